@@ -1,0 +1,3 @@
+namespace Snowyard.Engine;
+
+internal static class EngineAssembly { }

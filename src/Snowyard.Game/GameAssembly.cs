@@ -1,0 +1,1 @@
+namespace Snowyard.Game; internal static class GameAssembly { }

@@ -1,0 +1,1 @@
+namespace Snowyard.Kits; internal static class KitsAssembly { }

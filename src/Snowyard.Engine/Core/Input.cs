@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Snowyard.Engine;
+
+/// <summary>Key codes; the numbers are the ones saved input scripts and bindings use.</summary>
+public enum KeyCode
+{
+    None = 0,
+    Backspace = 8, Tab = 9, Return = 13, Escape = 27, Space = 32,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Delete = 127,
+    UpArrow = 273, DownArrow = 274, RightArrow = 275, LeftArrow = 276,
+    Insert = 277, Home = 278, End = 279, PageUp = 280, PageDown = 281,
+    F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    RightShift = 303, LeftShift = 304, RightControl = 305, LeftControl = 306, RightAlt = 307, LeftAlt = 308,
+    Mouse0 = 323, Mouse1 = 324, Mouse2 = 325,
+    JoystickButton0 = 330, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4, JoystickButton5,
+    JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+}
+
+/// <summary>
+/// What the devices say this frame. The front end (or a test) sets held keys, axes and the pointer
+/// before a frame; the host derives pressed and released from the previous frame.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeySlots = 512;
+    private readonly bool[] _held = new bool[KeySlots];
+    private readonly bool[] _heldBefore = new bool[KeySlots];
+    private readonly bool[] _frameHeld = new bool[KeySlots];
+    private readonly Dictionary<string, float> _axes = new();
+    private readonly Dictionary<string, float> _frameAxes = new();
+    private bool _pointerHeld, _pointerHeldBefore, _framePointerHeld;
+    private Vector2 _pointer, _framePointer;
+    private float _scroll, _frameScroll;
+
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    public Vector2 PointerPosition => _framePointer;
+    public bool PointerHeld => _framePointerHeld;
+    public bool PointerPressed => _framePointerHeld && !_pointerHeldBefore;
+    public bool PointerReleased => !_framePointerHeld && _pointerHeldBefore;
+    public float ScrollDelta => _frameScroll;
+
+    /// <summary>The window size the pointer position refers to.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public void SetKey(KeyCode key, bool held) => _held[Slot(key)] = held;
+    public void SetAxis(string name, float value) => _axes[name] = value;
+    public void SetPointer(Vector2 position, bool held) { _pointer = position; _pointerHeld = held; }
+    public void SetPointerPosition(Vector2 position) => _pointer = position;
+    public void SetPointerHeld(bool held) => _pointerHeld = held;
+    public void AddScroll(float delta) => _scroll += delta;
+
+    public bool GetKey(KeyCode key) => _frameHeld[Slot(key)];
+    public bool GetKeyDown(KeyCode key) { int s = Slot(key); return _frameHeld[s] && !_heldBefore[s]; }
+    public bool GetKeyUp(KeyCode key) { int s = Slot(key); return !_frameHeld[s] && _heldBefore[s]; }
+
+    /// <summary>Raw axis value as last set, 0 for an axis never set.</summary>
+    public float GetAxisRaw(string name) => _frameAxes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>
+    /// Sets an axis for the rest of this frame and the frames after, as an on-screen control does.
+    /// </summary>
+    public void SetFrameAxis(string name, float value)
+    {
+        _axes[name] = value;
+        _frameAxes[name] = value;
+    }
+
+    /// <summary>Latches what was set since the last frame; called by the host at the start of a frame.</summary>
+    internal void BeginFrame()
+    {
+        Array.Copy(_frameHeld, _heldBefore, KeySlots);
+        Array.Copy(_held, _frameHeld, KeySlots);
+        _pointerHeldBefore = _framePointerHeld;
+        _framePointerHeld = _pointerHeld;
+        _framePointer = _pointer;
+        _frameScroll = _scroll;
+        _scroll = 0f;
+        foreach (var (k, v) in _axes) _frameAxes[k] = v;
+    }
+
+    private static int Slot(KeyCode key)
+    {
+        int k = (int)key;
+        return k is >= 0 and < KeySlots ? k : 0;
+    }
+}
+
+/// <summary>The current host's input, for components.</summary>
+public static class Input
+{
+    private static InputState S => GameHost.Current.Input;
+
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static float GetAxis(string name) => S.GetAxisRaw(name);
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerPressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerReleased;
+    public static float ScrollDelta => S.ScrollDelta;
+}

@@ -1,0 +1,279 @@
+namespace Snowyard.Engine;
+
+/// <summary>
+/// Keeps the per-phase call lists and runs the life-cycle callbacks. Lists only grow at the start of a
+/// frame, so anything created or enabled during a frame joins the next frame's order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameHost _host;
+    private readonly List<Behaviour> _fixed = new();
+    private readonly List<Behaviour> _update = new();
+    private readonly List<Behaviour> _late = new();
+    private readonly List<Behaviour> _quit = new();
+    private readonly List<Behaviour> _pendingJoin = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private long _sequence;
+    private int _suspended;
+    private bool _listsDirty;
+
+    public Lifecycle(GameHost host) => _host = host;
+
+    public void Suspend() => _suspended++;
+    public void Resume() => _suspended--;
+
+    private bool IsLive(GameObject go) => go.Scene.Host == _host && _suspended == 0;
+
+    public void OnBehaviourAdded(Behaviour b)
+    {
+        b.Sequence = ++_sequence;
+        b.Callbacks = CallbackDiscovery.For(b.GetType());
+        if (IsLive(b.GameObject) && b.GameObject.ActiveInHierarchy) WakeBehaviour(b);
+    }
+
+    /// <summary>Wakes a whole tree that was built with callbacks held back (scene load, prefab).</summary>
+    public void Wake(GameObject root)
+    {
+        var t = root.Transform;
+        if (!root.ActiveInHierarchy || root.IsDestroyed) return;
+        foreach (var c in root.Components.ToArray())
+            if (c is Behaviour b && !b.Awoken && !b.IsDestroyed) WakeBehaviour(b);
+        for (int i = 0; i < t.ChildCount; i++) Wake(t.GetChild(i).GameObject);
+    }
+
+    private void WakeBehaviour(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            _pendingJoin.Add(b);
+            Guard(b, "Awake", b.Awake);
+            if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
+        }
+        if (b.Enabled) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.LiveEnabled) return;
+        b.LiveEnabled = true;
+        Guard(b, "OnEnable", b.OnEnable);
+        if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.LiveEnabled) return;
+        b.LiveEnabled = false;
+        _host.Routines.StopAll(b);
+        Guard(b, "OnDisable", b.OnDisable);
+    }
+
+    public void OnActivationChanged(GameObject go, bool active)
+    {
+        if (go.Scene.Host != _host) return;
+        if (active)
+        {
+            if (_suspended > 0) return;
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour b && !b.IsDestroyed) WakeBehaviour(b);
+        }
+        else
+        {
+            foreach (var c in go.Components.ToArray())
+                if (c is Behaviour b) Disable(b);
+        }
+    }
+
+    public void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!IsLive(b.GameObject) || !b.GameObject.ActiveInHierarchy || b.IsDestroyed) return;
+        if (b.Enabled) WakeBehaviour(b);
+        else Disable(b);
+    }
+
+    /// <summary>Step 2: new behaviours join the call lists; those enabled since last frame get Start.</summary>
+    public void JoinAndStart()
+    {
+        if (_pendingJoin.Count > 0)
+        {
+            foreach (var b in _pendingJoin)
+            {
+                if (b.IsDestroyed) continue;
+                if ((b.Callbacks & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
+                if ((b.Callbacks & CallbackMask.Update) != 0) _update.Add(b);
+                if ((b.Callbacks & CallbackMask.LateUpdate) != 0) _late.Add(b);
+                if ((b.Callbacks & CallbackMask.ApplicationQuit) != 0) _quit.Add(b);
+            }
+            _pendingJoin.Clear();
+            SortByOrder(_fixed);
+            SortByOrder(_update);
+            SortByOrder(_late);
+        }
+
+        if (_pendingStart.Count == 0) return;
+        _startBatch.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var b in _startBatch)
+        {
+            if (b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, "Start", b.Start);
+        }
+        _startBatch.Clear();
+    }
+
+    private static void SortByOrder(List<Behaviour> list)
+    {
+        // Insertion sort: the lists are nearly sorted and the sort must be stable.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    private static int Compare(Behaviour a, Behaviour b)
+    {
+        int c = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    public void RunFixedUpdate() => Run(_fixed, CallbackMask.FixedUpdate);
+    public void RunUpdate() => Run(_update, CallbackMask.Update);
+    public void RunLateUpdate() => Run(_late, CallbackMask.LateUpdate);
+
+    private void Run(List<Behaviour> list, CallbackMask phase)
+    {
+        // Index loop on purpose: the list does not change during a frame and foreach would allocate nothing
+        // either, but a callback may throw and we want to go on with the rest.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.LiveEnabled || b.IsDestroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case CallbackMask.FixedUpdate: b.FixedUpdate(); break;
+                    case CallbackMask.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(b, phase.ToString(), e);
+            }
+        }
+    }
+
+    public void RunApplicationQuit()
+    {
+        foreach (var b in _quit.ToArray())
+            if (!b.IsDestroyed && b.Awoken) Guard(b, "OnApplicationQuit", b.OnApplicationQuit);
+    }
+
+    public void RequestDestroy(GameObject go)
+    {
+        if (go.PendingDestroy || go.IsDestroyed) return;
+        go.PendingDestroy = true;
+        _destroyObjects.Add(go);
+    }
+
+    public void RequestDestroy(Component c)
+    {
+        if (c.PendingDestroy || c.IsDestroyed) return;
+        c.PendingDestroy = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Step 7: deferred destruction.</summary>
+    public void EndOfFrame()
+    {
+        if (_destroyComponents.Count > 0)
+        {
+            var batch = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed) continue;
+                DestroyComponent(c);
+                c.GameObject.RemoveComponentNow(c);
+            }
+        }
+        if (_destroyObjects.Count > 0)
+        {
+            var batch = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var go in batch) DestroyTree(go, detach: true);
+        }
+        if (_listsDirty) Compact();
+    }
+
+    /// <summary>Disables and destroys a whole scene's objects (scene unload).</summary>
+    public void DestroyScene(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray()) DestroyTree(root, detach: false);
+        _pendingJoin.RemoveAll(b => b.GameObject.Scene == scene);
+        _pendingStart.RemoveAll(b => b.GameObject.Scene == scene);
+        _destroyObjects.RemoveAll(g => g.Scene == scene);
+        _destroyComponents.RemoveAll(c => c.GameObject.Scene == scene);
+        Compact();
+    }
+
+    private void DestroyTree(GameObject go, bool detach)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject, detach: false);
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        go.IsDestroyed = true;
+        if (detach)
+        {
+            if (go.Transform.Parent is null) go.Scene.RemoveRoot(go);
+            else go.Transform.SetParent(null, worldPositionStays: true);
+            go.Scene.RemoveRoot(go);
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            if (b.Awoken) Guard(b, "OnDestroy", b.OnDestroy);
+            _host.Routines.StopAll(b);
+            _listsDirty = true;
+        }
+        c.IsDestroyed = true;
+    }
+
+    private void Compact()
+    {
+        _fixed.RemoveAll(b => b.IsDestroyed);
+        _update.RemoveAll(b => b.IsDestroyed);
+        _late.RemoveAll(b => b.IsDestroyed);
+        _quit.RemoveAll(b => b.IsDestroyed);
+        _listsDirty = false;
+    }
+
+    private void Guard(Behaviour b, string what, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { ReportException(b, what, e); }
+    }
+
+    internal void ReportException(Behaviour b, string what, Exception e)
+    {
+        _host.Log.Error($"{what} of {b}: {e.GetType().Name}: {e.Message}");
+        if (_host.RethrowExceptions) throw new ComponentException($"{what} of {b} failed", e);
+    }
+}
+
+/// <summary>A component callback threw while the host runs with <see cref="GameHost.RethrowExceptions"/>.</summary>
+public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);

@@ -1,3 +1,0 @@
-namespace Snowyard.Engine;
-
-internal static class EngineAssembly { }

@@ -13,7 +13,8 @@ public sealed class HoldButton : TouchControl, IPointerHandler
 {
     private bool _pointerHeld;
     private bool _pointerDown;
-    private bool _heldBefore;
+    // A press counts once the button has been seen up: a key already down when it is shown is no press.
+    private bool _heldBefore = true;
     private InputBinding? _binding;
     private Image? _image;
 
@@ -27,6 +28,9 @@ public sealed class HoldButton : TouchControl, IPointerHandler
 
     /// <summary>Binding-file entry; by default the axis name, else the emulated key's name.</summary>
     public string? BindingName { get; set; }
+
+    /// <summary>Which part of the named binding presses the button: the steer-left button takes a steer axis's negative half.</summary>
+    public BindingHalf BindingHalf { get; set; }
 
     /// <summary>A binding set in code wins over the binding file.</summary>
     public InputBinding? Binding { get => _binding; set => _binding = value; }
@@ -71,7 +75,7 @@ public sealed class HoldButton : TouchControl, IPointerHandler
     protected override void ReleasePointer()
     {
         Release();
-        _heldBefore = false;
+        _heldBefore = true;
         Amount = 0f;
         PressedThisFrame = false;
         if (_image is not null) _image.Color = NormalColor;
@@ -79,12 +83,23 @@ public sealed class HoldButton : TouchControl, IPointerHandler
 
     protected override void OnSample(InputState input)
     {
-        _binding ??= Lookup(BindingName ?? Axis ?? (EmulatedKey != KeyCode.None ? EmulatedKey.ToString() : null));
+        _binding ??= ResolveBinding();
         Amount = _pointerHeld ? 1f : MathUtil.Clamp01(_binding.ReadAxis(input));
         bool held = IsHeld;
         PressedThisFrame = held && !_heldBefore;
         _heldBefore = held;
         if (_image is not null) _image.Color = held ? HeldColor : NormalColor;
+    }
+
+    private InputBinding ResolveBinding()
+    {
+        var b = Lookup(BindingName ?? Axis ?? (EmulatedKey != KeyCode.None ? EmulatedKey.ToString() : null));
+        return BindingHalf switch
+        {
+            BindingHalf.Positive => b.PositiveHalf(),
+            BindingHalf.Negative => b.NegativeHalf(),
+            _ => b,
+        };
     }
 
     internal override void Contribute(TouchControlSet set)
@@ -110,3 +125,5 @@ public sealed class HoldButton : TouchControl, IPointerHandler
         return button;
     }
 }
+
+public enum BindingHalf { Whole, Positive, Negative }

@@ -25,6 +25,12 @@ public sealed class TouchStick : TouchControl, IPointerHandler
     public string? XBindingName { get; set; }
     public string? YBindingName { get; set; }
 
+    /// <summary>
+    /// When set, the Y binding is made of two button bindings, one for each way (the driving stick takes
+    /// brake for down and throttle for up); wins over <see cref="YBindingName"/>.
+    /// </summary>
+    public (string Negative, string Positive)? YBindingPair { get; set; }
+
     /// <summary>Bindings set in code win over the binding file.</summary>
     public InputBinding? XBinding { get => _xBinding; set => _xBinding = value; }
     public InputBinding? YBinding { get => _yBinding; set => _yBinding = value; }
@@ -91,7 +97,9 @@ public sealed class TouchStick : TouchControl, IPointerHandler
     protected override void OnSample(InputState input)
     {
         _xBinding ??= Lookup(XBindingName ?? (XOutputs.Count > 0 ? XOutputs[0].Axis : null));
-        _yBinding ??= Lookup(YBindingName ?? (YOutputs.Count > 0 ? YOutputs[0].Axis : null));
+        _yBinding ??= YBindingPair is { } pair
+            ? InputBinding.Pair(Lookup(pair.Negative), Lookup(pair.Positive))
+            : Lookup(YBindingName ?? (YOutputs.Count > 0 ? YOutputs[0].Axis : null));
         var v = _pointer + new Vector2(_xBinding.ReadAxis(input), _yBinding.ReadAxis(input));
         Value = Vector2.Clamp(v, -Vector2.One, Vector2.One);
         if (Knob is not null)

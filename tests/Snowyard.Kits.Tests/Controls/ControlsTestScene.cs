@@ -14,8 +14,9 @@ internal sealed class ControlsTestScene : IDisposable
         Host.SetService(ControlBindings.Defaults());
         Host.Scenes.AddToBuild(new SceneDefinition("Controls", _ =>
         {
-            var canvas = Ui.Canvas("Canvas");
+            // The probe wakes first, so only the controls' early execution order puts them before it.
             Probe = new GameObject("Probe").AddComponent<InputProbe>();
+            var canvas = Ui.Canvas("Canvas");
             buildOnCanvas(canvas.Transform);
         }));
         Host.Scenes.LoadScene(0);

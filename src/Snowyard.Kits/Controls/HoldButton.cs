@@ -4,8 +4,8 @@ using Snowyard.Engine;
 namespace Snowyard.Kits.Controls;
 
 /// <summary>
-/// An on-screen button that acts while held: it drives a named axis with <see cref="AxisValue"/> (0 while
-/// up) and/or holds an emulated key. Sliding the finger off lets go; sliding back on presses again. Its
+/// An on-screen button that acts while held: it drives a named axis with <see cref="AxisValue"/> and/or
+/// holds an emulated key; let go, the axis returns to 0 and the key is released. Sliding the finger off lets go; sliding back on presses again. Its
 /// keyboard/gamepad binding acts only while it is shown. With neither axis nor key it is a plain held
 /// switch that other components read through <see cref="IsHeld"/> and <see cref="Amount"/>.
 /// </summary>
@@ -104,8 +104,9 @@ public sealed class HoldButton : TouchControl, IPointerHandler
 
     internal override void Contribute(TouchControlSet set)
     {
-        if (Axis is not null) set.AddAxis(Axis, IsHeld ? AxisValue : 0f);
-        if (EmulatedKey != KeyCode.None && IsHeld) set.HoldKey(EmulatedKey);
+        if (!IsHeld) return; // up, it leaves the axis and key to others
+        if (Axis is not null) set.AddAxis(Axis, AxisValue);
+        if (EmulatedKey != KeyCode.None) set.HoldKey(EmulatedKey);
     }
 
     /// <summary>

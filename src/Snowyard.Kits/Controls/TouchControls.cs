@@ -39,7 +39,7 @@ public abstract class TouchControl : Behaviour
     /// <summary>Forgets a press in progress.</summary>
     protected abstract void ReleasePointer();
 
-    /// <summary>Adds this frame's values to the axes and keys it drives.</summary>
+    /// <summary>Adds this frame's values to the axes and keys it drives, for those it is using now.</summary>
     internal abstract void Contribute(TouchControlSet set);
 
     /// <summary>A binding from the host's binding file, or none when it has no such entry.</summary>
@@ -54,14 +54,15 @@ public abstract class TouchControl : Behaviour
 /// Applies the shown on-screen controls to the host's input each frame, before game components read it.
 /// </summary>
 /// <remarks>
-/// The rule for who owns an axis or key: while at least one shown control drives a named axis, that axis
-/// reads the sum of their values (clamped to -1..1), so it is 0 when all of them are at rest. When the last
-/// control driving it is hidden, the axis is set to 0 once and from then on left alone; an emulated key is
-/// likewise held while a shown control holds it and released once when none does. Axes and keys no
-/// control drives are never written, so values the front end or a test sets stay as they are. The values
-/// are written with <see cref="InputState.SetFrameAxis"/> and <see cref="InputState.SetFrameKey"/>, in
-/// whichever comes first of this component's FixedUpdate and Update (order -100), so components reading
-/// the input in either phase of this frame see them.
+/// The rule for who writes an axis or key: a control drives its axes only while it is in use (dragged or
+/// pressed, or its key/gamepad binding reads non-zero); the axis then reads the sum of the controls in use
+/// on it, clamped to -1..1. In the frame the last of them stops, the axis is set to 0 once; after that it is
+/// left alone, so values the front end or an input script sets (InputState.SetAxis) stand while the
+/// on-screen controls are at rest. An emulated key is held the same way: held while a control holds it,
+/// released once when none does, otherwise untouched. Values are written with
+/// <see cref="InputState.SetFrameAxis"/> and <see cref="InputState.SetFrameKey"/> in whichever comes first
+/// of this component's FixedUpdate and Update (order -100), so components reading the input in either
+/// phase of this frame see them.
 /// </remarks>
 public sealed class TouchControls : Behaviour
 {

@@ -112,9 +112,12 @@ public sealed class TouchStick : TouchControl, IPointerHandler
 
     internal override void Contribute(TouchControlSet set)
     {
+        // At rest the stick says nothing, so another source (an input script, the front end) may set the axes.
         var v = Value;
-        for (int i = 0; i < XOutputs.Count; i++) set.AddAxis(XOutputs[i].Axis, v.X * XOutputs[i].Scale);
-        for (int i = 0; i < YOutputs.Count; i++) set.AddAxis(YOutputs[i].Axis, v.Y * YOutputs[i].Scale);
+        if (_dragging || v.X != 0f)
+            for (int i = 0; i < XOutputs.Count; i++) set.AddAxis(XOutputs[i].Axis, v.X * XOutputs[i].Scale);
+        if (_dragging || v.Y != 0f)
+            for (int i = 0; i < YOutputs.Count; i++) set.AddAxis(YOutputs[i].Axis, v.Y * YOutputs[i].Scale);
     }
 
     /// <summary>

@@ -132,15 +132,31 @@ public sealed class TouchControlsTests
             b.AxisValue = -1f;
             b.Binding = new InputBinding { Positive = [KeyCode.Q] };
         });
-        s.Input.SetAxis(ControlAxes.Horizontal, 0.4f); // a shown control owns the axis: this is overwritten
-        s.Frame();
-        Assert.Equal(0f, s.Axis(ControlAxes.Horizontal));
         s.Pointer(Centre, true);
         Assert.Equal(-1f, s.Axis(ControlAxes.Horizontal));
         s.Pointer(Centre, false);
         Assert.Equal(0f, s.Axis(ControlAxes.Horizontal));
         s.Key(KeyCode.Q, true);
         Assert.Equal(-1f, s.Axis(ControlAxes.Horizontal));
+        s.Key(KeyCode.Q, false);
+        Assert.Equal(0f, s.Axis(ControlAxes.Horizontal));
+    }
+
+    [Fact]
+    public void Controls_at_rest_leave_their_axes_to_other_input()
+    {
+        using var s = StickScene(out _);
+        s.Input.SetAxis(ControlAxes.JoystickMoveY, 1f); // as an input script or the front end does
+        s.Frame();
+        s.Frame();
+        Assert.Equal(1f, s.Axis(ControlAxes.JoystickMoveY));
+        Assert.Equal(1f, s.Probe.UpdateAxes[ControlAxes.JoystickMoveY]);
+
+        s.Pointer(Centre, true);
+        s.Pointer(Centre + new Vector2(0, 50), true); // the finger takes over
+        Assert.Equal(-0.5f, s.Axis(ControlAxes.JoystickMoveY));
+        s.Pointer(Centre, false);
+        Assert.Equal(0f, s.Axis(ControlAxes.JoystickMoveY));
     }
 
     [Fact]
@@ -159,10 +175,10 @@ public sealed class TouchControlsTests
         s.Frame();
         Assert.Equal(0.3f, s.Axis(ControlAxes.JoystickMoveX));
 
-        stick.GameObject.SetActive(true); // shown again: not stuck at the old drag
+        stick.GameObject.SetActive(true); // shown again: not stuck at the old drag, and at rest it says nothing
         s.Frame();
         Assert.False(stick.IsDragging);
-        Assert.Equal(0f, s.Axis(ControlAxes.JoystickMoveX));
+        Assert.Equal(0.3f, s.Axis(ControlAxes.JoystickMoveX));
     }
 
     [Fact]

@@ -30,6 +30,11 @@ public class FrameBenchmarks
         _host = new GameHost();
         _host.Scenes.AddToBuild(new SceneDefinition("Bench", _ =>
         {
+            // A canvas of 20 widgets, so the pointer's hit test is part of the frame.
+            var canvas = Ui.Canvas("Canvas");
+            for (int i = 0; i < 20; i++)
+                Ui.Button(canvas.Transform, "Button" + i, "B" + i, new System.Numerics.Vector2(i / 20f, 0.5f),
+                    System.Numerics.Vector2.Zero, new System.Numerics.Vector2(50, 50), Color.Gray);
             for (int i = 0; i < 1000; i++)
             {
                 var go = new GameObject("Object" + i);
@@ -39,13 +44,14 @@ public class FrameBenchmarks
             }
         }));
         _host.Scenes.LoadScene(0);
+        _host.Input.SetPointer(new System.Numerics.Vector2(640, 360), false);
         for (int i = 0; i < 120; i++) _host.Step(1f / 60f); // settle: every object started, lists compacted
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Description = "Step 1/60 s, 1000 objects x 3 components")]
+    [Benchmark(Description = "Step 1/60 s, 1000 objects x 3 components, 20 widgets")]
     public void Step() => _host.Step(1f / 60f);
 }
 

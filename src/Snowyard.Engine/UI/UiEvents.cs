@@ -31,7 +31,8 @@ public static class UiDraw
         into.Clear();
         var canvases = _canvases ??= new List<Canvas>();
         canvases.Clear();
-        foreach (var root in scene.RootObjects) FindCanvases(root, canvases);
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i], canvases);
         SortCanvases(canvases);
         foreach (var canvas in canvases)
         {
@@ -200,7 +201,8 @@ public sealed class UiEvents : ISceneSystem
     public Graphic? HitTest(Scene scene, Vector2 pos, Vector2 screen)
     {
         _canvases.Clear();
-        foreach (var root in scene.RootObjects) UiDraw.FindCanvases(root, _canvases);
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) UiDraw.FindCanvases(roots[i], _canvases);
         UiDraw.SortCanvases(_canvases);
         for (int c = _canvases.Count - 1; c >= 0; c--)
         {
@@ -219,8 +221,9 @@ public sealed class UiEvents : ISceneSystem
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         if (!isRoot && go.GetComponent<Canvas>() is { Enabled: true }) return;
-        foreach (var comp in go.Components)
-            if (comp is Graphic { RaycastTarget: true, Enabled: true } g) into.Add(g);
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { RaycastTarget: true, Enabled: true } g) into.Add(g);
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) CollectTargets(t.GetChild(i).GameObject, into, isRoot: false);
     }
@@ -229,8 +232,9 @@ public sealed class UiEvents : ISceneSystem
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is T found && c is Behaviour { Enabled: true } && !c.IsDestroyed) return found;
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T found && comps[i] is Behaviour { Enabled: true } && !comps[i].IsDestroyed) return found;
             if (t.GameObject.GetComponent<Canvas>() is not null) break;
         }
         return null;

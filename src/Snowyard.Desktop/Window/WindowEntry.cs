@@ -6,9 +6,13 @@ namespace Snowyard.Desktop.Window;
 /// <summary>Opens the game window for a host set up by the launcher.</summary>
 internal static class WindowEntry
 {
-    public static int Run(GameHost host, CommandLineOptions o)
-    {
-        Console.Error.WriteLine("snowyard: the window is not part of this build yet; run with --headless.");
-        return 2;
-    }
+    public static int Run(GameHost host, CommandLineOptions o) => WindowRunner.Run(host, new WindowOptions(
+        Width: o.Width,
+        Height: o.Height,
+        Fullscreen: o.Fullscreen,
+        VSync: o.VSync,
+        ScreenshotFile: o.ScreenshotFile,
+        ScreenshotFrame: o.ScreenshotFrame,
+        AudioCaptureFile: o.AudioCaptureFile,
+        DataFolder: host.DataFolder ?? DataFolder.ResolveDataFolder(null)));
 }

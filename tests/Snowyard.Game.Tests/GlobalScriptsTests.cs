@@ -18,7 +18,7 @@ public class GlobalScriptsTests
         Assert.Equal(true, values["TruckisEmpty"]);
         var trueFlags = values.Where(kv => kv.Value is true).Select(kv => kv.Key).OrderBy(k => k);
         Assert.Equal(new[] { "bucketEmpty", "TruckisEmpty" }.OrderBy(k => k), trueFlags);
-        Assert.Equal(38, values.Count); // 4 flow and control, 12 bucket and truck, 22 sound triggers
+        Assert.Equal(39, values.Count); // 4 flow and control, 13 bucket, truck and goal flags, 22 sound triggers
         Assert.All(values.Keys.Where(k => k.Contains("Audio")), k => Assert.Equal(false, values[k]));
     }
 

@@ -32,6 +32,9 @@ public static class GlobalScripts
     public static bool TruckEmptyAngle = false;
     public static bool SuccessCondition = false;
 
+    /// <summary>Goal flag of the snow levels; the loading levels clear it at set-up and on success.</summary>
+    public static bool SuccessConditionforSnow = false;
+
     // Sound triggers: truck bed
     public static bool TruckAudioBackisGoingUp = false;
     public static bool TruckAudioBackisGoingDown = false;

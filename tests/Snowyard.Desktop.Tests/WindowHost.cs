@@ -25,6 +25,7 @@ public static class WindowHost
         {
             "yard" => RunYard(opts),
             "audio" => RunAudio(opts),
+            "axes" => RunAxes(opts),
             _ => 64,
         };
     }
@@ -93,6 +94,32 @@ public static class WindowHost
         });
         Report("exit", code);
         Report("played", OneShotAt.PlayedAt.ToString("0.000", CultureInfo.InvariantCulture));
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>Unlit red cube at +x, blue at -x, green above, in front of a camera at the origin looking along +z.</summary>
+    private static int RunAxes(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        host.Scenes.AddToBuild(new SceneDefinition("Axes", _ =>
+        {
+            var cam = new GameObject("Camera");
+            cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; });
+            void Marker(string name, Vector3 at, Color color)
+            {
+                var go = Primitives.CreateObject(PrimitiveType.Cube, name, color: color);
+                go.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+                go.Transform.Position = at;
+            }
+            Marker("Right", new Vector3(3, 0, 10), Color.Red);
+            Marker("Left", new Vector3(-3, 0, 10), Color.Blue);
+            Marker("Up", new Vector3(0, 3, 10), Color.Green);
+            Marker("Behind", new Vector3(0, 0, -10), Color.White);
+        }));
+        host.Scenes.LoadScene(0);
+        int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: 3));
+        Report("exit", code);
         DumpLog(host);
         return code;
     }

@@ -125,8 +125,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void CollectCameras(Scene scene)
     {
         _cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        var all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
             if (!c.IsDestroyed && c.IsActiveAndEnabled && c.GameObject.Scene == scene) _cameras.Add(c);
+        }
         // Lowest depth first, so the main camera (highest depth) ends on top.
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -163,8 +167,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Light? FindLight(GameObject go)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
-        foreach (var c in go.Components)
-            if (c is Light { Enabled: true, Type: LightType.Directional } l) return l;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Light { Enabled: true, Type: LightType.Directional } l) return l;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {

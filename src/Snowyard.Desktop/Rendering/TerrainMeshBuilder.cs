@@ -134,7 +134,7 @@ public sealed class TerrainMeshBuilder
     [
         new(0.93f, 0.96f, 1.00f),
         new(0.47f, 0.33f, 0.21f),
-        new(0.56f, 0.56f, 0.55f),
+        new(0.66f, 0.65f, 0.62f),
         new(0.25f, 0.19f, 0.14f),
     ];
 

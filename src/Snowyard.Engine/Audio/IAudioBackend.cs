@@ -1,7 +1,11 @@
 namespace Snowyard.Engine;
 
 /// <summary>How a voice starts: volume 0..1, pitch (playback speed, 1 is normal), looping.</summary>
-public readonly record struct VoiceSettings(float Volume = 1f, float Pitch = 1f, bool Loop = false);
+public readonly record struct VoiceSettings(float Volume = 1f, float Pitch = 1f, bool Loop = false)
+{
+    /// <summary>Full volume, normal pitch, once (a plain <c>new VoiceSettings()</c> must not mean silence).</summary>
+    public VoiceSettings() : this(1f, 1f, false) { }
+}
 
 /// <summary>
 /// The host's sound output. Sources start voices and steer them through their handles; a handle of a voice

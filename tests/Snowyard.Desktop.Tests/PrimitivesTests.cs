@@ -1,0 +1,64 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Desktop.Tests;
+
+public class PrimitivesTests
+{
+    public static TheoryData<PrimitiveType, float, float, float> Sizes => new()
+    {
+        { PrimitiveType.Cube, 1, 1, 1 },
+        { PrimitiveType.Sphere, 1, 1, 1 },
+        { PrimitiveType.Cylinder, 1, 2, 1 },
+        { PrimitiveType.Capsule, 1, 2, 1 },
+        { PrimitiveType.Plane, 10, 0, 10 },
+        { PrimitiveType.Quad, 1, 1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Shapes_have_their_usual_sizes_centred_on_the_origin(PrimitiveType type, float sx, float sy, float sz)
+    {
+        var (min, max) = Primitives.Create(type).Bounds;
+        Assert.True(Vector3.Distance(new Vector3(sx, sy, sz), max - min) < 1e-4f, $"{type}: size {max - min}");
+        Assert.True(((min + max) * 0.5f).Length() < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Plane)]
+    [InlineData(PrimitiveType.Quad)]
+    public void Triangles_wind_clockwise_seen_from_the_front_and_face_outwards(PrimitiveType type)
+    {
+        var m = Primitives.Create(type);
+        Assert.Equal(m.Vertices.Length, m.Normals.Length);
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+        {
+            int a = m.Triangles[t], b = m.Triangles[t + 1], c = m.Triangles[t + 2];
+            // In the left-handed world, clockwise seen from the front means this cross product points out of the front.
+            var face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+            Assert.True(Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) > 0, $"{type} triangle {t / 3} faces inwards");
+            var centroid = (m.Vertices[a] + m.Vertices[b] + m.Vertices[c]) / 3f;
+            if (type is not (PrimitiveType.Plane or PrimitiveType.Quad))
+                Assert.True(Vector3.Dot(face, centroid) > -1e-6f, $"{type} triangle {t / 3} points into the shape");
+        }
+        foreach (var n in m.Normals) Assert.True(MathF.Abs(n.Length() - 1) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_quad_faces_a_camera_that_looks_along_plus_z()
+    {
+        var m = Primitives.Create(PrimitiveType.Quad);
+        Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+    }
+
+    [Fact]
+    public void Shared_meshes_are_one_instance_per_shape()
+    {
+        Assert.Same(Primitives.Get(PrimitiveType.Cube), Primitives.Get(PrimitiveType.Cube));
+        Assert.NotSame(Primitives.Get(PrimitiveType.Cube), Primitives.Create(PrimitiveType.Cube));
+    }
+}

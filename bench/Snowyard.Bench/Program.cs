@@ -4,5 +4,14 @@ namespace Snowyard.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // The window benchmark draws real frames and compares with a bare loop; it is not a BenchmarkDotNet job.
+        if (args.Contains("--bench-render"))
+        {
+            Environment.ExitCode = RenderBench.Run(args);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Snowyard.Engine;
+using Snowyard.Kits.Controls;
 
 namespace Snowyard.Desktop.Input;
 
@@ -50,27 +51,25 @@ internal sealed class DeviceInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
-        if (!Raylib.IsGamepadAvailable(0))
-        {
-            if (_padWasActive) { input.SetAxis("Horizontal", 0); input.SetAxis("Vertical", 0); _padWasActive = false; }
-            return;
-        }
-        float h = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        float v = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // the device reports down as positive
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) h = -1;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) h = 1;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) v = 1;
-        if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) v = -1;
-        h = ApplyDeadZone(h);
-        v = ApplyDeadZone(v);
-        bool active = h != 0 || v != 0;
-        if (active || _padWasActive)
-        {
-            input.SetAxis("Horizontal", h);
-            input.SetAxis("Vertical", v);
-        }
-        _padWasActive = active;
-        foreach (var (device, game) in Buttons) input.SetKey(game, Raylib.IsGamepadButtonDown(0, device));
+        // The gamepad's sticks and triggers go into device axes of their own; the controls kit's bindings
+        // map them to the game's axes only while the matching on-screen control is shown.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        if (!pad && !_padWasActive) return;
+        float Axis(GamepadAxis a) => pad ? Raylib.GetGamepadAxisMovement(0, a) : 0f;
+        float lx = Axis(GamepadAxis.LeftX), ly = -Axis(GamepadAxis.LeftY); // the device reports down as positive
+        if (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) lx = -1;
+        if (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) lx = 1;
+        if (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) ly = 1;
+        if (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) ly = -1;
+        input.SetAxis(GamepadAxes.LeftX, ApplyDeadZone(lx));
+        input.SetAxis(GamepadAxes.LeftY, ApplyDeadZone(ly));
+        input.SetAxis(GamepadAxes.RightX, ApplyDeadZone(Axis(GamepadAxis.RightX)));
+        input.SetAxis(GamepadAxes.RightY, ApplyDeadZone(-Axis(GamepadAxis.RightY)));
+        // Triggers rest at -1 and read 1 fully pulled.
+        input.SetAxis(GamepadAxes.LeftTrigger, pad ? (Axis(GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
+        input.SetAxis(GamepadAxes.RightTrigger, pad ? (Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        foreach (var (device, game) in Buttons) input.SetKey(game, pad && Raylib.IsGamepadButtonDown(0, device));
+        _padWasActive = pad;
     }
 
     /// <summary>Rescales so travel just past the dead zone starts from 0 and full travel stays 1.</summary>

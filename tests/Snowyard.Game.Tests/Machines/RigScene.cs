@@ -16,6 +16,9 @@ internal sealed class RigScene : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    /// <summary>The camera pivot is built with a slight roll, which the rig carries onto the joints.</summary>
+    public const float PivotRoll = 3f;
+
     public GameHost Host { get; }
     public GameObject Rig { get; private set; } = null!;
     public GameObject Pivot { get; private set; } = null!;
@@ -56,6 +59,7 @@ internal sealed class RigScene : IDisposable
         Rig = new GameObject("Rig");
         Pivot = new GameObject("Pivot", Rig.Transform);
         Pivot.Transform.LocalPosition = new Vector3(0, 2, 0);
+        Pivot.Transform.LocalEulerAngles = new Vector3(0, 0, PivotRoll);
         var cameraObject = new GameObject("Camera", Pivot.Transform);
         cameraObject.Transform.LocalPosition = new Vector3(0, 0, -8);
         cameraObject.AddComponent<Camera>();

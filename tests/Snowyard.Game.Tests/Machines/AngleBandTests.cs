@@ -38,24 +38,24 @@ public class AngleBandTests
     [Fact]
     public void Leaving_the_fill_range_keeps_the_fill_flag_and_only_re_entering_sets_it_again()
     {
-        using var rig = RigScene.Excavator(c => c.TurnSpeed1 = 20);
+        using var rig = RigScene.Excavator(c => { c.TurnSpeed1 = 20; c.TiltMax1 = 70; });
         rig.Step();
         rig.Step(h: -1); // 20: in the fill range
         Assert.True(GlobalScripts.RequiredAngleFill);
 
-        rig.Repeat(2, h: -1); // 60 is beyond the bucket's limit, so it stops at 50: out of the range
-        Assert.Equal(50f, rig.Cam1.TiltAngle1);
+        rig.Repeat(2, h: -1); // 60: out of the range
+        Assert.Equal(60f, rig.Cam1.TiltAngle1);
         Assert.True(GlobalScripts.RequiredAngleFill);
 
         // The fill-angle trigger volume clears it while the bucket is inside the range: the rig does not set it again.
-        rig.Repeat(2, h: 1); // 10
+        rig.Repeat(2, h: 1); // 40, 20: back in the range
         GlobalScripts.RequiredAngleFill = false;
-        rig.Step(h: 1); // -10: out of the range, re-armed
+        rig.Repeat(2, h: 1); // 0, -20: out of the range, re-armed
         Assert.False(GlobalScripts.RequiredAngleFill);
-        rig.Step(h: -1); // 10: back in
+        rig.Repeat(2, h: -1); // 0, 20: back in
         Assert.True(GlobalScripts.RequiredAngleFill);
         GlobalScripts.RequiredAngleFill = false;
-        rig.Step(h: -1); // 30: still in, nothing written
+        rig.Step(h: -1); // 40: still in, nothing written
         Assert.False(GlobalScripts.RequiredAngleFill);
     }
 

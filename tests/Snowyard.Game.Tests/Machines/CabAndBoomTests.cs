@@ -116,4 +116,22 @@ public class CabAndBoomTests
         Assert.Equal(look, rig.Cam.m_LookAngle, 3);
         Assert.Equal(0f, rig.Cam.m_TiltAngle);
     }
+
+    [Fact]
+    public void Switching_to_the_excavator_lines_both_of_its_rigs_up_with_the_machine()
+    {
+        using var rig = RigScene.Excavator(withCabRig: true);
+        rig.Step();
+        var excavator = rig.Cab.Transform.Parent!.GameObject;
+        excavator.Transform.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
+
+        rig.Cam!.SetRotation(excavator, 0f, true);
+        rig.Cam1.SetTruckRotation(excavator, 0f, true);
+        rig.Step();
+        Assert.Equal(90f, RigScene.Yaw(rig.Rig), 3);
+        Assert.Equal(90f, RigScene.Yaw(rig.Cab), 3);
+        Assert.Equal(90f, RigScene.Yaw(rig.Boom), 3);
+        Assert.Equal(90f, RigScene.Yaw(rig.Joint1), 3);
+        Assert.Equal(90f, RigScene.Yaw(rig.Joint2), 3);
+    }
 }

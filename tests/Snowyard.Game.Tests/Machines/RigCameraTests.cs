@@ -40,6 +40,23 @@ public class RigCameraTests
         Assert.Equal(BucketAtRest.Z * 0.02f, rig.Rig.Transform.Position.Z, 5);
     }
 
+    [Theory]
+    [InlineData(RigUpdateMode.FixedUpdate, 0f)]
+    [InlineData(RigUpdateMode.LateUpdate, 0.01f)]
+    [InlineData(RigUpdateMode.Manual, 0f)]
+    public void The_update_mode_says_when_the_rig_follows(RigUpdateMode mode, float fractionAfterShortFrame)
+    {
+        using var rig = RigScene.Excavator(c => c.UpdateMode = mode);
+        rig.Host.Step(0.01f); // shorter than a physics step
+        Assert.Equal(BucketAtRest.Z * fractionAfterShortFrame, rig.Rig.Transform.Position.Z, 5);
+
+        if (mode != RigUpdateMode.Manual) return;
+        rig.Host.Step(0.05f);
+        Assert.Equal(0f, rig.Rig.Transform.Position.Z);
+        rig.Cam1.FollowManually(0.5f);
+        Assert.Equal(BucketAtRest.Z * 0.5f, rig.Rig.Transform.Position.Z, 5);
+    }
+
     [Fact]
     public void A_rig_without_a_target_stays_put_and_one_whose_target_is_switched_off_takes_the_player()
     {

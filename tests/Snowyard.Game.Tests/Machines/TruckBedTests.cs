@@ -84,17 +84,33 @@ public class TruckBedTests
         Assert.False(GlobalScripts.TruckAudiofullAngle);
         Assert.True(GlobalScripts.TruckAudioBackisGoingUp);
 
-        rig.Repeat(2, y: 1); // back to exactly 0, still holding
+        rig.Repeat(2, y: 1); // back to exactly 0 without letting go: the up flag is cleared by the bed coming down
         Assert.True(rig.Cam1.m_TiltAngle == 0f);
         Assert.True(GlobalScripts.TruckAudiofullAngle);
-        Assert.False(GlobalScripts.TruckAudioBackisGoingDown);
         Assert.False(GlobalScripts.TruckAudioBackisGoingUp);
 
-        rig.Repeat(3, y: 1); // pressing down on the bed at rest
+        rig.Repeat(3, y: 1); // pressing down on the bed at rest changes nothing
         rig.Step();
         Assert.True(GlobalScripts.TruckAudiofullAngle);
 
-        rig.Step(y: -1);
+        rig.Repeat(2, y: -1);
+        Assert.False(GlobalScripts.TruckAudiofullAngle);
+        rig.Step();
+        rig.Step(y: 1); // -1.5, going down
+        Assert.True(GlobalScripts.TruckAudioBackisGoingDown);
+        rig.Step(y: 1); // 0
+        Assert.True(GlobalScripts.TruckAudiofullAngle);
+        Assert.False(GlobalScripts.TruckAudioBackisGoingDown);
+    }
+
+    [Fact]
+    public void Pressing_the_bed_down_on_the_first_frame_still_raises_the_down_flag()
+    {
+        // The bed-down block runs before the movement flags, so its clearing does not swallow a press
+        // that starts on the frame the bed is first seen at rest.
+        using var rig = RigScene.Truck();
+        rig.Step(y: 1);
+        Assert.True(GlobalScripts.TruckAudioBackisGoingDown);
         Assert.False(GlobalScripts.TruckAudiofullAngle);
     }
 

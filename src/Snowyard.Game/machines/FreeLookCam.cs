@@ -1,0 +1,121 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Cameras;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The excavator's cab swing and boom: "Mouse X" swings the cab (the rig's target) and the rig with it,
+/// "Mouse Y" pitches the boom (<see cref="Target2"/>) and the camera pivot. Raises the cab and boom sound
+/// flags on the blackboard, each once when the motion starts and once when it stops.
+/// </summary>
+public class FreeLookCam : PivotBasedCameraRig
+{
+    public float m_MoveSpeed = 1f;
+    public float m_TurnSpeed = 1.5f;
+    public float m_TurnSmoothing = 0f;
+    public float m_TiltMax = 75f;
+    public float m_TiltMin = 45f;
+    public bool m_VerticalAutoReturn = false;
+
+    /// <summary>Yaw in degrees; never wrapped, so it keeps growing while the cab swings one way.</summary>
+    public float m_LookAngle;
+    public float m_TiltAngle;
+    public Vector3 m_PivotEulers;
+    public Quaternion m_PivotTargetRot = Quaternion.Identity;
+    public Quaternion m_TransformTargetRot = Quaternion.Identity;
+
+    /// <summary>The boom, pitched by <see cref="m_TiltAngle"/>.</summary>
+    public GameObject? Target2;
+
+    // Edge latches: true while waiting for the condition to start, false while waiting for it to stop.
+    private bool Onetimecheckx = true;
+    private bool Onetimechecky = true;
+    private bool BoomMaxAngle = false;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Pivot is not null)
+        {
+            m_PivotEulers = Pivot.EulerAngles;
+            m_PivotTargetRot = Pivot.LocalRotation;
+        }
+        m_TransformTargetRot = Transform.LocalRotation;
+    }
+
+    protected override void Update() => HandleRotationMovement();
+
+    /// <summary>The whole control law for one frame.</summary>
+    public void HandleRotationMovement()
+    {
+        if (Time.TimeScale < float.Epsilon) return;
+
+        float x = Input.GetAxisRaw("Mouse X");
+        float y = Input.GetAxisRaw("Mouse Y");
+
+        m_LookAngle += x * m_TurnSpeed;
+        m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
+        if (Target is not null) Target.Rotation = m_TransformTargetRot;
+
+        if (m_VerticalAutoReturn)
+        {
+            m_TiltAngle = y > 0f ? -m_TiltMin * MathF.Min(y, 1f) : m_TiltMax * Math.Clamp(-y, 0f, 1f);
+        }
+        else
+        {
+            // The boom runs opposite to the stick, unlike the arm on FreeLookCam1.
+            m_TiltAngle -= y * m_TurnSpeed;
+            m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
+        }
+
+        if (x != 0f && Onetimecheckx)
+        {
+            GlobalScripts.CabAudioMoving = true;
+            Onetimecheckx = false;
+        }
+        else if (x == 0f && !Onetimecheckx)
+        {
+            GlobalScripts.CabAudioMoving = false;
+            Onetimecheckx = true;
+        }
+
+        if (y != 0f && Onetimechecky)
+        {
+            if (y > 0f) GlobalScripts.BoomAudioGoingUp = true;
+            else GlobalScripts.BoomAudioGoingDown = true;
+            Onetimechecky = false;
+        }
+        else if (y == 0f && !Onetimechecky)
+        {
+            GlobalScripts.BoomAudioGoingUp = false;
+            GlobalScripts.BoomAudioGoingDown = false;
+            Onetimechecky = true;
+        }
+
+        EdgeLatch.Write(m_TiltAngle >= 20f || m_TiltAngle <= -25f, ref BoomMaxAngle, ref GlobalScripts.BoomAudiofullAngle);
+
+        m_PivotTargetRot = MathUtil.Euler(m_TiltAngle, m_PivotEulers.Y, m_PivotEulers.Z);
+        if (Target is not null && Target2 is not null)
+            Target2.Transform.Rotation = MathUtil.Euler(m_TiltAngle, m_LookAngle, m_PivotEulers.Z);
+
+        RigRotation.Apply(Transform, Pivot, m_TransformTargetRot, m_PivotTargetRot, m_TurnSmoothing);
+    }
+
+    protected override void FollowTarget(float deltaTime)
+    {
+        if (Target is null) return;
+        Transform.Position = MathUtil.Lerp(Transform.Position, Target.Position, deltaTime * m_MoveSpeed);
+    }
+
+    /// <summary>
+    /// Lines the yaw up with a machine being switched to: with <paramref name="check"/> the machine's heading
+    /// (<paramref name="obj"/>'s world yaw, 0 to 360), otherwise the cab's, so the swing goes on where the cab
+    /// stands. <paramref name="yvalue"/> is not used. The boom angle is left alone.
+    /// </summary>
+    public void SetRotation(GameObject obj, float yvalue, bool check)
+    {
+        if (check) m_LookAngle = obj.Transform.EulerAngles.Y;
+        else if (Target is not null) m_LookAngle = Target.EulerAngles.Y;
+    }
+}

@@ -732,6 +732,7 @@ public sealed class PhysicsWorld : ISceneSystem
             {
                 case ReportKind.TriggerEnter:
                 case ReportKind.TriggerExit:
+                    if (!IsLive(a) || !IsLive(b)) break;
                     Send(a, b, r.Kind, null);
                     Send(b, a, r.Kind, null);
                     break;
@@ -749,13 +750,15 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private static bool IsLive(Collider c) => c.Registered && c.IsActiveAndEnabled;
 
+    /// <summary>
+    /// Both sides of a report are decided before either hears it: a checkpoint that switches itself off on entry
+    /// does not take the visitor's enter away. Behaviours switched off meanwhile are skipped.
+    /// </summary>
     private static void Send(Collider self, Collider other, ReportKind kind, Collision? collision)
     {
-        if (!IsLive(self) || !IsLive(other)) return;
-        Dispatch(self.GameObject, other, kind, collision);
         var bodyObject = self.Body?.GameObject;
-        if (bodyObject is not null && bodyObject != self.GameObject && IsLive(self) && IsLive(other))
-            Dispatch(bodyObject, other, kind, collision);
+        Dispatch(self.GameObject, other, kind, collision);
+        if (bodyObject is not null && bodyObject != self.GameObject) Dispatch(bodyObject, other, kind, collision);
     }
 
     private static void Dispatch(GameObject go, Collider other, ReportKind kind, Collision? collision)
@@ -830,7 +833,9 @@ public sealed class PhysicsWorld : ISceneSystem
             var zero = JVector.Zero;
             if (!NarrowPhase.MprEpa(shape, tri, Orientation, identity, Position, zero,
                     out var onShape, out var onTriangle, out var normal, out _, EpaThreshold)) return true;
-            // The normal runs from the triangle toward the shape: from the ground (body 1) to the body (body 2).
+            // Jitter2's normal here points from the shape into the triangle; contacts want it from the ground
+            // (body 1) toward the body (body 2).
+            normal = -normal;
             World.RegisterContact(IdBase + (ulong)triangleId, Shape.ShapeId, Ground, Body, onTriangle, onShape, normal,
                 ContactData.SolveMode.None);
             return true;

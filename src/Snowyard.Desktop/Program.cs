@@ -1,6 +1,8 @@
+using Snowyard.Desktop.Cli;
+
 namespace Snowyard.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run);
 }

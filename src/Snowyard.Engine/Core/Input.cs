@@ -68,6 +68,17 @@ public sealed class InputState
         _frameAxes[name] = value;
     }
 
+    /// <summary>
+    /// Holds or releases a key for the rest of this frame and the frames after, as an on-screen button
+    /// emulating a key does; pressed and released this frame follow from the previous frame as usual.
+    /// </summary>
+    public void SetFrameKey(KeyCode key, bool held)
+    {
+        int s = Slot(key);
+        _held[s] = held;
+        _frameHeld[s] = held;
+    }
+
     /// <summary>Latches what was set since the last frame; called by the host at the start of a frame.</summary>
     internal void BeginFrame()
     {

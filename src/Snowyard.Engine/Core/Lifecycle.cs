@@ -29,8 +29,6 @@ internal sealed class Lifecycle
 
     public void OnBehaviourAdded(Behaviour b)
     {
-        b.Sequence = ++_sequence;
-        b.Callbacks = CallbackDiscovery.For(b.GetType());
         if (IsLive(b.GameObject) && b.GameObject.ActiveInHierarchy) WakeBehaviour(b);
     }
 
@@ -49,6 +47,9 @@ internal sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
+            // Scenes built in the background have no host yet, so the order is fixed on waking.
+            b.Sequence = ++_sequence;
+            b.Callbacks = CallbackDiscovery.For(b.GetType());
             _pendingJoin.Add(b);
             Guard(b, "Awake", b.Awake);
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;

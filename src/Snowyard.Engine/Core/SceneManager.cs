@@ -37,6 +37,7 @@ public sealed class SceneManager
     {
         _host = host;
         ActiveScene = new Scene("(none)", -1) { Host = host };
+        ActiveScene.GetSystem<UiEvents>();
     }
 
     public Scene ActiveScene { get; private set; }
@@ -162,6 +163,7 @@ public sealed class SceneManager
 
         next.Host = _host;
         ActiveScene = next;
+        next.GetSystem<UiEvents>(); // every live scene takes pointer input
         foreach (var root in next.RootObjects.ToArray()) _host.Lifecycle.Wake(root);
         _host.Log.Info($"Scene \"{next.Name}\" loaded");
         SceneLoaded?.Invoke(next);

@@ -1,17 +1,283 @@
+using System.Text;
+
 namespace Snowyard.Engine;
+
 public enum LogLevel { Info, Warning, Error }
+
 public readonly record struct LogLine(LogLevel Level, string Text);
-public sealed class DiagnosticLog(string? dataFolder) : IDisposable
+
+/// <summary>
+/// The engine's diagnostic log. Every line goes into an in-memory ring buffer (what tests and the state
+/// dump read) and, when a data folder is usable, is appended to <c>snowyard.log</c> there. The file is
+/// size-capped: when the next line would take it past the cap it is renamed to <c>snowyard.log.1</c>
+/// (replacing an older one) and a fresh file is started. Nothing here throws into the caller: when the
+/// file cannot be written one warning goes into the buffer and the log carries on in memory only.
+/// Safe to call from any thread.
+/// </summary>
+public sealed class DiagnosticLog : IDisposable
 {
-    private readonly List<LogLine> _lines = new();
-    public string? Folder => dataFolder;
-    public IReadOnlyList<LogLine> Lines => _lines;
-    public void Info(string t) => _lines.Add(new(LogLevel.Info, t));
-    public void Warning(string t) => _lines.Add(new(LogLevel.Warning, t));
-    public void Error(string t) => _lines.Add(new(LogLevel.Error, t));
-    public IEnumerable<LogLine> Last(int n) => _lines.Skip(Math.Max(0, _lines.Count - n));
-    public int Count(string exact) => _lines.Count(l => l.Text == exact);
-    public bool Contains(string t) => _lines.Any(l => l.Text.Contains(t));
-    public void Flush() { }
-    public void Dispose() { }
+    public const string FileName = "snowyard.log";
+    public const string RotatedFileName = "snowyard.log.1";
+
+    /// <summary>Mirror Warning and Error lines to stderr as well. Off by default.</summary>
+    public static bool MirrorToConsole { get; set; }
+
+    private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+
+    private readonly object _gate = new();
+    private readonly string? _path;
+    private readonly string? _rotatedPath;
+    private readonly long _capBytes;
+
+    private readonly LogLine[] _ring;
+    private int _ringStart;
+    private int _ringCount;
+
+    private FileStream? _stream;
+    private long _fileLength;
+    private bool _fileFailed;
+    private bool _disposed;
+
+    // Reused for formatting file lines so that writing a line allocates nothing once warmed up.
+    private char[] _chars = new char[256];
+    private byte[] _bytes = new byte[512];
+
+    public DiagnosticLog(string? dataFolder, long capBytes = 1_048_576, int bufferLines = 2000)
+    {
+        _capBytes = Math.Max(1, capBytes);
+        _ring = new LogLine[Math.Max(1, bufferLines)];
+        if (dataFolder is null)
+            return;
+
+        try
+        {
+            _path = Path.Combine(dataFolder, FileName);
+            _rotatedPath = Path.Combine(dataFolder, RotatedFileName);
+            Directory.CreateDirectory(dataFolder);
+            OpenFile();
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            FileFailed(e);
+        }
+    }
+
+    /// <summary>The buffered lines, oldest first (a copy).</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (_gate)
+                return CopyLast(_ringCount);
+        }
+    }
+
+    /// <summary>The last <paramref name="n"/> buffered lines (fewer if fewer are buffered), oldest first.</summary>
+    public IEnumerable<LogLine> Last(int n)
+    {
+        lock (_gate)
+            return CopyLast(Math.Clamp(n, 0, _ringCount));
+    }
+
+    /// <summary>How many buffered lines have exactly this text.</summary>
+    public int Count(string exactText)
+    {
+        lock (_gate)
+        {
+            int found = 0;
+            for (int i = 0; i < _ringCount; i++)
+            {
+                if (string.Equals(At(i).Text, exactText, StringComparison.Ordinal))
+                    found++;
+            }
+            return found;
+        }
+    }
+
+    /// <summary>Whether any buffered line contains this text (ordinal substring match).</summary>
+    public bool Contains(string text)
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < _ringCount; i++)
+            {
+                if (At(i).Text.Contains(text, StringComparison.Ordinal))
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        text ??= string.Empty;
+        lock (_gate)
+        {
+            Buffer(level, text);
+            if (_stream is not null)
+                WriteToFile(level, text);
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_stream is null)
+                return;
+            try
+            {
+                _stream.Flush();
+            }
+            catch (Exception e) when (IsIoFailure(e))
+            {
+                FileFailed(e);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            Flush();
+            CloseFile();
+        }
+    }
+
+    private void Buffer(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        if (_ringCount < _ring.Length)
+        {
+            _ring[(_ringStart + _ringCount) % _ring.Length] = line;
+            _ringCount++;
+        }
+        else
+        {
+            _ring[_ringStart] = line;
+            _ringStart = (_ringStart + 1) % _ring.Length;
+        }
+
+        if (MirrorToConsole && level != LogLevel.Info)
+        {
+            try
+            {
+                Console.Error.WriteLine(level == LogLevel.Error ? "ERROR " + text : "WARN  " + text);
+            }
+            catch (Exception e) when (IsIoFailure(e))
+            {
+                // A closed stderr is no reason to fail the caller.
+            }
+        }
+    }
+
+    private void WriteToFile(LogLevel level, string text)
+    {
+        int byteCount = FormatLine(level, text);
+        try
+        {
+            if (_fileLength > 0 && _fileLength + byteCount > _capBytes)
+                Rotate();
+            _stream!.Write(_bytes, 0, byteCount);
+            _stream.Flush();
+            _fileLength += byteCount;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            FileFailed(e);
+        }
+    }
+
+    /// <summary>Formats "time LEVEL text\n" into <see cref="_bytes"/> and returns its length.</summary>
+    private int FormatLine(LogLevel level, string text)
+    {
+        string tag = level switch
+        {
+            LogLevel.Info => "INFO ",
+            LogLevel.Warning => "WARN ",
+            _ => "ERROR",
+        };
+        int needed = TimeFormat.Length + 1 + tag.Length + 1 + text.Length + 1;
+        if (_chars.Length < needed)
+            _chars = new char[Math.Max(needed, _chars.Length * 2)];
+
+        Span<char> chars = _chars;
+        DateTime.UtcNow.TryFormat(chars, out int n, TimeFormat, System.Globalization.CultureInfo.InvariantCulture);
+        chars[n++] = ' ';
+        tag.AsSpan().CopyTo(chars[n..]);
+        n += tag.Length;
+        chars[n++] = ' ';
+        // One entry is one line in the file: line breaks inside the text become spaces.
+        foreach (char c in text)
+            chars[n++] = c is '\n' or '\r' ? ' ' : c;
+        chars[n++] = '\n';
+
+        int maxBytes = Encoding.UTF8.GetMaxByteCount(n);
+        if (_bytes.Length < maxBytes)
+            _bytes = new byte[Math.Max(maxBytes, _bytes.Length * 2)];
+        return Encoding.UTF8.GetBytes(chars[..n], _bytes);
+    }
+
+    private void Rotate()
+    {
+        CloseFile();
+        File.Move(_path!, _rotatedPath!, overwrite: true);
+        OpenFile();
+    }
+
+    private void OpenFile()
+    {
+        _stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096);
+        _fileLength = _stream.Length;
+    }
+
+    private void CloseFile()
+    {
+        var stream = _stream;
+        _stream = null;
+        if (stream is null)
+            return;
+        try
+        {
+            stream.Dispose();
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            // The stream is gone either way.
+        }
+    }
+
+    private void FileFailed(Exception e)
+    {
+        CloseFile();
+        if (_fileFailed)
+            return;
+        _fileFailed = true;
+        Buffer(LogLevel.Warning,
+            $"The log file '{_path ?? FileName}' cannot be written ({e.Message}); logging to memory only from now on.");
+    }
+
+    private LogLine At(int i) => _ring[(_ringStart + i) % _ring.Length];
+
+    private LogLine[] CopyLast(int n)
+    {
+        var copy = new LogLine[n];
+        for (int i = 0; i < n; i++)
+            copy[i] = At(_ringCount - n + i);
+        return copy;
+    }
+
+    internal static bool IsIoFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
+            or System.Security.SecurityException or ObjectDisposedException;
 }

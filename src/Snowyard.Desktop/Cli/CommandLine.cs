@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Snowyard.Desktop.Cli;
+
+/// <summary>A saved-settings value given on the command line.</summary>
+public readonly record struct SettingOverride(string Key, int? IntValue, string? StringValue);
+
+/// <summary>Everything the command line can say, already checked.</summary>
+public sealed class CommandLineOptions
+{
+    public bool Headless { get; set; }
+    public string? Scene { get; set; }
+    public int? Level { get; set; }
+    public long? Frames { get; set; }
+    public double? Seconds { get; set; }
+    public float Dt { get; set; } = 1f / 60f;
+    public string? DataDir { get; set; }
+    public List<SettingOverride> Settings { get; } = new();
+    public string? InputFile { get; set; }
+    public string? DumpFile { get; set; }
+    public bool DumpObjects { get; set; }
+    public bool Autoplay { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    public string? ScreenshotFile { get; set; }
+    public int ScreenshotFrame { get; set; } = -1;
+    public string? AudioCaptureFile { get; set; }
+    public bool ShowHelp { get; set; }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: snowyard [options]
+
+          --headless               run without a window or audio device, as fast as possible
+          --scene NAME|POSITION    the first scene (default: position 0)
+          --level N                play level N (0-39): sets the level index and starts in "GamePlay"
+          --frames N               stop after N frames
+          --seconds S              stop after S seconds of unscaled time
+          --dt S                   fixed frame time of the headless loop in seconds (default 1/60)
+          --data-dir DIR           where the saved settings and the log live
+          --set KEY=VALUE          write an integer (or, quoted as KEY="text", a string) into the saved
+                                   settings before the first scene; repeatable
+          --input FILE             play a script of timed inputs (headless)
+          --dump FILE              at exit, write the state as JSON
+          --dump-objects           include every object of the active scene in the dump
+          --autoplay               let the demonstration driver play the current level
+          --size WxH               window size (default 1280x720)
+          --fullscreen             start in full screen (F11 toggles)
+          --no-vsync               do not wait for the display's refresh
+          --screenshot FILE        save a PNG of frame --at-frame N and exit
+          --at-frame N             the frame --screenshot saves (default 1)
+          --audio-capture FILE     mix the game's sound into a WAV file instead of the sound device
+          --help                   show this text
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new CommandLineException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--level": o.Level = IntIn(a, Value(), 0, 39); break;
+                case "--frames": o.Frames = IntIn(a, Value(), 0, int.MaxValue); break;
+                case "--seconds": o.Seconds = DoubleIn(a, Value(), 0, 1e7); break;
+                case "--dt": o.Dt = (float)DoubleIn(a, Value(), 1e-4, 1.0); break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
+                case "--set": o.Settings.Add(ParseSetting(Value())); break;
+                case "--input": o.InputFile = NonEmpty(a, Value()); break;
+                case "--dump": o.DumpFile = NonEmpty(a, Value()); break;
+                case "--dump-objects": o.DumpObjects = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--screenshot": o.ScreenshotFile = NonEmpty(a, Value()); break;
+                case "--at-frame": o.ScreenshotFrame = IntIn(a, Value(), 1, int.MaxValue); break;
+                case "--audio-capture": o.AudioCaptureFile = NonEmpty(a, Value()); break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new CommandLineException($"Unknown option \"{a}\".");
+            }
+        }
+        if (o.Level is not null && o.Scene is not null)
+            throw new CommandLineException("--level starts in \"GamePlay\"; it cannot be combined with --scene.");
+        if (o.ScreenshotFile is not null && o.ScreenshotFrame < 0) o.ScreenshotFrame = 1;
+        if (o.ScreenshotFile is null && o.ScreenshotFrame >= 0) throw new CommandLineException("--at-frame needs --screenshot.");
+        if (o.Headless && (o.ScreenshotFile is not null)) throw new CommandLineException("--screenshot needs the window; drop --headless.");
+        return o;
+    }
+
+    private static string NonEmpty(string option, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"{option} needs a non-empty value.") : v;
+
+    private static int IntIn(string option, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new CommandLineException($"{option} takes a whole number from {min} to {max}, not \"{v}\".");
+        return n;
+    }
+
+    private static double DoubleIn(string option, string v, double min, double max)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || double.IsNaN(d) || d < min || d > max)
+            throw new CommandLineException($"{option} takes a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not \"{v}\".");
+        return d;
+    }
+
+    private static (int, int) ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 200 || w > 16384 || h > 16384)
+            throw new CommandLineException($"--size takes WIDTHxHEIGHT, at least 320x200, not \"{v}\".");
+        return (w, h);
+    }
+
+    public static SettingOverride ParseSetting(string v)
+    {
+        int eq = v.IndexOf('=');
+        if (eq <= 0) throw new CommandLineException($"--set takes KEY=VALUE, not \"{v}\".");
+        string key = v[..eq].Trim(), value = v[(eq + 1)..];
+        if (key.Length == 0) throw new CommandLineException($"--set needs a key before '=' in \"{v}\".");
+        if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') return new SettingOverride(key, null, value[1..^1]);
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) return new SettingOverride(key, n, null);
+        throw new CommandLineException($"--set {key}= takes a whole number, or a text in double quotes (KEY=\"text\"), not \"{value}\".");
+    }
+}

@@ -1,0 +1,121 @@
+using Snowyard.Engine;
+using Snowyard.Game;
+
+namespace Snowyard.Desktop.Cli;
+
+/// <summary>Turns checked options into a running game: host, saved-settings overrides, first scene, loop, dump.</summary>
+public static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<GameHost, CommandLineOptions, int>? window = null)
+    {
+        CommandLineOptions options;
+        List<InputEvent>? script = null;
+        int firstScene;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.ShowHelp)
+            {
+                stdout.WriteLine(CommandLine.Usage);
+                return ExitOk;
+            }
+            firstScene = FirstScene(options);
+            if (options.InputFile is not null) script = LoadScript(options.InputFile);
+        }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine($"snowyard: {e.Message}");
+            stderr.WriteLine();
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        string dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
+        using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder });
+        host.Log.Info($"Snowyard starting; data folder {dataFolder}");
+        foreach (var s in options.Settings)
+        {
+            if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);
+            else host.Settings.SetString(s.Key, s.StringValue ?? "");
+        }
+        if (options.Level is int level) GlobalScripts.CurrLevelIndex = level;
+        GameScenes.Register(host);
+        host.Scenes.LoadScene(firstScene);
+
+        int code;
+        if (options.Headless) code = RunHeadless(host, options, script);
+        else if (window is not null) code = window(host, options);
+        else
+        {
+            stderr.WriteLine("snowyard: this build has no window; run with --headless.");
+            code = ExitUsage;
+        }
+
+        // The dump shows the scene as it stood at the last frame, so it is written before the teardown.
+        if (options.DumpFile is not null)
+        {
+            try { StateDump.Write(host, options.DumpFile, options.DumpObjects); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"snowyard: could not write the dump to {options.DumpFile}: {e.Message}");
+                code = code == ExitOk ? 1 : code;
+            }
+        }
+        host.Quit();
+        return code;
+    }
+
+    private static int FirstScene(CommandLineOptions o)
+    {
+        if (o.Level is not null) return GameScenes.GamePlayPosition;
+        if (o.Scene is null) return 0;
+        if (int.TryParse(o.Scene, out int pos))
+        {
+            if (pos < 0 || pos >= GameScenes.Names.Count)
+                throw new CommandLineException($"--scene {pos}: there are scenes at positions 0 to {GameScenes.Names.Count - 1}.");
+            return pos;
+        }
+        int byName = GameScenes.PositionOf(o.Scene);
+        if (byName < 0) throw new CommandLineException($"--scene: no scene named \"{o.Scene}\" ({string.Join(", ", GameScenes.Names)}).");
+        return byName;
+    }
+
+    private static List<InputEvent> LoadScript(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"--input: cannot read \"{path}\": {e.Message}");
+        }
+        try { return InputScript.Parse(text); }
+        catch (InputScriptException e) { throw new CommandLineException($"--input {path}, {e.Message}"); }
+    }
+
+    /// <summary>The same frame loop as the window, with a fixed frame time and no devices.</summary>
+    public static int RunHeadless(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
+    {
+        var player = script is null ? null : new InputScriptPlayer(script);
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            long frames = 0;
+            while (!stop.IsCancellationRequested && !host.HasQuit)
+            {
+                if (o.Frames is long max && frames >= max) break;
+                if (o.Seconds is double secs && host.Clock.UnscaledTime >= secs - 1e-9) break;
+                player?.ApplyDue(host);
+                host.Step(o.Dt);
+                frames++;
+            }
+        }
+        finally { Console.CancelKeyPress -= onCancel; }
+        return ExitOk;
+    }
+}

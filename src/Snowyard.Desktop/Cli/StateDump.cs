@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Text.Json;
+using Snowyard.Engine;
+using Snowyard.Game;
+
+namespace Snowyard.Desktop.Cli;
+
+/// <summary>The state of a run as JSON: frame, clocks, scene, blackboard, saved settings, log and optionally every object.</summary>
+public static class StateDump
+{
+    public static void Write(GameHost host, string path, bool includeObjects)
+    {
+        var opts = new JsonWriterOptions { Indented = true };
+        using var stream = File.Create(path);
+        using var w = new Utf8JsonWriter(stream, opts);
+        WriteTo(host, w, includeObjects);
+    }
+
+    public static string ToJson(GameHost host, bool includeObjects)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true })) WriteTo(host, w, includeObjects);
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteTo(GameHost host, Utf8JsonWriter w, bool includeObjects)
+    {
+        var clock = host.Clock;
+        var scene = host.Scenes.ActiveScene;
+        w.WriteStartObject();
+        w.WriteNumber("frame", clock.FrameCount);
+        w.WriteNumber("time", Math.Round(clock.Time, 6));
+        w.WriteNumber("unscaledTime", Math.Round(clock.UnscaledTime, 6));
+        w.WriteNumber("timeScale", clock.TimeScale);
+        w.WriteStartObject("scene");
+        w.WriteString("name", scene.Name);
+        w.WriteNumber("position", scene.BuildIndex);
+        w.WriteEndObject();
+
+        w.WriteStartObject("globals");
+        foreach (var (name, value) in GlobalScripts.Snapshot()) WriteValue(w, name, value);
+        w.WriteEndObject();
+
+        w.WriteStartObject("settings");
+        foreach (var (key, value) in host.Settings.Snapshot()) WriteValue(w, key, value);
+        w.WriteEndObject();
+
+        w.WriteStartArray("log");
+        foreach (var line in host.Log.Last(500))
+        {
+            w.WriteStartObject();
+            w.WriteString("level", line.Level.ToString());
+            w.WriteString("text", line.Text);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        if (includeObjects)
+        {
+            w.WriteStartArray("objects");
+            foreach (var go in scene.AllObjects())
+            {
+                if (go.IsDestroyed) continue;
+                w.WriteStartObject();
+                w.WriteString("path", go.Transform.Path);
+                w.WriteString("name", go.Name);
+                w.WriteString("tag", go.Tag);
+                w.WriteBoolean("activeSelf", go.ActiveSelf);
+                w.WriteBoolean("activeInHierarchy", go.ActiveInHierarchy);
+                WriteVector(w, "position", go.Transform.Position);
+                WriteVector(w, "eulerAngles", go.Transform.EulerAngles);
+                if (go.GetComponent<Text>() is { } text) w.WriteString("text", text.Content);
+                if (go.GetComponent<Selectable>() is { } sel) w.WriteBoolean("interactable", sel.Interactable);
+                if (go.GetComponent<Slider>() is { } slider) w.WriteNumber("sliderValue", slider.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, string name, object value)
+    {
+        switch (value)
+        {
+            case bool b: w.WriteBoolean(name, b); break;
+            case int i: w.WriteNumber(name, i); break;
+            case float f: w.WriteNumber(name, f); break;
+            case double d: w.WriteNumber(name, d); break;
+            default: w.WriteString(name, value.ToString()); break;
+        }
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(MathF.Round(v.X, 4));
+        w.WriteNumberValue(MathF.Round(v.Y, 4));
+        w.WriteNumberValue(MathF.Round(v.Z, 4));
+        w.WriteEndArray();
+    }
+}

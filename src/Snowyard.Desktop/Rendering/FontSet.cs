@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+using Snowyard.Engine;
+
+namespace Snowyard.Desktop.Rendering;
+
+/// <summary>
+/// The UI's TrueType fonts (DejaVu Sans, regular and bold), rasterised on first use at a ladder of pixel sizes
+/// so that text is drawn at or just below the size it was made for and stays crisp. Without the font files the
+/// built-in bitmap font is used, with one warning.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    private static readonly int[] Ladder = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
+    private readonly Font?[] _regular = new Font?[Ladder.Length];
+    private readonly Font?[] _bold = new Font?[Ladder.Length];
+    private readonly string? _regularPath, _boldPath;
+    private readonly int[] _codepoints;
+    private Font _fallback;
+    private bool _haveFallback;
+
+    public FontSet(DiagnosticLog log, string regularPath = RegularPath, string boldPath = BoldPath)
+    {
+        _regularPath = File.Exists(regularPath) ? regularPath : null;
+        _boldPath = File.Exists(boldPath) ? boldPath : _regularPath;
+        if (_regularPath is null)
+            log.Warning($"Font '{regularPath}' not found (install fonts-dejavu-core); using the built-in bitmap font.");
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B6, 0x23F8]);
+        _codepoints = cps.ToArray();
+    }
+
+    public bool UsesTrueType => _regularPath is not null;
+
+    /// <summary>The font to draw <paramref name="pixelSize"/> text with.</summary>
+    public Font Get(float pixelSize, bool bold)
+    {
+        if (_regularPath is null) return Fallback();
+        int i = 0;
+        while (i < Ladder.Length - 1 && Ladder[i] < pixelSize - 0.5f) i++;
+        var set = bold ? _bold : _regular;
+        if (set[i] is { } f) return f;
+        var path = bold ? _boldPath! : _regularPath;
+        Font font;
+        fixed (int* cp = _codepoints)
+        {
+            using var p = new Utf8Buffer(path);
+            font = Raylib.LoadFontEx(p.AsPointer(), Ladder[i], cp, _codepoints.Length);
+        }
+        if (font.Texture.Id == 0) return Fallback();
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        set[i] = font;
+        return font;
+    }
+
+    private Font Fallback()
+    {
+        if (!_haveFallback) { _fallback = Raylib.GetFontDefault(); _haveFallback = true; }
+        return _fallback;
+    }
+
+    /// <summary>Horizontal advance of one character at a size.</summary>
+    public static float Advance(Font font, int codepoint, float size)
+    {
+        int gi = Raylib.GetGlyphIndex(font, codepoint);
+        var g = font.Glyphs[gi];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width;
+        return adv * size / font.BaseSize + (font.BaseSize <= 10 ? size / 10f : 0f);
+    }
+
+    public void Draw(Font font, int codepoint, Vector2 position, float size, Raylib_cs.Color color) =>
+        Raylib.DrawTextCodepoint(font, codepoint, position, size, color);
+
+    public void Dispose()
+    {
+        foreach (var f in _regular) if (f is { } font) Raylib.UnloadFont(font);
+        foreach (var f in _bold) if (f is { } font) Raylib.UnloadFont(font);
+    }
+}

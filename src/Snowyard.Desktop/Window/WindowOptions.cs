@@ -1,0 +1,20 @@
+namespace Snowyard.Desktop.Window;
+
+/// <summary>How the game window opens and what it records.</summary>
+/// <param name="Width">Window width in pixels.</param>
+/// <param name="Height">Window height in pixels.</param>
+/// <param name="Fullscreen">Start full screen (F11 toggles).</param>
+/// <param name="VSync">Wait for the display's refresh between frames.</param>
+/// <param name="ScreenshotFile">With <paramref name="ScreenshotFrame"/>: save that frame as a PNG here and close.</param>
+/// <param name="ScreenshotFrame">Frame number (1 is the first drawn frame) to save; -1 for none.</param>
+/// <param name="AudioCaptureFile">Write what would be heard into this WAV file instead of the sound device.</param>
+/// <param name="DataFolder">Where F12 screenshots go.</param>
+public sealed record WindowOptions(
+    int Width = 1280,
+    int Height = 720,
+    bool Fullscreen = false,
+    bool VSync = true,
+    string? ScreenshotFile = null,
+    int ScreenshotFrame = -1,
+    string? AudioCaptureFile = null,
+    string DataFolder = ".");

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Snowyard.Desktop.Audio;
+using Snowyard.Desktop.Input;
+using Snowyard.Desktop.Rendering;
+using Snowyard.Engine;
+
+namespace Snowyard.Desktop.Window;
+
+/// <summary>
+/// The native window and its main loop: read the devices into the host's input, run one frame of the game,
+/// draw the scene and its interface. F11 toggles full screen, F12 saves a screenshot, F3 shows frame timings.
+/// </summary>
+public static class WindowRunner
+{
+    /// <summary>Opens the window and runs until it is closed or the game quits; returns the exit code.</summary>
+    public static int Run(GameHost host, WindowOptions options) => Run(host, options, null);
+
+    /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, with a hook called each frame after the devices were read (scripted input).</summary>
+    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput)
+    {
+        var log = host.Log;
+        var started = Stopwatch.StartNew();
+        if (options.Width < 64 || options.Height < 64)
+        {
+            log.Error($"Window size {options.Width}x{options.Height} is too small; use at least 64x64.");
+            return 2;
+        }
+        RaylibLog.Install(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Snowyard");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The window could not be opened (no display, or no OpenGL 3.3). Set DISPLAY or run under a virtual screen.");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetWindowMinSize(320, 180);
+        if (!options.VSync) Raylib.SetTargetFPS(0);
+        if (options.Fullscreen) ToggleFullscreen(options);
+
+        var mixer = host.GetService<IAudioBackend>() as MixingAudioBackend ?? new MixingAudioBackend();
+        host.SetService<IAudioBackend>(mixer);
+        var audio = new WindowAudio(mixer, log, options.AudioCaptureFile);
+        var renderer = new SceneRenderer(log);
+        var fonts = new FontSet(log);
+        var ui = new UiRenderer(fonts, renderer);
+        var input = new DeviceInput();
+        var timings = new FrameTimings();
+        bool overlay = false;
+        long frame = 0;
+        int exitCode = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !host.HasQuit)
+            {
+                frame++;
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = frame == 1 ? 1f / 60f : (float)(now - last);
+                last = now;
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(options);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+                input.Read(host.Input, w, h);
+                afterInput?.Invoke(host, frame);
+
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step(dt);
+                audio.Advance(dt);
+                long t1 = Stopwatch.GetTimestamp();
+                if (host.HasQuit) break;
+
+                Raylib.BeginDrawing();
+                var scene = host.Scenes.ActiveScene;
+                renderer.Draw(scene, w, h);
+                renderer.Stats.UiItems = ui.Draw(scene, new Vector2(w, h));
+                if (overlay) DrawOverlay(ui, timings, renderer.Stats, w);
+                Rlgl.DrawRenderBatchActive();
+                long t2 = Stopwatch.GetTimestamp();
+
+                bool shotFrame = options.ScreenshotFile is not null && frame == options.ScreenshotFrame;
+                if (shotFrame) SaveScreen(options.ScreenshotFile!, log);
+                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                    SaveScreen(System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+                Raylib.EndDrawing();
+                long t3 = Stopwatch.GetTimestamp();
+                timings.Add(t1 - t0, t2 - t1, t3 - t2);
+                if (frame == 1)
+                {
+                    FirstFrameMs = started.Elapsed.TotalMilliseconds;
+                    log.Info($"First frame drawn {FirstFrameMs:0} ms after the window was asked for, {SinceProcessStart():0} ms after the process started.");
+                }
+                if (shotFrame) break;
+            }
+            if (options.ScreenshotFile is not null && frame < options.ScreenshotFrame)
+                log.Warning($"The window closed at frame {frame}, before screenshot frame {options.ScreenshotFrame}.");
+        }
+        catch (Exception e) when (!host.RethrowExceptions)
+        {
+            log.Error($"The window loop stopped: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            host.Quit();
+            audio.Dispose();
+            ui.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static int _windowedW, _windowedH;
+
+    /// <summary>Milliseconds from <see cref="Run(GameHost, WindowOptions)"/> to the end of the first drawn frame, in the last run.</summary>
+    public static double FirstFrameMs { get; private set; }
+
+    internal static double SinceProcessStart()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return double.NaN; }
+    }
+
+    private static void ToggleFullscreen(WindowOptions options)
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(_windowedW > 0 ? _windowedW : options.Width, _windowedH > 0 ? _windowedH : options.Height);
+        }
+    }
+
+    /// <summary>Saves the frame being drawn as a PNG (call before the buffers swap).</summary>
+    internal static unsafe bool SaveScreen(string path, DiagnosticLog log)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) log.Info($"Screenshot saved to {full}");
+            else log.Error($"Screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot path '{path}' is not usable: {e.Message}");
+            return false;
+        }
+    }
+
+    private static readonly char[] OverlayText = new char[256];
+
+    private static void DrawOverlay(UiRenderer ui, FrameTimings t, RenderStats s, int width)
+    {
+        var span = OverlayText.AsSpan();
+        int n = 0;
+        Append(span, ref n, "FPS ");
+        AppendNumber(span, ref n, t.Fps, "0");
+        Append(span, ref n, "\nframe ");
+        AppendNumber(span, ref n, t.FrameMs, "0.00");
+        Append(span, ref n, " ms\nlogic ");
+        AppendNumber(span, ref n, t.LogicMs, "0.00");
+        Append(span, ref n, " ms\ndraw ");
+        AppendNumber(span, ref n, t.DrawMs, "0.00");
+        Append(span, ref n, " ms\npresent ");
+        AppendNumber(span, ref n, t.PresentMs, "0.00");
+        Append(span, ref n, " ms\nobjects ");
+        AppendNumber(span, ref n, s.DrawnObjects, "0");
+        Append(span, ref n, " (culled ");
+        AppendNumber(span, ref n, s.CulledObjects, "0");
+        Append(span, ref n, ")\nterrain chunks ");
+        AppendNumber(span, ref n, s.TerrainChunks, "0");
+        Raylib.DrawRectangleRounded(new Rectangle(width - 250, 10, 240, 170), 0.08f, 6, new Raylib_cs.Color(10, 14, 22, 200));
+        ui.DrawPlain(span[..n], new Vector2(width - 236, 20), 18, new Snowyard.Engine.Color(0.9f, 0.95f, 1f));
+    }
+
+    private static void Append(Span<char> s, ref int n, string text)
+    {
+        text.AsSpan().CopyTo(s[n..]);
+        n += text.Length;
+    }
+
+    private static void AppendNumber(Span<char> s, ref int n, double v, string format)
+    {
+        if (v.TryFormat(s[n..], out int written, format, System.Globalization.CultureInfo.InvariantCulture)) n += written;
+    }
+}
+
+/// <summary>Rolling frame-time split over the last second or so.</summary>
+internal sealed class FrameTimings
+{
+    private const int N = 60;
+    private readonly double[] _logic = new double[N], _draw = new double[N], _present = new double[N];
+    private int _i, _count;
+
+    public void Add(long logicTicks, long drawTicks, long presentTicks)
+    {
+        double f = 1000.0 / Stopwatch.Frequency;
+        _logic[_i] = logicTicks * f;
+        _draw[_i] = drawTicks * f;
+        _present[_i] = presentTicks * f;
+        _i = (_i + 1) % N;
+        if (_count < N) _count++;
+    }
+
+    public double LogicMs => Mean(_logic);
+    public double DrawMs => Mean(_draw);
+    public double PresentMs => Mean(_present);
+    public double FrameMs => LogicMs + DrawMs + PresentMs;
+    public double Fps => FrameMs > 0 ? 1000.0 / FrameMs : 0;
+
+    private double Mean(double[] a)
+    {
+        if (_count == 0) return 0;
+        double s = 0;
+        for (int i = 0; i < _count; i++) s += a[i];
+        return s / _count;
+    }
+}

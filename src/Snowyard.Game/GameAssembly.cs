@@ -1,1 +1,0 @@
-namespace Snowyard.Game; internal static class GameAssembly { }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Kits.Controls;
+
+/// <summary>Builds the whole driving-controls canvas in one call.</summary>
+public static class DrivingCanvasBuilder
+{
+    public const string CanvasName = "Driving Controls";
+
+    private static readonly Vector2 BottomLeft = new(0, 0);
+    private static readonly Vector2 BottomRight = new(1, 0);
+    private static readonly Vector2 TopRight = new(1, 1);
+
+    /// <summary>
+    /// The driving canvas (laid out for 1280x720, scaling with the window) under <paramref name="parent"/>:
+    /// steering widgets in the bottom-left corner, pedals in the bottom-right with the handbrake above them,
+    /// the camera and control-style buttons top right, and the four styles' widgets under "Style 0".."Style 3".
+    /// </summary>
+    public static DrivingControls Build(Transform? parent = null, int sortOrder = 10)
+    {
+        var canvas = Ui.Canvas(CanvasName, sortOrder, parent);
+        var root = canvas.Transform;
+        TouchControls.Ensure(canvas);
+
+        // Style 0: buttons.
+        var buttons = StyleRoot(root, 0);
+        Steer(HoldButton.Create(buttons, "Left", "Left", BottomLeft, new Vector2(40, 40), new Vector2(150, 150)), BindingHalf.Negative);
+        Steer(HoldButton.Create(buttons, "Right", "Right", BottomLeft, new Vector2(210, 40), new Vector2(150, 150)), BindingHalf.Positive);
+        Pedals(buttons);
+
+        // Style 1: tilt, with its on/off switch where the steer buttons would be.
+        var tiltRoot = StyleRoot(root, 1);
+        var tiltGo = new GameObject("Tilt", tiltRoot);
+        Ui.Rect(tiltGo).Fill();
+        var tilt = tiltGo.AddComponent<TiltSteer>();
+        var toggle = Ui.Button(tiltRoot, "Tilt Toggle", "Tilt: On", BottomLeft, new Vector2(40, 40), new Vector2(240, 90),
+            new Color(1f, 1f, 1f, 0.35f), tilt.Toggle, fontSize: 28);
+        tilt.Label = toggle.GameObject.GetComponentInChildren<Text>();
+        Pedals(tiltRoot);
+
+        // Style 2: steering wheel.
+        var wheelRoot = StyleRoot(root, 2);
+        SteeringWheel.Create(wheelRoot, "Wheel", BottomLeft, new Vector2(200, 200), 160f);
+        Pedals(wheelRoot);
+
+        // Style 3: one stick, across for steer, up for throttle, down for brake.
+        var stickRoot = StyleRoot(root, 3);
+        var stick = TouchStick.Create(stickRoot, "Stick", BottomLeft, new Vector2(180, 180), 130f);
+        stick.XBindingName = BindingNames.Steer;
+        stick.YBindingPair = (BindingNames.Brake, BindingNames.Throttle);
+
+        // Shown with every style.
+        var handbrake = HoldButton.Create(root, "Handbrake", "Handbrake", BottomRight, new Vector2(-40, 250), new Vector2(320, 90), 26);
+        handbrake.BindingName = BindingNames.Handbrake;
+        var camera = HoldButton.Create(root, "Camera", "Camera", TopRight, new Vector2(-40, -40), new Vector2(150, 70), 26);
+        camera.BindingName = BindingNames.Camera;
+
+        var controls = canvas.AddComponent<DrivingControls>(d =>
+        {
+            d.HandbrakeButton = handbrake;
+            d.CameraButton = camera;
+        });
+        var selector = canvas.AddComponent<ControlStyleSelector>();
+        var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-210, -40), new Vector2(280, 70),
+            new Color(1f, 1f, 1f, 0.35f), selector.Next, fontSize: 26);
+        selector.Label = cycle.GameObject.GetComponentInChildren<Text>();
+        return controls;
+    }
+
+    private static Transform StyleRoot(Transform canvas, int style)
+    {
+        var go = new GameObject($"Style {style}", canvas);
+        Ui.Rect(go).Fill();
+        go.SetActive(style == 0);
+        return go.Transform;
+    }
+
+    private static void Steer(HoldButton b, BindingHalf half)
+    {
+        b.BindingName = BindingNames.Steer;
+        b.BindingHalf = half;
+    }
+
+    private static void Pedals(Transform styleRoot)
+    {
+        HoldButton.Create(styleRoot, "Throttle", "Gas", BottomRight, new Vector2(-40, 40), new Vector2(150, 190)).BindingName = BindingNames.Throttle;
+        HoldButton.Create(styleRoot, "Brake", "Brake", BottomRight, new Vector2(-210, 40), new Vector2(150, 150)).BindingName = BindingNames.Brake;
+    }
+}

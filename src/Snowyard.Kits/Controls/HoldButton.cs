@@ -1,0 +1,130 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Kits.Controls;
+
+/// <summary>
+/// An on-screen button that acts while held: it drives a named axis with <see cref="AxisValue"/> and/or
+/// holds an emulated key; let go, the axis returns to 0 and the key is released. Sliding the finger off lets go; sliding back on presses again. Its
+/// keyboard/gamepad binding acts only while it is shown. With neither axis nor key it is a plain held
+/// switch that other components read through <see cref="IsHeld"/> and <see cref="Amount"/>.
+/// </summary>
+public sealed class HoldButton : TouchControl, IPointerHandler
+{
+    private bool _pointerHeld;
+    private bool _pointerDown;
+    // A press counts once the button has been seen up: a key already down when it is shown is no press.
+    private bool _heldBefore = true;
+    private InputBinding? _binding;
+    private Image? _image;
+
+    /// <summary>The axis driven while held, or null.</summary>
+    public string? Axis { get; set; }
+
+    public float AxisValue { get; set; } = 1f;
+
+    /// <summary>The key held while the button is, or None.</summary>
+    public KeyCode EmulatedKey { get; set; }
+
+    /// <summary>Binding-file entry; by default the axis name, else the emulated key's name.</summary>
+    public string? BindingName { get; set; }
+
+    /// <summary>Which part of the named binding presses the button: the steer-left button takes a steer axis's negative half.</summary>
+    public BindingHalf BindingHalf { get; set; }
+
+    /// <summary>A binding set in code wins over the binding file.</summary>
+    public InputBinding? Binding { get => _binding; set => _binding = value; }
+
+    public Color NormalColor { get; set; } = new(1f, 1f, 1f, 0.35f);
+    public Color HeldColor { get; set; } = new(1f, 0.8f, 0.2f, 0.75f);
+
+    /// <summary>How far it is pressed this frame, 0..1: 1 by finger or key, a gamepad trigger in between.</summary>
+    public float Amount { get; private set; }
+
+    public bool IsHeld => Amount >= 0.5f;
+
+    /// <summary>True in the frame the button went from up to held.</summary>
+    public bool PressedThisFrame { get; private set; }
+
+    public bool PointerHeld => _pointerHeld;
+
+    protected override void Awake() => _image = GetComponent<Image>();
+
+    /// <summary>Presses the button as a finger would.</summary>
+    public void Press()
+    {
+        _pointerDown = true;
+        _pointerHeld = true;
+    }
+
+    public void Release()
+    {
+        _pointerDown = false;
+        _pointerHeld = false;
+    }
+
+    void IPointerHandler.OnPointerDown(PointerEventData e) => Press();
+
+    void IPointerHandler.OnDrag(PointerEventData e)
+    {
+        if (_pointerDown) _pointerHeld = UiLayout.ScreenRect(GameObject, e.ScreenSize).Contains(e.Position);
+    }
+
+    void IPointerHandler.OnPointerUp(PointerEventData e) => Release();
+
+    protected override void ReleasePointer()
+    {
+        Release();
+        _heldBefore = true;
+        Amount = 0f;
+        PressedThisFrame = false;
+        if (_image is not null) _image.Color = NormalColor;
+    }
+
+    protected override void OnSample(InputState input)
+    {
+        _binding ??= ResolveBinding();
+        Amount = _pointerHeld ? 1f : MathUtil.Clamp01(_binding.ReadAxis(input));
+        bool held = IsHeld;
+        PressedThisFrame = held && !_heldBefore;
+        _heldBefore = held;
+        if (_image is not null) _image.Color = held ? HeldColor : NormalColor;
+    }
+
+    private InputBinding ResolveBinding()
+    {
+        var b = Lookup(BindingName ?? Axis ?? (EmulatedKey != KeyCode.None ? EmulatedKey.ToString() : null));
+        return BindingHalf switch
+        {
+            BindingHalf.Positive => b.PositiveHalf(),
+            BindingHalf.Negative => b.NegativeHalf(),
+            _ => b,
+        };
+    }
+
+    internal override void Contribute(TouchControlSet set)
+    {
+        if (!IsHeld) return; // up, it leaves the axis and key to others
+        if (Axis is not null) set.AddAxis(Axis, AxisValue);
+        if (EmulatedKey != KeyCode.None) set.HoldKey(EmulatedKey);
+    }
+
+    /// <summary>
+    /// A hold button under <paramref name="parent"/> (inside a canvas): a rounded image with a label,
+    /// anchored at <paramref name="anchor"/> with the pivot there too. Makes sure the scene has a
+    /// <see cref="TouchControls"/> to apply it.
+    /// </summary>
+    public static HoldButton Create(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        int fontSize = 30)
+    {
+        var go = new GameObject(name, parent);
+        Ui.Rect(go).At(anchor, position, size);
+        go.AddComponent<Image>(i => { i.CornerRadius = MathF.Min(size.X, size.Y) * 0.2f; i.Color = new Color(1f, 1f, 1f, 0.35f); });
+        if (label.Length > 0) Ui.Label(go.Transform, "Label", label, fontSize, Color.White);
+        var button = go.AddComponent<HoldButton>();
+        TouchControls.Ensure(UiLayout.CanvasOf(go)?.GameObject ?? parent.GameObject);
+        return button;
+    }
+}
+
+public enum BindingHalf { Whole, Positive, Negative }

@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Kits.Paths;
+
+/// <summary>One-shot moves of an object along a path over a set time, run as a routine of an owner.</summary>
+public static class PathMove
+{
+    /// <summary>
+    /// Moves <paramref name="target"/> from the first point to the last over <paramref name="duration"/>
+    /// seconds of scaled time at a constant speed along the path's length, then calls
+    /// <paramref name="onDone"/> once. The routine belongs to <paramref name="owner"/>: it stops (without
+    /// calling back) if the owner's object is deactivated or destroyed first.
+    /// </summary>
+    public static Coroutine Start(Behaviour owner, Transform target, IReadOnlyList<Vector3> points, float duration, Action? onDone)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(points);
+        return owner.StartCoroutine(Run(target, new PathSampler(points), duration, onDone));
+    }
+
+    private static IEnumerator Run(Transform target, PathSampler path, float duration, Action? onDone)
+    {
+        if (path.Count == 0)
+        {
+            Log.Warning($"PathMove of '{target.GameObject.Name}': the path has no points; nothing to move.");
+            onDone?.Invoke();
+            yield break;
+        }
+        target.Position = path.At(0f);
+        float elapsed = 0f;
+        while (duration > 0f && elapsed < duration)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            target.Position = path.At(MathF.Min(1f, elapsed / duration) * path.Length);
+        }
+        target.Position = path.At(path.Length);
+        onDone?.Invoke();
+    }
+}
+
+/// <summary>A copy of a polyline with its cumulative lengths, sampled by distance from the start.</summary>
+internal sealed class PathSampler
+{
+    private readonly Vector3[] _points;
+    private readonly float[] _distance;
+
+    public PathSampler(IReadOnlyList<Vector3> points)
+    {
+        _points = new Vector3[points.Count];
+        _distance = new float[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            _points[i] = points[i];
+            if (i > 0) _distance[i] = _distance[i - 1] + Vector3.Distance(_points[i - 1], _points[i]);
+        }
+    }
+
+    public int Count => _points.Length;
+    public float Length => _points.Length == 0 ? 0f : _distance[^1];
+
+    /// <summary>The point <paramref name="s"/> metres along the path (clamped to its ends).</summary>
+    public Vector3 At(float s)
+    {
+        if (_points.Length == 0) return Vector3.Zero;
+        if (s <= 0f) return _points[0];
+        if (s >= Length) return _points[^1];
+        int hi = Array.BinarySearch(_distance, s);
+        if (hi >= 0) return _points[hi];
+        hi = ~hi; // first point further than s
+        float a = _distance[hi - 1], b = _distance[hi];
+        float t = b > a ? (s - a) / (b - a) : 0f;
+        return Vector3.Lerp(_points[hi - 1], _points[hi], t);
+    }
+}

@@ -268,16 +268,23 @@ public sealed class VehicleController : Behaviour
             if (wheelForward.LengthSquared() < 1e-8f) continue;
             wheelForward = Vector3.Normalize(wheelForward);
             var wheelRight = Vector3.Cross(n, wheelForward);
-            var pointVelocity = body.GetPointVelocity(w.ContactPoint);
+            // Tyre forces act at the contact raised to the height of the centre of mass: they steer and brake
+            // the machine without rocking it on its springs (which would feed back into the next step's forces).
+            var forcePoint = w.ContactPoint + up * Vector3.Dot(center - w.ContactPoint, up);
+            var pointVelocity = body.GetPointVelocity(forcePoint);
             if (w.Ground?.AttachedRigidBody is { } groundBody) pointVelocity -= groundBody.GetPointVelocity(w.ContactPoint);
-            var wanted = Vector3.Cross(targetYaw, w.ContactPoint - center);
+            var wanted = Vector3.Cross(targetYaw, forcePoint - center);
             float vLong = Vector3.Dot(pointVelocity, wheelForward);
             float vLat = Vector3.Dot(pointVelocity - wanted, wheelRight);
             w.RollingSpeed = vLong;
 
             float maxFriction = w.Grip * MathF.Max(load, massShare * gravity * 0.25f);
-            float cancelLong = -vLong * massShare / dt;
-            float fLat = -vLat * massShare / dt * 0.9f;
+            // Half of what would stop the slip in one step: all wheels pull together, and about the vertical
+            // axis they act on less inertia than the mass they share, so a full share would overshoot.
+            // Plus the share of gravity along the ground, so that a machine held on a slope does not creep.
+            var g = _world.Gravity;
+            float cancelLong = -massShare * (vLong / dt * 0.5f + Vector3.Dot(g, wheelForward));
+            float fLat = -massShare * (vLat / dt * 0.5f + Vector3.Dot(g, wheelRight));
             float fLong;
             if (hold)
             {
@@ -318,7 +325,7 @@ public sealed class VehicleController : Behaviour
                 fLong *= k;
                 fLat *= k;
             }
-            body.AddForceAtPosition(wheelForward * fLong + wheelRight * fLat, w.ContactPoint);
+            body.AddForceAtPosition(wheelForward * fLong + wheelRight * fLat, forcePoint);
             UpdateVisual(w, up, w.SuspensionDistance - w.Compression, dt);
         }
     }

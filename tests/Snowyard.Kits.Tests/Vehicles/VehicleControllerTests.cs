@@ -76,17 +76,25 @@ public class VehicleControllerTests
         });
         Run(host, 1f);
         truck.Input = Throttle();
-        Run(host, 8f, () => { if (truck.Transform.Position.Z > 70f) truck.Input = default; });
+        Run(host, 14f, () =>
+        {
+            if (truck.Transform.Position.Z < 70f) return;
+            truck.Input = default; // half way up: stop and hold on the outside brake
+            truck.BrakeInput = 1f;
+        });
         float z = truck.Transform.Position.Z;
-        Assert.True(z > 70f, $"stopped at z = {z}");
-        Assert.True(truck.Transform.Position.Y > 2f + slope * 25f);
-
-        // Half way up, held by the outside brake: it does not roll back.
-        truck.BrakeInput = 1f;
-        Run(host, 3f);
+        Assert.InRange(z, 70f, 75f);
+        Assert.Equal(2.65f + slope * (z - 40f), truck.Transform.Position.Y, 0);
         var held = truck.Transform.Position;
         Run(host, 3f);
         Assert.True(Vector3.Distance(held, truck.Transform.Position) < 0.05f, $"rolled from {held} to {truck.Transform.Position}");
+
+        // Released, it pulls away uphill and reaches the plateau.
+        truck.BrakeInput = 0f;
+        truck.Input = Throttle();
+        Run(host, 10f);
+        Assert.True(truck.Transform.Position.Z > 105f, $"at {truck.Transform.Position}");
+        Assert.Equal(2f + slope * 60f, truck.Transform.Position.Y - 0.245f, 0);
     }
 
     [Fact]

@@ -166,8 +166,13 @@ public sealed class PhysicsWorld : ISceneSystem
         _needsSync = true;
     }
 
-    internal void OnGroundChanged(TriangleSetProxy proxy, JBoundingBox box, bool grew) =>
-        _groundEdits.Add(new GroundEdit(proxy, box, grew));
+    internal void OnGroundChanged(TriangleSetProxy proxy, JBoundingBox box, bool grew)
+    {
+        // Edits come from per-frame code or reports, never from inside the Jitter2 step, so the broad phase can
+        // take raised ground at once; the bodies on the patch are woken at the start of the next step.
+        if (grew && proxy.Owner.Proxy == proxy) _world.DynamicTree.Update(proxy);
+        _groundEdits.Add(new GroundEdit(proxy, box));
+    }
 
     private RigidBody? ResolveBody(Collider c)
     {
@@ -428,7 +433,6 @@ public sealed class PhysicsWorld : ISceneSystem
         for (int e = 0; e < _groundEdits.Count; e++)
         {
             var edit = _groundEdits[e];
-            if (edit.Grew && edit.Proxy.Owner.Proxy == edit.Proxy) _world.DynamicTree.Update(edit.Proxy);
             var box = edit.Box;
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -540,11 +544,10 @@ public sealed class PhysicsWorld : ISceneSystem
         public Pair Pair;
     }
 
-    private readonly struct GroundEdit(TriangleSetProxy proxy, JBoundingBox box, bool grew)
+    private readonly struct GroundEdit(TriangleSetProxy proxy, JBoundingBox box)
     {
         public readonly TriangleSetProxy Proxy = proxy;
         public readonly JBoundingBox Box = box;
-        public readonly bool Grew = grew;
     }
 
     private sealed class ReportOrder : IComparer<Report>

@@ -55,8 +55,6 @@ public class TerrainAndQueryTests
         Assert.Equal(7f, slant.Distance / MathF.Sqrt(3), 2);
     }
 
-    public enum Probe { KinematicTrigger, DynamicTriggerChildOfKinematic }
-
     /// <summary>A bucket-like trigger touching the ground leaves once when a dig lowers the ground away from it.</summary>
     [Fact]
     public void A_volume_touching_the_terrain_leaves_when_a_dig_lowers_it_and_enters_again_when_filled()
@@ -82,6 +80,29 @@ public class TerrainAndQueryTests
         data.SetHeights(13, 13, Block(7, 0.5f));
         Steps(host, 3);
         Assert.Equal(new[] { "enter Ground", "exit Ground", "enter Ground" }, bucket.Lines);
+    }
+
+    [Fact]
+    public void Hiding_the_terrain_under_a_bucket_sends_no_leave_and_showing_it_again_enters_afresh()
+    {
+        GameObject ground = null!;
+        ReportLog bucket = null!;
+        using var host = Host(() =>
+        {
+            ground = new GameObject("Ground");
+            FlatTerrain(ground, 33, 32, 10, 0.5f);
+            var go = Box("Bucket", new Vector3(16, 5.2f, 16), Vector3.One, trigger: true);
+            go.AddComponent<RigidBody>(b => b.IsKinematic = true);
+            bucket = go.AddComponent<ReportLog>();
+        });
+        Steps(host, 2);
+        ground.SetActive(false);
+        Steps(host, 3);
+        Assert.Equal(new[] { "enter Ground" }, bucket.Lines);
+        Assert.False(World(host).Raycast(new Vector3(16, 20, 16), -Vector3.UnitY, 100, out _, hitTriggers: false));
+        ground.SetActive(true);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter Ground", "enter Ground" }, bucket.Lines);
     }
 
     [Fact]

@@ -405,7 +405,11 @@ public sealed class PhysicsWorld : ISceneSystem
                     own.Position = pos;
                     own.Orientation = rot;
                 }
-                else _world.DynamicTree.Update(shape);
+                else
+                {
+                    shape.UpdateWorldBoundingBox(0f); // same pose, maybe a new scale
+                    _world.DynamicTree.Update(shape);
+                }
             }
             else
             {
@@ -550,16 +554,27 @@ public sealed class PhysicsWorld : ISceneSystem
         public readonly JBoundingBox Box = box;
     }
 
-    private sealed class ReportOrder : IComparer<Report>
+    private static int Compare(in Report x, in Report y)
     {
-        public static readonly ReportOrder Instance = new();
+        int c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+        if (c != 0) return c;
+        c = x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+        return c != 0 ? c : x.Kind.CompareTo(y.Kind);
+    }
 
-        public int Compare(Report x, Report y)
+    /// <summary>A stable order whatever the hash sets did; insertion sort, as there are only a few per step.</summary>
+    private void SortReports()
+    {
+        for (int i = 1; i < _reports.Count; i++)
         {
-            int c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
-            if (c != 0) return c;
-            c = x.Pair.B.Id.CompareTo(y.Pair.B.Id);
-            return c != 0 ? c : x.Kind.CompareTo(y.Kind);
+            var item = _reports[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_reports[j], item) > 0)
+            {
+                _reports[j + 1] = _reports[j];
+                j--;
+            }
+            _reports[j + 1] = item;
         }
     }
 
@@ -635,7 +650,6 @@ public sealed class PhysicsWorld : ISceneSystem
             for (int c = 0; c < colliders.Count; c++) QueryTriggers(colliders[c]);
         }
 
-        for (int i = 0; i < _reports.Count; i++) { }
         foreach (var kv in _nextPairs)
             if (!_pairs.ContainsKey(kv.Key))
                 _reports.Add(new Report { Kind = kv.Value.Trigger ? ReportKind.TriggerEnter : ReportKind.ContactEnter, Pair = kv.Value });
@@ -643,7 +657,7 @@ public sealed class PhysicsWorld : ISceneSystem
             if (kv.Value.Trigger && !_nextPairs.ContainsKey(kv.Key))
                 _reports.Add(new Report { Kind = ReportKind.TriggerExit, Pair = kv.Value });
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
-        if (_reports.Count > 1) _reports.Sort(ReportOrder.Instance);
+        SortReports();
     }
 
     private void QueryTriggers(Collider c)
@@ -725,6 +739,18 @@ public sealed class PhysicsWorld : ISceneSystem
 
     private void Deliver()
     {
+        try
+        {
+            DeliverAll();
+        }
+        finally
+        {
+            _reports.Clear(); // a callback that threw must not have the batch delivered again next step
+        }
+    }
+
+    private void DeliverAll()
+    {
         int count = _reports.Count;
         for (int i = 0; i < count; i++)
         {
@@ -748,7 +774,6 @@ public sealed class PhysicsWorld : ISceneSystem
                     break;
             }
         }
-        _reports.Clear();
     }
 
     private static bool IsLive(Collider c) => c.Registered && c.IsActiveAndEnabled;

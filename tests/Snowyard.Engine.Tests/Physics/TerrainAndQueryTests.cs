@@ -145,6 +145,44 @@ public class TerrainAndQueryTests
         Assert.Equal(4.5f, boxHit.Distance, 3);
     }
 
+    public enum Shape { Box, Sphere, CapsuleAlongX, ConvexMesh }
+
+    /// <summary>Object scale applies to every shape, at creation and when the transform is rescaled later.</summary>
+    [Theory]
+    [InlineData(Shape.Box, 1f, 2f)]      // unit box, scale 2 on x: faces at ±1
+    [InlineData(Shape.Sphere, 0.5f, 3f)] // radius 0.5 under scale 3: 1.5
+    [InlineData(Shape.CapsuleAlongX, 1f, 2f)] // height 2 along x under scale 2: ends at ±2
+    [InlineData(Shape.ConvexMesh, 1f, 2f)]
+    public void Object_scale_applies_to_shapes(Shape shape, float halfExtentAtScale1, float scale)
+    {
+        GameObject go = null!;
+        using var host = Host(() =>
+        {
+            go = new GameObject("Shape");
+            go.Transform.Position = new Vector3(0, 0, 0);
+            switch (shape)
+            {
+                case Shape.Box: go.AddComponent<BoxCollider>(c => c.Size = Vector3.One * 2f * halfExtentAtScale1); break;
+                case Shape.Sphere: go.AddComponent<SphereCollider>(c => c.Radius = halfExtentAtScale1); break;
+                case Shape.CapsuleAlongX: go.AddComponent<CapsuleCollider>(c => { c.Direction = 0; c.Height = 2f * halfExtentAtScale1; c.Radius = 0.25f; }); break;
+                default:
+                    var v = new[] { new Vector3(-1, -1, -1), new Vector3(1, -1, -1), new Vector3(1, 1, -1), new Vector3(-1, 1, -1),
+                        new Vector3(-1, -1, 1), new Vector3(1, -1, 1), new Vector3(1, 1, 1), new Vector3(-1, 1, 1) };
+                    var mesh = new Mesh("cube", v, v, new Vector2[8], [0, 1, 2, 0, 2, 3, 4, 6, 5, 4, 7, 6]);
+                    go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Convex = true; });
+                    break;
+            }
+        });
+        var world = World(host);
+        Assert.True(world.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, 20, out var unscaled));
+        Assert.Equal(10f - halfExtentAtScale1, unscaled.Distance, 2);
+
+        go.Transform.LocalScale = new Vector3(scale, shape == Shape.Sphere ? scale : 1f, shape == Shape.Sphere ? scale : 1f);
+        Steps(host, 1);
+        Assert.True(world.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, 20, out var scaled));
+        Assert.Equal(10f - halfExtentAtScale1 * scale, scaled.Distance, 2);
+    }
+
     [Fact]
     public void Ray_casts_skip_triggers_unless_asked_and_raycast_all_sorts_by_distance()
     {

@@ -1,0 +1,383 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Kits.Vehicles;
+
+/// <summary>Driving input a controls component writes each frame.</summary>
+public struct VehicleInput
+{
+    /// <summary>0..1.</summary>
+    public float Throttle;
+
+    /// <summary>0..1. Held while (nearly) stopped, it drives backwards.</summary>
+    public float Brake;
+
+    /// <summary>-1 (left) .. 1 (right).</summary>
+    public float Steer;
+
+    public bool Handbrake;
+
+    public VehicleInput(float throttle, float brake, float steer, bool handbrake = false)
+    {
+        Throttle = throttle;
+        Brake = brake;
+        Steer = steer;
+        Handbrake = handbrake;
+    }
+}
+
+/// <summary>
+/// One ray-cast wheel: its anchor is the suspension's top mount (a child transform of the machine); the wheel
+/// hangs up to <see cref="SuspensionDistance"/> below it.
+/// </summary>
+public sealed class VehicleWheel
+{
+    public VehicleWheel(Transform anchor) => Anchor = anchor;
+
+    public Transform Anchor { get; set; }
+
+    /// <summary>An optional visual that is placed, steered and spun like the wheel.</summary>
+    public Transform? Visual { get; set; }
+
+    public float Radius { get; set; } = 0.4f;
+    public float SuspensionDistance { get; set; } = 0.3f;
+
+    /// <summary>Spring rate, N/m.</summary>
+    public float Spring { get; set; } = 35000f;
+
+    /// <summary>Damper rate, N·s/m.</summary>
+    public float Damper { get; set; } = 3500f;
+
+    /// <summary>Friction coefficient of the tyre or track on the ground.</summary>
+    public float Grip { get; set; } = 1f;
+
+    public bool Powered { get; set; }
+    public bool Steering { get; set; }
+
+    // What the wheel saw in the last physics step.
+    public bool IsGrounded { get; internal set; }
+    public float Compression { get; internal set; }
+    public Vector3 ContactPoint { get; internal set; }
+    public Vector3 ContactNormal { get; internal set; }
+    public Collider? Ground { get; internal set; }
+    public float SteerAngle { get; internal set; }
+
+    /// <summary>Spin angle in degrees (for visuals).</summary>
+    public float SpinAngle { get; internal set; }
+
+    /// <summary>Wheel speed along its heading, m/s.</summary>
+    public float RollingSpeed { get; internal set; }
+
+    internal float LastCompression;
+}
+
+/// <summary>
+/// Drives a machine's <see cref="RigidBody"/> on ray-cast wheels: suspension, engine, brakes and steering. A
+/// machine with <see cref="SkidSteer"/> (tracks) turns by driving its sides at different speeds instead of
+/// turning wheels. Input comes from <see cref="Input"/>; <see cref="BrakeInput"/> holds the machine from outside.
+/// </summary>
+public sealed class VehicleController : Behaviour
+{
+    private RigidBody? _body;
+    private PhysicsWorld? _world;
+    private float _speed;
+    private int _direction = 1;
+    private bool _reverseGear;
+    private float _steer;
+    private float _revs;
+    private bool _engineRunning = true;
+
+    public List<VehicleWheel> Wheels { get; } = new();
+
+    /// <summary>Torque at the powered wheels together, N·m.</summary>
+    public float EngineTorque { get; set; } = 3000f;
+
+    /// <summary>Brake torque over all wheels, N·m.</summary>
+    public float BrakeTorque { get; set; } = 12000f;
+
+    /// <summary>Top speed forward, km/h.</summary>
+    public float MaxSpeed { get; set; } = 40f;
+
+    /// <summary>Top speed backward, km/h.</summary>
+    public float MaxReverseSpeed { get; set; } = 12f;
+
+    /// <summary>Steering lock of steering wheels, degrees.</summary>
+    public float MaxSteerAngle { get; set; } = 30f;
+
+    /// <summary>How fast the steering follows the input, degrees per second.</summary>
+    public float SteerSpeed { get; set; } = 120f;
+
+    /// <summary>Turn by driving the two sides differently (tracked machines).</summary>
+    public bool SkidSteer { get; set; }
+
+    /// <summary>Turn rate of a skid-steered machine at full steer, degrees per second.</summary>
+    public float SkidTurnRate { get; set; } = 40f;
+
+    /// <summary>Rolling resistance as a fraction of the weight.</summary>
+    public float RollingResistance { get; set; } = 0.015f;
+
+    /// <summary>Off: driving input is ignored (the machine coasts and brakes on its own).</summary>
+    public bool CanControl { get; set; } = true;
+
+    /// <summary>Outside brake: a value of 1 or more holds the machine still; below 1 brakes partly.</summary>
+    public float BrakeInput { get; set; }
+
+    public float MaxEngineSoundVolume { get; set; } = 1f;
+
+    public VehicleInput Input { get; set; }
+
+    public bool EngineRunning => _engineRunning;
+
+    /// <summary>Speed along the machine's heading, km/h, never negative.</summary>
+    public float Speed => _speed;
+
+    /// <summary>1 going (or set to go) forward, −1 reversing.</summary>
+    public int Direction => _direction;
+
+    /// <summary>Engine revs, 0 (idle) .. 1 (top speed).</summary>
+    public float Revs => _revs;
+
+    public float EngineAudioPitch => _engineRunning ? 0.8f + 1.2f * _revs : 0f;
+    public float EngineAudioVolume => _engineRunning ? MaxEngineSoundVolume * (0.35f + 0.65f * _revs) : 0f;
+
+    public RigidBody? Body => _body ??= GetComponent<RigidBody>();
+
+    public void StartEngine() => _engineRunning = true;
+    public void KillEngine() => _engineRunning = false;
+
+    /// <summary>Starts a stopped engine or stops a running one.</summary>
+    public void ToggleEngine() => _engineRunning = !_engineRunning;
+
+    /// <summary>Adds a wheel at an anchor transform (usually a child of this object).</summary>
+    public VehicleWheel AddWheel(Transform anchor, bool powered, bool steering, float radius = 0.4f)
+    {
+        var w = new VehicleWheel(anchor) { Powered = powered, Steering = steering, Radius = radius };
+        Wheels.Add(w);
+        return w;
+    }
+
+    protected override void Awake()
+    {
+        _body = GetComponent<RigidBody>();
+        if (_body is null) Log.Warning($"Vehicle '{Name}' has no rigid body; it will not move.");
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = Body;
+        if (body is null || !body.IsActiveAndEnabled || body.IsKinematic) { _speed = 0; return; }
+        _world ??= GameObject.Scene.GetSystem<PhysicsWorld>();
+        float dt = Time.FixedDeltaTime;
+        var t = Transform;
+        var up = t.Up;
+        var forward = t.Forward;
+        float forwardSpeed = Vector3.Dot(body.Velocity, forward);
+        _speed = MathF.Abs(forwardSpeed) * 3.6f;
+
+        var input = CanControl ? Input : default;
+        float throttle = Math.Clamp(input.Throttle, 0f, 1f);
+        float brakePedal = Math.Clamp(input.Brake, 0f, 1f);
+        float steerInput = Math.Clamp(input.Steer, -1f, 1f);
+
+        // Gear: the brake pedal engages reverse once the machine has (almost) stopped, the throttle forward.
+        const float stopped = 0.5f; // m/s
+        if (brakePedal > 0f && throttle <= 0f && forwardSpeed < stopped) _reverseGear = true;
+        else if (throttle > 0f && forwardSpeed > -stopped) _reverseGear = false;
+
+        float drive = 0f, brake = 0f;
+        if (_reverseGear)
+        {
+            drive = -brakePedal;
+            if (throttle > 0f) brake = throttle;
+        }
+        else
+        {
+            drive = throttle;
+            brake = brakePedal;
+        }
+        if (!_engineRunning) drive = 0f;
+        bool hold = BrakeInput >= 1f || input.Handbrake;
+        if (BrakeInput > 0f) brake = MathF.Max(brake, MathF.Min(BrakeInput, 1f));
+        if (hold) drive = 0f;
+
+        // Top speed: the drive fades out over the last few per cent.
+        float limit = (drive >= 0f ? MaxSpeed : MaxReverseSpeed) / 3.6f;
+        float along = drive >= 0f ? forwardSpeed : -forwardSpeed;
+        float fade = Math.Clamp((limit - along) / MathF.Max(0.01f, limit * 0.02f), 0f, 1f);
+        drive *= fade;
+
+        _direction = MathF.Abs(forwardSpeed) > 0.1f ? (forwardSpeed >= 0f ? 1 : -1) : (_reverseGear ? -1 : 1);
+        _steer = MathUtil.MoveTowards(_steer, steerInput * MaxSteerAngle, SteerSpeed * dt);
+        float targetRevs = Math.Clamp(_speed / MathF.Max(1f, MaxSpeed), 0f, 1f);
+        if (MathF.Abs(drive) > 0f) targetRevs = MathF.Max(targetRevs, 0.3f * MathF.Abs(drive));
+        _revs = _engineRunning ? MathUtil.MoveTowards(_revs, targetRevs, 2f * dt) : 0f;
+
+        int grounded = 0, poweredGrounded = 0;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            var w = Wheels[i];
+            var anchor = w.Anchor.Position;
+            float reach = w.SuspensionDistance + w.Radius;
+            if (_world.Raycast(anchor, -up, reach, out var hit, false, body))
+            {
+                w.IsGrounded = true;
+                w.ContactPoint = hit.Point;
+                w.ContactNormal = hit.Normal;
+                w.Ground = hit.Collider;
+                w.Compression = reach - hit.Distance;
+                grounded++;
+                if (w.Powered) poweredGrounded++;
+            }
+            else
+            {
+                w.IsGrounded = false;
+                w.Ground = null;
+                w.Compression = 0f;
+            }
+        }
+
+        float mass = body.Mass;
+        float massShare = grounded > 0 ? mass / grounded : 0f;
+        float gravity = MathF.Abs(_world.Gravity.Y);
+        // A skid-steered machine aims for a turn rate; its side forces then let it slew instead of fighting it.
+        var targetYaw = SkidSteer ? up * (steerInput * SkidTurnRate * MathUtil.Deg2Rad * (drive < 0f ? -1f : 1f)) : Vector3.Zero;
+        var center = body.WorldCenterOfMass;
+
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            var w = Wheels[i];
+            float steerAngle = w.Steering && !SkidSteer ? _steer : 0f;
+            w.SteerAngle = steerAngle;
+            var heading = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad));
+            if (!w.IsGrounded)
+            {
+                w.LastCompression = 0f;
+                UpdateVisual(w, up, w.SuspensionDistance, dt);
+                continue;
+            }
+
+            // Suspension.
+            float compressionSpeed = (w.Compression - w.LastCompression) / dt;
+            w.LastCompression = w.Compression;
+            float load = MathF.Max(0f, w.Spring * w.Compression + w.Damper * compressionSpeed);
+            body.AddForceAtPosition(up * load, w.Anchor.Position);
+
+            // Tyre forces in the ground plane.
+            var n = w.ContactNormal;
+            var wheelForward = heading - n * Vector3.Dot(heading, n);
+            if (wheelForward.LengthSquared() < 1e-8f) continue;
+            wheelForward = Vector3.Normalize(wheelForward);
+            var wheelRight = Vector3.Cross(n, wheelForward);
+            // Tyre forces act at the contact raised to the height of the centre of mass: they steer and brake
+            // the machine without rocking it on its springs (which would feed back into the next step's forces).
+            var forcePoint = w.ContactPoint + up * Vector3.Dot(center - w.ContactPoint, up);
+            var pointVelocity = body.GetPointVelocity(forcePoint);
+            if (w.Ground?.AttachedRigidBody is { } groundBody) pointVelocity -= groundBody.GetPointVelocity(w.ContactPoint);
+            var wanted = Vector3.Cross(targetYaw, forcePoint - center);
+            float vLong = Vector3.Dot(pointVelocity, wheelForward);
+            float vLat = Vector3.Dot(pointVelocity - wanted, wheelRight);
+            w.RollingSpeed = vLong;
+
+            float maxFriction = w.Grip * MathF.Max(load, massShare * gravity * 0.25f);
+            // Half of what would stop the slip in one step: all wheels pull together, and about the vertical
+            // axis they act on less inertia than the mass they share, so a full share would overshoot.
+            // Plus the share of gravity along the ground, so that a machine held on a slope does not creep.
+            var g = _world.Gravity;
+            float cancelLong = -massShare * (vLong / dt * 0.5f + Vector3.Dot(g, wheelForward));
+            float fLat = -massShare * (vLat / dt * 0.5f + Vector3.Dot(g, wheelRight));
+            float fLong;
+            if (hold)
+            {
+                fLong = cancelLong; // static friction: whatever it takes, within grip
+            }
+            else
+            {
+                fLong = 0f;
+                if (w.Powered && poweredGrounded > 0)
+                {
+                    float sideDrive = drive;
+                    if (SkidSteer)
+                    {
+                        var local = t.InverseTransformPoint(w.Anchor.Position);
+                        float side = local.X < 0f ? 1f : -1f; // steering right drives the left side harder
+                        sideDrive = Math.Clamp(drive + side * steerInput * 0.5f * MathF.Max(0.4f, MathF.Abs(drive)), -1f, 1f);
+                    }
+                    fLong += sideDrive * EngineTorque / w.Radius / poweredGrounded;
+                }
+                if (brake > 0f)
+                {
+                    float brakeForce = brake * BrakeTorque / w.Radius / MathF.Max(1, Wheels.Count);
+                    // A brake stops the wheel; it never drives it the other way.
+                    fLong += Math.Clamp(cancelLong, -brakeForce, brakeForce);
+                }
+                else if (drive == 0f)
+                {
+                    float roll = RollingResistance * load;
+                    fLong += Math.Clamp(cancelLong, -roll, roll);
+                }
+            }
+
+            // The friction circle.
+            float total = MathF.Sqrt(fLong * fLong + fLat * fLat);
+            if (total > maxFriction && total > 0f)
+            {
+                float k = maxFriction / total;
+                fLong *= k;
+                fLat *= k;
+            }
+            body.AddForceAtPosition(wheelForward * fLong + wheelRight * fLat, forcePoint);
+            UpdateVisual(w, up, w.SuspensionDistance - w.Compression, dt);
+        }
+    }
+
+    private static void UpdateVisual(VehicleWheel w, Vector3 up, float drop, float dt)
+    {
+        w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + w.RollingSpeed / MathF.Max(0.05f, w.Radius) * MathUtil.Rad2Deg * dt);
+        var visual = w.Visual;
+        if (visual is null) return;
+        visual.Position = w.Anchor.Position - up * MathF.Max(0f, drop);
+        var parentRotation = w.Anchor.Rotation;
+        visual.Rotation = parentRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad) *
+                          Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
+    }
+}
+
+/// <summary>Engine sound hook on a machine: pitch and volume follow the revs of the vehicle on the same object.</summary>
+public sealed class EngineSound : Behaviour
+{
+    private VehicleController? _vehicle;
+
+    public float EngineAudioPitch { get; private set; }
+    public float EngineAudioVolume { get; private set; }
+
+    protected override void Update()
+    {
+        _vehicle ??= GetComponent<VehicleController>() ?? GameObject.GetComponentInParent<VehicleController>();
+        if (_vehicle is null) return;
+        EngineAudioPitch = _vehicle.EngineAudioPitch;
+        EngineAudioVolume = _vehicle.EngineAudioVolume;
+    }
+}
+
+/// <summary>Which machine the player drives in the current scene.</summary>
+public static class VehicleSceneManager
+{
+    private static VehicleController? _active;
+
+    public static VehicleController? ActivePlayerVehicle =>
+        _active is { IsDestroyed: false } ? _active : null;
+
+    public static event Action<VehicleController?>? ActivePlayerVehicleChanged;
+
+    public static void RegisterPlayerVehicle(VehicleController? vehicle)
+    {
+        if (ReferenceEquals(_active, vehicle)) return;
+        _active = vehicle;
+        ActivePlayerVehicleChanged?.Invoke(vehicle);
+    }
+
+    public static void UnregisterPlayerVehicle(VehicleController vehicle)
+    {
+        if (ReferenceEquals(_active, vehicle)) RegisterPlayerVehicle(null);
+    }
+}

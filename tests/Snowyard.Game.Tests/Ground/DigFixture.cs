@@ -31,12 +31,17 @@ internal sealed class DigFixture : IDisposable
     public GameObject TruckEmptyParticals = null!, TruckEmptyParticals1 = null!;
     public int SmoothArea;
 
-    public DigFixture(int level, int smoothArea = 0)
+    /// <param name="arrange">Runs at the end of the scene build, before anything wakes (scene values of one test).</param>
+    public DigFixture(int level, int smoothArea = 0, Action<DigFixture>? arrange = null)
     {
         GlobalScripts.CurrLevelIndex = level;
         SmoothArea = smoothArea;
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true });
-        Host.Scenes.AddToBuild(new SceneDefinition("GamePlay", _ => Build()));
+        Host.Scenes.AddToBuild(new SceneDefinition("GamePlay", _ =>
+        {
+            Build();
+            arrange?.Invoke(this);
+        }));
         Host.Scenes.LoadScene(0);
         Host.Step(1f / 60);
     }
@@ -119,7 +124,7 @@ internal sealed class DigFixture : IDisposable
         Truck = new GameObject("Truck");
         Truck.Transform.Position = new Vector3(110, 2, -40);
         TruckBed = new GameObject("Bed", Truck.Transform) { Tag = "Truck" };
-        TruckCol = Hidden("TruckCol", Truck.Transform);
+        TruckCol = new GameObject("TruckCol", Truck.Transform);
         MudOBJ = Hidden("MudOBJ", Truck.Transform);
         MudOBJ1 = Hidden("MudOBJ1", Truck.Transform);
         OutsideMudOBj = new GameObject("OutsideMudOBj", Truck.Transform);

@@ -14,8 +14,6 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class RaiseLowerTerrain : Behaviour
 {
-    /// <summary>Never read; the snow levels' goal flag, cleared here at the loading levels' set-up and on success.</summary>
-    public static bool SuccessConditionforSnow;
 
     // Terrains
     public EngineTerrain? myTerrain;
@@ -118,7 +116,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         {
             SetActive(TruckCol, true);
             GlobalScripts.TruckEmptyAngle = false;
-            SuccessConditionforSnow = false;
+            GlobalScripts.SuccessConditionforSnow = false;
             numberofbuckets = 0;
         }
         else
@@ -246,7 +244,7 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     public void Success()
     {
-        SuccessConditionforSnow = false;
+        GlobalScripts.SuccessConditionforSnow = false;
         GroundHooks.OnSuccessAfter?.Invoke();
         Log.Info("Mission Success");
     }

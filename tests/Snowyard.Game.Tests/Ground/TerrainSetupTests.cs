@@ -163,9 +163,9 @@ public class TerrainSetupTests : IDisposable
         int calls = 0;
         GroundHooks.OnSuccessAfter = () => calls++;
         var f = _f = new DigFixture(13);
-        RaiseLowerTerrain.SuccessConditionforSnow = true;
+        GlobalScripts.SuccessConditionforSnow = true;
         f.Rlt.Success();
-        Assert.False(RaiseLowerTerrain.SuccessConditionforSnow);
+        Assert.False(GlobalScripts.SuccessConditionforSnow);
         Assert.Equal(1, calls);
         Assert.Equal(1, f.Host.Log.Count("Mission Success"));
         GroundHooks.OnSuccessAfter = null;

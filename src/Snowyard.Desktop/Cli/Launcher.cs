@@ -100,6 +100,19 @@ public static class Launcher
     public static int RunHeadless(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
         var player = script is null ? null : new InputScriptPlayer(script);
+        // Headless runs have no sound device; with --audio-capture the mix goes into a WAV file in step
+        // with the game's frame time.
+        WavCapture? capture = null;
+        if (o.AudioCaptureFile is not null)
+        {
+            var mixer = host.GetService<IAudioBackend>() as MixingAudioBackend ?? new MixingAudioBackend();
+            host.SetService<IAudioBackend>(mixer);
+            try { capture = new WavCapture(mixer, o.AudioCaptureFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Error($"Cannot write the audio capture to {o.AudioCaptureFile}: {e.Message}");
+            }
+        }
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
         Console.CancelKeyPress += onCancel;
@@ -112,10 +125,15 @@ public static class Launcher
                 if (o.Seconds is double secs && host.Clock.UnscaledTime >= secs - 1e-9) break;
                 player?.ApplyDue(host);
                 host.Step(o.Dt);
+                capture?.Advance(o.Dt);
                 frames++;
             }
         }
-        finally { Console.CancelKeyPress -= onCancel; }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            capture?.Dispose();
+        }
         return ExitOk;
     }
 }

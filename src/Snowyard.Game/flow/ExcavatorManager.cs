@@ -182,6 +182,7 @@ public sealed class ExcavatorManager : Behaviour
         }
 
         currentplayer = first;
+        VehicleKit.SetPlayerVehicle(first);
         var follower = VehicleKit.Follower(RCCCmara);
         if (follower is not null) follower.Target = first;
         if (camera) VehicleKit.Camera(RCCCmara)?.SetTarget(first);

@@ -66,4 +66,7 @@ public static class VehicleKit
 
     /// <summary>Sets the per-machine camera distance of the kit.</summary>
     public static Action<GameObject, float> SetCameraDistance { get; set; } = (_, _) => { };
+
+    /// <summary>Makes a machine the one the driving controls drive (null: none).</summary>
+    public static Action<GameObject?> SetPlayerVehicle { get; set; } = _ => { };
 }

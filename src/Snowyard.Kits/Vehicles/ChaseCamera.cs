@@ -28,7 +28,14 @@ public sealed class ChaseCamera : Behaviour
     private bool _dragging;
     private Vector2 _lastPointer;
 
-    public GameObject? Target => _target is { IsDestroyed: false } ? _target : null;
+    private bool _targetDropped;
+
+    /// <summary>
+    /// The followed object: the one set with <see cref="SetTarget"/>, else the active player vehicle — unless
+    /// the target was dropped on purpose (a showcase orbit then owns the camera).
+    /// </summary>
+    public GameObject? Target => _target is { IsDestroyed: false } ? _target
+        : _targetDropped ? null : VehicleSceneManager.ActivePlayerVehicle?.GameObject;
 
     public float Distance { get; set; } = 8f;
     public float Height { get; set; } = 3f;
@@ -71,6 +78,7 @@ public sealed class ChaseCamera : Behaviour
     public void SetTarget(GameObject? target)
     {
         _target = target;
+        _targetDropped = target is null;
         _snap = true;
     }
 
@@ -126,6 +134,8 @@ public sealed class ChaseCamera : Behaviour
         if (!PointerOrbit) return;
         bool held = EngineInput.GetMouseButton(0);
         var p = EngineInput.PointerPosition;
+        // A press that lands on an on-screen control is that control's, not an orbit drag.
+        if (held && !_dragging && GameObject.Scene.TryGetSystem<UiEvents>()?.PointerOverUi == true) held = false;
         if (held && _dragging)
         {
             var d = p - _lastPointer;

@@ -1,0 +1,198 @@
+using System.Globalization;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The panels that interrupt play: success, failure (also time-up), pause and commercial break, with the
+/// pause button. Winning turns into saved progress here and nowhere else; the first result dialog opened in
+/// a scene is the one the player sees.
+/// </summary>
+public sealed class GameDialogs : Behaviour
+{
+    /// <summary>Level indexes the unlock rule covers: 0 to <c>LevelCount - 1</c>.</summary>
+    public const int LevelCount = 40;
+
+    /// <summary>Progress stored when the next-level button leaves the last level: every entry open.</summary>
+    public const int ProgressAfterLastLevel = 41;
+
+    /// <summary>The scene's dialogs.</summary>
+    public static GameDialogs? instance;
+
+    public GameObject successPanel = null!;
+    public GameObject failedPanel = null!;
+    public GameObject pausedPanel = null!;
+    public GameObject? GameControls;
+    public GameObject commercialpanel = null!;
+    public GameObject? ExcavatorManager;
+    public GameObject PauseBtn = null!;
+    public GameObject mobileControls = null!;
+    public GameObject RccCanvas = null!;
+    public AudioClip? lvlComplete;
+    public AudioClip? lvlFail;
+    public AudioClip? buttonSound;
+
+    // True once a result dialog is up; later results change nothing the player sees.
+    private bool diaCalled;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start() => diaCalled = false;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ClearUI()
+    {
+        PauseBtn.SetActive(false);
+        GameControls?.SetActive(false);
+    }
+
+    public void ShowUI() => PauseBtn?.SetActive(true);
+
+    public void Dia_Paused()
+    {
+        PlaySound(buttonSound);
+        Time.TimeScale = 0f;
+        GameControls?.SetActive(false);
+        pausedPanel.SetActive(true);
+        ClearUI();
+    }
+
+    public void Dia_Resume()
+    {
+        PlaySound(buttonSound);
+        ShowUI();
+        PauseBtn.SetActive(true);
+        pausedPanel.SetActive(false);
+    }
+
+    public void Btn_Resume()
+    {
+        Log.Info("btn_resue");
+        PlaySound(buttonSound);
+        PauseBtn.SetActive(true);
+        Time.TimeScale = 1f;
+        GameObject.FindWithTag("MainCamera")?.GetComponent<AudioSource>()?.Play();
+    }
+
+    public void Dia_Success()
+    {
+        int level = GlobalScripts.CurrLevelIndex;
+        Log.Info("misionsucess");
+        Log.Info("CurrLevelIndex" + level.ToString(CultureInfo.InvariantCulture));
+        if (diaCalled) return;
+        GameManager1.instance?.soundoff();
+        diaCalled = true;
+        ClearUI();
+        PlaySound(lvlComplete);
+        successPanel.SetActive(true);
+        UnlockAfterWin(level);
+        PauseBtn.SetActive(false);
+        TerrainReset();
+        Time.TimeScale = 0f;
+    }
+
+    public void Dia_Failed()
+    {
+        Camera.Main?.GetComponent<AudioSource>()?.Stop();
+        GameManager1.instance?.soundoff();
+        if (!diaCalled)
+        {
+            diaCalled = true;
+            PlaySound(lvlFail);
+            GameControls?.SetActive(false);
+            ClearUI();
+            failedPanel.SetActive(true);
+            PauseBtn.SetActive(false);
+            Time.TimeScale = 0f;
+        }
+        TerrainReset();
+    }
+
+    /// <summary>The failure panel as a time-up notice: no sound, no terrain reset, and it does not count as a result.</summary>
+    public void Dia_TimesUp()
+    {
+        Time.TimeScale = 0f;
+        GameControls?.SetActive(false);
+        PauseBtn.SetActive(false);
+        ClearUI();
+        failedPanel.SetActive(true);
+    }
+
+    public void Dia_CommercialBreak()
+    {
+        ClearUI();
+        commercialpanel.SetActive(true);
+    }
+
+    public void Btn_Main()
+    {
+        TerrainReset();
+        PlaySound(buttonSound);
+        Time.TimeScale = 1f;
+    }
+
+    public void Btn_Restart()
+    {
+        TerrainReset();
+        PlaySound(buttonSound);
+        Time.TimeScale = 1f;
+    }
+
+    public void Btn_Next()
+    {
+        Log.Info("Next Press");
+        PlaySound(buttonSound);
+        int level = GlobalScripts.CurrLevelIndex;
+        if (level >= 0 && level < LevelCount) GlobalScripts.CurrLevelIndex = level + 1;
+        GlobalScripts.tweenCheck += 1;
+        var scenes = GameHost.Current.Scenes;
+        int here = scenes.ActiveScene.BuildIndex;
+        if (GlobalScripts.CurrLevelIndex < LevelCount)
+        {
+            scenes.LoadScene(here);
+        }
+        else
+        {
+            // Past the last level: back to the selection (the scene before this one) with every entry open.
+            GlobalScripts.CurrLevelIndex = 0;
+            if (here >= 1) scenes.LoadScene(here - 1);
+            else Log.Error("Next level: there is no scene before this one to return to.");
+            SavedSettings.SetInt(SavedKeys.Tank1, ProgressAfterLastLevel);
+        }
+        Time.TimeScale = 1f;
+    }
+
+    public void resetLevel()
+    {
+        Log.Info("Restet");
+        GameHost.Current.Scenes.LoadScene(GameScenes.GamePlay);
+        GameManager1.instance?.StartGame();
+    }
+
+    /// <summary>
+    /// Winning the newest open level (progress L + 1) opens the next one; winning the level before the newest
+    /// (progress L + 2) opens one more beyond it; anything else leaves the progress as it is.
+    /// </summary>
+    private static void UnlockAfterWin(int level)
+    {
+        if (level < 0 || level >= LevelCount) return;
+        if (SavedSettings.GetInt(SavedKeys.Tank1, 0) == level + 2) SavedSettings.SetInt(SavedKeys.Tank1, level + 3);
+        if (SavedSettings.GetInt(SavedKeys.Tank1, 0) == level + 1) SavedSettings.SetInt(SavedKeys.Tank1, level + 2);
+    }
+
+    // Puts the terrain back as it was when the level started.
+    private void TerrainReset()
+    {
+        if (ExcavatorManager is not null) FlowHooks.ResetTerrain?.Invoke(ExcavatorManager);
+    }
+
+    private void PlaySound(AudioClip? clip)
+    {
+        if (clip is null) return;
+        GetComponent<AudioSource>()?.PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The controller of play in the gameplay scene: the short opening delay, play, pause, resume, restart,
+/// main menu and next level, and the one door through which the rest of the game ends a level (delayed
+/// fail and success). The global time scale is the pause: 0 while a panel interrupts play, 1 otherwise.
+/// </summary>
+public sealed class GameManager1 : Behaviour
+{
+    /// <summary>Scaled seconds before the play button appears.</summary>
+    public const float IntroDelay = 0.5f;
+
+    /// <summary>Scaled seconds between a success request and the success dialog.</summary>
+    public const float SuccessDelay = 5f;
+
+    /// <summary>Position of the sound holder among a machine's children.</summary>
+    public const int SoundHolderChild = 6;
+
+    /// <summary>The scene's controller.</summary>
+    public static GameManager1? instance;
+
+    public GameObject PlayButton = null!;
+    public GameObject AttemptImage = null!;
+    public AudioClip? buttonSound;
+    public GameObject startpanal = null!;
+    public GameObject ContinueBtn = null!;
+
+    // Once set, a second restart press while the reload is under way does nothing; the reloaded scene has a
+    // new controller, so this is never cleared.
+    private bool restart;
+
+    private static GameDialogs Dialogs =>
+        GameDialogs.instance ?? throw new InvalidOperationException("The gameplay scene has no GameDialogs.");
+
+    protected override void Awake()
+    {
+        restart = false;
+        instance = this;
+    }
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        yield return new WaitForSeconds(IntroDelay);
+        StratGameAfterIntro();
+    }
+
+    public void StratGameAfterIntro()
+    {
+        var d = Dialogs;
+        d.RccCanvas.SetActive(false);
+        PlayButton.SetActive(true);
+        d.PauseBtn.SetActive(true);
+        Time.TimeScale = 1f;
+    }
+
+    public void StartGame()
+    {
+        PlaySound(buttonSound);
+        StartTheGamePlay();
+        Dialogs.RccCanvas.SetActive(true);
+    }
+
+    public void StartTheGamePlay()
+    {
+        Time.TimeScale = 1f;
+        Dialogs.ShowUI();
+    }
+
+    public void HideAttempts() => AttemptImage.SetActive(false);
+
+    /// <summary>Fails the level: the failure dialog opens <paramref name="time"/> scaled seconds later.</summary>
+    public void OnFailAfter(float time) => Invoke(nameof(OnFail), time);
+
+    public void OnFail() => Dialogs.Dia_Failed();
+
+    /// <summary>Wins the level: the pause button goes and the success dialog opens 5 scaled seconds later.</summary>
+    public void OnSuccessAfter()
+    {
+        Dialogs.PauseBtn.SetActive(false);
+        Invoke(nameof(OnSuccess), SuccessDelay);
+    }
+
+    /// <summary>As <see cref="OnSuccessAfter()"/>, also hiding the machine's controls and, when <paramref name="NoNext"/>, the continue button.</summary>
+    public void OnSuccessAfter(bool NoNext)
+    {
+        var d = Dialogs;
+        if (NoNext) ContinueBtn.SetActive(false);
+        d.mobileControls.SetActive(false);
+        d.PauseBtn.SetActive(false);
+        Invoke(nameof(OnSuccess), SuccessDelay);
+    }
+
+    public void OnSuccess() => Dialogs.Dia_Success();
+
+    public void OnTapPause()
+    {
+        var d = Dialogs;
+        d.ClearUI();
+        Time.TimeScale = 0f;
+        d.Dia_Paused();
+        SetSoundHolder(false);
+    }
+
+    public void OnTapResume()
+    {
+        Time.TimeScale = 1f;
+        Dialogs.Dia_Resume();
+        SetSoundHolder(true);
+    }
+
+    public void OnTapRestart()
+    {
+        if (restart) return;
+        restart = true;
+        Time.TimeScale = 1f;
+        Dialogs.Btn_Restart();
+        var scenes = GameHost.Current.Scenes;
+        scenes.LoadSceneAsync(scenes.ActiveScene.Name);
+    }
+
+    public void OnTapMain()
+    {
+        Time.TimeScale = 1f;
+        Dialogs.Btn_Main();
+        GameHost.Current.Scenes.LoadScene(GameScenes.MainMenu);
+    }
+
+    public void OnTapNext()
+    {
+        Dialogs.Btn_Next();
+        Time.TimeScale = 1f;
+        Log.Info(GlobalScripts.CurrLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Shows the start panel on the two dig-and-load levels (indexes 13 and 17).</summary>
+    public void firsttime()
+    {
+        int level = GlobalScripts.CurrLevelIndex;
+        if (level == 13 || level == 17) startpanal.SetActive(true);
+    }
+
+    /// <summary>Switches off the followed machine's sound holder.</summary>
+    public void soundoff() => SetSoundHolder(false);
+
+    // The machines' running sounds hang under one child of each machine; switching that child is how the
+    // whole machine falls silent while a panel is up.
+    private void SetSoundHolder(bool on)
+    {
+        var machine = FlowHooks.FollowedMachine?.Invoke();
+        if (machine is null) return;
+        var t = machine.Transform;
+        if (t.ChildCount <= SoundHolderChild)
+        {
+            Log.Warning($"'{machine.Name}' has no sound holder (child {SoundHolderChild}); its sound is left as it is.");
+            return;
+        }
+        t.GetChild(SoundHolderChild).GameObject.SetActive(on);
+    }
+
+    private void PlaySound(AudioClip? clip)
+    {
+        if (clip is null) return;
+        GetComponent<AudioSource>()?.PlayOneShot(clip);
+    }
+}

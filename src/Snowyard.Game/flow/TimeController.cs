@@ -1,0 +1,113 @@
+using System.Globalization;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The level clock: counts the level's time limit down in scaled time (so it stands still while paused),
+/// shows minutes and seconds, and when the time is spent shows the time-up notice and fails the level five
+/// seconds later.
+/// </summary>
+public sealed class TimeController : Behaviour
+{
+    /// <summary>The time-up notice, trailing space included.</summary>
+    public const string TimeUpNotice = "Time's Up You Are Late ";
+
+    /// <summary>Scaled seconds between time-up and the failure dialog.</summary>
+    public const float FailDelay = 5f;
+
+    public Text timecounterText = null!;
+
+    /// <summary>The time-up notice; its parent is the panel that holds it.</summary>
+    public Text TimeUptext = null!;
+
+    /// <summary>Time limit of each level in seconds, by level index.</summary>
+    public int[] timeToCompleteLevels = PlaceholderTimeToCompleteLevels();
+
+    /// <summary>Remaining time of the current level, seconds.</summary>
+    public float timeToCompleteLevel;
+
+    /// <summary>The level index read at set-up.</summary>
+    public int remainder;
+
+    /// <summary>True once the time-up handling has run in this level.</summary>
+    public static bool isTimeOver;
+
+    // The clock text changes once a second; it is rebuilt only then so a frame allocates nothing.
+    private int shownMinutes = int.MinValue;
+    private int shownSeconds = int.MinValue;
+
+    protected override void Start()
+    {
+        remainder = GlobalScripts.CurrLevelIndex;
+        if (timeToCompleteLevels is null || remainder < 0 || remainder >= timeToCompleteLevels.Length)
+        {
+            Log.Error($"TimeController: no time limit for level index {remainder}; the clock is off.");
+            Enabled = false;
+            return;
+        }
+        timeToCompleteLevel = timeToCompleteLevels[remainder];
+        isTimeOver = false;
+    }
+
+    protected override void Update()
+    {
+        float t = timeToCompleteLevel;
+        int seconds = (int)t % 60;
+        int minutes = (int)MathF.Abs(t / 60f);
+
+        if (t >= 0f) timeToCompleteLevel = t - Time.DeltaTime;
+
+        if (timeToCompleteLevel < 0f && !isTimeOver)
+        {
+            TimeUptext.Transform.Parent?.GameObject.SetActive(true);
+            TimeUptext.Content = TimeUpNotice;
+            GameManager1.instance?.OnFailAfter(FailDelay);
+            isTimeOver = true;
+        }
+
+        if (minutes != shownMinutes || seconds != shownSeconds)
+        {
+            shownMinutes = minutes;
+            shownSeconds = seconds;
+            timecounterText.Content = ClockText(minutes, seconds);
+        }
+    }
+
+    /// <summary>Gives the clock another 10 seconds, after which time-up is handled again.</summary>
+    public void starton_failtime()
+    {
+        timeToCompleteLevel = 10f;
+        isTimeOver = false;
+    }
+
+    /// <summary>"0" + minutes + ":" + two-digit seconds: 125 s reads 02:05, 600 s reads 010:00.</summary>
+    public static string ClockText(int minutes, int seconds)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        return "0" + minutes.ToString(inv) + ":" + (seconds >= 10 ? seconds.ToString(inv) : "0" + seconds.ToString(inv));
+    }
+
+    /// <summary>
+    /// Time limits by level index until the scene is tuned: by the kind of work each level asks for.
+    /// </summary>
+    public static int[] PlaceholderTimeToCompleteLevels()
+    {
+        var limits = new int[GameDialogs.LevelCount];
+        for (int i = 0; i < limits.Length; i++)
+        {
+            limits[i] = i switch
+            {
+                0 or 2 or 4 or 6 or 25 or 27 => 180,          // loader: collect snow
+                3 or 28 => 240,                                 // loader among parked machines
+                1 or 5 or 8 or 11 or 21 or 23 or 26 or 31 or 35 or 38 => 240, // big truck route
+                7 or 9 or 15 or 29 or 33 => 180,               // dump truck route
+                10 or 12 or 16 or 19 or 30 or 32 => 180,        // excavator route
+                13 or 17 => 300,                                // dig and load three buckets
+                14 or 18 => 180,                                // drive to the tipping place and tip
+                _ => 240,                                       // forklift: lift and deliver
+            };
+        }
+        return limits;
+    }
+}

@@ -63,6 +63,18 @@ public class TimeControllerTests
     }
 
     [Fact]
+    public void The_clock_text_is_rebuilt_only_when_the_shown_second_changes()
+    {
+        using var h = new FlowHost(options: WithLimit(0, 90));
+        h.Run(0.2f);
+        var shown = h.Scene.Clock.Content;
+        h.Run(0.5f);
+        Assert.Same(shown, h.Scene.Clock.Content); // same second: no new string per frame
+        h.Run(0.5f);
+        Assert.Equal("01:28", h.Scene.Clock.Content);
+    }
+
+    [Fact]
     public void Time_up_shows_the_notice_once_and_fails_the_level_five_seconds_later()
     {
         using var h = new FlowHost(options: WithLimit(0, 2));

@@ -60,6 +60,8 @@ public sealed class ExcavatorManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        FlowHooks.FollowedMachine = () => instance is null ? null : VehicleKit.Follower(instance.RCCCmara)?.Target;
+        GroundHooks.ShowcaseCamera = go => go.GetComponent<ExcavatorManager>()?.ShowcaseCamera();
         firstime = true;
         Currlevel = GlobalScripts.CurrLevelIndex;
         Big_Truck.SetActive(false);
@@ -310,6 +312,16 @@ public sealed class ExcavatorManager : Behaviour
         if (excavatorRig) rig.GetComponent<FreeLookCam>()?.SetRotation(machine, 0f, check);
         rig.GetComponent<FreeLookCam1>()?.SetTruckRotation(machine, 0f, check);
         if (firstime) firstime = false;
+    }
+
+    /// <summary>The level is won: the kit camera goes to the wheel view and the showcase orbit takes over.</summary>
+    public void ShowcaseCamera()
+    {
+        var cam = VehicleKit.Camera(RCCCmara);
+        if (cam is not null) cam.CameraMode = 2;
+        var follower = VehicleKit.Follower(RCCCmara);
+        if (follower is not null) follower.Enabled = true;
+        cam?.RemoveTarget();
     }
 
     /// <summary>If driving with touch buttons, shows the two extra driving controls.</summary>

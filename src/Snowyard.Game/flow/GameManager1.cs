@@ -39,6 +39,7 @@ public sealed class GameManager1 : Behaviour
     {
         restart = false;
         instance = this;
+        GroundHooks.OnSuccessAfter = () => instance?.OnSuccessAfter();
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());

@@ -83,7 +83,11 @@ public sealed class ObjectiveHandler : Behaviour
     private bool fadeIn;
     private bool fadeOut;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        GroundHooks.EnemyKilled = () => instance?.EnemyKilled();
+    }
 
     protected override void Start()
     {

@@ -56,6 +56,7 @@ public sealed class RaiseLowerTerrain : Behaviour
     /// <summary>Terrain selection: which terrain is dug and which terrains show, by level.</summary>
     protected override void Awake()
     {
+        FlowHooks.ResetTerrain = go => go.GetComponent<RaiseLowerTerrain>()?.ResetTerrain();
         switch (Level)
         {
             case 3:

@@ -1,0 +1,89 @@
+using Snowyard.Engine;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// A trigger volume on a level's route. The first of the player's machines to drive in counts one item of
+/// the current objective; on the first drive levels it also stops the machine, and on the tipping levels it
+/// moves the loaded truck to its tipping place. It fires once and then switches itself off.
+/// </summary>
+public sealed class Checkpoint : Behaviour
+{
+    private bool CheckOneTime = true;
+
+    /// <summary>The level's manager object.</summary>
+    public GameObject? temp;
+
+    protected override void Start() => temp = GameObject.FindWithTag("ExcavatorManager");
+
+    protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    /// <summary>What a machine's collider entering the volume does.</summary>
+    public void Entered(Collider other)
+    {
+        string name = other.GameObject.Name;
+        if (name != "Truck" && name != "Excavator" && name != "wheel loader") return;
+        if (!CheckOneTime) return;
+        CheckOneTime = false;
+
+        Invoke(nameof(success), 0f);
+        int level = GlobalScripts.CurrLevelIndex;
+        var manager = temp?.GetComponent<ExcavatorManager>();
+        if (level is 0 or 1 or 3 or 4 or 5)
+        {
+            Log.Info("chlo");
+            manager?.LevelSuccess();
+            Log.Info("chlo1");
+        }
+        Invoke(nameof(setcheck), 0f);
+        Log.Info("chlo2");
+        if (level is 14 or 18)
+        {
+            GlobalScripts.SuccessCondition = true;
+            if (level == 14) manager?.LevelfourSuccessPosition();
+            else manager?.LevelEightSuccessPosition();
+            var root = other.Transform;
+            while (root.Parent is not null) root = root.Parent;
+            var vehicle = root.GameObject.GetComponent<VehicleController>();
+            if (vehicle is not null) vehicle.BrakeInput = 200;
+        }
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Counts one item of the current objective.</summary>
+    public void success() => ObjectiveHandler.instance?.EnemyKilled();
+
+    public void setcheck() => CheckOneTime = true;
+}
+
+/// <summary>
+/// Switches the gameplay scene between the cut-scene view and normal play, and records that the cut scene
+/// counts as seen.
+/// </summary>
+public sealed class Cut_Scene : Behaviour
+{
+    public GameObject? rcccam;
+    public GameObject? canvas, canvas2;
+    public GameObject? cutscene;
+    public GameObject? terrain;
+    public GameObject? txt_img;
+
+    protected override void Start()
+    {
+        SavedSettings.SetInt(SavedKeys.snowscene, 1);
+        // The key reads 1 from here on, so the normal play view is shown straight away.
+        if (SavedSettings.GetInt(SavedKeys.snowscene, 0) == 1) Cut_Sceneoff();
+    }
+
+    public void Cut_Sceneoff()
+    {
+        cutscene?.SetActive(false);
+        rcccam?.SetActive(true);
+        canvas?.SetActive(true);
+        canvas2?.SetActive(true);
+        terrain?.SetActive(false);
+        txt_img?.SetActive(false);
+        SavedSettings.SetInt(SavedKeys.snowscene, 1);
+    }
+}

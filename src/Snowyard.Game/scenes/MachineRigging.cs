@@ -1,0 +1,63 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// Puts a machine model on the physics and the vehicle kit: a rigid body on its root, a box collider on
+/// its collider object, ray-cast wheels (suspension anchors above the modelled wheels) and the engine sound hook.
+/// </summary>
+public static class MachineRigging
+{
+    private const float Suspension = 0.3f;
+
+    public sealed record Spec(float Mass, Vector3 ColliderCenter, Vector3 ColliderSize, float MaxSpeed, bool Tracked,
+        float WheelRadius, float TorquePerKg = 2.2f);
+
+    public static VehicleController Rig(MachineModels.Machine m, Spec spec)
+    {
+        var root = m.Root;
+        root.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = spec.Mass;
+            b.CenterOfMass = new Vector3(0, 0.6f, 0);
+            b.AngularDrag = 0.5f;
+        });
+        m.ColliderObject.Transform.LocalPosition = spec.ColliderCenter;
+        m.ColliderObject.AddComponent<BoxCollider>(c => { c.Size = spec.ColliderSize; c.Friction = 0.6f; });
+
+        var vehicle = root.AddComponent<VehicleController>(v =>
+        {
+            v.MaxSpeed = spec.MaxSpeed;
+            v.SkidSteer = spec.Tracked;
+            v.EngineTorque = spec.Mass * spec.TorquePerKg;
+            v.BrakeTorque = spec.Mass * 6f;
+        });
+        int n = m.WheelAnchors.Count;
+        float perWheel = spec.Mass * 9.81f / Math.Max(1, n);
+        foreach (var visual in m.WheelAnchors)
+        {
+            // The suspension's top mount sits half a stroke above the modelled wheel centre.
+            var mount = new GameObject(visual.GameObject.Name + " Mount", m.Wheels);
+            mount.Transform.LocalPosition = visual.LocalPosition + new Vector3(0, Suspension * 0.5f, 0);
+            bool front = visual.LocalPosition.Z > 0;
+            var w = vehicle.AddWheel(mount.Transform, powered: spec.Tracked || !front, steering: !spec.Tracked && front, radius: spec.WheelRadius);
+            w.SuspensionDistance = Suspension;
+            w.Spring = perWheel / (Suspension * 0.5f);
+            w.Damper = 2f * MathF.Sqrt(w.Spring * spec.Mass / Math.Max(1, n)) * 0.6f;
+            w.Grip = 1.1f;
+            if (!spec.Tracked) w.Visual = visual;
+        }
+        root.AddComponent<EngineSound>();
+        return vehicle;
+    }
+
+    /// <summary>A trigger volume on a part that moves with it (a bucket turned by its rig).</summary>
+    public static BoxCollider Trigger(Transform part, string name, Vector3 center, Vector3 size, string tag = "Untagged")
+    {
+        var go = new GameObject(name, part) { Tag = tag };
+        go.Transform.LocalPosition = center;
+        return go.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+    }
+}

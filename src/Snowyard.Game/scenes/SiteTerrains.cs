@@ -1,0 +1,379 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>The terrains of the gameplay scene, as built by <see cref="SiteTerrains.Build"/>.</summary>
+public sealed class SiteTerrainSet
+{
+    public SiteTerrainSet(Terrain ground, Terrain[] sites, Terrain cutSceneTerrain)
+    {
+        Ground = ground;
+        Sites = sites;
+        CutSceneTerrain = cutSceneTerrain;
+    }
+
+    /// <summary>The yard and its surroundings, always shown.</summary>
+    public Terrain Ground { get; }
+
+    /// <summary>The five dig sites, in the order the terrain selection numbers them.</summary>
+    public Terrain[] Sites { get; }
+
+    /// <summary>The hills the cut scene looks over, far from the yard; built hidden.</summary>
+    public Terrain CutSceneTerrain { get; }
+
+    /// <summary>World height of a terrain's surface at a world point's x and z.</summary>
+    public static float GroundHeight(Terrain t, Vector3 world) => t.SampleHeight(world);
+}
+
+/// <summary>
+/// The ground the machines work on. The base terrain is a flat snowy yard around the world origin with
+/// packed-earth tracks leading out (east past the tipping place, west, and north), gravel pads where the
+/// machines start, and snowy hills and banks beyond that close the world in. The dig sites are small terrains
+/// of their own laid over shallow hollows in the base ground, so a site can be dug, restored, shown or hidden
+/// without touching the yard. Everything is made from fixed seeds: the same scene every time.
+/// </summary>
+public static class SiteTerrains
+{
+    public const string TerrainTag = "Terrain";
+
+    // Base ground: 257 × 257 samples over 320 × 320 m, 30 m of height range from 2 m below the yard.
+    public const int GroundResolution = 257;
+    public static readonly Vector3 GroundSize = new(320, 30, 320);
+    public static readonly Vector3 GroundOrigin = new(-160, -2, -160);
+
+    // Dig sites: 65 × 65 samples over 32 × 32 m, 8 m of range; the untouched surface sits at half height.
+    public const int SiteResolution = 65;
+    public static readonly Vector3 SiteSize = new(32, 8, 32);
+    public const float SiteRestHeight = 0.5f;
+
+    /// <summary>Site centres on the yard level (y = 0): the dig sites of levels 13, 17, 3, 28 and 32 to 34.</summary>
+    public static readonly Vector3[] SiteCentres =
+    [
+        new(40, 0, 30),
+        new(-40, 0, 30),
+        new(40, 0, -40),
+        new(-40, 0, -40),
+        new(0, 0, 70),
+    ];
+
+    /// <summary>Where trucks tip their loads, at the end of the east track.</summary>
+    public static readonly Vector3 TippingPlace = new(75, 0, 0);
+
+    /// <summary>The gravel pads the machines start on.</summary>
+    public static readonly Vector3[] StartPads = [new(0, 0, -20), new(0, 0, 20)];
+
+    /// <summary>Half the side of the flat square yard (a rounded square; the hills start well beyond it).</summary>
+    public const float YardHalfSide = 72f;
+
+    /// <summary>How far the base ground drops under a site's footprint, and how much more under its dig zone.</summary>
+    public const float HollowDepth = 0.6f, DigZoneExtraDepth = 1.0f;
+
+    public static readonly Vector3 CutSceneCentre = new(0, 0, -400);
+    public const int CutSceneResolution = 129;
+    public static readonly Vector3 CutSceneSize = new(160, 30, 160);
+
+    private const int Layers = 4; // snow, earth, gravel, mud
+    private const int Snow = 0, Earth = 1, Gravel = 2, Mud = 3;
+
+    /// <summary>Builds the ground, the five sites and the cut-scene terrain in the scene being built.</summary>
+    public static SiteTerrainSet Build()
+    {
+        var ground = BuildGround();
+        var sites = new Terrain[SiteCentres.Length];
+        for (int i = 0; i < sites.Length; i++) sites[i] = BuildSite(i);
+        var cut = BuildCutSceneTerrain();
+        return new SiteTerrainSet(ground, sites, cut);
+    }
+
+    /// <summary>The origin corner of site <paramref name="index"/>.</summary>
+    public static Vector3 SiteOrigin(int index) =>
+        SiteCentres[index] - new Vector3(SiteSize.X * 0.5f, SiteSize.Y * SiteRestHeight, SiteSize.Z * 0.5f);
+
+    // ---------------------------------------------------------------- base ground
+
+    /// <summary>
+    /// World height of the base ground as designed (the terrain samples this on its grid; between samples the
+    /// terrain interpolates). Props placed outside the yard use it to stand on the hills.
+    /// </summary>
+    public static float GroundY(float x, float z)
+    {
+        float flat = FlatMask(x, z);
+        float d = RoundedSquare(x, z);
+        float rise = SmoothStep(88f, 140f, d);
+        float hills = rise * (3f + 9f * Fbm(x * 0.018f, z * 0.018f, 11));
+        float bank = 9f * SmoothStep(128f, 158f, MathF.Max(MathF.Abs(x), MathF.Abs(z)));
+        return (1f - flat) * (hills + bank) - HollowUnderSites(x, z);
+    }
+
+    private static Terrain BuildGround()
+    {
+        int res = GroundResolution;
+        var data = new TerrainData(res, GroundSize, res - 1, Layers);
+        var h = new float[res, res];
+        for (int y = 0; y < res; y++)
+            for (int x = 0; x < res; x++)
+            {
+                var w = SampleWorld(x, y, res, GroundSize, GroundOrigin);
+                h[y, x] = Math.Clamp((GroundY(w.X, w.Y) - GroundOrigin.Y) / GroundSize.Y, 0f, 1f);
+            }
+        data.SetHeights(0, 0, h);
+
+        int a = data.AlphamapResolution;
+        var alpha = new float[a, a, Layers];
+        for (int y = 0; y < a; y++)
+            for (int x = 0; x < a; x++)
+            {
+                var w = SampleWorld(x, y, a, GroundSize, GroundOrigin);
+                float earth = TrackMask(w.X, w.Y, paint: true);
+                float gravel = 0f;
+                foreach (var p in StartPads)
+                    gravel = MathF.Max(gravel, 1f - SmoothStep(0f, 1.5f, BoxDistance(w.X - p.X, w.Y - p.Z, 8f, 6f)));
+                float tip = 1f - SmoothStep(9f, 12f, Vector2.Distance(w, new Vector2(TippingPlace.X, TippingPlace.Z)));
+                float mud = tip * (0.55f + 0.45f * Fbm(w.X * 0.2f, w.Y * 0.2f, 5));
+                earth = MathF.Max(earth, tip) * (1f - gravel);
+                mud = MathF.Min(mud, earth);
+                earth -= mud;
+                Paint(alpha, y, x, earth, gravel, mud);
+            }
+        data.SetAlphamaps(0, 0, alpha);
+        return MakeTerrainObject("Ground", data, GroundOrigin);
+    }
+
+    /// <summary>1 where the ground is kept level with the yard: the yard, the tracks, the tipping place and the north site.</summary>
+    private static float FlatMask(float x, float z)
+    {
+        float yard = 1f - SmoothStep(YardHalfSide + 4f, YardHalfSide + 28f, RoundedSquare(x, z));
+        float tip = 1f - SmoothStep(16f, 26f, MathF.Sqrt((x - TippingPlace.X) * (x - TippingPlace.X) + z * z));
+        var s4 = SiteCentres[4];
+        float north = 1f - SmoothStep(4f, 14f, BoxDistance(x - s4.X, z - s4.Z, SiteSize.X * 0.5f, SiteSize.Z * 0.5f));
+        return MathF.Max(MathF.Max(yard, tip), MathF.Max(north, TrackMask(x, z, paint: false)));
+    }
+
+    /// <summary>
+    /// The three tracks: east along z ≈ 0 through the tipping place, west along z ≈ 0, north along x ≈ 0.
+    /// Painted they are 7 m wide; for levelling they are wider, and both fade out near the banks so a
+    /// track climbs the last slope instead of cutting a ravine through it.
+    /// </summary>
+    private static float TrackMask(float x, float z, bool paint)
+    {
+        float half = paint ? 3.5f : 8f, blend = paint ? 1.5f : 10f;
+        float m = 0f;
+        // East and west: a slight wander so the tracks do not look ruled.
+        float offZ = z - 1.5f * MathF.Sin(x * 0.05f);
+        if (x > 10f) m = MathF.Max(m, Along(x, 10f) * Across(offZ, half, blend));
+        if (x < -10f) m = MathF.Max(m, Along(-x, 10f) * Across(offZ, half, blend));
+        float offX = x - 1.5f * MathF.Sin(z * 0.05f + 1f);
+        if (z > 24f) m = MathF.Max(m, Along(z, 24f) * Across(offX, half, blend));
+        return m;
+
+        float Along(float t, float start) =>
+            SmoothStep(start, start + 4f, t) * (1f - SmoothStep(paint ? 150f : 105f, paint ? 160f : 150f, t));
+        static float Across(float o, float h, float b) => 1f - SmoothStep(h, h + b, MathF.Abs(o));
+    }
+
+    /// <summary>How far the base ground is lowered under the sites: a shallow hollow, deeper under each dig zone.</summary>
+    private static float HollowUnderSites(float x, float z)
+    {
+        float depth = 0f;
+        float hx = SiteSize.X * 0.5f, hz = SiteSize.Z * 0.5f;
+        foreach (var c in SiteCentres)
+        {
+            float dx = x - c.X, dz = z - c.Z;
+            float inset = MathF.Min(hx - MathF.Abs(dx), hz - MathF.Abs(dz));
+            if (inset <= 0f) continue;
+            // The dig zone goes deeper so that a pit dug in the site does not reach the ground beneath it.
+            float r = MathF.Sqrt(dx * dx + dz * dz);
+            float d = HollowDepth * SmoothStep(0f, 2.5f, inset) + DigZoneExtraDepth * (1f - SmoothStep(5f, 11f, r));
+            depth = MathF.Max(depth, d);
+        }
+        return depth;
+    }
+
+    // ---------------------------------------------------------------- dig sites
+
+    /// <summary>World height offset of site <paramref name="index"/>'s surface from the yard level at a local point (metres from its centre).</summary>
+    public static float SiteRelief(int index, float dx, float dz)
+    {
+        int seed = 101 + index * 17;
+        float r = MathF.Sqrt(dx * dx + dz * dz);
+        float zone = 1f - SmoothStep(8f, 12.5f, r);
+        if (zone <= 0f) return 0f;
+        // Rough, broken ground: a fine ripple of clods and a few low spoil mounds around the middle.
+        float rough = 0.12f * (Fbm(dx * 0.55f, dz * 0.55f, seed) - 0.5f);
+        float mounds = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float angle = (Hash(i, index, seed) * 2f + i) * MathF.PI * 2f / 3f;
+            float dist = 5.5f + 1.5f * Hash(i, index + 7, seed);
+            float height = 0.25f + 0.15f * Hash(i + 3, index, seed);
+            float mx = dx - MathF.Cos(angle) * dist, mz = dz - MathF.Sin(angle) * dist;
+            mounds += height * MathF.Exp(-(mx * mx + mz * mz) / (2f * 2.2f * 2.2f));
+        }
+        return zone * (rough + mounds);
+    }
+
+    private static Terrain BuildSite(int index)
+    {
+        int res = SiteResolution;
+        var origin = SiteOrigin(index);
+        var data = new TerrainData(res, SiteSize, res - 1, Layers);
+        var h = new float[res, res];
+        float hx = SiteSize.X * 0.5f, hz = SiteSize.Z * 0.5f;
+        for (int y = 0; y < res; y++)
+            for (int x = 0; x < res; x++)
+            {
+                float dx = (float)x / (res - 1) * SiteSize.X - hx, dz = (float)y / (res - 1) * SiteSize.Z - hz;
+                h[y, x] = SiteRestHeight + SiteRelief(index, dx, dz) / SiteSize.Y;
+            }
+        data.SetHeights(0, 0, h);
+
+        int a = data.AlphamapResolution;
+        var alpha = new float[a, a, Layers];
+        int seed = 301 + index * 13;
+        for (int y = 0; y < a; y++)
+            for (int x = 0; x < a; x++)
+            {
+                float dx = ((float)x + 0.5f) / a * SiteSize.X - hx, dz = ((float)y + 0.5f) / a * SiteSize.Z - hz;
+                // Bare earth in the middle with a ragged edge into the snow of the rim; mud in the wet patches.
+                float edge = MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) + 2.5f * (Fbm(dx * 0.3f, dz * 0.3f, seed) - 0.5f);
+                float earth = 1f - SmoothStep(9f, 12f, edge);
+                float mud = earth * SmoothStep(0.45f, 0.7f, Fbm(dx * 0.22f + 3f, dz * 0.22f, seed + 1)) * 0.85f;
+                Paint(alpha, y, x, earth - mud, 0f, mud);
+            }
+        data.SetAlphamaps(0, 0, alpha);
+        return MakeTerrainObject("Site" + index, data, origin);
+    }
+
+    // ---------------------------------------------------------------- cut scene
+
+    private static Terrain BuildCutSceneTerrain()
+    {
+        int res = CutSceneResolution;
+        var size = CutSceneSize;
+        var origin = CutSceneCentre - new Vector3(size.X * 0.5f, 2f, size.Z * 0.5f);
+        var data = new TerrainData(res, size, res - 1, Layers);
+        var h = new float[res, res];
+        for (int y = 0; y < res; y++)
+            for (int x = 0; x < res; x++)
+            {
+                var w = SampleWorld(x, y, res, size, origin);
+                h[y, x] = (CutSceneY(w.X, w.Y) - origin.Y) / size.Y;
+            }
+        data.SetHeights(0, 0, h);
+
+        int a = data.AlphamapResolution;
+        var alpha = new float[a, a, Layers];
+        for (int y = 0; y < a; y++)
+            for (int x = 0; x < a; x++)
+            {
+                var w = SampleWorld(x, y, a, size, origin);
+                // A winding earth track down the valley, the only mark in the snow.
+                float lx = w.X - CutSceneCentre.X - 10f * MathF.Sin((w.Y - CutSceneCentre.Z) * 0.04f);
+                float earth = 0.8f * (1f - SmoothStep(2f, 3.5f, MathF.Abs(lx)));
+                Paint(alpha, y, x, earth, 0f, 0f);
+            }
+        data.SetAlphamaps(0, 0, alpha);
+        var t = MakeTerrainObject("CutSceneTerrain", data, origin);
+        t.GameObject.SetActive(false);
+        return t;
+    }
+
+    /// <summary>World height of the cut-scene hills at a world point: a snowy valley between rounded hills.</summary>
+    public static float CutSceneY(float x, float z)
+    {
+        float lx = x - CutSceneCentre.X, lz = z - CutSceneCentre.Z;
+        float valley = MathF.Abs(lx - 10f * MathF.Sin(lz * 0.04f));
+        float sides = SmoothStep(6f, 60f, valley);
+        return 1f + sides * (4f + 18f * Fbm(x * 0.025f, z * 0.025f, 23)) + 2f * Fbm(x * 0.08f, z * 0.08f, 29);
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static Terrain MakeTerrainObject(string name, TerrainData data, Vector3 origin)
+    {
+        var go = new GameObject(name) { Tag = TerrainTag };
+        go.Transform.Position = origin;
+        var terrain = go.AddComponent<Terrain>(t => t.Data = data);
+        go.AddComponent<TerrainCollider>();
+        return terrain;
+    }
+
+    /// <summary>World (x, z) of grid point (x, y) of an n-sample grid spanning a terrain.</summary>
+    private static Vector2 SampleWorld(int x, int y, int n, Vector3 size, Vector3 origin) =>
+        new(origin.X + (float)x / (n - 1) * size.X, origin.Z + (float)y / (n - 1) * size.Z);
+
+    /// <summary>Writes one alpha sample; snow takes what the other layers leave.</summary>
+    private static void Paint(float[,,] alpha, int y, int x, float earth, float gravel, float mud)
+    {
+        earth = MathUtil.Clamp01(earth);
+        gravel = MathUtil.Clamp01(gravel);
+        mud = MathUtil.Clamp01(mud);
+        float sum = earth + gravel + mud;
+        if (sum > 1f) { earth /= sum; gravel /= sum; mud /= sum; sum = 1f; }
+        alpha[y, x, Snow] = 1f - sum;
+        alpha[y, x, Earth] = earth;
+        alpha[y, x, Gravel] = gravel;
+        alpha[y, x, Mud] = mud;
+    }
+
+    /// <summary>A distance that grows like a square's near the axes and rounds off at the corners.</summary>
+    private static float RoundedSquare(float x, float z)
+    {
+        float ax = x * x * x * x, az = z * z * z * z;
+        return MathF.Sqrt(MathF.Sqrt(ax + az));
+    }
+
+    /// <summary>Distance from a point to an axis-aligned box of half sides (hx, hz) about the origin; 0 inside.</summary>
+    private static float BoxDistance(float dx, float dz, float hx, float hz)
+    {
+        float ox = MathF.Max(MathF.Abs(dx) - hx, 0f), oz = MathF.Max(MathF.Abs(dz) - hz, 0f);
+        return MathF.Sqrt(ox * ox + oz * oz);
+    }
+
+    private static float SmoothStep(float edge0, float edge1, float v)
+    {
+        float t = MathUtil.Clamp01((v - edge0) / (edge1 - edge0));
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Three octaves of value noise, 0..1.</summary>
+    private static float Fbm(float x, float z, int seed)
+    {
+        float sum = 0f, amp = 0.5f, norm = 0f;
+        for (int o = 0; o < 3; o++)
+        {
+            sum += amp * ValueNoise(x, z, seed + o * 31);
+            norm += amp;
+            x *= 2.03f;
+            z *= 2.03f;
+            amp *= 0.5f;
+        }
+        return sum / norm;
+    }
+
+    private static float ValueNoise(float x, float z, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
+        float tx = x - x0, tz = z - z0;
+        tx = tx * tx * (3f - 2f * tx);
+        tz = tz * tz * (3f - 2f * tz);
+        float a = Hash(x0, z0, seed), b = Hash(x0 + 1, z0, seed), c = Hash(x0, z0 + 1, seed), d = Hash(x0 + 1, z0 + 1, seed);
+        return (a * (1 - tx) + b * tx) * (1 - tz) + (c * (1 - tx) + d * tx) * tz;
+    }
+
+    /// <summary>A repeatable pseudo-random value in 0..1 for an integer lattice point.</summary>
+    internal static float Hash(int x, int z, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            h *= 0x297A2D39u;
+            h ^= h >> 15;
+            return (h & 0xFFFFFF) / (float)0x1000000;
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Game;
+
+namespace Snowyard.Game.Tests.Scenes;
+
+public class TerrainLayoutTests : IDisposable
+{
+    private readonly YardScene _scene;
+
+    public TerrainLayoutTests()
+    {
+        GameState.Reset();
+        _scene = new YardScene();
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    private Terrain Ground => _scene.Terrains.Ground;
+
+    [Fact]
+    public void The_yard_the_start_pads_and_the_tipping_place_are_level_with_the_world_origin()
+    {
+        // A metre grid over the middle 100 × 100 m, leaving out the site footprints (hollows under the sites).
+        int checkedPoints = 0;
+        for (float x = -50; x <= 50; x += 1f)
+            for (float z = -50; z <= 50; z += 1f)
+            {
+                if (YardScene.InSiteFootprint(x, z)) continue;
+                float y = Ground.SampleHeight(new Vector3(x, 0, z));
+                Assert.True(MathF.Abs(y) <= 0.1f, $"ground at ({x}, {z}) is {y:0.000} m");
+                checkedPoints++;
+            }
+        Assert.True(checkedPoints > 6000);
+        for (float x = 60; x <= 90; x += 1f)
+            for (float z = -10; z <= 10; z += 1f)
+                Assert.True(MathF.Abs(Ground.SampleHeight(new Vector3(x, 0, z))) <= 0.1f, $"tipping place at ({x}, {z})");
+    }
+
+    [Fact]
+    public void The_hills_close_the_yard_in_and_the_tracks_stay_level_through_the_fence()
+    {
+        // Near the edge of the map the ground stands high all round, tracks included ...
+        for (float s = -150; s <= 150; s += 5)
+            foreach (var p in new[] { new Vector3(s, 0, -150), new Vector3(s, 0, 150), new Vector3(-150, 0, s), new Vector3(150, 0, s) })
+                Assert.True(Ground.SampleHeight(p) > 5f, $"edge at {p}: {Ground.SampleHeight(p):0.0} m");
+        // ... while each track runs level out to 100 m.
+        foreach (var p in new[] { new Vector3(100, 0, 0), new Vector3(-100, 0, 0), new Vector3(0, 0, 100) })
+            Assert.True(MathF.Abs(Ground.SampleHeight(p)) < 0.1f, $"track at {p}");
+    }
+
+    [Fact]
+    public void Nothing_a_machine_drives_on_is_steeper_than_20_degrees()
+    {
+        float limit = MathF.Tan(20f * MathF.PI / 180f);
+        foreach (var t in _scene.Terrains.Sites.Prepend(Ground))
+        {
+            var d = t.Data;
+            int n = d.HeightmapResolution;
+            float cell = d.Size.X / (n - 1);
+            for (int y = 0; y < n - 1; y++)
+                for (int x = 0; x < n - 1; x++)
+                {
+                    var world = t.Origin + new Vector3(x * cell, 0, y * cell);
+                    if (MathF.Abs(world.X) > SiteTerrains.YardHalfSide + 4 || MathF.Abs(world.Z) > SiteTerrains.YardHalfSide + 18) continue;
+                    float h = d.GetHeight(x, y);
+                    float gx = MathF.Abs(d.GetHeight(x + 1, y) - h) * d.Size.Y / cell;
+                    float gz = MathF.Abs(d.GetHeight(x, y + 1) - h) * d.Size.Y / cell;
+                    Assert.True(gx <= limit && gz <= limit, $"{t.Name} at sample ({x}, {y}): slope {MathF.Max(gx, gz):0.00}");
+                }
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 40f, 30f)]
+    [InlineData(1, -40f, 30f)]
+    [InlineData(2, 40f, -40f)]
+    [InlineData(3, -40f, -40f)]
+    [InlineData(4, 0f, 70f)]
+    public void Each_site_lies_on_the_yard_level_over_a_lower_ground_and_meets_the_yard_at_its_rim(int index, float cx, float cz)
+    {
+        var site = _scene.Terrains.Sites[index];
+        var centre = new Vector3(cx, 0, cz);
+        Assert.Equal("Site" + index, site.GameObject.Name);
+        Assert.Equal(centre - new Vector3(16, 4, 16), site.Origin);
+        Assert.InRange(site.SampleHeight(centre), -0.15f, 0.15f);
+
+        // Under the whole footprint the base ground lies at least 0.3 m below the site surface
+        // (no fighting between the two surfaces), except on the rim where both meet the yard.
+        for (float dx = -14; dx <= 14; dx += 1f)
+            for (float dz = -14; dz <= 14; dz += 1f)
+            {
+                var p = centre + new Vector3(dx, 0, dz);
+                float gap = site.SampleHeight(p) - Ground.SampleHeight(p);
+                Assert.True(gap >= 0.3f, $"site {index} at ({dx}, {dz}): ground only {gap:0.00} m below");
+            }
+
+        // The rim row of samples is the yard level all round; the yard just outside is level too.
+        var d = site.Data;
+        int n = d.HeightmapResolution;
+        for (int i = 0; i < n; i++)
+            foreach (var (x, y) in new[] { (i, 0), (i, n - 1), (0, i), (n - 1, i) })
+                Assert.Equal(0f, d.GetHeight(x, y) * d.Size.Y + site.Origin.Y, 3);
+        foreach (var o in new[] { new Vector3(17, 0, 0), new Vector3(-17, 0, 0), new Vector3(0, 0, -17) })
+            Assert.InRange(Ground.SampleHeight(centre + o), -0.1f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)] // the north track runs through the hollow of the north site
+    public void A_ray_down_at_a_site_centre_hits_that_site_and_without_the_site_a_hollow_in_the_ground(int index, int hollowLayer)
+    {
+        var site = _scene.Terrains.Sites[index];
+        var c = SiteTerrains.SiteCentres[index];
+        Assert.True(Physics.Raycast(c + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 50f));
+        Assert.Same(site.GameObject, hit.Collider!.GameObject);
+        Assert.InRange(hit.Point.Y, -0.15f, 0.15f);
+
+        site.GameObject.SetActive(false);
+        _scene.Host.Step(1f / 60);
+        Assert.True(Physics.Raycast(c + new Vector3(0, 20, 0), -Vector3.UnitY, out hit, 50f));
+        Assert.Same(Ground.GameObject, hit.Collider!.GameObject);
+        Assert.InRange(hit.Point.Y, -1.7f, -0.5f);
+        var g = Ground.Data;
+        int ax = (int)((c.X - Ground.Origin.X) / g.Size.X * (g.AlphamapResolution - 1));
+        int az = (int)((c.Z - Ground.Origin.Z) / g.Size.Z * (g.AlphamapResolution - 1));
+        Assert.True(g.GetAlphamaps(ax, az, 1, 1)[0, 0, hollowLayer] > 0.9f, $"the hollow is painted layer {hollowLayer}");
+    }
+
+    [Fact]
+    public void Every_terrain_is_a_tagged_collidable_terrain_with_a_2n_plus_1_map_and_whole_surface_weights()
+    {
+        var names = _scene.AllTerrains.Select(t => t.GameObject.Name).ToArray();
+        Assert.Equal(new[] { "Ground", "Site0", "Site1", "Site2", "Site3", "Site4", "CutSceneTerrain" }, names);
+        foreach (var t in _scene.AllTerrains)
+        {
+            Assert.Equal("Terrain", t.GameObject.Tag);
+            Assert.NotNull(t.GameObject.GetComponent<TerrainCollider>());
+            var d = t.Data;
+            int res = d.HeightmapResolution;
+            Assert.True(((res - 1) & (res - 2)) == 0, $"{t.Name}: {res}");
+            Assert.Equal(4, d.AlphamapLayers);
+            var alpha = d.GetAlphamaps(0, 0, d.AlphamapWidth, d.AlphamapHeight);
+            for (int y = 0; y < d.AlphamapHeight; y++)
+                for (int x = 0; x < d.AlphamapWidth; x++)
+                {
+                    float sum = 0;
+                    for (int l = 0; l < 4; l++)
+                    {
+                        Assert.InRange(alpha[y, x, l], 0f, 1f);
+                        sum += alpha[y, x, l];
+                    }
+                    Assert.True(MathF.Abs(sum - 1f) < 1e-4f, $"{t.Name} alpha ({x}, {y}) sums to {sum}");
+                }
+        }
+        Assert.Equal((257, new Vector3(320, 30, 320), new Vector3(-160, -2, -160)), (Ground.Data.HeightmapResolution, Ground.Data.Size, Ground.Origin));
+        Assert.All(_scene.Terrains.Sites, s => Assert.Equal((65, new Vector3(32, 8, 32)), (s.Data.HeightmapResolution, s.Data.Size)));
+    }
+
+    [Fact]
+    public void The_surfaces_are_painted_where_the_machines_work()
+    {
+        float Layer(Terrain t, Vector3 world, int layer)
+        {
+            var d = t.Data;
+            int x = (int)MathF.Round((world.X - t.Origin.X) / d.Size.X * (d.AlphamapResolution - 1));
+            int y = (int)MathF.Round((world.Z - t.Origin.Z) / d.Size.Z * (d.AlphamapResolution - 1));
+            return d.GetAlphamaps(x, y, 1, 1)[0, 0, layer];
+        }
+        // Earth tracks out of the yard, gravel start pads, snow in the open yard.
+        foreach (var p in new[] { new Vector3(40, 0, 0), new Vector3(-40, 0, 0), new Vector3(0, 0, 40), new Vector3(120, 0, 0) })
+            Assert.True(Layer(Ground, p, 1) > 0.5f, $"earth at {p}");
+        foreach (var p in SiteTerrains.StartPads) Assert.True(Layer(Ground, p, 2) > 0.9f, $"gravel at {p}");
+        Assert.True(Layer(Ground, new Vector3(-20, 0, -40), 0) > 0.99f);
+        Assert.True(Layer(Ground, SiteTerrains.TippingPlace, 0) < 0.01f, "the tipping place is bare");
+        // Sites: bare (earth or mud) in the dig zone, snow at the rims.
+        for (int i = 0; i < 5; i++)
+        {
+            var site = _scene.Terrains.Sites[i];
+            var c = SiteTerrains.SiteCentres[i];
+            Assert.True(Layer(site, c, 1) + Layer(site, c, 3) > 0.99f, $"site {i} centre");
+            Assert.True(Layer(site, c + new Vector3(15, 0, 15), 0) > 0.99f, $"site {i} rim");
+        }
+    }
+}

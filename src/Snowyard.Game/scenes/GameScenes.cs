@@ -32,7 +32,7 @@ public static class GameScenes
         host.Scenes.AddToBuild(new SceneDefinition(Splash, BuildPlaceholder));
         host.Scenes.AddToBuild(new SceneDefinition(MainMenu, BuildPlaceholder));
         host.Scenes.AddToBuild(new SceneDefinition(ModeSelection, BuildPlaceholder));
-        host.Scenes.AddToBuild(new SceneDefinition(GamePlay, Showroom.Build));
+        host.Scenes.AddToBuild(new SceneDefinition(GamePlay, GamePlayScene.Build));
     }
 
     // The menus and the gameplay scene are built in their own files as they arrive; until then a scene

@@ -271,17 +271,18 @@ public static partial class Props
     public const float CutSceneCameraDepth = 5f;
 
     /// <summary>
-    /// "cutscene": a camera rig on the ridge at the south end of the cut-scene hills, looking up the valley, and
+    /// "cutscene": a camera rig at the north end of the cut-scene hills, looking down the valley, and
     /// pines along the valley. Built inactive; the level set-up shows it when the cut scene is due.
     /// </summary>
     public static GameObject Cutscene()
     {
         var root = new GameObject("cutscene");
         var c = SiteTerrains.CutSceneCentre;
-        var rig = Node(root.Transform, "CutSceneRig", new Vector3(c.X - 6, SiteTerrains.CutSceneY(c.X - 6, c.Z - 62) + 9f, c.Z - 62));
+        // Facing away from the yard, so that only the cut-scene hills are in view.
+        var rig = Node(root.Transform, "CutSceneRig", new Vector3(c.X + 6, SiteTerrains.CutSceneY(c.X + 6, c.Z + 58) + 8f, c.Z + 58));
         var camGo = new GameObject("CutSceneCamera", rig);
         camGo.AddComponent<Camera>(cam => { cam.Depth = CutSceneCameraDepth; cam.FieldOfView = 50; cam.FarClipPlane = 600; });
-        camGo.Transform.LookAt(new Vector3(c.X + 4, SiteTerrains.CutSceneY(c.X + 4, c.Z + 10) + 3f, c.Z + 10));
+        camGo.Transform.LookAt(new Vector3(c.X - 4, SiteTerrains.CutSceneY(c.X - 4, c.Z - 10) + 3f, c.Z - 10));
 
         var trees = Node(root.Transform, "Trees", Vector3.Zero);
         for (int i = 0; i < 9; i++)
@@ -312,14 +313,15 @@ public static partial class Props
         Post(tree, "Trunk", new Vector3(0, 1.0f, 0), 0.45f, 2.0f, Bark);
         for (int i = 0; i < 3; i++)
         {
+            // Wide flat tiers narrowing upwards read as a fir from any side.
             var tier = Primitives.CreateObject(PrimitiveType.Sphere, "Needles", tree, i == 1 ? PineDark : PineGreen);
-            tier.Transform.LocalPosition = new Vector3(0, 2.2f + i * 1.5f, 0);
-            tier.Transform.LocalScale = new Vector3(3.6f - i * 1.0f, 2.2f, 3.6f - i * 1.0f);
+            tier.Transform.LocalPosition = new Vector3(0, 2.0f + i * 1.3f, 0);
+            tier.Transform.LocalScale = new Vector3(4.2f - i * 1.2f, 1.7f, 4.2f - i * 1.2f);
             tier.GetComponent<MeshRenderer>()!.Material.Gloss = 0.05f;
         }
         var cap = Primitives.CreateObject(PrimitiveType.Sphere, "Snow", tree, SnowWhite);
-        cap.Transform.LocalPosition = new Vector3(0, 5.75f, 0);
-        cap.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1.3f);
+        cap.Transform.LocalPosition = new Vector3(0, 5.35f, 0);
+        cap.Transform.LocalScale = new Vector3(1.0f, 0.75f, 1.0f);
         return tree;
     }
 }

@@ -125,7 +125,9 @@ public static class SiteTerrains
             for (int x = 0; x < a; x++)
             {
                 var w = SampleWorld(x, y, a, GroundSize, GroundOrigin);
-                float earth = TrackMask(w.X, w.Y, paint: true);
+                // The middle of the yard is trodden down to earth between the start pads and the track ends.
+                float hub = 0.6f * (1f - SmoothStep(10f, 22f, BoxDistance(w.X, w.Y, 6f, 14f))) * (0.6f + 0.4f * Fbm(w.X * 0.15f, w.Y * 0.15f, 3));
+                float earth = MathF.Max(hub, TrackMask(w.X, w.Y, paint: true));
                 float gravel = 0f;
                 foreach (var p in StartPads)
                     gravel = MathF.Max(gravel, 1f - SmoothStep(0f, 1.5f, BoxDistance(w.X - p.X, w.Y - p.Z, 8f, 6f)));
@@ -285,7 +287,9 @@ public static class SiteTerrains
         float lx = x - CutSceneCentre.X, lz = z - CutSceneCentre.Z;
         float valley = MathF.Abs(lx - 10f * MathF.Sin(lz * 0.04f));
         float sides = SmoothStep(6f, 60f, valley);
-        return 1f + sides * (4f + 18f * Fbm(x * 0.025f, z * 0.025f, 23)) + 2f * Fbm(x * 0.08f, z * 0.08f, 29);
+        // The rim rises all round so the view never runs off the edge of the terrain.
+        float rim = 8f * SmoothStep(55f, 78f, MathF.Max(MathF.Abs(lx), MathF.Abs(lz)));
+        return 1f + sides * (4f + 14f * Fbm(x * 0.025f, z * 0.025f, 23)) + rim + 2f * Fbm(x * 0.08f, z * 0.08f, 29);
     }
 
     // ---------------------------------------------------------------- helpers

@@ -100,6 +100,7 @@ public static class Launcher
     public static int RunHeadless(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
         var player = script is null ? null : new InputScriptPlayer(script);
+        Autoplay? autoplay = null;
         // Headless runs have no sound device; with --audio-capture the mix goes into a WAV file in step
         // with the game's frame time.
         WavCapture? capture = null;
@@ -119,11 +120,19 @@ public static class Launcher
         try
         {
             long frames = 0;
+            double finishedAt = -1;
             while (!stop.IsCancellationRequested && !host.HasQuit)
             {
+                // With no limit given, an autoplayed run ends two seconds after the result dialog opened.
+                if (autoplay is { Finished: true } && o.Frames is null && o.Seconds is null)
+                {
+                    if (finishedAt < 0) finishedAt = host.Clock.UnscaledTime;
+                    else if (host.Clock.UnscaledTime - finishedAt >= 2.0) break;
+                }
                 if (o.Frames is long max && frames >= max) break;
                 if (o.Seconds is double secs && host.Clock.UnscaledTime >= secs - 1e-9) break;
                 player?.ApplyDue(host);
+                if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();
                 host.Step(o.Dt);
                 capture?.Advance(o.Dt);
                 frames++;

@@ -108,7 +108,8 @@ public static class GamePlayScene
         {
             c.Target = ex.Bucket; c.Target2 = ex.Arm.GameObject; c.checkforExcavatoronly = true;
             c.UpdateMode = Snowyard.Kits.Cameras.RigUpdateMode.Manual; // the rig follows the cab, not the bucket
-            c.m_TiltMax = 60; c.m_TiltMin = 30; c.TiltMax1 = 75; c.TiltMin1 = 45; c.m_TurnSpeed = 1.2f; c.TurnSpeed1 = 1.5f;
+            // The arm works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
+            c.m_TiltMax = 10; c.m_TiltMin = 70; c.TiltMax1 = 50; c.TiltMin1 = 70; c.m_TurnSpeed = 1.2f; c.TurnSpeed1 = 1.5f;
         });
 
         var trControls = JointCanvas("TruckControls", out var trCanvasRoot);
@@ -139,7 +140,7 @@ public static class GamePlayScene
         }
 
         // The truck bed's load stages, bucket loads, heaps and effects.
-        var truckCol = MachineRigging.Trigger(tr.Bed, "TruckCol", new Vector3(0, 1.1f, 2.25f), new Vector3(2.3f, 1.6f, 4.3f), "Truck").GameObject;
+        var truckCol = MachineRigging.Trigger(tr.Bed, "TruckCol", new Vector3(0, 1.8f, 2.25f), new Vector3(2.3f, 3.0f, 4.3f), "Truck").GameObject;
         var mud = Heap(tr.BedLoadAnchor, "MudOBJ", MachineModels.DarkSteel, new Color(0.36f, 0.25f, 0.16f));
         var mud1 = Heap(tr.BedLoadAnchor, "MudOBJ1", MachineModels.DarkSteel, new Color(0.42f, 0.3f, 0.2f));
         var mudPositions = new GameObject[5];

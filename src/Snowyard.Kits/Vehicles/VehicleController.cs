@@ -196,7 +196,10 @@ public sealed class VehicleController : Behaviour
             brake = brakePedal;
         }
         if (!_engineRunning) drive = 0f;
-        bool hold = BrakeInput >= 1f || input.Handbrake;
+        // A machine nobody drives stands on its parking brake, as a parked machine does, instead of rolling
+        // off on the first slope.
+        bool parked = !CanControl || !_engineRunning;
+        bool hold = BrakeInput >= 1f || input.Handbrake || parked;
         if (BrakeInput > 0f) brake = MathF.Max(brake, MathF.Min(BrakeInput, 1f));
         if (hold) drive = 0f;
 

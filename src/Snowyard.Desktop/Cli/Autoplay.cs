@@ -1,0 +1,188 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Desktop.Cli;
+
+/// <summary>
+/// A demonstration driver: plays the current level to its end with only what a player has — the named
+/// axes, the keys and clicks on shown buttons. It looks at the game (joint angles, where the machine is,
+/// what the panels show) as a player looks at the screen, and never writes game state.
+/// </summary>
+public sealed class Autoplay
+{
+    private readonly GameHost _host;
+    private readonly List<Func<bool>> _steps = new();
+    private int _step;
+    private double _stepStarted = -1;
+    private bool _clickedPlay;
+    private float _homeYaw = float.NaN;
+    private int _loads;
+    private bool _sawCheckpoint;
+
+    public Autoplay(GameHost host)
+    {
+        _host = host;
+        int level = GlobalScripts.CurrLevelIndex;
+        switch (level)
+        {
+            case 13 or 17:
+                for (int i = 0; i < 3; i++) AddLoadCycle();
+                break;
+            case 14 or 18:
+                _steps.Add(DriveToCheckpoint);
+                _steps.Add(TipBed);
+                break;
+            default:
+                _steps.Add(DriveToCheckpoint);
+                break;
+        }
+        _steps.Add(() => false); // then wait for the result dialog
+    }
+
+    /// <summary>What the driver is doing now (for the log and tests).</summary>
+    public int Step => _step;
+
+    public bool Finished { get; private set; }
+
+    private InputState Input => _host.Input;
+    private double Now => _host.Clock.UnscaledTime;
+    private double StepTime => _stepStarted < 0 ? 0 : Now - _stepStarted;
+
+    /// <summary>Sets this frame's inputs; call before each Step.</summary>
+    public void BeforeFrame()
+    {
+        if (Finished) return;
+        var scene = _host.Scenes.ActiveScene;
+        if (scene.Name != GameScenes.GamePlay) return;
+        if (scene.Find("successPanel") is not null || scene.Find("failedPanel") is not null)
+        {
+            Release();
+            Finished = true;
+            return;
+        }
+        if (!_clickedPlay)
+        {
+            var play = scene.Find("PlayButton");
+            if (play is not null && UiEvents.Click(play)) { _clickedPlay = true; _stepStarted = Now; }
+            return;
+        }
+        if (_host.Clock.TimeScale == 0f) return;
+        if (_step < _steps.Count && _steps[_step]())
+        {
+            Release();
+            _step++;
+            _stepStarted = Now;
+            _host.Log.Info($"Autoplay step {_step}");
+        }
+    }
+
+    private void Release()
+    {
+        foreach (var axis in new[] { "Mouse X", "Mouse Y", "Joystick Move X", "Joystick Move Y", "Horizontal" }) Input.SetAxis(axis, 0);
+        foreach (var key in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Space }) Input.SetKey(key, false);
+    }
+
+    // ------------------------------------------------------------------ the excavator
+
+    private FreeLookCam? Cab => ExcavatorManager.instance?.ExcavatorObjs[2].GetComponent<FreeLookCam>();
+    private FreeLookCam1? ArmRig => ExcavatorManager.instance?.ExcavatorObjs[2].GetComponent<FreeLookCam1>();
+
+    /// <summary>
+    /// Moves the joints towards a pose by holding each control in the right direction, as a player holding
+    /// the sticks and buttons would; true once every joint is within a few degrees.
+    /// </summary>
+    private bool Pose(float? swing, float? boom, float? arm, float? bucket, float tolerance = 2.5f)
+    {
+        var cab = Cab;
+        var rig = ArmRig;
+        if (cab is null || rig is null) return false;
+        bool done = true;
+        float Drive(float? target, float current, float sign)
+        {
+            if (target is not float t) return 0;
+            float d = t - current;
+            if (MathF.Abs(d) <= tolerance) return 0;
+            done = false;
+            // Ease off close to the target so the joint does not overshoot.
+            return sign * Math.Clamp(d / 8f, -1f, 1f);
+        }
+        float x = Drive(swing, cab.m_LookAngle, 1f);
+        // The swing stick drives both yaw axes together; so does the player's A/D.
+        Input.SetAxis("Mouse X", x);
+        Input.SetAxis("Joystick Move X", x);
+        Input.SetAxis("Mouse Y", Drive(boom, cab.m_TiltAngle, -1f));
+        Input.SetAxis("Joystick Move Y", Drive(arm, rig.m_TiltAngle, 1f));
+        Input.SetAxis("Horizontal", Drive(bucket, rig.TiltAngle1, -1f));
+        return done;
+    }
+
+    private void AddLoadCycle()
+    {
+        _steps.Add(() =>
+        {
+            if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
+            return Pose(_homeYaw, -20, -35, -30);
+        });
+        // Down into the ground with the bucket open, then curl it through the earth until it is full.
+        _steps.Add(() => Pose(_homeYaw, 20, -10, -30) || StepTime > 6);
+        _steps.Add(() =>
+        {
+            if (GlobalScripts.bucketfilled) return true;
+            float arm = StepTime > 4 ? 8 : 0;
+            return Pose(_homeYaw, 20, arm, 48) && StepTime > 8;
+        });
+        _steps.Add(() => Pose(_homeYaw, -25, -20, 48));
+        _steps.Add(() => Pose(_homeYaw + 90, -25, -40, 48));
+        // Over the bed: open the bucket until the load has gone.
+        _steps.Add(() =>
+        {
+            if (!GlobalScripts.bucketfilled) { _loads++; return true; }
+            Pose(_homeYaw + 90, -25, -40, -66);
+            return StepTime > 8;
+        });
+        _steps.Add(() => Pose(_homeYaw, -25, -35, -30));
+    }
+
+    // ------------------------------------------------------------------ driving
+
+    private GameObject? Driven => ExcavatorManager.instance?.currentplayer;
+
+    /// <summary>Steers the current machine to the active checkpoint with W and A/D.</summary>
+    private bool DriveToCheckpoint()
+    {
+        var machine = Driven;
+        if (machine is null) return false;
+        if (!GlobalScripts.OnRCC) return true; // a checkpoint handed the machine over (tipping place)
+        GameObject? target = null;
+        foreach (var go in _host.Scenes.ActiveScene.AllObjects())
+            if (go.ActiveInHierarchy && go.GetComponent<Checkpoint>() is not null) { target = go; break; }
+        // The flags appear when the level intro ends; once they have all been reached the drive is over.
+        if (target is null) return _sawCheckpoint;
+        _sawCheckpoint = true;
+        var pos = machine.Transform.Position;
+        var to = target.Transform.Position - pos;
+        to.Y = 0;
+        var fwd = machine.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
+        float want = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+        float diff = MathUtil.SignedAngle(want - heading);
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        Input.SetKey(KeyCode.D, diff > 6);
+        Input.SetKey(KeyCode.A, diff < -6);
+        bool slow = MathF.Abs(diff) > 45 && speed > 8;
+        Input.SetKey(KeyCode.W, !slow && speed < 18);
+        Input.SetKey(KeyCode.S, slow);
+        return false;
+    }
+
+    private bool TipBed()
+    {
+        var rig = ExcavatorManager.instance?.TruckObjs[1].GetComponent<FreeLookCam1>();
+        if (rig is null || GlobalScripts.OnRCC) return false;
+        // Down on the stick raises the bed; hold it at the top while the load slides out.
+        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > -44 ? -1 : 0);
+        return false;
+    }
+}

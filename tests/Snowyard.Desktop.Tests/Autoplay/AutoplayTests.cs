@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Snowyard.Desktop.Cli;
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Desktop.Tests.Autoplay;
+
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-autoplay-").FullName;
+
+    public AutoplayTests() => Reset();
+
+    public void Dispose()
+    {
+        Reset();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static void Reset()
+    {
+        // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
+        foreach (var f in typeof(GlobalScripts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            f.SetValue(null, f.Name switch
+            {
+                "CurrLevelIndex" => 39,
+                "DriveSetting" => 2,
+                "bucketEmpty" or "TruckisEmpty" => true,
+                _ => f.FieldType == typeof(bool) ? false : 0,
+            });
+        VehicleSceneManager.RegisterPlayerVehicle(null);
+    }
+
+    [Fact]
+    public void The_driver_wins_level_13_and_the_dig_site_is_put_back_sample_for_sample()
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = _dir });
+        host.Settings.SetInt("Tank1", 14);
+        GlobalScripts.CurrLevelIndex = 13;
+        GameScenes.Register(host);
+        host.Scenes.LoadScene(GameScenes.GamePlay);
+        host.Step(1f / 60);
+
+        var terrain = host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.Data;
+        var heightsAtStart = terrain.CopyHeights();
+        var alphaAtStart = terrain.CopyAlphamaps();
+        var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        bool dug = false;
+        for (int frame = 0; frame < 60 * 240 && !driver.Finished; frame++)
+        {
+            driver.BeforeFrame();
+            host.Step(1f / 60);
+            if (!dug && GlobalScripts.bucketfilled) dug = !Same(heightsAtStart, terrain.CopyHeights());
+        }
+
+        Assert.True(driver.Finished, "the driver did not reach a result dialog in four minutes");
+        Assert.True(dug, "the bucket filled without the ground changing");
+        Assert.NotNull(host.Scenes.ActiveScene.Find("successPanel"));
+        Assert.Null(host.Scenes.ActiveScene.Find("failedPanel"));
+        Assert.Equal(15, host.Settings.GetInt("Tank1"));
+        Assert.True(Same(heightsAtStart, terrain.CopyHeights()), "heights differ from the set-up");
+        Assert.Equal(alphaAtStart.Cast<float>(), terrain.CopyAlphamaps().Cast<float>());
+        Assert.Equal(3, host.Log.Count("Bucket is now filled with mud"));
+        Assert.Equal(1, host.Log.Count("Mission Success"));
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(14)]
+    [InlineData(17)]
+    [InlineData(18)]
+    public void The_driver_wins_the_other_loading_and_tipping_levels_from_the_command_line(int level)
+    {
+        string dump = Path.Combine(_dir, $"level{level}.json");
+        int code = Launcher.Run(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--set", $"Tank1={level + 1}",
+            "--data-dir", _dir, "--dump", dump, "--dump-objects" }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal(level + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());
+        Assert.Contains(root.GetProperty("objects").EnumerateArray(), o =>
+            o.GetProperty("name").GetString() == "successPanel" && o.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString() == "Mission Success");
+    }
+
+    private static bool Same(float[,] a, float[,] b) => a.Cast<float>().SequenceEqual(b.Cast<float>());
+}

@@ -106,6 +106,15 @@ public sealed class LevelData
             return go;
         }
 
+        // The dig face of a loading level: a bucket inside stands at its filling angle, one that leaves does not.
+        void FillingZone(int level, Vector3 at)
+        {
+            var zone = new GameObject($"FillingZone{level}", checkpoints);
+            zone.Transform.Position = new Vector3(at.X, Surface(at), at.Z);
+            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(9, 3, 6); c.Center = new Vector3(0, 0.5f, 0); });
+            zone.AddComponent<settrigger>();
+        }
+
         var levels = new ExcavatorManager.Positions[LevelCount];
         var objectives = new Level[LevelCount];
         var site = ground.Sites;
@@ -143,6 +152,7 @@ public sealed class LevelData
                 case Kind.DigLoad:
                 {
                     var c = SiteCentre(level == 13 ? 0 : 1);
+                    FillingZone(level, c + new Vector3(0, 0, -3.5f));
                     p.UsingExcavatorPosition = p.UsingTruckPosition = true;
                     p.ExcavatorPosition = Marker($"L{level}_Excavator", c + new Vector3(0, 0, -9), 0);
                     p.TruckPosition = Marker($"L{level}_Truck", c + new Vector3(5.6f, 0, -8.2f), 0);

@@ -24,6 +24,8 @@ public static class MachineRigging
             b.CenterOfMass = new Vector3(0, 0.6f, 0);
             b.AngularDrag = 0.5f;
         });
+        // Parking spots and finish areas know a machine by this tag; checkpoints by the object's name.
+        m.ColliderObject.Tag = "Player";
         m.ColliderObject.Transform.LocalPosition = spec.ColliderCenter;
         m.ColliderObject.AddComponent<BoxCollider>(c => { c.Size = spec.ColliderSize; c.Friction = 0.6f; });
 

@@ -69,6 +69,8 @@ public sealed class Autoplay
             return;
         }
         if (_host.Clock.TimeScale == 0f) return;
+        // A hint panel covers the view: dismiss it as a player would.
+        if (scene.Find("StartOk") is { } ok) UiEvents.Click(ok);
         if (_step < _steps.Count && _steps[_step]())
         {
             Release();

@@ -98,7 +98,8 @@ public static class GamePlayScene
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
         var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
-        var exRig = Rig("ExcavatorRig", new Vector3(1.5f, 7.5f, -13), 22);
+        // The pivot pitches with the arm, so the camera hangs high above it and looks down past the machine.
+        var exRig = Rig("ExcavatorRig", new Vector3(2.5f, 14f, -1f), 68);
         exRig.AddComponent<FreeLookCam>(c =>
         {
             c.Target = ex.Cab; c.Target2 = ex.Boom.GameObject;

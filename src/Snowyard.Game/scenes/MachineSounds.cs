@@ -31,16 +31,25 @@ public static class MachineSounds
         });
     }
 
-    public static void Excavator(MachineModels.ExcavatorParts ex)
+    // Every controller plays its clanks and the filling sound on one source of its own under the holder.
+    private static void Controller(MachineModels.Machine m, Action<AudioController, Transform> configure)
     {
-        var s = ex.Machine.Sounds;
-        Engine(ex.Machine, GameSounds.EngineExcavator);
+        var s = m.Sounds;
         var source = s.GameObject.AddComponent<AudioSource>();
         s.GameObject.AddComponent<AudioController>(c =>
         {
-            c.ForExcavator = true;
             c.Source = source;
             c.ExcavatorAudio = new[] { GameSounds.Get(GameSounds.ClankBoom), GameSounds.Get(GameSounds.ClankJoint), GameSounds.Get(GameSounds.BucketFill) };
+            configure(c, s);
+        });
+    }
+
+    public static void Excavator(MachineModels.ExcavatorParts ex)
+    {
+        Engine(ex.Machine, GameSounds.EngineExcavator);
+        Controller(ex.Machine, (c, s) =>
+        {
+            c.ForExcavator = true;
             c.Excavatorcabsound = GameSounds.CreateRunningSound("Excavatorcabsound", GameSounds.HydraulicCab, s, 0.5f);
             c.ExBoomSound = GameSounds.CreateRunningSound("ExBoomSound", GameSounds.HydraulicBoom, s, 0.6f);
             c.ExArmSound = GameSounds.CreateRunningSound("ExArmSound", GameSounds.HydraulicArm, s, 0.6f);
@@ -52,14 +61,10 @@ public static class MachineSounds
 
     public static void Truck(MachineModels.TruckParts tr)
     {
-        var s = tr.Machine.Sounds;
         Engine(tr.Machine, GameSounds.EngineDumpTruck);
-        var source = s.GameObject.AddComponent<AudioSource>();
-        s.GameObject.AddComponent<AudioController>(c =>
+        Controller(tr.Machine, (c, s) =>
         {
             c.ForTruck = true;
-            c.Source = source;
-            c.ExcavatorAudio = new[] { GameSounds.Get(GameSounds.ClankBoom), GameSounds.Get(GameSounds.ClankJoint), GameSounds.Get(GameSounds.BucketFill) };
             c.TruckBackSound = GameSounds.CreateRunningSound("TruckBackSound", GameSounds.HydraulicTruckBed, s, 0.6f);
             c.TruckEmptySound = GameSounds.CreateRunningSound("TruckEmptySound", GameSounds.TruckUnload, s, 0.8f);
             c.TruckEmptySound1 = GameSounds.CreateRunningSound("TruckEmptySound1", GameSounds.TruckUnload, s, 0.8f);
@@ -68,14 +73,10 @@ public static class MachineSounds
 
     public static void Loader(MachineModels.LoaderParts lo)
     {
-        var s = lo.Machine.Sounds;
         Engine(lo.Machine, GameSounds.EngineWheelLoader);
-        var source = s.GameObject.AddComponent<AudioSource>();
-        s.GameObject.AddComponent<AudioController>(c =>
+        Controller(lo.Machine, (c, s) =>
         {
             c.ForWheelLoader = true;
-            c.Source = source;
-            c.ExcavatorAudio = new[] { GameSounds.Get(GameSounds.ClankBoom), GameSounds.Get(GameSounds.ClankJoint), GameSounds.Get(GameSounds.BucketFill) };
             c.ExArmSound = GameSounds.CreateRunningSound("ExArmSound", GameSounds.HydraulicArm, s, 0.6f);
             c.ExBucketSound = GameSounds.CreateRunningSound("ExBucketSound", GameSounds.HydraulicBucket, s, 0.6f);
         });

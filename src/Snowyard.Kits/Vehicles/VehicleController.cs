@@ -260,7 +260,9 @@ public sealed class VehicleController : Behaviour
             float compressionSpeed = (w.Compression - w.LastCompression) / dt;
             w.LastCompression = w.Compression;
             float load = MathF.Max(0f, w.Spring * w.Compression + w.Damper * compressionSpeed);
-            body.AddForceAtPosition(up * load, w.Anchor.Position);
+            // The ground pushes back along its normal: along the body's own up, a machine that sits pitched on its
+            // springs (its weight not centred between the axles) would push itself along the ground.
+            body.AddForceAtPosition(w.ContactNormal * load, w.Anchor.Position);
 
             // Tyre forces in the ground plane.
             var n = w.ContactNormal;

@@ -196,7 +196,10 @@ public sealed class VehicleController : Behaviour
             brake = brakePedal;
         }
         if (!_engineRunning) drive = 0f;
-        bool hold = BrakeInput >= 1f || input.Handbrake;
+        // A machine nobody is driving that has (almost) stopped stands on its parking brake, so it does not
+        // creep or run away down a gentle slope.
+        bool parked = throttle <= 0f && brakePedal <= 0f && steerInput == 0f && MathF.Abs(forwardSpeed) < stopped;
+        bool hold = BrakeInput >= 1f || input.Handbrake || parked;
         if (BrakeInput > 0f) brake = MathF.Max(brake, MathF.Min(BrakeInput, 1f));
         if (hold) drive = 0f;
 

@@ -219,20 +219,38 @@ public sealed class GamePlaySceneTests : IDisposable
 
     // ------------------------------------------------------------------ level 3: one of three machines drives
 
-    [Fact(Skip = LoaderOnTheFence)]
-    public void Level_3_drives_only_the_loader_at_a_top_speed_of_10_while_the_excavator_and_truck_stand_still()
+    private static void AssertLevel3Machines()
     {
-        var run = Start(3);
-        run.Play();
         var m = Setup;
         var loader = Vehicle(m.Loader!);
         Assert.Same(m.Loader, m.currentplayer);
         Assert.Same(loader, VehicleSceneManager.ActivePlayerVehicle);
+        Assert.True(loader.CanControl);
         Assert.Equal(10f, loader.MaxSpeed);
         Assert.True(m.Excavator.ActiveInHierarchy);
         Assert.True(m.truck.ActiveInHierarchy);
         Assert.False(Vehicle(m.Excavator).CanControl);
         Assert.False(Vehicle(m.truck).CanControl);
+    }
+
+    [Fact]
+    public void Level_3_hands_the_driving_controls_to_the_loader_alone_with_a_top_speed_of_10()
+    {
+        var run = Start(3);
+        run.Play();
+        AssertLevel3Machines();
+        Assert.True(GlobalScripts.OnRCC);
+        Assert.True(run.Object("RCCCanvas").ActiveInHierarchy);
+    }
+
+    [Fact(Skip = LoaderOnTheFence)]
+    public void Level_3_drives_only_the_loader_at_a_top_speed_of_10_while_the_excavator_and_truck_stand_still()
+    {
+        var run = Start(3);
+        run.Play();
+        AssertLevel3Machines();
+        var m = Setup;
+        var loader = Vehicle(m.Loader!);
 
         run.Step(30);
         var loaderAt = m.Loader!.Transform.Position;

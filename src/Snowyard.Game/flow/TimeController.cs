@@ -37,6 +37,10 @@ public sealed class TimeController : Behaviour
     private int shownMinutes = int.MinValue;
     private int shownSeconds = int.MinValue;
 
+    // Every text the clock can show during the level, one per whole second of its limit, made at set-up so
+    // that the countdown allocates nothing while it runs.
+    private string[] clockTexts = Array.Empty<string>();
+
     protected override void Start()
     {
         remainder = GlobalScripts.CurrLevelIndex;
@@ -48,6 +52,9 @@ public sealed class TimeController : Behaviour
         }
         timeToCompleteLevel = timeToCompleteLevels[remainder];
         isTimeOver = false;
+        int limit = Math.Max(timeToCompleteLevels[remainder], 10); // 10: what starton_failtime gives
+        clockTexts = new string[limit + 1];
+        for (int i = 0; i <= limit; i++) clockTexts[i] = ClockText(i / 60, i % 60);
     }
 
     protected override void Update()
@@ -70,7 +77,8 @@ public sealed class TimeController : Behaviour
         {
             shownMinutes = minutes;
             shownSeconds = seconds;
-            timecounterText.Content = ClockText(minutes, seconds);
+            int at = minutes * 60 + seconds;
+            timecounterText.Content = seconds >= 0 && at < clockTexts.Length ? clockTexts[at] : ClockText(minutes, seconds);
         }
     }
 

@@ -74,14 +74,26 @@ public sealed class TouchControls : Behaviour
 
     private void Apply() => GameObject.Scene.GetSystem<TouchControlSet>().Apply(Host);
 
-    /// <summary>The scene's TouchControls, made on <paramref name="holder"/> if there is none yet.</summary>
+    /// <summary>The name of the root object the scene's TouchControls is made on.</summary>
+    public const string ObjectName = "TouchControls";
+
+    /// <summary>
+    /// The scene of <paramref name="holder"/>'s TouchControls, made if there is none yet. It sits on a root
+    /// object of its own: on one control's canvas it would stop applying every other canvas's controls as soon
+    /// as that canvas is hidden (the joint controls went dead whenever the driving canvas was off).
+    /// </summary>
     public static TouchControls Ensure(GameObject holder)
     {
         var set = holder.Scene.GetSystem<TouchControlSet>();
         if (set.Applier is { IsDestroyed: false } existing) return existing;
-        var made = holder.GetComponent<TouchControls>() ?? holder.AddComponent<TouchControls>();
-        set.Applier = made;
-        return made;
+        var own = holder.GetComponent<TouchControls>();
+        if (own is null)
+        {
+            var root = new GameObject(ObjectName);
+            own = root.AddComponent<TouchControls>();
+        }
+        set.Applier = own;
+        return own;
     }
 }
 

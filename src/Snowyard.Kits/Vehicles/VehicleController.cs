@@ -196,9 +196,9 @@ public sealed class VehicleController : Behaviour
             brake = brakePedal;
         }
         if (!_engineRunning) drive = 0f;
-        // A machine nobody drives stands on its parking brake, as a parked machine does, instead of rolling
-        // off on the first slope.
-        bool parked = !CanControl || !_engineRunning;
+        // A machine nobody is driving that has (almost) stopped stands on its parking brake, so it does not
+        // creep or run away down a gentle slope.
+        bool parked = throttle <= 0f && brakePedal <= 0f && steerInput == 0f && MathF.Abs(forwardSpeed) < stopped;
         bool hold = BrakeInput >= 1f || input.Handbrake || parked;
         if (BrakeInput > 0f) brake = MathF.Max(brake, MathF.Min(BrakeInput, 1f));
         if (hold) drive = 0f;
@@ -263,7 +263,9 @@ public sealed class VehicleController : Behaviour
             float compressionSpeed = (w.Compression - w.LastCompression) / dt;
             w.LastCompression = w.Compression;
             float load = MathF.Max(0f, w.Spring * w.Compression + w.Damper * compressionSpeed);
-            body.AddForceAtPosition(up * load, w.Anchor.Position);
+            // The ground pushes back along its normal: along the body's own up, a machine that sits pitched on its
+            // springs (its weight not centred between the axles) would push itself along the ground.
+            body.AddForceAtPosition(w.ContactNormal * load, w.Anchor.Position);
 
             // Tyre forces in the ground plane.
             var n = w.ContactNormal;

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game.Tests.GamePlay;
+
+/// <summary>
+/// The real gameplay scene on a headless host, loaded the way the command-line runner loads it, with the
+/// level index set first and a fresh data folder. Inputs go in as a player's would: keys held, the pointer
+/// pressed and released over a shown button.
+/// </summary>
+internal sealed class GamePlayRun : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly string _data;
+
+    public GameHost Host { get; }
+
+    public GamePlayRun(int level, Action<GameHost>? before = null)
+    {
+        VehicleSceneManager.RegisterPlayerVehicle(null);
+        GlobalScripts.CurrLevelIndex = level;
+        _data = Directory.CreateTempSubdirectory("snowyard-gameplay-").FullName;
+        Host = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        before?.Invoke(Host);
+        GameScenes.Register(Host);
+        Host.Scenes.LoadScene(GameScenes.GamePlayPosition);
+        Host.Step(Frame);
+    }
+
+    public Scene Scene => Host.Scenes.ActiveScene;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Step(Frame);
+    }
+
+    public void Run(float seconds) => Host.Run(seconds, Frame);
+
+    /// <summary>An object of the scene by name, shown or hidden.</summary>
+    public GameObject Object(string name) =>
+        Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"The gameplay scene has no object named \"{name}\".");
+
+    public T Component<T>(string objectName) where T : Component =>
+        Object(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"\"{objectName}\" has no {typeof(T).Name}.");
+
+    /// <summary>Taps a button with the pointer: down over its centre for a frame, then up.</summary>
+    public void Tap(string buttonName)
+    {
+        var button = Object(buttonName);
+        Assert.True(button.ActiveInHierarchy, $"\"{buttonName}\" is not shown, so it cannot be tapped.");
+        var centre = Ui.Rect(button).GetScreenRect(Host.Input.ScreenSize).Center;
+        Host.Input.SetPointer(centre, true);
+        Step();
+        Host.Input.SetPointer(centre, false);
+        Step();
+        Host.Input.SetPointer(new Vector2(-100, -100), false); // away from every widget
+    }
+
+    /// <summary>Waits for the play button (it appears after the opening delay) and presses it.</summary>
+    public void Play()
+    {
+        for (int i = 0; i < 120 && !Object("PlayButton").ActiveInHierarchy; i++) Step();
+        Tap("PlayButton");
+    }
+
+    /// <summary>Holds a key for a number of frames, then lets it go (the release lands on the next step).</summary>
+    public void Hold(KeyCode key, int frames)
+    {
+        Host.Input.SetKey(key, true);
+        Step(frames);
+        Host.Input.SetKey(key, false);
+    }
+
+    public void Press(KeyCode key)
+    {
+        Host.Input.SetKey(key, true);
+        Step();
+        Host.Input.SetKey(key, false);
+        Step();
+    }
+
+    public IEnumerable<LogLine> Errors => Host.Log.Lines.Where(l => l.Level == LogLevel.Error);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        VehicleSceneManager.RegisterPlayerVehicle(null);
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -167,7 +167,7 @@ public sealed class LevelData
                 {
                     var c = SiteCentre(level == 3 ? 2 : 3);
                     p.UsingWheelLoaderPosition = p.UsingExcavatorPosition = p.UsingTruckPosition = true;
-                    p.WheelLoaderPosition = Marker($"L{level}_Loader", c + new Vector3(0, 0, -24), 0);
+                    p.WheelLoaderPosition = Marker($"L{level}_Loader", c + new Vector3(0, 0, -20), 0);
                     p.ExcavatorPosition = Marker($"L{level}_Excavator", c + new Vector3(-11, 0, -12), 30);
                     p.TruckPosition = Marker($"L{level}_Truck", c + new Vector3(11, 0, -12), -30);
                     gates.Add(c);

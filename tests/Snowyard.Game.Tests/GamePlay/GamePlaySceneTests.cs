@@ -52,26 +52,15 @@ public sealed class GamePlaySceneTests : IDisposable
     public static TheoryData<int> AllLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 0; i < LevelData.LevelCount; i++)
-            if (i is not (3 or 28)) d.Add(i);
+        for (int i = 0; i < LevelData.LevelCount; i++) d.Add(i);
         return d;
     }
 
     // ------------------------------------------------------------------ every level
 
-    // The loader-site levels start the loader astride the yard fence south of the dig site (its start marker
-    // is 24 m from the site centre, on the fence line); it hangs there on its body with the driven rear wheels
-    // in the air. Moving the marker to 20 m clears the fence and these cases pass.
-    private const string LoaderOnTheFence = "The level 3 and 28 start marker puts the loader on the yard fence; the marker needs moving (LevelData).";
-
     [Theory]
     [MemberData(nameof(AllLevels))]
     public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level) => PlayAMinute(level);
-
-    [Theory(Skip = LoaderOnTheFence)]
-    [InlineData(3)]
-    [InlineData(28)]
-    public void The_loader_site_levels_start_and_play_a_minute_with_the_loader_on_the_ground_and_no_error(int level) => PlayAMinute(level);
 
     private void PlayAMinute(int level)
     {
@@ -243,7 +232,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(run.Object("RCCCanvas").ActiveInHierarchy);
     }
 
-    [Fact(Skip = LoaderOnTheFence)]
+    [Fact]
     public void Level_3_drives_only_the_loader_at_a_top_speed_of_10_while_the_excavator_and_truck_stand_still()
     {
         var run = Start(3);

@@ -30,6 +30,35 @@ public class TerrainMeshBuilderTests
         }
     }
 
+    /// <summary>
+    /// What the GPU would hold after the edit: the buffers as they were, with only the listed ranges copied
+    /// over from the builder. It must equal a fresh build, or a changed vertex was never uploaded.
+    /// </summary>
+    private static void AssertUploadsCoverTheEdit(TerrainMeshBuilder b, List<(float[] P, float[] N, byte[] C)> before, List<TerrainVertexRange> ranges)
+    {
+        var fresh = new TerrainMeshBuilder(b.Data, b.ChunkQuads);
+        for (int c = 0; c < b.Chunks.Count; c++)
+        {
+            var (p, n, col) = before[c];
+            foreach (var r in ranges)
+            {
+                if (r.Chunk != c) continue;
+                if (r.Geometry)
+                {
+                    Array.Copy(b.Chunks[c].Positions, r.FirstVertex * 3, p, r.FirstVertex * 3, r.VertexCount * 3);
+                    Array.Copy(b.Chunks[c].Normals, r.FirstVertex * 3, n, r.FirstVertex * 3, r.VertexCount * 3);
+                }
+                else Array.Copy(b.Chunks[c].Colors, r.FirstVertex * 4, col, r.FirstVertex * 4, r.VertexCount * 4);
+            }
+            Assert.Equal(fresh.Chunks[c].Positions, p);
+            Assert.Equal(fresh.Chunks[c].Normals, n);
+            Assert.Equal(fresh.Chunks[c].Colors, col);
+        }
+    }
+
+    private static List<(float[], float[], byte[])> Snapshot(TerrainMeshBuilder b) =>
+        b.Chunks.Select(c => ((float[])c.Positions.Clone(), (float[])c.Normals.Clone(), (byte[])c.Colors.Clone())).ToList();
+
     [Theory]
     [InlineData(33, 1)]
     [InlineData(129, 1)]
@@ -51,28 +80,31 @@ public class TerrainMeshBuilderTests
         Assert.Equal(res - 1, last.Y0 + last.Height - 1);
     }
 
-    [Fact]
-    public void A_5x5_height_edit_sends_only_the_touched_rows_of_one_chunk()
+    [Theory]
+    [InlineData(513, 200, 300)] // a big map: one chunk of many
+    [InlineData(65, 30, 30)]    // a dig site: the whole map is one chunk
+    public void A_5x5_height_edit_sends_only_the_vertices_it_moved(int res, int x, int y)
     {
-        var data = Hilly(513);
+        var data = Hilly(res);
         var b = new TerrainMeshBuilder(data);
+        var before = Snapshot(b);
         var block = new float[5, 5];
-        for (int y = 0; y < 5; y++) for (int x = 0; x < 5; x++) block[y, x] = 0.9f;
-        data.SetHeights(200, 300, block);
+        for (int j = 0; j < 5; j++) for (int i = 0; i < 5; i++) block[j, i] = 0.9f;
+        data.ClearDirty();
+        data.SetHeights(x, y, block);
 
         var ranges = new List<TerrainVertexRange>();
         b.ApplyHeightEdit(data.HeightDirty, ranges);
 
-        var r = Assert.Single(ranges);
-        var chunk = b.Chunks[r.Chunk];
-        Assert.True(chunk.X0 <= 200 && chunk.X0 + chunk.Width > 204 && chunk.Y0 <= 300 && chunk.Y0 + chunk.Height > 304);
-        // Rows 299..305 (the edit plus the neighbour row on each side whose normals change).
-        Assert.Equal((299 - chunk.Y0) * chunk.Width, r.FirstVertex);
-        Assert.Equal(7 * chunk.Width, r.VertexCount);
-        Assert.True(r.Geometry);
-        double share = (double)TerrainMeshBuilder.UploadBytes(r) / b.TotalVertexBytes;
+        // The edit plus the neighbour ring whose normals change: 7 rows of 7 vertices in one chunk.
+        Assert.Equal(7, ranges.Count);
+        Assert.Single(ranges.Select(r => r.Chunk).Distinct());
+        var chunk = b.Chunks[ranges[0].Chunk];
+        Assert.All(ranges, r => Assert.True(r.Geometry && r.VertexCount == 7));
+        Assert.Equal((y - 1 - chunk.Y0) * chunk.Width + (x - 1 - chunk.X0), ranges[0].FirstVertex);
+        double share = (double)ranges.Sum(TerrainMeshBuilder.UploadBytes) / b.TotalVertexBytes;
         Assert.True(share < 0.02, $"The edit sends {share:P2} of the vertex buffers.");
-        AssertSameAsFresh(b);
+        AssertUploadsCoverTheEdit(b, before, ranges);
     }
 
     [Theory]
@@ -84,6 +116,7 @@ public class TerrainMeshBuilderTests
     {
         var data = Hilly(257);
         var b = new TerrainMeshBuilder(data);
+        var before = Snapshot(b);
         var block = new float[h, w];
         for (int j = 0; j < h; j++) for (int i = 0; i < w; i++) block[j, i] = 0.05f * (i + j);
         data.ClearDirty();
@@ -91,8 +124,8 @@ public class TerrainMeshBuilderTests
         var ranges = new List<TerrainVertexRange>();
         b.ApplyHeightEdit(data.HeightDirty, ranges);
         Assert.NotEmpty(ranges);
-        Assert.Equal(ranges.Count, ranges.Select(r => r.Chunk).Distinct().Count());
         AssertSameAsFresh(b);
+        AssertUploadsCoverTheEdit(b, before, ranges);
     }
 
     [Fact]
@@ -103,10 +136,10 @@ public class TerrainMeshBuilderTests
         data.SetHeight(10, 10, 1f);
         var ranges = new List<TerrainVertexRange>();
         b.ApplyHeightEdit(new DirtyRegion(10, 10, 1, 1), ranges);
-        var r = Assert.Single(ranges);
-        Assert.Equal(0, r.Chunk);
-        Assert.Equal(9 * b.Chunks[0].Width, r.FirstVertex);
-        Assert.Equal(3 * b.Chunks[0].Width, r.VertexCount);
+        Assert.Equal(3, ranges.Count);
+        Assert.All(ranges, r => Assert.Equal(0, r.Chunk));
+        Assert.Equal(new[] { 9, 10, 11 }.Select(row => row * b.Chunks[0].Width + 9), ranges.Select(r => r.FirstVertex));
+        Assert.All(ranges, r => Assert.Equal(3, r.VertexCount));
     }
 
     [Fact]
@@ -119,9 +152,9 @@ public class TerrainMeshBuilderTests
         data.SetAlphamaps(30, 30, block);
         var ranges = new List<TerrainVertexRange>();
         b.ApplyAlphaEdit(data.AlphaDirty, ranges);
-        var r = Assert.Single(ranges);
-        Assert.False(r.Geometry);
-        Assert.True(r.VertexCount < b.TotalVertices / 10);
+        Assert.NotEmpty(ranges);
+        Assert.All(ranges, r => Assert.False(r.Geometry));
+        Assert.True(ranges.Sum(r => r.VertexCount) < b.TotalVertices / 10);
         AssertSameAsFresh(b);
         // The vertex over alpha sample (30, 30) = height sample (60.95…) is earth brown now.
         var c = b.Chunks[0];

@@ -158,7 +158,7 @@ public sealed class TerrainMeshBuilder
 
     /// <summary>
     /// Recomputes what a height edit of <paramref name="region"/> (height samples) changed and adds one range per
-    /// touched chunk to <paramref name="into"/>: the rows whose positions or normals changed.
+    /// touched chunk row to <paramref name="into"/>: the vertices whose positions or normals changed.
     /// </summary>
     public void ApplyHeightEdit(DirtyRegion region, List<TerrainVertexRange> into)
     {
@@ -172,7 +172,7 @@ public sealed class TerrainMeshBuilder
             int lx0 = Math.Max(0, x0 - c.X0), ly0 = Math.Max(0, y0 - c.Y0);
             int lx1 = Math.Min(c.Width - 1, x1 - c.X0), ly1 = Math.Min(c.Height - 1, y1 - c.Y0);
             UpdateGeometry(c, lx0, ly0, lx1 - lx0 + 1, ly1 - ly0 + 1);
-            into.Add(new TerrainVertexRange(c.Index, ly0 * c.Width, (ly1 - ly0 + 1) * c.Width, true));
+            AddRanges(c, lx0, ly0, lx1, ly1, geometry: true, into);
         }
     }
 
@@ -193,8 +193,22 @@ public sealed class TerrainMeshBuilder
             int lx0 = Math.Max(0, x0 - c.X0), ly0 = Math.Max(0, y0 - c.Y0);
             int lx1 = Math.Min(c.Width - 1, x1 - c.X0), ly1 = Math.Min(c.Height - 1, y1 - c.Y0);
             UpdateColors(c, lx0, ly0, lx1 - lx0 + 1, ly1 - ly0 + 1);
-            into.Add(new TerrainVertexRange(c.Index, ly0 * c.Width, (ly1 - ly0 + 1) * c.Width, false));
+            AddRanges(c, lx0, ly0, lx1, ly1, geometry: false, into);
         }
+    }
+
+    /// <summary>
+    /// The changed box of a chunk as vertex ranges: one range when it spans whole rows, else one per row, so a
+    /// dig uploads the few vertices it moved rather than whole rows of a wide chunk.
+    /// </summary>
+    private static void AddRanges(TerrainChunk c, int lx0, int ly0, int lx1, int ly1, bool geometry, List<TerrainVertexRange> into)
+    {
+        if (lx0 == 0 && lx1 == c.Width - 1)
+        {
+            into.Add(new TerrainVertexRange(c.Index, ly0 * c.Width, (ly1 - ly0 + 1) * c.Width, geometry));
+            return;
+        }
+        for (int y = ly0; y <= ly1; y++) into.Add(new TerrainVertexRange(c.Index, y * c.Width + lx0, lx1 - lx0 + 1, geometry));
     }
 
     /// <summary>Refreshes the builder's copy of the alpha map inside a region (the engine hands out copies only).</summary>

@@ -186,33 +186,6 @@ internal sealed class FlowScene
     }
 }
 
-/// <summary>Records every clip started, over the silent backend.</summary>
-internal sealed class RecordingAudio : IAudioBackend
-{
-    private readonly NullAudioBackend _inner;
-    public readonly List<string> Played = new();
-
-    public RecordingAudio(Clock clock) => _inner = new NullAudioBackend(clock);
-
-    public int Count(AudioClip clip) => Played.Count(n => n == clip.Name);
-
-    public int Play(AudioClip clip, VoiceSettings settings)
-    {
-        Played.Add(clip.Name);
-        return _inner.Play(clip, settings);
-    }
-
-    public void Stop(int voice) => _inner.Stop(voice);
-    public void SetPaused(int voice, bool paused) => _inner.SetPaused(voice, paused);
-    public void SetVolume(int voice, float volume) => _inner.SetVolume(voice, volume);
-    public void SetPitch(int voice, float pitch) => _inner.SetPitch(voice, pitch);
-    public void SetLoop(int voice, bool loop) => _inner.SetLoop(voice, loop);
-    public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
-    public bool IsPaused(int voice) => _inner.IsPaused(voice);
-    public float GetTime(int voice) => _inner.GetTime(voice);
-    public int ActiveVoices => _inner.ActiveVoices;
-}
-
 /// <summary>What the terrain restore saw when it was called.</summary>
 internal readonly record struct TerrainReset(string Manager, float TimeScale, int Progress, bool SuccessShown, bool FailedShown);
 

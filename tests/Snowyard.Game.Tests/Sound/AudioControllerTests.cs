@@ -11,7 +11,7 @@ namespace Snowyard.Game.Tests.Sound;
 public sealed class AudioControllerTests : IDisposable
 {
     private readonly GameHost _host = new(new GameHostOptions { RethrowExceptions = true });
-    private readonly SoundProbe _probe;
+    private readonly RecordingAudio _probe;
     private readonly Dictionary<string, GameObject> _sounds = new();
 
     private static readonly string[] SoundObjects =
@@ -23,7 +23,7 @@ public sealed class AudioControllerTests : IDisposable
     public AudioControllerTests()
     {
         GameState.Reset();
-        _probe = new SoundProbe(_host.Clock);
+        _probe = new RecordingAudio(_host.Clock);
         _host.SetService<IAudioBackend>(_probe);
     }
 

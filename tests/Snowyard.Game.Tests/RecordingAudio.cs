@@ -1,21 +1,26 @@
 using Snowyard.Engine;
 
-namespace Snowyard.Game.Tests.Sound;
+namespace Snowyard.Game.Tests;
 
 /// <summary>
 /// The silent backend with a record of every voice started, so a test can tell which clips were played
-/// once (clanks, filling) and which were started looping (running sounds).
+/// once (clicks, clanks, filling) and which were started looping (running sounds).
 /// </summary>
-internal sealed class SoundProbe : IAudioBackend
+internal sealed class RecordingAudio : IAudioBackend
 {
     private readonly NullAudioBackend _inner;
 
-    public SoundProbe(Clock clock) => _inner = new NullAudioBackend(clock);
+    public RecordingAudio(Clock clock) => _inner = new NullAudioBackend(clock);
 
     public List<(string Clip, bool Loop)> Started { get; } = new();
 
+    /// <summary>Names of every clip started, in order.</summary>
+    public IEnumerable<string> Played => Started.Select(s => s.Clip);
+
     /// <summary>Names of the clips started without looping, in order.</summary>
     public IEnumerable<string> OneShots => Started.Where(s => !s.Loop).Select(s => s.Clip);
+
+    public int Count(AudioClip clip) => Started.Count(s => s.Clip == clip.Name);
 
     public int Play(AudioClip clip, VoiceSettings settings)
     {

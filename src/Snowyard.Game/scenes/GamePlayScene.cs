@@ -20,22 +20,7 @@ public static class GamePlayScene
     private static readonly Color Danger = new(0.82f, 0.2f, 0.16f);
     private static readonly Color Calm = new(0.2f, 0.48f, 0.78f);
 
-    /// <summary>Everything the builder makes that later steps (and tests) need by reference.</summary>
-    public sealed class Built
-    {
-        public required MachineModels.ExcavatorParts Excavator;
-        public required MachineModels.TruckParts Truck;
-        public required MachineModels.LoaderParts Loader;
-        public required MachineModels.ForkliftParts Forklift;
-        public required MachineModels.BigTruckParts BigTruck;
-        public required GameObject Manager;
-        public required GameObject RCCCmara;
-        public required GameObject RCCCanvas;
-    }
-
-    public static void Build(Scene scene) => BuildScene();
-
-    public static Built BuildScene()
+    public static void Build(Scene scene)
     {
         KitAdapters.Install();
 
@@ -142,8 +127,8 @@ public static class GamePlayScene
 
         // The truck bed's load stages, bucket loads, heaps and effects.
         var truckCol = MachineRigging.Trigger(tr.Bed, "TruckCol", new Vector3(0, 1.8f, 2.25f), new Vector3(2.3f, 3.0f, 4.3f), "Truck").GameObject;
-        var mud = Heap(tr.BedLoadAnchor, "MudOBJ", MachineModels.DarkSteel, new Color(0.36f, 0.25f, 0.16f));
-        var mud1 = Heap(tr.BedLoadAnchor, "MudOBJ1", MachineModels.DarkSteel, new Color(0.42f, 0.3f, 0.2f));
+        var mud = Heap(tr.BedLoadAnchor, "MudOBJ", new Color(0.36f, 0.25f, 0.16f));
+        var mud1 = Heap(tr.BedLoadAnchor, "MudOBJ1", new Color(0.42f, 0.3f, 0.2f));
         var mudPositions = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
@@ -153,10 +138,10 @@ public static class GamePlayScene
             marker.Transform.LocalScale = new Vector3(s, s, s);
             mudPositions[i] = marker;
         }
-        var bucketMud = Heap(ex.BucketLoadAnchor, "BucketMud", default, new Color(0.36f, 0.25f, 0.16f), 0.35f);
-        var bucketMud1 = Heap(ex.BucketLoadAnchor, "BucketMud1", default, new Color(0.42f, 0.3f, 0.2f), 0.35f);
-        var outside = Heap(tr.Machine.Root.Transform, "OutsideMudOBj", default, new Color(0.36f, 0.25f, 0.16f), 1f);
-        var outside1 = Heap(tr.Machine.Root.Transform, "OutsideMudOBj1", default, new Color(0.42f, 0.3f, 0.2f), 1f);
+        var bucketMud = Heap(ex.BucketLoadAnchor, "BucketMud", new Color(0.36f, 0.25f, 0.16f), 0.35f);
+        var bucketMud1 = Heap(ex.BucketLoadAnchor, "BucketMud1", new Color(0.42f, 0.3f, 0.2f), 0.35f);
+        var outside = Heap(tr.Machine.Root.Transform, "OutsideMudOBj", new Color(0.36f, 0.25f, 0.16f), 1f);
+        var outside1 = Heap(tr.Machine.Root.Transform, "OutsideMudOBj1", new Color(0.42f, 0.3f, 0.2f), 1f);
         outside1.SetActive(false);
         var outsidePositions = new GameObject[4];
         for (int i = 0; i < 4; i++)
@@ -287,7 +272,7 @@ public static class GamePlayScene
             g.PlayButton = playBtn; g.AttemptImage = attempt; g.startpanal = startPanel; g.ContinueBtn = nextBtn.GameObject;
             g.buttonSound = GameSounds.Get(GameSounds.UiClick);
         });
-        var dialogs = manager.AddComponent<GameDialogs>(d =>
+        manager.AddComponent<GameDialogs>(d =>
         {
             d.successPanel = success; d.failedPanel = failed; d.pausedPanel = paused; d.GameControls = gameControls;
             d.commercialpanel = commercial; d.ExcavatorManager = manager; d.PauseBtn = pauseBtn;
@@ -295,13 +280,13 @@ public static class GamePlayScene
             d.lvlComplete = GameSounds.Get(GameSounds.LevelComplete); d.lvlFail = GameSounds.Get(GameSounds.LevelFail);
             d.buttonSound = GameSounds.Get(GameSounds.UiClick);
         });
-        var objectives = manager.AddComponent<ObjectiveHandler>(o =>
+        manager.AddComponent<ObjectiveHandler>(o =>
         {
             o.AllObjectives = levelData.Objectives;
             o.toFade = fade.GetComponent<Image>()!;
             o.lastcheckpointtext = objectiveText;
         });
-        var timer = manager.AddComponent<TimeController>(t =>
+        manager.AddComponent<TimeController>(t =>
         {
             t.timecounterText = clockText;
             t.TimeUptext = timeUpText;
@@ -349,8 +334,6 @@ public static class GamePlayScene
         playBtn.SetActive(false);
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
         manager.SetActive(true);
-
-        return new Built { Excavator = ex, Truck = tr, Loader = lo, Forklift = fo, BigTruck = bt, Manager = manager, RCCCmara = rccCam, RCCCanvas = rccCanvas };
     }
 
     // ------------------------------------------------------------------ pieces
@@ -470,7 +453,7 @@ public static class GamePlayScene
         return notices;
     }
 
-    private static GameObject Heap(Transform parent, string name, Color unused, Color color, float scale = 1f)
+    private static GameObject Heap(Transform parent, string name, Color color, float scale = 1f)
     {
         var heap = new GameObject(name, parent);
         heap.Transform.LocalScale = new Vector3(scale);

@@ -35,12 +35,13 @@ public static class GameScenes
         host.Scenes.AddToBuild(new SceneDefinition(GamePlay, GamePlayScene.Build));
     }
 
-    // The menus and the gameplay scene are built in their own files as they arrive; until then a scene
-    // holds only its camera so that loading and switching work end to end.
+    // The start-up, menu and selection scenes are stand-ins until their own screens arrive: each shows the
+    // sky, the game's name and every level as a button, so the game can be played from its first scene.
     private static void BuildPlaceholder(Scene scene)
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new System.Numerics.Vector3(0, 2, -10);
+        LevelPicker.Build(scene.Name);
     }
 }

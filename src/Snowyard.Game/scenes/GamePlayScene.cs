@@ -300,6 +300,10 @@ public static class GamePlayScene
         manager.AddComponent<LevelIntroText>(t => t.Banner = introText);
         manager.AddComponent<BackKey>(b => { b.PauseButton = pauseBtn; b.PausedPanel = paused; });
         manager.AddComponent<WorkPlaceButtons>();
+        var cutText = Ui.Panel(hud, "txt_img", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70), PanelColor);
+        Ui.Label(cutText.Transform, "Text", "Winter on the site: the machines are waiting.", 28, Color.White);
+        cutText.SetActive(false);
+
         // The cut scene hands back to normal play by showing the play view's groups; each keeps the mode's own
         // choice of which camera and which controls are on.
         var playCameras = new GameObject("PlayCameras");
@@ -307,7 +311,7 @@ public static class GamePlayScene
         manager.AddComponent<Cut_Scene>(c =>
         {
             c.rcccam = playCameras; c.canvas = ui; c.canvas2 = mobileControls; c.cutscene = cutscene;
-            c.terrain = ground.CutSceneTerrain.GameObject; c.txt_img = intro;
+            c.terrain = ground.CutSceneTerrain.GameObject; c.txt_img = cutText;
         });
 
         // Button bindings.

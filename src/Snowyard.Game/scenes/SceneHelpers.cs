@@ -59,7 +59,9 @@ public sealed class WorkPlaceButtons : Behaviour
         var button = player == m.Excavator ? m.ExcavatorUIbtn : player == m.truck ? m.TruckUIbtn : player == m.Loader ? m.LoaderUIbtn : null;
         if (button is null) return;
         var vehicle = player.GetComponent<VehicleController>();
-        bool still = vehicle is null || vehicle.Speed < StillSpeed;
+        // Not before play has begun: the play button is the only thing to press then.
+        bool playing = GameManager1.instance?.PlayButton is not { ActiveSelf: true };
+        bool still = playing && (vehicle is null || vehicle.Speed < StillSpeed);
         if (button.ActiveSelf != still) button.SetActive(still);
     }
 }

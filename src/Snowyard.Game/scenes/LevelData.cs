@@ -115,6 +115,26 @@ public sealed class LevelData
             zone.AddComponent<settrigger>();
         }
 
+        // A delivery spot the machine parks in to finish (the forklift levels until their pallet tasks come).
+        GameObject ParkingSpot(int level, Vector3 at)
+        {
+            var go = new GameObject($"ParkingSpot{level}", checkpoints);
+            go.Transform.Position = new Vector3(at.X, Surface(at), at.Z);
+            go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(5, 4, 5); c.Center = new Vector3(0, 2, 0); });
+            go.AddComponent<parkingpoint>();
+            foreach (var (x, z) in new[] { (-2.3f, 0f), (2.3f, 0f), (0f, -2.3f), (0f, 2.3f) })
+            {
+                var line = MachineModels.Box(go.Transform, "Line", new Vector3(x, 0.03f, z),
+                    x == 0 ? new Vector3(4.7f, 0.04f, 0.15f) : new Vector3(0.15f, 0.04f, 4.7f), MachineModels.Yellow);
+                line.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            }
+            var sign = MachineModels.Post(go.Transform, "SignPost", new Vector3(2.6f, 1.1f, 2.6f), 0.1f, 2.2f, MachineModels.Steel);
+            var board = MachineModels.Box(go.Transform, "Sign", sign.Transform.LocalPosition + new Vector3(0, 1.2f, 0), new Vector3(0.9f, 0.6f, 0.06f), MachineModels.RoyalBlue);
+            board.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            go.SetActive(false);
+            return go;
+        }
+
         var levels = new ExcavatorManager.Positions[LevelCount];
         var objectives = new Level[LevelCount];
         var site = ground.Sites;
@@ -188,7 +208,8 @@ public sealed class LevelData
                 Kind.DigLoad => new Level(new Objective(ObjectiveTypes.Secure)),
                 // Reaching the tipping place is one of two items: the unloading itself wins the level.
                 Kind.Tip => new Level(new Objective(ObjectiveTypes.Kill, items[0], new AssociatedObject(new GameObject($"TipDone{level}", checkpoints)))),
-                Kind.Forklift => new Level(new Objective(ObjectiveTypes.Secure)),
+                Kind.Forklift => new Level(new Objective(ObjectiveTypes.Secure,
+                    new AssociatedObject(ParkingSpot(level, new Vector3(-18 + (level % 4) * 8, 0, 32 - (level % 3) * 6))))),
                 _ => new Level(new Objective(ObjectiveTypes.Kill, items.ToArray())),
             };
         }

@@ -151,7 +151,7 @@ public sealed class Autoplay
 
     private GameObject? Driven => ExcavatorManager.instance?.currentplayer;
 
-    /// <summary>Steers the current machine to the active checkpoint with W and A/D.</summary>
+    /// <summary>Steers the current machine to the active checkpoint or delivery spot with W and A/D.</summary>
     private bool DriveToCheckpoint()
     {
         var machine = Driven;
@@ -159,7 +159,7 @@ public sealed class Autoplay
         if (!GlobalScripts.OnRCC) return true; // a checkpoint handed the machine over (tipping place)
         GameObject? target = null;
         foreach (var go in _host.Scenes.ActiveScene.AllObjects())
-            if (go.ActiveInHierarchy && go.GetComponent<Checkpoint>() is not null) { target = go; break; }
+            if (go.ActiveInHierarchy && (go.GetComponent<Checkpoint>() is not null || go.GetComponent<parkingpoint>() is not null)) { target = go; break; }
         // The flags appear when the level intro ends; once they have all been reached the drive is over.
         if (target is null) return _sawCheckpoint;
         _sawCheckpoint = true;

@@ -155,19 +155,21 @@ public sealed class LevelData
                 case Kind.BigTruck:
                     p.Usingbigtruckposition = true;
                     p.BigTruckPosition = Marker($"L{level}_BigTruck", new Vector3(-25 + v * 4, 0, -40), 0);
-                    gates.Add(new Vector3(-25 + v * 4, 0, 0));
+                    // On the first big-truck levels the checkpoint stops the truck for good, so it is the only one.
+                    if (level is not (1 or 5)) gates.Add(new Vector3(-25 + v * 4, 0, 0));
                     gates.Add(new Vector3(10 + v * 5, 0, 35));
                     break;
                 case Kind.Truck:
                     p.UsingTruckPosition = true;
                     p.TruckPosition = Marker($"L{level}_Truck", new Vector3(20, 0, -35), -v * 15);
                     gates.Add(new Vector3(10 - v * 6, 0, -5));
-                    gates.Add(new Vector3(-15 - v * 4, 0, 20));
+                    gates.Add(new Vector3(18 + v * 4, 0, 25));
                     break;
                 case Kind.ExcavatorDrive:
                     p.UsingExcavatorPosition = true;
-                    p.ExcavatorPosition = Marker($"L{level}_Excavator", new Vector3(-25, 0, -10 + v * 5), 90);
-                    gates.Add(new Vector3(-5, 0, -10 + v * 8));
+                    // South of the parked loader props, on open ground.
+                    p.ExcavatorPosition = Marker($"L{level}_Excavator", new Vector3(-25, 0, -10 - v * 5), 90);
+                    gates.Add(new Vector3(-5, 0, -10 - v * 6));
                     break;
                 case Kind.DigLoad:
                 {
@@ -209,7 +211,7 @@ public sealed class LevelData
                 // Reaching the tipping place is one of two items: the unloading itself wins the level.
                 Kind.Tip => new Level(new Objective(ObjectiveTypes.Kill, items[0], new AssociatedObject(new GameObject($"TipDone{level}", checkpoints)))),
                 Kind.Forklift => new Level(new Objective(ObjectiveTypes.Secure,
-                    new AssociatedObject(ParkingSpot(level, new Vector3(-18 + (level % 4) * 8, 0, 32 - (level % 3) * 6))))),
+                    new AssociatedObject(ParkingSpot(level, new Vector3(6 + (level % 4) * 4.5f, 0, 30 - (level % 3) * 6))))),
                 _ => new Level(new Objective(ObjectiveTypes.Kill, items.ToArray())),
             };
         }

@@ -84,5 +84,28 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString() == "Mission Success");
     }
 
+    public static TheoryData<int> DriveLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < 40; i++)
+            if (i is not (13 or 14 or 17 or 18)) d.Add(i);
+        return d;
+    }
+
+    /// <summary>Every drive level can be finished: its flags or delivery spot are reachable from the start.</summary>
+    [Theory]
+    [MemberData(nameof(DriveLevels))]
+    public void The_driver_finishes_every_drive_level_within_its_time(int level)
+    {
+        string dump = Path.Combine(_dir, $"drive{level}.json");
+        int code = Launcher.Run(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--data-dir", _dir, "--dump", dump },
+            TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var texts = doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        Assert.Contains("misionsucess", texts);
+        Assert.True(doc.RootElement.GetProperty("time").GetDouble() < LevelData.TimeLimits[level], "won only after the clock ran out");
+    }
+
     private static bool Same(float[,] a, float[,] b) => a.Cast<float>().SequenceEqual(b.Cast<float>());
 }

@@ -38,7 +38,6 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     /// <summary>The scene's system of a kind, made on first use.</summary>
     public T GetSystem<T>() where T : class, ISceneSystem, new()

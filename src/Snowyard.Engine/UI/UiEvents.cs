@@ -83,7 +83,7 @@ public static class UiDraw
             var color = g.Color;
             var sel = go.GetComponent<Selectable>();
             if (sel is not null && sel.ResolvedTarget == g) color = Multiply(color, sel.Tint);
-            var r = SliderPart(go, rect);
+            var r = SliderPart(go, rect, screenSize);
             if (g is Image img)
                 into.Add(new UiDrawItem(UiDrawKind.Image, r, color, img.Texture, null, 0, TextAnchor.MiddleCenter, false, false,
                     img.Round, img.CornerRadius * scale, img.PreserveAspect, scale, go));
@@ -101,24 +101,18 @@ public static class UiDraw
     }
 
     /// <summary>A slider's "Fill" child covers the value's share; its "Handle" child sits at the value.</summary>
-    private static Rect SliderPart(GameObject go, Rect rect)
+    private static Rect SliderPart(GameObject go, Rect rect, Vector2 screenSize)
     {
         if (go.Name != "Fill" && go.Name != "Handle") return rect;
         var slider = go.Transform.Parent?.GameObject.GetComponentInParent<Slider>();
         if (slider is null) return rect;
-        var sr = UiLayout.ScreenRect(slider.GameObject, UiScreen.Size);
+        var sr = UiLayout.ScreenRect(slider.GameObject, screenSize);
         float t = slider.NormalizedValue;
         if (go.Name == "Fill") return new Rect(sr.X, rect.Y, sr.Width * t, rect.Height);
         return new Rect(sr.X + sr.Width * t - rect.Width * 0.5f, rect.Y, rect.Width, rect.Height);
     }
 
     private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-}
-
-/// <summary>The window size the UI was last laid out for.</summary>
-public static class UiScreen
-{
-    public static Vector2 Size => GameHost.CurrentOrNull?.Input.ScreenSize ?? new Vector2(1280, 720);
 }
 
 /// <summary>

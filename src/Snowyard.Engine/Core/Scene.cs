@@ -30,6 +30,12 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
 
+    /// <summary>
+    /// True once another scene load has been asked for while this one is live: the scene plays on until the
+    /// new one replaces it, but must not change what outlives it (the time scale, which scene comes next).
+    /// </summary>
+    public bool IsBeingReplaced { get; internal set; }
+
     /// <summary>The host once the scene is live; null while it is being built in the background.</summary>
     public GameHost? Host { get; internal set; }
 

@@ -62,7 +62,10 @@ public sealed class SceneManager
     public void LoadScene(int buildIndex)
     {
         var def = Definition(buildIndex);
+        // The newest request wins: a background build still under way is dropped.
+        _background = null;
         _pendingImmediate = new SceneLoad(def, buildIndex);
+        ActiveScene.IsBeingReplaced = true;
     }
 
     /// <summary>Builds the scene off the main thread; the live scene is untouched until activation.</summary>
@@ -72,9 +75,29 @@ public sealed class SceneManager
     {
         var def = Definition(buildIndex);
         var load = new SceneLoad(def, buildIndex);
-        load.Task = System.Threading.Tasks.Task.Run(() => BuildDetached(def, buildIndex));
+        // Behind the gate the build waits, unstarted, until ReleaseBackgroundBuild runs it.
+        load.Task = GateBackgroundBuilds
+            ? new Task<Scene>(() => BuildDetached(def, buildIndex))
+            : Task.Run(() => BuildDetached(def, buildIndex));
+        // The newest request wins: an earlier immediate load or background build is dropped.
+        _pendingImmediate = null;
         _background = load;
+        ActiveScene.IsBeingReplaced = true;
         return load;
+    }
+
+    /// <summary>
+    /// While set, background builds do not start on their own: each waits until
+    /// <see cref="ReleaseBackgroundBuild"/> runs it, so a test steps a load frame by frame, never racing it.
+    /// </summary>
+    public bool GateBackgroundBuilds { get; set; }
+
+    /// <summary>Runs the gated background build to its end on the calling thread; false when none is waiting.</summary>
+    public bool ReleaseBackgroundBuild()
+    {
+        if (_background?.Task is not { Status: TaskStatus.Created } task) return false;
+        task.RunSynchronously(TaskScheduler.Default);
+        return true;
     }
 
     private int Require(string name)
@@ -148,8 +171,16 @@ public sealed class SceneManager
     /// <summary>True while a background build is still running (tests wait on it).</summary>
     public bool IsBuildingInBackground => _background is { Task.IsCompleted: false };
 
+    /// <summary>True while a scene load has been asked for and has not gone live yet.</summary>
+    public bool IsLoadPending => _pendingImmediate is not null || _background is not null;
+
     /// <summary>Blocks until the background build (if any) has finished building; it still activates on a frame.</summary>
-    public void WaitForBackgroundBuild(TimeSpan timeout) => _background?.Task?.Wait(timeout);
+    public void WaitForBackgroundBuild(TimeSpan timeout)
+    {
+        if (_background?.Task is not { } task) return;
+        if (task.Status == TaskStatus.Created) throw new InvalidOperationException("The background build is held at the gate; release it with ReleaseBackgroundBuild.");
+        task.Wait(timeout);
+    }
 
     private void Activate(Scene next)
     {

@@ -35,6 +35,9 @@ public sealed class GameDialogs : Behaviour
     // True once a result dialog is up; later results change nothing the player sees.
     private bool diaCalled;
 
+    /// <summary>True once a result dialog (success or failure) has opened in this scene.</summary>
+    public bool ResultShown => diaCalled;
+
     protected override void Awake() => instance = this;
 
     protected override void Start() => diaCalled = false;
@@ -52,8 +55,18 @@ public sealed class GameDialogs : Behaviour
 
     public void ShowUI() => PauseBtn?.SetActive(true);
 
+    // Once another scene has been asked for (a restart or the main menu building), this level is on its way
+    // out: a dialog it still has scheduled must not stop the clock the next scene starts with.
+    private bool Leaving(string what)
+    {
+        if (!GameObject.Scene.IsBeingReplaced) return false;
+        Log.Info($"{what} skipped: the level is being replaced");
+        return true;
+    }
+
     public void Dia_Paused()
     {
+        if (Leaving("Pause")) return;
         PlaySound(buttonSound);
         Time.TimeScale = 0f;
         GameControls?.SetActive(false);
@@ -83,7 +96,7 @@ public sealed class GameDialogs : Behaviour
         int level = GlobalScripts.CurrLevelIndex;
         Log.Info("misionsucess");
         Log.Info("CurrLevelIndex" + level.ToString(CultureInfo.InvariantCulture));
-        if (diaCalled) return;
+        if (diaCalled || Leaving("Success dialog")) return;
         GameManager1.instance?.soundoff();
         diaCalled = true;
         ClearUI();
@@ -97,6 +110,7 @@ public sealed class GameDialogs : Behaviour
 
     public void Dia_Failed()
     {
+        if (Leaving("Failure dialog")) return;
         Camera.Main?.GetComponent<AudioSource>()?.Stop();
         GameManager1.instance?.soundoff();
         if (!diaCalled)
@@ -115,6 +129,7 @@ public sealed class GameDialogs : Behaviour
     /// <summary>The failure panel as a time-up notice: no sound, no terrain reset, and it does not count as a result.</summary>
     public void Dia_TimesUp()
     {
+        if (Leaving("Time-up dialog")) return;
         Time.TimeScale = 0f;
         GameControls?.SetActive(false);
         PauseBtn.SetActive(false);

@@ -32,6 +32,19 @@ public sealed class GameManager1 : Behaviour
     // new controller, so this is never cleared.
     private bool restart;
 
+    // True from the press of play on; the level clock and the work-place buttons wait for it.
+    private bool started;
+
+    /// <summary>True once the player has pressed play in this scene.</summary>
+    public bool HasStarted => started;
+
+    /// <summary>
+    /// True once the level is being played: from the press of play, except while the start panel of the dig
+    /// levels is open. The level clock counts only then (and, like every delay, only in scaled time, so it
+    /// stands still behind the pause panel and the result dialogs, which stop the time).
+    /// </summary>
+    public bool LevelInPlay => started && startpanal is not { ActiveSelf: true };
+
     private static GameDialogs Dialogs =>
         GameDialogs.instance ?? throw new InvalidOperationException("The gameplay scene has no GameDialogs.");
 
@@ -66,6 +79,7 @@ public sealed class GameManager1 : Behaviour
 
     public void StartGame()
     {
+        started = true;
         PlaySound(buttonSound);
         StartTheGamePlay();
         Dialogs.RccCanvas.SetActive(true);
@@ -105,6 +119,7 @@ public sealed class GameManager1 : Behaviour
 
     public void OnTapPause()
     {
+        if (GameObject.Scene.IsBeingReplaced) return; // a restart or the main menu is on its way
         var d = Dialogs;
         d.ClearUI();
         Time.TimeScale = 0f;

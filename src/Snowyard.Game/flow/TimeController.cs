@@ -63,9 +63,12 @@ public sealed class TimeController : Behaviour
         int seconds = (int)t % 60;
         int minutes = (int)MathF.Abs(t / 60f);
 
-        if (t >= 0f) timeToCompleteLevel = t - Time.DeltaTime;
+        // The clock counts only while the level is played: it shows the full limit until play begins and
+        // stands still once a result is on screen.
+        bool inPlay = GameManager1.instance?.LevelInPlay ?? true;
+        if (inPlay && t >= 0f) timeToCompleteLevel = t - Time.DeltaTime;
 
-        if (timeToCompleteLevel < 0f && !isTimeOver)
+        if (inPlay && timeToCompleteLevel < 0f && !isTimeOver)
         {
             TimeUptext.Transform.Parent?.GameObject.SetActive(true);
             TimeUptext.Content = TimeUpNotice;

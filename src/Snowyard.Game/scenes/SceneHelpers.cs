@@ -59,8 +59,8 @@ public sealed class WorkPlaceButtons : Behaviour
         var button = player == m.Excavator ? m.ExcavatorUIbtn : player == m.truck ? m.TruckUIbtn : player == m.Loader ? m.LoaderUIbtn : null;
         if (button is null) return;
         var vehicle = player.GetComponent<VehicleController>();
-        // Not before play has begun: the play button is the only thing to press then.
-        bool playing = GameManager1.instance?.PlayButton is not { ActiveSelf: true };
+        // Not before play has begun (the play button is the only thing to press then), nor once a result is up.
+        bool playing = GameManager1.instance is { HasStarted: true } && GameDialogs.instance is not { ResultShown: true };
         bool still = playing && (vehicle is null || vehicle.Speed < StillSpeed);
         if (button.ActiveSelf != still) button.SetActive(still);
     }

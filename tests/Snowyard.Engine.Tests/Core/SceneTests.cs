@@ -86,6 +86,50 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_gated_background_build_waits_for_the_test_and_then_goes_live_on_the_next_frame()
+    {
+        var journal = new List<string>();
+        using var host = MakeHost(journal);
+        host.Scenes.GateBackgroundBuilds = true;
+        var load = host.Scenes.LoadSceneAsync("GamePlay");
+        for (int i = 0; i < 20; i++) host.Step(0.02f);
+        Assert.True(host.Scenes.IsBuildingInBackground);
+        Assert.Equal("Splash", host.Scenes.ActiveScene.Name);
+        Assert.Equal(0f, load.Progress);
+        Assert.Throws<InvalidOperationException>(() => host.Scenes.WaitForBackgroundBuild(TimeSpan.FromSeconds(1)));
+
+        Assert.True(host.Scenes.ReleaseBackgroundBuild());
+        Assert.False(host.Scenes.ReleaseBackgroundBuild());
+        Assert.Equal("Splash", host.Scenes.ActiveScene.Name);
+        host.Step(0.02f);
+        Assert.Equal("GamePlay", host.Scenes.ActiveScene.Name);
+        Assert.True(load.IsDone);
+    }
+
+    // first: the earlier request, second: the later one; the later one wins whichever kinds they are.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_newest_load_request_wins_and_a_dropped_build_never_lands(bool firstInBackground, bool secondInBackground)
+    {
+        var journal = new List<string>();
+        using var host = MakeHost(journal);
+        host.Scenes.GateBackgroundBuilds = true;
+        var splash = host.Scenes.ActiveScene;
+        Assert.False(splash.IsBeingReplaced);
+        if (firstInBackground) host.Scenes.LoadSceneAsync("GamePlay"); else host.Scenes.LoadScene("GamePlay");
+        Assert.True(splash.IsBeingReplaced);
+        if (secondInBackground) host.Scenes.LoadSceneAsync("MainMenu"); else host.Scenes.LoadScene("MainMenu");
+        if (secondInBackground) Assert.True(host.Scenes.ReleaseBackgroundBuild());
+        for (int i = 0; i < 5; i++) host.Step(0.02f);
+        Assert.Equal("MainMenu", host.Scenes.ActiveScene.Name);
+        Assert.False(host.Scenes.IsLoadPending);
+        Assert.False(host.Scenes.ActiveScene.IsBeingReplaced);
+        Assert.DoesNotContain(journal, j => j.StartsWith("GamePlayRoot:"));
+    }
+
+    [Fact]
     public void Every_scene_load_flushes_the_saved_settings()
     {
         var dir = Directory.CreateTempSubdirectory("snowyard-scene-").FullName;

@@ -215,6 +215,8 @@ internal sealed class FlowHost : IDisposable
         Host.SetService<IAudioBackend>(Audio);
         if (progress is int p) SavedSettings.SetInt(SavedKeys.Tank1, p);
 
+        // Background loads wait at the gate until a test lets them build: never a race with the clock.
+        Host.Scenes.GateBackgroundBuilds = true;
         Host.Scenes.AddToBuild(new SceneDefinition(GameScenes.Splash, Placeholder));
         Host.Scenes.AddToBuild(new SceneDefinition(GameScenes.MainMenu, Placeholder));
         Host.Scenes.AddToBuild(new SceneDefinition(GameScenes.ModeSelection, Placeholder));
@@ -263,11 +265,11 @@ internal sealed class FlowHost : IDisposable
         Step();
     }
 
-    /// <summary>Lets a background load finish building, then runs the frame it goes live in.</summary>
+    /// <summary>Lets the gated background load build, then runs the frame it goes live in.</summary>
     public void FinishBackgroundLoad()
     {
-        Host.Scenes.WaitForBackgroundBuild(TimeSpan.FromSeconds(10));
-        Step(2);
+        Assert.True(Host.Scenes.ReleaseBackgroundBuild(), "a background load is waiting at the gate");
+        Step();
     }
 
     private static void Placeholder(Scene scene)

@@ -175,6 +175,55 @@ public class GameManager1Tests
     }
 
     [Fact]
+    public void A_failure_due_in_the_level_being_restarted_neither_opens_nor_freezes_the_new_level()
+    {
+        // Level limit 180 s: the time-up at 180 s asks for the failure dialog at 185 s. Pause at 183, restart at 183.5.
+        var limits = new int[GameDialogs.LevelCount];
+        Array.Fill(limits, 180);
+        using var h = new FlowHost(level: 0, options: new FlowSceneOptions { TimeLimits = limits });
+        h.StartPlaying();
+        var old = h.Scene;
+        h.Run(182.4f);
+        Assert.True(TimeController.isTimeOver);
+        Assert.True(old.Pause.Click());
+        h.Run(0.5f);
+        Assert.True(old.PauseRestart.Click());
+        h.Run(3f); // the new level is still building when the old one's failure call comes due
+        Assert.Equal(GameScenes.GamePlay, h.ActiveScene);
+        Assert.Same(old.Manager, GameManager1.instance);
+        Assert.False(old.FailedPanel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(h.Log.Contains("Failure dialog skipped: the level is being replaced"));
+
+        h.FinishBackgroundLoad();
+        Assert.NotSame(old, h.Scene);
+        h.Run(0.6f);
+        Assert.True(h.Scene.PlayButton.ActiveSelf);
+        Assert.True(h.Scene.PauseBtn.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal("03:00", h.Scene.Clock.Content);
+    }
+
+    [Fact]
+    public void Main_menu_pressed_while_a_restart_builds_wins_and_the_stale_level_never_lands()
+    {
+        using var h = new FlowHost(level: 7);
+        h.StartPlaying();
+        var old = h.Scene;
+        Assert.True(old.Pause.Click());
+        Assert.True(old.PauseRestart.Click());
+        h.Step();
+        Assert.True(old.PauseMain.Click());
+        h.Step();
+        Assert.Equal(GameScenes.MainMenu, h.ActiveScene);
+        Assert.False(h.Host.Scenes.ReleaseBackgroundBuild()); // the restart's build was dropped
+        h.Run(2f);
+        Assert.Equal(GameScenes.MainMenu, h.ActiveScene);
+        Assert.Equal(1, h.LoadsOf(GameScenes.GamePlay));
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Main_menu_from_the_failure_dialog_resets_the_terrain_and_leaves_with_time_running()
     {
         using var h = new FlowHost();

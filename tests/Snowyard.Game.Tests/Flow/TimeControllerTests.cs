@@ -44,16 +44,22 @@ public class TimeControllerTests
     }
 
     [Fact]
-    public void The_clock_counts_down_in_play_time_and_freezes_while_paused()
+    public void The_clock_shows_the_full_limit_until_play_then_counts_down_and_freezes_while_paused()
     {
         using var h = new FlowHost(options: WithLimit(0, 60));
         Assert.Equal("01:00", h.Scene.Clock.Content);
-        h.Step();
+        h.Run(61f); // the play button is up, nobody presses it
+        Assert.Equal("01:00", h.Scene.Clock.Content);
+        Assert.False(TimeController.isTimeOver);
+        Assert.False(h.Scene.TimeUpPanel.ActiveSelf);
+        Assert.Equal(0, h.Host.PendingDelayedCalls);
+
+        Assert.True(h.Scene.Play.Click());
+        h.Step(2);
         Assert.Equal("00:59", h.Scene.Clock.Content);
         h.Run(10f);
         Assert.Equal("00:49", h.Scene.Clock.Content);
 
-        h.StartPlaying(); // 0.6 s more
         h.Scene.Manager.OnTapPause();
         float left = h.Scene.Timer!.timeToCompleteLevel;
         string shown = h.Scene.Clock.Content;
@@ -63,9 +69,24 @@ public class TimeControllerTests
     }
 
     [Fact]
+    public void The_clock_waits_while_the_start_panel_of_the_dig_levels_is_open()
+    {
+        using var h = new FlowHost(level: 13, options: WithLimit(13, 300));
+        h.Run(0.6f);
+        Assert.True(h.Scene.Play.Click());
+        h.Scene.Manager.firsttime(); // the play button opens the start panel on levels 13 and 17
+        h.Run(20f);
+        Assert.Equal("05:00", h.Scene.Clock.Content);
+        h.Scene.StartPanel.SetActive(false); // "Got it"
+        h.Run(1.5f);
+        Assert.Equal("04:58", h.Scene.Clock.Content);
+    }
+
+    [Fact]
     public void The_clock_text_is_rebuilt_only_when_the_shown_second_changes()
     {
         using var h = new FlowHost(options: WithLimit(0, 90));
+        h.StartPlaying();
         h.Run(0.2f);
         var shown = h.Scene.Clock.Content;
         h.Run(0.5f);
@@ -129,6 +150,7 @@ public class TimeControllerTests
     {
         using var h = new FlowHost(options: WithLimit(0, 1));
         var s = h.Scene;
+        h.StartPlaying();
         h.Run(1.1f);
         Assert.True(TimeController.isTimeOver);
         s.TimeUpPanel.SetActive(false);

@@ -43,6 +43,8 @@ public static class Launcher
             else host.Settings.SetString(s.Key, s.StringValue ?? "");
         }
         if (options.Level is int level) GlobalScripts.CurrLevelIndex = level;
+        // Straight into a level, the selection is skipped: its repair of the saved progress is done here.
+        if (firstScene == GameScenes.GamePlayPosition) Progress.Repair();
         GameScenes.Register(host);
         host.Scenes.LoadScene(firstScene);
 

@@ -100,6 +100,7 @@ public sealed class GameDialogs : Behaviour
         GameManager1.instance?.soundoff();
         diaCalled = true;
         ClearUI();
+        HideMachineControls();
         PlaySound(lvlComplete);
         successPanel.SetActive(true);
         UnlockAfterWin(level);
@@ -119,6 +120,7 @@ public sealed class GameDialogs : Behaviour
             PlaySound(lvlFail);
             GameControls?.SetActive(false);
             ClearUI();
+            HideMachineControls();
             failedPanel.SetActive(true);
             PauseBtn.SetActive(false);
             Time.TimeScale = 0f;
@@ -197,6 +199,14 @@ public sealed class GameDialogs : Behaviour
         if (level < 0 || level >= LevelCount) return;
         if (SavedSettings.GetInt(SavedKeys.Tank1, 0) == level + 2) SavedSettings.SetInt(SavedKeys.Tank1, level + 3);
         if (SavedSettings.GetInt(SavedKeys.Tank1, 0) == level + 1) SavedSettings.SetInt(SavedKeys.Tank1, level + 2);
+    }
+
+    // Behind a result the level is over: the on-screen wheel, pedals and sticks go, so that keys no longer
+    // move them under the dialog.
+    private void HideMachineControls()
+    {
+        RccCanvas?.SetActive(false);
+        mobileControls?.SetActive(false);
     }
 
     // Puts the terrain back as it was when the level started.

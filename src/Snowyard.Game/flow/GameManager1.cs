@@ -32,6 +32,10 @@ public sealed class GameManager1 : Behaviour
     // new controller, so this is never cleared.
     private bool restart;
 
+    // Whether the machine's controls (the mode buttons among them) were shown when the pause began: the
+    // resume brings back exactly what the pause took away.
+    private bool controlsBeforePause;
+
     // True from the press of play on; the level clock and the work-place buttons wait for it.
     private bool started;
 
@@ -121,6 +125,7 @@ public sealed class GameManager1 : Behaviour
     {
         if (GameObject.Scene.IsBeingReplaced) return; // a restart or the main menu is on its way
         var d = Dialogs;
+        if (!d.pausedPanel.ActiveSelf) controlsBeforePause = d.GameControls is { ActiveSelf: true };
         d.ClearUI();
         Time.TimeScale = 0f;
         d.Dia_Paused();
@@ -130,7 +135,9 @@ public sealed class GameManager1 : Behaviour
     public void OnTapResume()
     {
         Time.TimeScale = 1f;
-        Dialogs.Dia_Resume();
+        var d = Dialogs;
+        d.Dia_Resume();
+        if (controlsBeforePause) d.GameControls?.SetActive(true);
         SetSoundHolder(true);
     }
 

@@ -85,6 +85,17 @@ public sealed class TimeController : Behaviour
         }
     }
 
+    // The time-up notice makes way for the failure dialog it leads to (and for a success that came first):
+    // hidden once, in the frame a result dialog opens, after the delayed calls that open it.
+    private bool resultSeen;
+
+    protected override void LateUpdate()
+    {
+        bool result = GameDialogs.instance is { ResultShown: true };
+        if (result && !resultSeen) TimeUptext.Transform.Parent?.GameObject.SetActive(false);
+        resultSeen = result;
+    }
+
     /// <summary>Gives the clock another 10 seconds, after which time-up is handled again.</summary>
     public void starton_failtime()
     {

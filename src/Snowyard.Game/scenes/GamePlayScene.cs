@@ -332,6 +332,9 @@ public static class GamePlayScene
         exBtn.GetComponent<Button>()!.OnClick.AddListener(setup.OnExcavator);
         trBtn.GetComponent<Button>()!.OnClick.AddListener(setup.OnTruck);
         loBtn.GetComponent<Button>()!.OnClick.AddListener(setup.OnLoader);
+        ButtonKeys.Bind(playBtn, startOk.GameObject, resumeBtn.GameObject, nextBtn.GameObject, failRestart.GameObject,
+            new[] { pauseRestart.GameObject, successRestart.GameObject }, new[] { pauseMain.GameObject, successMain.GameObject, failMain.GameObject },
+            new[] { rccBtn, exBtn, trBtn, loBtn });
 
         // Start state: everything that appears later starts hidden.
         pauseBtn.SetActive(false);

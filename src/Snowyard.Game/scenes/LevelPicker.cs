@@ -29,6 +29,7 @@ public static class LevelPicker
 
     private static void Play(int level)
     {
+        Progress.Repair();
         GlobalScripts.CurrLevelIndex = level;
         GameHost.Current.Scenes.LoadScene(GameScenes.GamePlay);
     }

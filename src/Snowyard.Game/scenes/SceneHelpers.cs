@@ -1,4 +1,5 @@
 using Snowyard.Engine;
+using Snowyard.Kits.Controls;
 using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game;
@@ -28,7 +29,7 @@ public sealed class LevelIntroText : Behaviour
     };
 }
 
-/// <summary>Escape is the back key: it pauses play, and resumes from the pause panel.</summary>
+/// <summary>Escape (the gamepad's start button) is the back key: it pauses play, and resumes from the pause panel.</summary>
 public sealed class BackKey : Behaviour
 {
     public GameObject? PauseButton;
@@ -36,7 +37,7 @@ public sealed class BackKey : Behaviour
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.JoystickButton7)) return;
         var gm = GameManager1.instance;
         if (gm is null) return;
         if (PausedPanel is { ActiveSelf: true }) gm.OnTapResume();
@@ -63,5 +64,29 @@ public sealed class WorkPlaceButtons : Behaviour
         bool playing = GameManager1.instance is { HasStarted: true } && GameDialogs.instance is not { ResultShown: true };
         bool still = playing && (vehicle is null || vehicle.Speed < StillSpeed);
         if (button.ActiveSelf != still) button.SetActive(still);
+    }
+}
+
+/// <summary>
+/// The keyboard and gamepad way to every button of the play view: Return or A takes the button that moves
+/// on (play, "Got it", resume, next level, and restart after a failure), R or X restarts, M or B leaves for
+/// the main menu, Tab or X switches between driving and operating. Only one button of each kind is shown
+/// at a time, so a key never presses two.
+/// </summary>
+public static class ButtonKeys
+{
+    public static readonly KeyCode[] Confirm = { KeyCode.Return, KeyCode.JoystickButton0 };
+    public static readonly KeyCode[] Restart = { KeyCode.R, KeyCode.JoystickButton2 };
+    public static readonly KeyCode[] MainMenu = { KeyCode.M, KeyCode.JoystickButton1 };
+    public static readonly KeyCode[] SwitchMode = { KeyCode.Tab, KeyCode.JoystickButton2 };
+
+    public static void Bind(GameObject play, GameObject gotIt, GameObject resume, GameObject next, GameObject failRestart,
+        GameObject[] restarts, GameObject[] mainMenus, GameObject[] modeButtons)
+    {
+        foreach (var b in new[] { play, gotIt, resume, next }) ButtonShortcut.On(b, Confirm);
+        ButtonShortcut.On(failRestart, Confirm.Concat(Restart).ToArray());
+        foreach (var b in restarts) ButtonShortcut.On(b, Restart);
+        foreach (var b in mainMenus) ButtonShortcut.On(b, MainMenu);
+        foreach (var b in modeButtons) ButtonShortcut.On(b, SwitchMode);
     }
 }

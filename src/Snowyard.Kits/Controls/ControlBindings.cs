@@ -50,7 +50,12 @@ public sealed class ControlBindings
         [ControlAxes.MouseY] = Axis([KeyCode.S], [KeyCode.W], GamepadAxes.RightY),
         [ControlAxes.JoystickMoveX] = Axis([KeyCode.LeftArrow], [KeyCode.RightArrow], GamepadAxes.LeftX),
         [ControlAxes.JoystickMoveY] = Axis([KeyCode.DownArrow], [KeyCode.UpArrow], GamepadAxes.LeftY),
-        [ControlAxes.Horizontal] = Axis([KeyCode.Q], [KeyCode.E]),
+        // The bucket: the triggers are free while a rig is operated (the pedals they drive are hidden then).
+        [ControlAxes.Horizontal] = new()
+        {
+            Negative = [KeyCode.Q], Positive = [KeyCode.E],
+            Gamepad = [GamepadAxes.RightTrigger], GamepadNegative = [GamepadAxes.LeftTrigger],
+        },
         [BindingNames.PageUp] = Keys(KeyCode.R, KeyCode.JoystickButton5),
         [BindingNames.PageDown] = Keys(KeyCode.F, KeyCode.JoystickButton4),
         [BindingNames.Throttle] = new() { Positive = [KeyCode.W, KeyCode.UpArrow], Gamepad = [GamepadAxes.RightTrigger] },

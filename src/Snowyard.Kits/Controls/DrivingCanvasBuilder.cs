@@ -37,6 +37,7 @@ public static class DrivingCanvasBuilder
         var toggle = Ui.Button(tiltRoot, "Tilt Toggle", "Tilt: On", BottomLeft, new Vector2(40, 40), new Vector2(240, 90),
             new Color(1f, 1f, 1f, 0.35f), tilt.Toggle, fontSize: 28);
         tilt.Label = toggle.GameObject.GetComponentInChildren<Text>();
+        ButtonShortcut.On(toggle.GameObject, KeyCode.T, KeyCode.JoystickButton8);
         Pedals(tiltRoot);
 
         // Style 2: steering wheel.
@@ -65,6 +66,7 @@ public static class DrivingCanvasBuilder
         var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-210, -40), new Vector2(280, 70),
             new Color(1f, 1f, 1f, 0.35f), selector.Next, fontSize: 26);
         selector.Label = cycle.GameObject.GetComponentInChildren<Text>();
+        ButtonShortcut.On(cycle.GameObject, KeyCode.V, KeyCode.JoystickButton6);
         return controls;
     }
 

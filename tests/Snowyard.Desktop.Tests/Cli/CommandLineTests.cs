@@ -102,6 +102,26 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(level, doc.RootElement.GetProperty("globals").GetProperty("CurrLevelIndex").GetInt32());
     }
 
+    // null: a fresh install with no saved progress.
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(5, 5)]
+    [InlineData(208, 208)]
+    [InlineData(209, 209)]
+    [InlineData(500, 209)]
+    public void Starting_a_level_from_the_command_line_repairs_the_saved_progress_as_the_selection_does(int? saved, int expected)
+    {
+        string dump = Path.Combine(_dir, "p.json");
+        var args = new List<string> { "--level", "0", "--headless", "--frames", "2", "--dump", dump, "--data-dir", _dir };
+        if (saved is int t) args.AddRange(new[] { "--set", $"Tank1={t}" });
+        var (code, _, err) = Run(args.ToArray());
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(expected, doc.RootElement.GetProperty("settings").GetProperty("Tank1").GetInt32());
+    }
+
     [Fact]
     public void An_input_script_with_a_bad_line_is_refused_with_its_line_number_before_anything_runs()
     {

@@ -27,6 +27,21 @@ public class GameDialogsTests
         Assert.Equal(1, h.Log.Count("CurrLevelIndex" + level));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_result_dialog_takes_the_driving_and_joint_controls_off_the_screen(bool success)
+    {
+        using var h = new FlowHost(level: 0, progress: 1);
+        h.StartPlaying();
+        var s = h.Scene;
+        Assert.True(s.RccCanvas.ActiveSelf);
+        Assert.True(s.MobileControls.ActiveSelf);
+        if (success) s.Dialogs.Dia_Success(); else s.Dialogs.Dia_Failed();
+        Assert.False(s.RccCanvas.ActiveSelf);
+        Assert.False(s.MobileControls.ActiveSelf);
+    }
+
     [Fact]
     public void The_success_dialog_silences_the_machine_then_raises_progress_and_restores_the_terrain_before_stopping_time()
     {

@@ -63,7 +63,7 @@ public class GameManager1Tests
         Assert.False(s.PausedPanel.ActiveSelf);
         Assert.True(s.PauseBtn.ActiveSelf);
         Assert.True(s.SoundHolder.ActiveSelf);
-        Assert.False(s.GameControls.ActiveSelf); // the game controls stay hidden after a resume
+        Assert.True(s.GameControls.ActiveSelf); // what the pause hid comes back
         Assert.Equal(3, h.Audio.Count(FlowScene.Click)); // play, pause, resume
     }
 

@@ -122,6 +122,7 @@ public class TimeControllerTests
 
         h.Run(0.2f);
         Assert.True(s.FailedPanel.ActiveSelf);
+        Assert.False(s.TimeUpPanel.ActiveSelf); // the dialog replaces the notice, nothing shows through it
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, h.Audio.Count(FlowScene.Fail));
     }

@@ -183,6 +183,60 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(GamepadAxesUnderTest.Left, 1)]
+    [InlineData(GamepadAxesUnderTest.Right, -1)]
+    public void On_level_13_the_gamepad_triggers_curl_and_open_the_bucket(GamepadAxesUnderTest trigger, int way)
+    {
+        var run = Start(13);
+        run.Play();
+        run.Step(10);
+        float angle0 = JointState(Joint.Bucket, way).Angle;
+        string axis = trigger == GamepadAxesUnderTest.Left ? Snowyard.Kits.Controls.GamepadAxes.LeftTrigger : Snowyard.Kits.Controls.GamepadAxes.RightTrigger;
+        run.Host.Input.SetAxis(axis, 1f);
+        run.Step(20);
+        run.Host.Input.SetAxis(axis, 0f);
+        float moved = JointState(Joint.Bucket, way).Angle - angle0;
+        Assert.True(moved * way > 5f, $"{trigger} trigger: the bucket angle went from {angle0} by {moved}");
+    }
+
+    public enum GamepadAxesUnderTest { Left, Right }
+
+    public enum Way { Keyboard, Gamepad }
+
+    /// <summary>Every button of the play view, pressed by key or gamepad button alone, no pointer.</summary>
+    [Theory]
+    [InlineData(Way.Keyboard)]
+    [InlineData(Way.Gamepad)]
+    public void Every_button_of_a_dig_level_can_be_reached_without_a_pointer(Way way)
+    {
+        KeyCode K(KeyCode key, KeyCode pad) => way == Way.Keyboard ? key : pad;
+        var run = Start(13);
+        for (int i = 0; i < 120 && !run.Object("PlayButton").ActiveInHierarchy; i++) run.Step();
+        run.Press(K(KeyCode.Return, KeyCode.JoystickButton0));
+        Assert.False(run.Object("PlayButton").ActiveSelf);
+        Assert.True(run.Object("startpanal").ActiveSelf);
+        run.Press(K(KeyCode.Return, KeyCode.JoystickButton0));
+        Assert.False(run.Object("startpanal").ActiveSelf);
+
+        run.Press(K(KeyCode.Tab, KeyCode.JoystickButton2)); // Drive
+        Assert.True(GlobalScripts.OnRCC);
+        var selector = run.Object("RCCCanvas").GetComponent<Snowyard.Kits.Controls.ControlStyleSelector>()!;
+        int style = selector.SelectedStyle;
+        run.Press(K(KeyCode.V, KeyCode.JoystickButton6));    // the driving controls' style
+        Assert.Equal((style + 1) % Snowyard.Kits.Controls.DrivingControls.StyleCount, selector.SelectedStyle);
+        run.Press(K(KeyCode.Escape, KeyCode.JoystickButton7));
+        Assert.True(run.Object("pausedPanel").ActiveSelf);
+        run.Press(K(KeyCode.Return, KeyCode.JoystickButton0));
+        Assert.False(run.Object("pausedPanel").ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        run.Press(K(KeyCode.Escape, KeyCode.JoystickButton7));
+        run.Press(K(KeyCode.M, KeyCode.JoystickButton1));
+        run.Step();
+        Assert.Equal(GameScenes.MainMenu, run.Scene.Name);
+    }
+
+    [Theory]
     [InlineData(KeyCode.A, -1)]
     [InlineData(KeyCode.D, 1)]
     public void On_level_13_the_swing_keys_turn_the_cab_and_the_arm_and_bucket_with_it(KeyCode key, int way)
@@ -331,6 +385,48 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.NotEqual(shown, clock.Content);
     }
 
+    [Fact]
+    public void On_level_7_pausing_while_the_bed_is_operated_and_resuming_leaves_the_drive_button_and_driving_usable()
+    {
+        var run = Start(7);
+        run.Play();
+        var m = Setup;
+        for (int i = 0; i < 600 && !run.Object("TruckUIbtn").ActiveInHierarchy; i++) run.Step();
+        run.Tap("TruckUIbtn");
+        Assert.False(GlobalScripts.OnRCC);
+        Assert.True(run.Object("RCCUIbtn").ActiveInHierarchy);
+
+        run.Press(KeyCode.Escape);
+        Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
+        run.Press(KeyCode.Escape);
+        Assert.False(run.Object("pausedPanel").ActiveInHierarchy);
+        Assert.True(run.Object("ModeButtons").ActiveInHierarchy);
+        Assert.True(run.Object("TruckControls").ActiveInHierarchy);
+
+        run.Tap("RCCUIbtn");
+        Assert.True(GlobalScripts.OnRCC);
+        Assert.True(run.Object("RCCCanvas").ActiveInHierarchy);
+        var from = m.truck.Transform.Position;
+        run.Hold(KeyCode.W, 180);
+        float along = Vector3.Dot(m.truck.Transform.Position - from, m.truck.Transform.Forward);
+        Assert.True(along > 3f, $"the truck went {along} m along its heading after the pause");
+    }
+
+    [Fact]
+    public void No_operate_button_shows_before_play_has_begun()
+    {
+        var run = Start(7);
+        var button = run.Object("TruckUIbtn");
+        for (int i = 0; i < 90; i++)
+        {
+            run.Step();
+            Assert.False(button.ActiveInHierarchy, $"the operate button showed at frame {i} before play");
+        }
+        run.Play();
+        for (int i = 0; i < 600 && !button.ActiveInHierarchy; i++) run.Step();
+        Assert.True(button.ActiveInHierarchy); // once playing and standing still, it comes up
+    }
+
     // ------------------------------------------------------------------ time up
 
     [Fact]
@@ -354,6 +450,13 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(run.Object("PauseBtn").ActiveInHierarchy);
         Assert.False(run.Object("successPanel").ActiveInHierarchy);
+        Assert.False(notice.ActiveInHierarchy); // the notice does not show through the dialog
+
+        // Behind the dialog the driving keys move nothing on screen: the wheel and pedals are gone.
+        Assert.False(run.Object("RCCCanvas").ActiveInHierarchy);
+        run.Hold(KeyCode.W, 30);
+        run.Hold(KeyCode.A, 30);
+        Assert.False(run.Object("RCCCanvas").ActiveInHierarchy);
     }
 
     // ------------------------------------------------------------------ the checkpoint of level 0

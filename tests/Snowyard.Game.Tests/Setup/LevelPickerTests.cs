@@ -34,5 +34,20 @@ public sealed class LevelPickerTests : IDisposable
         Assert.Equal(GameScenes.GamePlay, host.Scenes.ActiveScene.Name);
         Assert.Equal(index, GlobalScripts.CurrLevelIndex);
         Assert.Equal(index, ExcavatorManager.instance!.Currlevel);
+        Assert.Equal(1, SavedSettings.GetInt(SavedKeys.Tank1)); // a fresh install: repaired to the first level open
+    }
+
+    [Fact]
+    public void On_a_fresh_install_winning_a_level_opened_from_the_list_raises_the_progress()
+    {
+        using var host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GameScenes.Register(host);
+        host.Scenes.LoadScene(0);
+        host.Step(1f / 60);
+        Assert.True(host.Scenes.ActiveScene.Find("Level1")!.GetComponent<Button>()!.Click());
+        host.Step(1f / 60);
+        host.Step(1f / 60);
+        GameDialogs.instance!.Dia_Success();
+        Assert.Equal(2, SavedSettings.GetInt(SavedKeys.Tank1));
     }
 }

@@ -26,6 +26,8 @@ public static class WindowHost
             "yard" => RunYard(opts),
             "audio" => RunAudio(opts),
             "axes" => RunAxes(opts),
+            "taps" => RunTaps(opts),
+            "game" => RunGame(args[2..]),
             _ => 64,
         };
     }
@@ -122,6 +124,62 @@ public static class WindowHost
         Report("exit", code);
         DumpLog(host);
         return code;
+    }
+
+    /// <summary>
+    /// An empty scene that counts the key and pointer presses the game sees, while the X server is sent
+    /// taps that begin and end between two polls of the window: Return at frame 10, a click that arrives
+    /// with the pointer's first move at frame 20, and a plain click at frame 30.
+    /// </summary>
+    private static int RunTaps(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        host.Scenes.AddToBuild(new SceneDefinition("Taps", _ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            new GameObject("Counter").AddComponent<PressCounter>();
+        }));
+        host.Scenes.LoadScene(0);
+        using var x = XTest.Open();
+        if (x is null) { Report("exit", "no-xtest"); return 5; }
+        int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false), (hst, frame) =>
+        {
+            var at = Raylib_cs.Raylib.GetWindowPosition();
+            if (frame == 10) x.TapKey(XTest.KeysymReturn);
+            if (frame == 20) x.TapButton((int)at.X + 320, (int)at.Y + 180, move: true);
+            if (frame == 30) x.TapButton((int)at.X + 320, (int)at.Y + 180, move: false);
+            if (frame == 45) hst.Quit();
+        });
+        Report("exit", code);
+        Report("keys", PressCounter.Keys);
+        Report("keyReleases", PressCounter.KeyReleases);
+        Report("pointer", PressCounter.Pointer);
+        Report("pointerReleases", PressCounter.PointerReleases);
+        Report("at", $"{PressCounter.At.X:0},{PressCounter.At.Y:0}");
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>The game itself in the window, with the command line given after "game".</summary>
+    private static int RunGame(string[] args)
+    {
+        int code = Snowyard.Desktop.Cli.Launcher.Run(args, Console.Out, Console.Error, Snowyard.Desktop.Window.WindowEntry.Run);
+        Report("exit", code);
+        return code;
+    }
+
+    private sealed class PressCounter : Behaviour
+    {
+        public static int Keys, KeyReleases, Pointer, PointerReleases;
+        public static System.Numerics.Vector2 At;
+
+        protected override void Update()
+        {
+            if (Snowyard.Engine.Input.GetKeyDown(KeyCode.Return)) Keys++;
+            if (Snowyard.Engine.Input.GetKeyUp(KeyCode.Return)) KeyReleases++;
+            if (Snowyard.Engine.Input.GetMouseButtonDown(0)) { Pointer++; At = Snowyard.Engine.Input.PointerPosition; }
+            if (Snowyard.Engine.Input.GetMouseButtonUp(0)) PointerReleases++;
+        }
     }
 
     private static void Report(string key, object value) => Console.WriteLine($"RESULT {key}={value}");

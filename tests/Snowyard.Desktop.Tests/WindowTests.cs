@@ -93,6 +93,43 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
     }
 
     [WindowFact]
+    public void Key_taps_and_clicks_that_begin_and_end_between_two_frames_all_count_in_the_window()
+    {
+        using var screen = VirtualScreen.Start(1280, 720);
+        var r = ChildWindow.Run(screen, "taps");
+        Assert.True(r["exit"] == "0", r.Output);
+        Assert.True(r["keys"] == "1" && r["keyReleases"] == "1", r.Output);
+        Assert.True(r["pointer"] == "2" && r["pointerReleases"] == "2", r.Output); // the first with the pointer's first move
+        Assert.Equal("320,180", r["at"]);
+    }
+
+    [WindowFact]
+    public void An_input_script_plays_in_the_window_with_the_same_timed_events_as_headless()
+    {
+        using var screen = VirtualScreen.Start(1280, 720);
+        string dir = Directory.CreateTempSubdirectory("snowyard-window-input-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "in.txt");
+            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), then pause with the back key\n3.0 click PlayButton\n3.5 key Escape down\n3.6 key Escape up\n");
+            string dump = Path.Combine(dir, "dump.json");
+            string shot = Path.Combine(dir, "shot.png");
+            var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
+                "--screenshot", shot, "--at-frame", "400", "--dump", dump, "--dump-objects");
+            Assert.True(r["exit"] == "0", r.Output);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            var root = doc.RootElement;
+            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 3.7, "the window ran past the script's last event");
+            bool Shown(string name) => root.GetProperty("objects").EnumerateArray()
+                .First(o => o.GetProperty("name").GetString() == name).GetProperty("activeInHierarchy").GetBoolean();
+            Assert.False(Shown("PlayButton"));
+            Assert.True(Shown("pausedPanel"));
+            Assert.Equal(0.0, root.GetProperty("timeScale").GetDouble());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [WindowFact]
     public void A_pointer_press_and_release_on_the_button_fires_its_handler_once()
     {
         Assert.Equal("1", yard.Result["clicks"]);

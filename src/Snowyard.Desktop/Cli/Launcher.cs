@@ -10,7 +10,8 @@ public static class Launcher
     public const int ExitUsage = 2;
 
     /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<GameHost, CommandLineOptions, int>? window = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr,
+        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window = null)
     {
         CommandLineOptions options;
         List<InputEvent>? script = null;
@@ -50,7 +51,7 @@ public static class Launcher
 
         int code;
         if (options.Headless) code = RunHeadless(host, options, script);
-        else if (window is not null) code = window(host, options);
+        else if (window is not null) code = window(host, options, script);
         else
         {
             stderr.WriteLine("snowyard: this build has no window; run with --headless.");

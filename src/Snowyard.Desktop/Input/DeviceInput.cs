@@ -28,6 +28,10 @@ internal sealed class DeviceInput
     ];
 
     private bool _padWasActive;
+    private readonly bool[] _keyWasDown = new bool[Keys.Length];
+    private readonly bool[] _mouseWas = new bool[3];
+    private readonly bool[] _buttonWas = new bool[Buttons.Length];
+    private readonly HashSet<KeyboardKey> _pressedSincePoll = new();
     private Vector2 _lastMouse = new(float.NaN);
     private bool _lastLeft;
 
@@ -37,17 +41,36 @@ internal sealed class DeviceInput
     public void Read(InputState input, int width, int height)
     {
         input.ScreenSize = new Vector2(width, height);
-        foreach (var (device, game) in Keys) input.SetKey(game, Raylib.IsKeyDown(device));
+        // The device reports only where each key ends up; its queue of presses tells what happened on the way,
+        // so a key tapped between two frames (down and up again) still counts, as does a quick second tap.
+        _pressedSincePoll.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressedSincePoll.Add((KeyboardKey)k);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (device, game) = Keys[i];
+            bool down = Raylib.IsKeyDown(device);
+            // Only changes are written, so a key an input script holds is not let go by an idle keyboard.
+            bool tapped = _pressedSincePoll.Contains(device) && down == _keyWasDown[i];
+            if (tapped) input.SetKey(game, !down);
+            if (tapped || down != _keyWasDown[i]) input.SetKey(game, down);
+            _keyWasDown[i] = down;
+        }
 
         var mouse = Raylib.GetMousePosition();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click that began and ended since the last poll left the button where it was: the counted
+        // changes tell it happened, and it goes in as a press now and a release on the next frame.
+        bool leftTapped = MouseButtonEvents.Take(0) >= 2 && left == _lastLeft;
         // The pointer is written only when the mouse does something, so scripted pointers are not overwritten by a still mouse.
-        if (mouse != _lastMouse || left != _lastLeft) input.SetPointer(mouse, left);
+        if (leftTapped) input.SetPointer(mouse, !left);
+        if (leftTapped || mouse != _lastMouse || left != _lastLeft) input.SetPointer(mouse, left);
         _lastMouse = mouse;
         _lastLeft = left;
-        input.SetKey(KeyCode.Mouse0, left);
-        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (leftTapped) input.SetKey(KeyCode.Mouse0, !left);
+        if (leftTapped) input.SetKey(KeyCode.Mouse0, left);
+        SetIfChanged(input, KeyCode.Mouse0, left, ref _mouseWas[0]);
+        SetIfChanged(input, KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right), ref _mouseWas[1], MouseButtonEvents.Take(1));
+        SetIfChanged(input, KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle), ref _mouseWas[2], MouseButtonEvents.Take(2));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
@@ -68,8 +91,16 @@ internal sealed class DeviceInput
         // Triggers rest at -1 and read 1 fully pulled.
         input.SetAxis(GamepadAxes.LeftTrigger, pad ? (Axis(GamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
         input.SetAxis(GamepadAxes.RightTrigger, pad ? (Axis(GamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
-        foreach (var (device, game) in Buttons) input.SetKey(game, pad && Raylib.IsGamepadButtonDown(0, device));
+        for (int i = 0; i < Buttons.Length; i++)
+            SetIfChanged(input, Buttons[i].Game, pad && Raylib.IsGamepadButtonDown(0, Buttons[i].Device), ref _buttonWas[i]);
         _padWasActive = pad;
+    }
+
+    private static void SetIfChanged(InputState input, KeyCode key, bool down, ref bool was, int changes = 0)
+    {
+        if (changes >= 2 && down == was) input.SetKey(key, !down); // a tap between two polls
+        if (down != was || changes >= 2) input.SetKey(key, down);
+        was = down;
     }
 
     /// <summary>Rescales so travel just past the dead zone starts from 0 and full travel stays 1.</summary>

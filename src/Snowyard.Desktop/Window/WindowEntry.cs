@@ -6,13 +6,19 @@ namespace Snowyard.Desktop.Window;
 /// <summary>Opens the game window for a host set up by the launcher.</summary>
 internal static class WindowEntry
 {
-    public static int Run(GameHost host, CommandLineOptions o)
+    /// <summary>
+    /// An input script plays in the window exactly as headless: its events are applied by the unscaled
+    /// time of the frame about to run, after the devices were read, so a script can drive the window.
+    /// </summary>
+    public static int Run(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
         Autoplay? autoplay = null;
-        Action<GameHost, long>? afterInput = o.Autoplay
+        var player = script is null ? null : new InputScriptPlayer(script);
+        Action<GameHost, long>? afterInput = o.Autoplay || player is not null
             ? (h, _) =>
             {
-                if (h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
+                player?.ApplyDue(h);
+                if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
             }
             : null;
         return WindowRunner.Run(host, Options(host, o), afterInput);

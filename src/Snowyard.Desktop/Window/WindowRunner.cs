@@ -14,7 +14,7 @@ namespace Snowyard.Desktop.Window;
 /// </summary>
 public static class WindowRunner
 {
-    /// <summary>Opens the window and runs until it is closed or the game quits; returns the exit code.</summary>
+    /// <summary>Opens the window and runs until it is closed or the game quits; returns the exit code. The caller quits the host.</summary>
     public static int Run(GameHost host, WindowOptions options) => Run(host, options, null);
 
     /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, with a hook called each frame after the devices were read (scripted input).</summary>
@@ -49,6 +49,7 @@ public static class WindowRunner
         var fonts = new FontSet(log);
         var ui = new UiRenderer(fonts, renderer);
         var input = new DeviceInput();
+        MouseButtonEvents.Install(log);
         var timings = new FrameTimings();
         bool overlay = false;
         long frame = 0;
@@ -65,13 +66,14 @@ public static class WindowRunner
                 last = now;
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(options);
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
                 input.Read(host.Input, w, h);
                 afterInput?.Invoke(host, frame);
 
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(dt);
+                // The window's own keys are read from the frame's input like the game's, so a quick tap counts.
+                if (host.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(options);
+                if (host.Input.GetKeyDown(KeyCode.F3)) overlay = !overlay;
                 audio.Advance(dt);
                 long t1 = Stopwatch.GetTimestamp();
                 if (host.HasQuit) break;
@@ -86,7 +88,7 @@ public static class WindowRunner
 
                 bool shotFrame = options.ScreenshotFile is not null && frame == options.ScreenshotFrame;
                 if (shotFrame) SaveScreen(options.ScreenshotFile!, log);
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                if (host.Input.GetKeyDown(KeyCode.F12))
                     SaveScreen(System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
@@ -108,7 +110,9 @@ public static class WindowRunner
         }
         finally
         {
-            host.Quit();
+            // The host is left for the caller to quit, so that it can still look at the last frame's scene
+            // (the state dump does).
+            MouseButtonEvents.Uninstall();
             audio.Dispose();
             ui.Dispose();
             renderer.Dispose();

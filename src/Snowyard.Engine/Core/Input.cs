@@ -21,7 +21,9 @@ public enum KeyCode
 
 /// <summary>
 /// What the devices say this frame. The front end (or a test) sets held keys, axes and the pointer
-/// before a frame; the host derives pressed and released from the previous frame.
+/// before a frame; the host derives pressed and released from the previous frame. Every change between two
+/// frames counts: a key (or the pointer) pressed and released before the next frame is seen pressed on that
+/// frame and released on the one after, and one released and pressed again is seen released, then pressed.
 /// </summary>
 public sealed class InputState
 {
@@ -29,6 +31,9 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeySlots];
     private readonly bool[] _heldBefore = new bool[KeySlots];
     private readonly bool[] _frameHeld = new bool[KeySlots];
+    // Changes of each key's state set since the last frame took one (0, 1 or more; the states alternate).
+    private readonly int[] _changes = new int[KeySlots];
+    private int _pointerChanges;
     private readonly Dictionary<string, float> _axes = new();
     private readonly Dictionary<string, float> _frameAxes = new();
     private bool _pointerHeld, _pointerHeldBefore, _framePointerHeld;
@@ -45,11 +50,28 @@ public sealed class InputState
     /// <summary>The window size the pointer position refers to.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    public void SetKey(KeyCode key, bool held) => _held[Slot(key)] = held;
+    public void SetKey(KeyCode key, bool held)
+    {
+        int s = Slot(key);
+        if (_held[s] != held) _changes[s]++;
+        _held[s] = held;
+    }
+
     public void SetAxis(string name, float value) => _axes[name] = value;
-    public void SetPointer(Vector2 position, bool held) { _pointer = position; _pointerHeld = held; }
+
+    public void SetPointer(Vector2 position, bool held)
+    {
+        _pointer = position;
+        SetPointerHeld(held);
+    }
+
     public void SetPointerPosition(Vector2 position) => _pointer = position;
-    public void SetPointerHeld(bool held) => _pointerHeld = held;
+
+    public void SetPointerHeld(bool held)
+    {
+        if (_pointerHeld != held) _pointerChanges++;
+        _pointerHeld = held;
+    }
     public void AddScroll(float delta) => _scroll += delta;
 
     public bool GetKey(KeyCode key) => _frameHeld[Slot(key)];
@@ -77,15 +99,27 @@ public sealed class InputState
         int s = Slot(key);
         _held[s] = held;
         _frameHeld[s] = held;
+        _changes[s] = 0;
     }
 
     /// <summary>Latches what was set since the last frame; called by the host at the start of a frame.</summary>
     internal void BeginFrame()
     {
         Array.Copy(_frameHeld, _heldBefore, KeySlots);
-        Array.Copy(_held, _frameHeld, KeySlots);
+        for (int s = 0; s < KeySlots; s++)
+        {
+            int n = _changes[s];
+            if (n == 0) continue;
+            // This frame takes the first change; one more (the net effect of the rest) waits for the next.
+            _frameHeld[s] = !_frameHeld[s];
+            _changes[s] = (n - 1) & 1;
+        }
         _pointerHeldBefore = _framePointerHeld;
-        _framePointerHeld = _pointerHeld;
+        if (_pointerChanges > 0)
+        {
+            _framePointerHeld = !_framePointerHeld;
+            _pointerChanges = (_pointerChanges - 1) & 1;
+        }
         _framePointer = _pointer;
         _frameScroll = _scroll;
         _scroll = 0f;

@@ -413,6 +413,20 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_play_that_begins_and_ends_between_two_frames_starts_the_level()
+    {
+        var run = Start(0);
+        var play = run.Object("PlayButton");
+        for (int i = 0; i < 120 && !play.ActiveInHierarchy; i++) run.Step();
+        var centre = Ui.Rect(play).GetScreenRect(run.Host.Input.ScreenSize).Center;
+        run.Host.Input.SetPointer(centre, true);
+        run.Host.Input.SetPointer(centre, false); // let go before the next frame
+        run.Step(2);
+        Assert.False(play.ActiveSelf);
+        Assert.True(GameManager1.instance!.HasStarted);
+    }
+
+    [Fact]
     public void No_operate_button_shows_before_play_has_begun()
     {
         var run = Start(7);

@@ -75,6 +75,8 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(machine.ActiveInHierarchy);
         Assert.Same(Vehicle(machine), VehicleSceneManager.ActivePlayerVehicle);
         var startAt = machine.Transform.Position;
+        var physics = run.Scene.GetSystem<PhysicsWorld>();
+        int massBefore = physics.MassRecomputes;
 
         run.Run(60f);
 
@@ -85,6 +87,8 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.InRange(played, 60.5f, 61f);
         // Left alone, the machine stays where it was put: it neither sinks into the ground nor rolls away.
         var at = machine.Transform.Position;
+        // Nothing changed shape: no body's mass and inertia were computed again (parts on joints rock with the body).
+        Assert.True(physics.MassRecomputes == massBefore, $"level {level}: {physics.MassRecomputes - massBefore} mass recomputes untouched");
         Assert.True(Vector3.Distance(startAt, at) < 1f, $"level {level}: '{machine.Name}' moved from {startAt} to {at} untouched");
         Assert.True(machine.Transform.Up.Y > 0.95f, $"level {level}: '{machine.Name}' tipped over (up {machine.Transform.Up})");
         var wheels = Vehicle(machine).Wheels;

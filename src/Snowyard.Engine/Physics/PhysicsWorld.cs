@@ -40,7 +40,7 @@ public readonly struct RaycastHit
 /// the simulation on this thread (deterministic for the same inputs), writes dynamic bodies back to their
 /// transforms and then calls OnTriggerEnter / OnTriggerExit / OnCollisionEnter. Report rules are in docs/physics.md.
 /// </summary>
-public sealed class PhysicsWorld : ISceneSystem
+public sealed partial class PhysicsWorld : ISceneSystem
 {
     private const float EpaThreshold = 0.02f;
 

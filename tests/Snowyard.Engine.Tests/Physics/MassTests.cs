@@ -92,3 +92,33 @@ public class MassTests
         Assert.Equal(before, world.MassRecomputes);
     }
 }
+
+public class WarmUpTests
+{
+    [Fact]
+    public void The_start_up_warm_up_runs_on_a_worker_thread_beside_a_playing_scene_and_leaves_it_alone()
+    {
+        RigidBody ball = null!;
+        using var host = Host(() =>
+        {
+            Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            ball = Ball("Ball", new Vector3(0, 3, 0)).GetComponent<RigidBody>()!;
+        });
+        var world = World(host);
+        int roots = host.Scenes.ActiveScene.RootObjects.Count, colliders = world.ColliderCount, bodies = world.BodyCount;
+        Exception? failed = null;
+        var warm = new Thread(() =>
+        {
+            try { PhysicsWorld.WarmUp(); SettingsStore.WarmUp(); }
+            catch (Exception e) { failed = e; }
+        });
+        warm.Start();
+        while (warm.IsAlive) Steps(host, 1);
+        Assert.Null(failed);
+        Steps(host, 100);
+
+        Assert.Equal(roots, host.Scenes.ActiveScene.RootObjects.Count);
+        Assert.Equal((colliders, bodies), (world.ColliderCount, world.BodyCount));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1); // the scene's own physics went on as before
+    }
+}

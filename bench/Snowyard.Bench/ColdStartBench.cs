@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Snowyard.Bench;
+
+/// <summary>
+/// Cold starts of the game as <c>./run.sh</c> builds it (not BenchmarkDotNet: each sample is a new process).
+/// Each run starts the executable straight into level 13 with the demonstration driver playing it to its end
+/// headless, and reads the two figures the game writes with <c>--frame-times</c>: the time from the process
+/// start to the end of the first frame, and the longest frame after the first. Build first, then run:
+/// <c>./run.sh --help &amp;&amp; dotnet run -c Release --project bench/Snowyard.Bench -- --bench-cold-start [--runs N] [--game PATH]</c>
+/// </summary>
+public static class ColdStartBench
+{
+    public const string DefaultGame = "src/Snowyard.Desktop/bin/Release/net10.0/snowyard.dll";
+
+    public static int Run(string[] args)
+    {
+        int runs = RenderBench.ArgInt(args, "--runs", 10);
+        int at = Array.IndexOf(args, "--game");
+        string game = at >= 0 && at + 1 < args.Length ? args[at + 1] : DefaultGame;
+        if (!File.Exists(game))
+        {
+            Console.Error.WriteLine($"No game at {game}; build it with ./run.sh first (or pass --game PATH).");
+            return 2;
+        }
+        var first = new List<double>();
+        var longest = new List<(double Ms, int Frame)>();
+        for (int i = 0; i < runs; i++)
+        {
+            string dir = Directory.CreateTempSubdirectory("snowyard-cold-").FullName;
+            try
+            {
+                string times = Path.Combine(dir, "frames.txt");
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { game, "--headless", "--level", "13", "--autoplay", "--data-dir", dir, "--frame-times", times })
+                    psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                p.StandardOutput.ReadToEnd();
+                p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                if (p.ExitCode != 0 || !File.Exists(times))
+                {
+                    Console.Error.WriteLine($"Run {i + 1}: the game exited with {p.ExitCode}.");
+                    return 1;
+                }
+                var lines = File.ReadLines(times).Take(2).ToArray();
+                first.Add(Number(lines[0], "ended ", " ms"));
+                longest.Add((Number(lines[1], "first: ", " ms"), (int)Number(lines[1], "(frame ", " of")));
+                Console.WriteLine($"run {i + 1}: first frame {first[^1]:0.0} ms after the start; longest frame after it {longest[^1].Ms:0.00} ms (frame {longest[^1].Frame})");
+            }
+            finally
+            {
+                try { Directory.Delete(dir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        first.Sort();
+        var worst = longest.MaxBy(l => l.Ms);
+        var sortedLongest = longest.Select(l => l.Ms).Order().ToList();
+        Console.WriteLine();
+        Console.WriteLine($"{runs} cold starts of level 13 played to its end ({game}):");
+        Console.WriteLine($"  start to the end of the first frame: median {first[first.Count / 2]:0.0} ms, worst {first[^1]:0.0} ms");
+        Console.WriteLine($"  longest frame after the first: median {sortedLongest[sortedLongest.Count / 2]:0.00} ms, worst {worst.Ms:0.00} ms (frame {worst.Frame})");
+        return 0;
+    }
+
+    private static double Number(string line, string before, string after)
+    {
+        int s = line.IndexOf(before, StringComparison.Ordinal) + before.Length;
+        int e = line.IndexOf(after, s, StringComparison.Ordinal);
+        return double.Parse(line[s..e], CultureInfo.InvariantCulture);
+    }
+}

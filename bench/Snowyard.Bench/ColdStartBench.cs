@@ -7,8 +7,10 @@ namespace Snowyard.Bench;
 /// Cold starts of the game as <c>./run.sh</c> builds it (not BenchmarkDotNet: each sample is a new process).
 /// Each run starts the executable straight into level 13 with the demonstration driver playing it to its end
 /// headless, and reads the two figures the game writes with <c>--frame-times</c>: the time from the process
-/// start to the end of the first frame, and the longest frame after the first. Build first, then run:
-/// <c>./run.sh --help &amp;&amp; dotnet run -c Release --project bench/Snowyard.Bench -- --bench-cold-start [--runs N] [--game PATH]</c>
+/// start to the end of the first frame, and the longest frame after the first. It first builds the game with
+/// <c>./run.sh --help</c> (building the benchmarks replaced that build with a plain one), unless
+/// <c>--game PATH</c> names one:
+/// <c>dotnet run -c Release --project bench/Snowyard.Bench -- --bench-cold-start [--runs N] [--game PATH]</c>
 /// </summary>
 public static class ColdStartBench
 {
@@ -19,6 +21,24 @@ public static class ColdStartBench
         int runs = RenderBench.ArgInt(args, "--runs", 10);
         int at = Array.IndexOf(args, "--game");
         string game = at >= 0 && at + 1 < args.Length ? args[at + 1] : DefaultGame;
+        if (at < 0)
+        {
+            var build = new ProcessStartInfo("bash") { ArgumentList = { "run.sh", "--help" }, RedirectStandardOutput = true };
+            build.Environment["SNOWYARD_SKIP_DEPS"] = "1";
+            if (!File.Exists("run.sh"))
+            {
+                Console.Error.WriteLine("Run this from the repository's top folder (where run.sh is), or pass --game PATH.");
+                return 2;
+            }
+            using var b = Process.Start(build)!;
+            b.StandardOutput.ReadToEnd();
+            b.WaitForExit();
+            if (b.ExitCode != 0)
+            {
+                Console.Error.WriteLine($"./run.sh --help failed with {b.ExitCode}.");
+                return 1;
+            }
+        }
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"No game at {game}; build it with ./run.sh first (or pass --game PATH).");

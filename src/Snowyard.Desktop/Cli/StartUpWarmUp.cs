@@ -5,15 +5,16 @@ namespace Snowyard.Desktop.Cli;
 
 /// <summary>
 /// Work a fresh process can do on idle cores while the main thread starts the host and builds the first scene:
-/// synthesising the game's sounds (the scene takes them when it is built, waiting only if they are not done) and
-/// running the physics once in a private world and writing settings into memory, so that the first contact of
-/// play and the first save do not wait for their code.
+/// synthesising the game's sounds and making the yard's terrain maps (the scene takes them when it is built,
+/// waiting only if they are not done), running the physics once in a private world and saving settings into a
+/// throwaway folder, so that the first contact and the first save of play do not wait for their code.
 /// </summary>
 public static class StartUpWarmUp
 {
     public static void Begin()
     {
         Queue(static () => _ = GameSounds.All);
+        Queue(SiteTerrains.Prepare);
         Queue(PhysicsWorld.WarmUp);
         Queue(SettingsStore.WarmUp);
     }

@@ -95,6 +95,29 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(wheels.All(w => w.IsGrounded), $"level {level}: '{machine.Name}' has wheels in the air ({string.Join("", wheels.Select(w => w.IsGrounded ? "1" : "0"))})");
     }
 
+    [Fact]
+    public void Every_build_of_the_scene_gets_the_yard_as_designed_even_after_a_scene_changed_its_own()
+    {
+        static TerrainData Yard(GamePlayRun run) =>
+            run.Object("Ground").GetComponent<Terrain>()?.Data ?? throw new InvalidOperationException("the yard has no terrain");
+        var first = Start(13);
+        var yard = Yard(first);
+        var designed = yard.CopyHeights();
+        var designedAlpha = yard.CopyAlphamaps();
+        // The yard's maps are made once a process and copied into each scene: one scene's edits stay its own.
+        yard.SetHeights(0, 0, new float[64, 64]);
+        yard.SetAlphamaps(0, 0, new float[64, 64, yard.AlphamapLayers]);
+        first.Dispose();
+
+        var second = Start(13);
+        var again = Yard(second);
+        Assert.NotSame(yard, again);
+        Assert.Equal(designed.Cast<float>(), again.CopyHeights().Cast<float>());
+        Assert.Equal(designedAlpha.Cast<float>(), again.CopyAlphamaps().Cast<float>());
+        var point = new Vector3(30, 0, -90); // on the hills, where the yard is not flat
+        Assert.Equal(SiteTerrains.GroundY(point.X, point.Z), second.Object("Ground").GetComponent<Terrain>()!.SampleHeight(point), 1);
+    }
+
     // ------------------------------------------------------------------ level 13: operating the excavator
 
     [Fact]

@@ -1,10 +1,16 @@
 #!/usr/bin/env bash
 # Builds and starts Snowyard; any options are passed to the game (try --help).
+# The build is compiled ahead of time (ReadyToRun) for this machine, so the game starts and plays its first
+# seconds without waiting for the JIT; it lands where a plain Release build does.
 set -euo pipefail
 cd "$(dirname "$0")"
 if [ -f .ci/install-desktop-deps.sh ] && [ "${SNOWYARD_SKIP_DEPS:-0}" != "1" ]; then
   bash .ci/install-desktop-deps.sh
 fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Snowyard.Desktop -c Release -v quiet -nologo
-exec dotnet src/Snowyard.Desktop/bin/Release/net10.0/snowyard.dll "$@"
+rid=$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')
+out=src/Snowyard.Desktop/bin/Release/net10.0
+dotnet publish src/Snowyard.Desktop -c Release -r "${rid:-linux-x64}" --self-contained false \
+  -p:PublishReadyToRun=true -o "$out" -v quiet -nologo
+# Not exec'd: the game runs as a process of its own, so its start-up figures (--frame-times) count from its start.
+dotnet "$out/snowyard.dll" "$@"

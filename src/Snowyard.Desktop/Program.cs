@@ -4,5 +4,9 @@ namespace Snowyard.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run);
+    public static int Main(string[] args)
+    {
+        StartUpWarmUp.Begin();
+        return Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class CommandLineOptions
     public string? ScreenshotFile { get; set; }
     public int ScreenshotFrame { get; set; } = -1;
     public string? AudioCaptureFile { get; set; }
+    public string? FrameTimesFile { get; set; }
     public bool ShowHelp { get; set; }
 }
 
@@ -56,6 +57,8 @@ public static class CommandLine
           --screenshot FILE        save a PNG of frame --at-frame N and exit
           --at-frame N             the frame --screenshot saves (default 1)
           --audio-capture FILE     mix the game's sound into a WAV file instead of the sound device
+          --frame-times FILE       write how long each frame took (headless), and the time from the
+                                   start to the first frame, into FILE
           --help                   show this text
         """;
 
@@ -90,6 +93,7 @@ public static class CommandLine
                 case "--screenshot": o.ScreenshotFile = NonEmpty(a, Value()); break;
                 case "--at-frame": o.ScreenshotFrame = IntIn(a, Value(), 1, int.MaxValue); break;
                 case "--audio-capture": o.AudioCaptureFile = NonEmpty(a, Value()); break;
+                case "--frame-times": o.FrameTimesFile = NonEmpty(a, Value()); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new CommandLineException($"Unknown option \"{a}\".");
             }
@@ -99,6 +103,7 @@ public static class CommandLine
         if (o.ScreenshotFile is not null && o.ScreenshotFrame < 0) o.ScreenshotFrame = 1;
         if (o.ScreenshotFile is null && o.ScreenshotFrame >= 0) throw new CommandLineException("--at-frame needs --screenshot.");
         if (o.Headless && (o.ScreenshotFile is not null)) throw new CommandLineException("--screenshot needs the window; drop --headless.");
+        if (!o.Headless && o.FrameTimesFile is not null) throw new CommandLineException("--frame-times times the headless loop; add --headless (F3 shows the window's timings).");
         return o;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Snowyard.Engine;
 using Snowyard.Game;
 
@@ -117,6 +118,7 @@ public static class Launcher
                 host.Log.Error($"Cannot write the audio capture to {o.AudioCaptureFile}: {e.Message}");
             }
         }
+        var times = new FrameTimeLog();
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
         Console.CancelKeyPress += onCancel;
@@ -134,10 +136,12 @@ public static class Launcher
                 }
                 if (o.Frames is long max && frames >= max) break;
                 if (o.Seconds is double secs && host.Clock.UnscaledTime >= secs - 1e-9) break;
+                long start = Stopwatch.GetTimestamp();
                 player?.ApplyDue(host);
                 if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();
                 host.Step(o.Dt);
                 capture?.Advance(o.Dt);
+                times.Add(Stopwatch.GetTimestamp() - start);
                 frames++;
             }
         }
@@ -145,6 +149,16 @@ public static class Launcher
         {
             Console.CancelKeyPress -= onCancel;
             capture?.Dispose();
+        }
+        times.Report(host.Log);
+        if (o.FrameTimesFile is not null)
+        {
+            try { times.Write(o.FrameTimesFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Error($"Cannot write the frame times to {o.FrameTimesFile}: {e.Message}");
+                return 1;
+            }
         }
         return ExitOk;
     }

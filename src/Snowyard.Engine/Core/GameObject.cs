@@ -142,7 +142,9 @@ public sealed class GameObject
         ActiveInHierarchy = now;
         var lifecycle = Scene.Host?.Lifecycle;
         lifecycle?.OnActivationChanged(this, now);
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshHierarchyActivation();
+        var children = Lifecycle.Snapshot(Transform.Children, out int count);
+        for (int i = 0; i < count; i++) children[i].GameObject.RefreshHierarchyActivation();
+        Lifecycle.Release(children, count);
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>

@@ -51,7 +51,7 @@ internal sealed class Lifecycle
             b.Sequence = ++_sequence;
             b.Callbacks = CallbackDiscovery.For(b.GetType());
             _pendingJoin.Add(b);
-            Guard(b, "Awake", b.Awake);
+            Guard(b, "Awake", static x => x.Awake());
             if (b.IsDestroyed || !b.GameObject.ActiveInHierarchy) return;
         }
         if (b.Enabled) Enable(b);
@@ -61,7 +61,7 @@ internal sealed class Lifecycle
     {
         if (b.LiveEnabled) return;
         b.LiveEnabled = true;
-        Guard(b, "OnEnable", b.OnEnable);
+        Guard(b, "OnEnable", static x => x.OnEnable());
         if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
     }
 
@@ -70,7 +70,7 @@ internal sealed class Lifecycle
         if (!b.LiveEnabled) return;
         b.LiveEnabled = false;
         _host.Routines.StopAll(b);
-        Guard(b, "OnDisable", b.OnDisable);
+        Guard(b, "OnDisable", static x => x.OnDisable());
     }
 
     public void OnActivationChanged(GameObject go, bool active)
@@ -79,13 +79,19 @@ internal sealed class Lifecycle
         if (active)
         {
             if (_suspended > 0) return;
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b && !b.IsDestroyed) WakeBehaviour(b);
+            // The callbacks may add or remove components: they run over a copy (a pooled one, as objects are
+            // shown and hidden during play).
+            var copy = Snapshot(go.Components, out int count);
+            for (int i = 0; i < count; i++)
+                if (copy[i] is Behaviour b && !b.IsDestroyed) WakeBehaviour(b);
+            Release(copy, count);
         }
         else
         {
-            foreach (var c in go.Components.ToArray())
-                if (c is Behaviour b) Disable(b);
+            var copy = Snapshot(go.Components, out int count);
+            for (int i = 0; i < count; i++)
+                if (copy[i] is Behaviour b) Disable(b);
+            Release(copy, count);
         }
     }
 
@@ -122,7 +128,7 @@ internal sealed class Lifecycle
         {
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, "Start", b.Start);
+            Guard(b, "Start", static x => x.Start());
         }
         _startBatch.Clear();
     }
@@ -177,7 +183,7 @@ internal sealed class Lifecycle
     public void RunApplicationQuit()
     {
         foreach (var b in _quit.ToArray())
-            if (!b.IsDestroyed && b.Awoken) Guard(b, "OnApplicationQuit", b.OnApplicationQuit);
+            if (!b.IsDestroyed && b.Awoken) Guard(b, "OnApplicationQuit", static x => x.OnApplicationQuit());
     }
 
     public void RequestDestroy(GameObject go)
@@ -247,7 +253,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             Disable(b);
-            if (b.Awoken) Guard(b, "OnDestroy", b.OnDestroy);
+            if (b.Awoken) Guard(b, "OnDestroy", static x => x.OnDestroy());
             _host.Routines.StopAll(b);
             _listsDirty = true;
         }
@@ -263,9 +269,24 @@ internal sealed class Lifecycle
         _listsDirty = false;
     }
 
-    private void Guard(Behaviour b, string what, Action call)
+    internal static T[] Snapshot<T>(IReadOnlyList<T> list, out int count) where T : class
     {
-        try { call(); }
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    internal static void Release<T>(T[] copy, int count) where T : class
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
+    }
+
+    /// <summary>Calls a callback of a behaviour; the callbacks are static lambdas, so a call allocates nothing.</summary>
+    private void Guard(Behaviour b, string what, Action<Behaviour> call)
+    {
+        try { call(b); }
         catch (Exception e) { ReportException(b, what, e); }
     }
 

@@ -389,6 +389,34 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Saves a few settings, the way the game saves its own, into a throwaway folder of the system's temporary
+    /// folder (removed again), so that a worker thread at start-up can have the code of a save compiled before the
+    /// game's first one. Writes into memory only when there is no temporary folder to be had.
+    /// </summary>
+    public static void WarmUp()
+    {
+        string? folder = null;
+        try { folder = Directory.CreateTempSubdirectory("snowyard-warm-up-").FullName; }
+        catch (Exception e) when (DiagnosticLog.IsIoFailure(e)) { }
+        try
+        {
+            using var log = new DiagnosticLog(null);
+            using var store = new SettingsStore(folder, log, static () => DateTime.Now);
+            store.SetInt("Tank1", 1);
+            store.SetString("GameId", "warm-up");
+            store.Flush();
+        }
+        finally
+        {
+            if (folder is not null)
+            {
+                try { Directory.Delete(folder, recursive: true); }
+                catch (Exception e) when (DiagnosticLog.IsIoFailure(e)) { }
+            }
+        }
+    }
+
     private ReadOnlySpan<byte> Serialize()
     {
         _buffer.ResetWrittenCount();

@@ -40,7 +40,7 @@ public readonly struct RaycastHit
 /// the simulation on this thread (deterministic for the same inputs), writes dynamic bodies back to their
 /// transforms and then calls OnTriggerEnter / OnTriggerExit / OnCollisionEnter. Report rules are in docs/physics.md.
 /// </summary>
-public sealed class PhysicsWorld : ISceneSystem
+public sealed partial class PhysicsWorld : ISceneSystem
 {
     private const float EpaThreshold = 0.02f;
 
@@ -77,6 +77,12 @@ public sealed class PhysicsWorld : ISceneSystem
 
     /// <summary>Physics steps taken so far.</summary>
     public int StepCount { get; private set; }
+
+    /// <summary>
+    /// How many times a body's mass and inertia were computed from its shapes: when a body or one of its colliders
+    /// is added or removed, or a collider's size, the mass or the centre of mass changes; never for a joint's motion.
+    /// </summary>
+    public int MassRecomputes { get; private set; }
 
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
@@ -213,6 +219,7 @@ public sealed class PhysicsWorld : ISceneSystem
 
         var shape = new ColliderShape(c);
         c.ConfigureShape(shape, c.Transform.LossyScale);
+        shape.TakeGeometryChange(); // a new shape: its body's mass is marked below
         c.Shape = shape;
         c.Body = body;
         if (body is null)
@@ -315,9 +322,10 @@ public sealed class PhysicsWorld : ISceneSystem
         jb.SetActivationState(true);
     }
 
-    private static void UpdateMass(RigidBody b)
+    private void UpdateMass(RigidBody b)
     {
         b.MassDirty = false;
+        MassRecomputes++;
         var jb = b.JBody!;
         if (jb.Shapes.Count > 0)
         {
@@ -395,6 +403,8 @@ public sealed class PhysicsWorld : ISceneSystem
             if (shape is null) continue;
             var t = c.Transform;
             c.ConfigureShape(shape, t.LossyScale);
+            // A new scale gives the shape another size; a new place in its body (a joint turning) does not.
+            if (shape.TakeGeometryChange() && c.Body is not null) c.Body.MassDirty = true;
             if (c.Body is null)
             {
                 var own = c.OwnBody!;
@@ -416,8 +426,9 @@ public sealed class PhysicsWorld : ISceneSystem
                 LocalPose(c, c.Body, out var offset, out var rotation);
                 if (!shape.SameLocalPose(offset, rotation))
                 {
+                    // A part moved by a joint keeps the mass and inertia the body had at rest: recomputing them
+                    // tessellates every shape, far too slow for each step the joint moves.
                     shape.SetLocalPose(offset, rotation);
-                    if (!c.Body.IsKinematic) c.Body.MassDirty = true;
                     var jb = c.Body.JBody!;
                     if (!jb.IsActive) jb.SetActivationState(true);
                 }

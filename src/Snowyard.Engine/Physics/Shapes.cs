@@ -42,23 +42,68 @@ internal sealed class ColliderShape : RigidBodyShape
     public Collider Owner { get; }
     public ShapeKind Kind { get; private set; }
 
-    public void SetBox(Vector3 halfExtents) { Kind = ShapeKind.Box; _half = Vector3.Max(halfExtents, new Vector3(1e-4f)).ToJ(); }
-    public void SetSphere(float radius) { Kind = ShapeKind.Sphere; _radius = MathF.Max(radius, 1e-4f); }
+    /// <summary>
+    /// True when a Set call since the last <see cref="TakeGeometryChange"/> gave the shape another size or
+    /// kind (its mass and inertia change); setting the same geometry again is no change.
+    /// </summary>
+    public bool GeometryChanged { get; private set; }
+
+    public bool TakeGeometryChange()
+    {
+        bool changed = GeometryChanged;
+        GeometryChanged = false;
+        return changed;
+    }
+
+    public void SetBox(Vector3 halfExtents)
+    {
+        var half = Vector3.Max(halfExtents, new Vector3(1e-4f)).ToJ();
+        if (Kind != ShapeKind.Box || half.X != _half.X || half.Y != _half.Y || half.Z != _half.Z) GeometryChanged = true;
+        Kind = ShapeKind.Box;
+        _half = half;
+    }
+
+    public void SetSphere(float radius)
+    {
+        radius = MathF.Max(radius, 1e-4f);
+        if (Kind != ShapeKind.Sphere || radius != _radius) GeometryChanged = true;
+        Kind = ShapeKind.Sphere;
+        _radius = radius;
+    }
 
     public void SetCapsule(float radius, float halfLength, int axis)
     {
+        radius = MathF.Max(radius, 1e-4f);
+        halfLength = MathF.Max(halfLength, 0f);
+        axis = Math.Clamp(axis, 0, 2);
+        if (Kind != ShapeKind.Capsule || radius != _radius || halfLength != _halfLength || axis != _axis) GeometryChanged = true;
         Kind = ShapeKind.Capsule;
-        _radius = MathF.Max(radius, 1e-4f);
-        _halfLength = MathF.Max(halfLength, 0f);
-        _axis = Math.Clamp(axis, 0, 2);
+        _radius = radius;
+        _halfLength = halfLength;
+        _axis = axis;
     }
 
     public void SetHull(Vector3[] points, Vector3 scale)
     {
+        if (Kind != ShapeKind.Hull) GeometryChanged = true;
         Kind = ShapeKind.Hull;
-        if (_points.Length != points.Length) _points = new JVector[points.Length];
-        for (int i = 0; i < points.Length; i++) _points[i] = (points[i] * scale).ToJ();
-        if (_points.Length == 0) { _points = [JVector.Zero]; }
+        int count = Math.Max(1, points.Length);
+        if (_points.Length != count)
+        {
+            _points = new JVector[count];
+            GeometryChanged = true;
+        }
+        if (points.Length == 0)
+        {
+            _points[0] = JVector.Zero;
+            return;
+        }
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = (points[i] * scale).ToJ();
+            if (p.X != _points[i].X || p.Y != _points[i].Y || p.Z != _points[i].Z) GeometryChanged = true;
+            _points[i] = p;
+        }
     }
 
     /// <summary>Where the shape sits in its body's frame.</summary>

@@ -110,6 +110,25 @@ public static class SiteTerrains
     {
         int res = GroundResolution;
         var data = new TerrainData(res, GroundSize, res - 1, Layers);
+        var (h, alpha) = GroundMaps.Value;
+        data.SetHeights(0, 0, h);
+        data.SetAlphamaps(0, 0, alpha);
+        return MakeTerrainObject("Ground", data, GroundOrigin);
+    }
+
+    /// <summary>
+    /// The yard's height and alpha maps depend on nothing but the constants of this class: they are made once
+    /// a process (on a worker thread at start-up, through <see cref="Prepare"/>) and copied into the terrain of
+    /// each scene built, so opening, restarting or moving on to a level does not make them again.
+    /// </summary>
+    private static readonly Lazy<(float[,] Heights, float[,,] Alpha)> GroundMaps = new(MakeGroundMaps);
+
+    /// <summary>Makes the yard's maps now, if they are not made yet; safe on any thread.</summary>
+    public static void Prepare() => _ = GroundMaps.Value;
+
+    private static (float[,], float[,,]) MakeGroundMaps()
+    {
+        int res = GroundResolution;
         var h = new float[res, res];
         for (int y = 0; y < res; y++)
             for (int x = 0; x < res; x++)
@@ -117,9 +136,8 @@ public static class SiteTerrains
                 var w = SampleWorld(x, y, res, GroundSize, GroundOrigin);
                 h[y, x] = Math.Clamp((GroundY(w.X, w.Y) - GroundOrigin.Y) / GroundSize.Y, 0f, 1f);
             }
-        data.SetHeights(0, 0, h);
 
-        int a = data.AlphamapResolution;
+        int a = res - 1;
         var alpha = new float[a, a, Layers];
         for (int y = 0; y < a; y++)
             for (int x = 0; x < a; x++)
@@ -138,8 +156,7 @@ public static class SiteTerrains
                 earth -= mud;
                 Paint(alpha, y, x, earth, gravel, mud);
             }
-        data.SetAlphamaps(0, 0, alpha);
-        return MakeTerrainObject("Ground", data, GroundOrigin);
+        return (h, alpha);
     }
 
     /// <summary>1 where the ground is kept level with the yard: the yard, the tracks, the tipping place and the north site.</summary>

@@ -46,6 +46,8 @@ public sealed class AutoplayTests : IDisposable
         var heightsAtStart = terrain.CopyHeights();
         var alphaAtStart = terrain.CopyAlphamaps();
         var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        var physics = host.Scenes.ActiveScene.GetSystem<PhysicsWorld>();
+        int massAtStart = physics.MassRecomputes, steps = physics.StepCount;
         bool dug = false;
         for (int frame = 0; frame < 60 * 240 && !driver.Finished; frame++)
         {
@@ -53,6 +55,10 @@ public sealed class AutoplayTests : IDisposable
             host.Step(1f / 60);
             if (!dug && GlobalScripts.bucketfilled) dug = !Same(heightsAtStart, terrain.CopyHeights());
         }
+        // The boom, arm and bucket move their colliders in the excavator's body all through the dig; only a shape
+        // that really changes (a load shown or hidden) computes a body's mass again.
+        int recomputes = physics.MassRecomputes - massAtStart;
+        Assert.True(physics.StepCount - steps > 500 && recomputes <= 10, $"{recomputes} mass recomputes in {physics.StepCount - steps} steps");
 
         Assert.True(driver.Finished, "the driver did not reach a result dialog in four minutes");
         Assert.True(dug, "the bucket filled without the ground changing");

@@ -47,6 +47,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "800")]
     [InlineData("--level", "3", "--scene", "MainMenu")]
     [InlineData("--at-frame", "3")]
+    [InlineData("--frame-times", " ")]
     public void A_wrong_option_or_value_prints_the_usage_exits_2_and_writes_nothing(params string[] args)
     {
         string data = Path.Combine(_dir, "data");
@@ -146,5 +147,40 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(20, doc.RootElement.GetProperty("frame").GetInt32());
         Assert.Contains(doc.RootElement.GetProperty("log").EnumerateArray(), l =>
             l.GetProperty("level").GetString() == "Warning" && l.GetProperty("text").GetString()!.Contains("Nowhere/Button"));
+    }
+
+    [Fact]
+    public void Frame_times_are_written_one_frame_a_line_and_the_first_and_longest_frames_are_logged()
+    {
+        string times = Path.Combine(_dir, "times.txt");
+        string dump = Path.Combine(_dir, "t.json");
+        var (code, _, _) = Run("--headless", "--level", "13", "--frames", "30", "--frame-times", times, "--dump", dump, "--data-dir", _dir);
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(times);
+        Assert.StartsWith("# first frame ended ", lines[0]);
+        Assert.Matches(@"^# longest frame after the first: [0-9.]+ ms \(frame ([2-9]|[12][0-9]|30) of 30\)$", lines[1]);
+        var frames = lines.Skip(2).Select(l => l.Split(' ')).ToList();
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => i.ToString()), frames.Select(f => f[0]));
+        Assert.All(frames, f => Assert.True(double.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture) > 0));
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var log = doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()!).ToList();
+        Assert.Contains(log, l => l.StartsWith("First frame ended ") && l.Contains("ms after the process started"));
+        Assert.Contains(log, l => l.StartsWith("Longest frame after the first: ") && l.EndsWith("of 30)"));
+    }
+
+    [Fact]
+    public void Frame_times_need_the_headless_loop_and_an_unwritable_file_is_an_error_after_the_run()
+    {
+        var (code, _, err) = Run("--frame-times", Path.Combine(_dir, "w.txt"), "--data-dir", Path.Combine(_dir, "never"));
+        Assert.Equal(2, code);
+        Assert.Contains("--frame-times", err);
+        Assert.False(Directory.Exists(Path.Combine(_dir, "never")));
+
+        string dump = Path.Combine(_dir, "u.json");
+        (code, _, _) = Run("--headless", "--frames", "3", "--frame-times", Path.Combine(_dir, "no", "such", "folder", "t.txt"), "--dump", dump, "--data-dir", _dir);
+        Assert.Equal(1, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Contains(doc.RootElement.GetProperty("log").EnumerateArray(), l =>
+            l.GetProperty("level").GetString() == "Error" && l.GetProperty("text").GetString()!.StartsWith("Cannot write the frame times"));
     }
 }

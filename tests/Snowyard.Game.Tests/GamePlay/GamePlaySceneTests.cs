@@ -76,6 +76,8 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(machine.ActiveInHierarchy);
         Assert.Same(Vehicle(machine), VehicleSceneManager.ActivePlayerVehicle);
         var startAt = machine.Transform.Position;
+        var physics = run.Scene.GetSystem<PhysicsWorld>();
+        int massBefore = physics.MassRecomputes;
 
         run.Run(60f);
 
@@ -86,10 +88,35 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.InRange(played, 60f, 60.1f);
         // Left alone, the machine stays where it was put: it neither sinks into the ground nor rolls away.
         var at = machine.Transform.Position;
+        // Nothing changed shape: no body's mass and inertia were computed again (parts on joints rock with the body).
+        Assert.True(physics.MassRecomputes == massBefore, $"level {level}: {physics.MassRecomputes - massBefore} mass recomputes untouched");
         Assert.True(Vector3.Distance(startAt, at) < 1f, $"level {level}: '{machine.Name}' moved from {startAt} to {at} untouched");
         Assert.True(machine.Transform.Up.Y > 0.95f, $"level {level}: '{machine.Name}' tipped over (up {machine.Transform.Up})");
         var wheels = Vehicle(machine).Wheels;
         Assert.True(wheels.All(w => w.IsGrounded), $"level {level}: '{machine.Name}' has wheels in the air ({string.Join("", wheels.Select(w => w.IsGrounded ? "1" : "0"))})");
+    }
+
+    [Fact]
+    public void Every_build_of_the_scene_gets_the_yard_as_designed_even_after_a_scene_changed_its_own()
+    {
+        static TerrainData Yard(GamePlayRun run) =>
+            run.Object("Ground").GetComponent<Terrain>()?.Data ?? throw new InvalidOperationException("the yard has no terrain");
+        var first = Start(13);
+        var yard = Yard(first);
+        var designed = yard.CopyHeights();
+        var designedAlpha = yard.CopyAlphamaps();
+        // The yard's maps are made once a process and copied into each scene: one scene's edits stay its own.
+        yard.SetHeights(0, 0, new float[64, 64]);
+        yard.SetAlphamaps(0, 0, new float[64, 64, yard.AlphamapLayers]);
+        first.Dispose();
+
+        var second = Start(13);
+        var again = Yard(second);
+        Assert.NotSame(yard, again);
+        Assert.Equal(designed.Cast<float>(), again.CopyHeights().Cast<float>());
+        Assert.Equal(designedAlpha.Cast<float>(), again.CopyAlphamaps().Cast<float>());
+        var point = new Vector3(30, 0, -90); // on the hills, where the yard is not flat
+        Assert.Equal(SiteTerrains.GroundY(point.X, point.Z), second.Object("Ground").GetComponent<Terrain>()!.SampleHeight(point), 1);
     }
 
     // ------------------------------------------------------------------ level 13: operating the excavator

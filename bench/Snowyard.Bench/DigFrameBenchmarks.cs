@@ -1,0 +1,145 @@
+using BenchmarkDotNet.Attributes;
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Bench;
+
+/// <summary>
+/// A frame of level 13 with the excavator at work: a player holds the sticks and buttons so that the bucket
+/// goes down into the ground, is dragged and curled through it until it fills, is lifted and tipped out in the
+/// air, and goes back down, over and over. Each measured operation is one frame (1/60 s) of that cycle: logic,
+/// joints, the dig steps, the bucket's sensor and the physics, no drawing.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class DigFrameBenchmarks
+{
+    private const float Frame = 1f / 60f;
+
+    private GameHost _host = null!;
+    private TimeController _timer = null!;
+    private DigCycle _cycle = null!;
+    private string _data = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _data = Directory.CreateTempSubdirectory("snowyard-bench-dig-").FullName;
+        GlobalScripts.CurrLevelIndex = 13;
+        VehicleSceneManager.RegisterPlayerVehicle(null);
+        _host = new GameHost(new GameHostOptions { DataFolder = _data });
+        GameScenes.Register(_host);
+        _host.Scenes.LoadScene(GameScenes.GamePlayPosition);
+        _host.Run(1f, Frame);
+        Click("PlayButton");
+        Click("StartOk");
+        _host.Run(3f, Frame);
+        var scene = _host.Scenes.ActiveScene;
+        _timer = scene.FindObjectOfType<TimeController>() ?? throw new InvalidOperationException("no level clock");
+        _cycle = new DigCycle(_host);
+        // Two whole cycles before measuring: every path of the cycle has run, and it does what it says.
+        int fills = _host.Log.Count("Bucket is now filled with mud");
+        for (int i = 0; i < 60 * 60 && _cycle.Cycles < 2; i++) Level13DigFrame();
+        if (_cycle.Cycles < 2 || _host.Log.Count("Bucket is now filled with mud") < fills + 2)
+            throw new InvalidOperationException($"the bucket did not dig and fill ({_cycle.Cycles} cycles)");
+        if (_host.Clock.TimeScale != 1f || scene.Find("failedPanel") is not null || scene.Find("successPanel") is not null)
+            throw new InvalidOperationException("level 13 is not being played after the set-up");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// dig cycles run: {_cycle.Cycles}, frames digging: {_cycle.DigFrames} of {_cycle.Frames}");
+        _host.Dispose();
+        VehicleSceneManager.RegisterPlayerVehicle(null);
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private void Click(string name)
+    {
+        var go = _host.Scenes.ActiveScene.Find(name) ?? throw new InvalidOperationException($"\"{name}\" is not shown");
+        if (!UiEvents.Click(go)) throw new InvalidOperationException($"\"{name}\" cannot be clicked");
+    }
+
+    [Benchmark(Description = "GamePlay level 13: one headless frame (1/60 s) of the excavator digging, filling and tipping out")]
+    public void Level13DigFrame()
+    {
+        // The level's five minutes would run out over a long measurement: the clock is wound back.
+        if (_timer.timeToCompleteLevel < 30f) _timer.timeToCompleteLevel = 290f;
+        _cycle.BeforeFrame();
+        _host.Step(Frame);
+    }
+
+    /// <summary>
+    /// The player's hands: each phase holds the controls toward a pose of the joints until it is reached (or the
+    /// bucket has filled or emptied). Tipping out in the air keeps the truck empty, so the level never ends.
+    /// </summary>
+    private sealed class DigCycle
+    {
+        private readonly GameHost _host;
+        private readonly FreeLookCam _cab;
+        private readonly FreeLookCam1 _arm;
+        private readonly TerrainData _ground;
+        private readonly float[,] _groundAtStart;
+        private readonly float _home;
+        private int _phase, _phaseFrames;
+
+        public int Cycles, Frames, DigFrames;
+
+        public DigCycle(GameHost host)
+        {
+            _host = host;
+            var excavator = ExcavatorManager.instance!.ExcavatorObjs[2];
+            _cab = excavator.GetComponent<FreeLookCam>()!;
+            _arm = excavator.GetComponent<FreeLookCam1>()!;
+            _home = _cab.m_LookAngle;
+            _ground = host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.Data;
+            _groundAtStart = _ground.CopyHeights();
+        }
+
+        public void BeforeFrame()
+        {
+            Frames++;
+            _phaseFrames++;
+            if (GlobalScripts.bucketinGround && GlobalScripts.bucketMoved) DigFrames++;
+            bool next = _phase switch
+            {
+                0 => Pose(-20, -35, -30),
+                1 => Pose(20, -10, -30) || _phaseFrames > 360,
+                2 => GlobalScripts.bucketfilled || (Pose(20, _phaseFrames > 240 ? 8 : 0, 48) && _phaseFrames > 480),
+                3 => Pose(-25, -20, 48),
+                _ => !GlobalScripts.bucketfilled && Pose(-25, -20, -30) || (Pose(-25, -20, -66) && _phaseFrames > 480),
+            };
+            if (!next) return;
+            _phaseFrames = 0;
+            if (++_phase < 5) return;
+            _phase = 0;
+            Cycles++;
+            // The same ground each time round, so the bucket keeps reaching it however long the run.
+            _ground.SetHeights(0, 0, _groundAtStart);
+        }
+
+        private bool Pose(float boom, float arm, float bucket)
+        {
+            const float tolerance = 2.5f;
+            bool done = true;
+            float Drive(float target, float current, float sign)
+            {
+                float d = target - current;
+                if (MathF.Abs(d) <= tolerance) return 0;
+                done = false;
+                return sign * Math.Clamp(d / 8f, -1f, 1f);
+            }
+            var input = _host.Input;
+            float x = Drive(_home, _cab.m_LookAngle, 1f);
+            input.SetAxis("Mouse X", x);
+            input.SetAxis("Joystick Move X", x);
+            input.SetAxis("Mouse Y", Drive(boom, _cab.m_TiltAngle, -1f));
+            input.SetAxis("Joystick Move Y", Drive(arm, _arm.m_TiltAngle, 1f));
+            input.SetAxis("Horizontal", Drive(bucket, _arm.TiltAngle1, -1f));
+            return done;
+        }
+    }
+}

@@ -106,7 +106,9 @@ public static class GamePlayScene
         trRig.AddComponent<FreeLookCam1>(c =>
         {
             c.Target = tailgate; c.Target2 = tr.Bed.GameObject; c.rode = tr.Rod.GameObject; c.checkfortruckonly = true;
-            c.m_TiltMax = 0; c.m_TiltMin = 45; c.TiltMax1 = 0; c.TiltMin1 = 45; c.m_TurnSpeed = 0.8f;
+            // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its
+            // second angle has no travel of its own), so it closes again as the bed comes down.
+            c.m_TiltMax = 0; c.m_TiltMin = 45; c.TiltMax1 = 0; c.TiltMin1 = 0; c.m_TurnSpeed = 0.8f;
         });
 
         var loRig = Rig("LoaderRig", new Vector3(-7, 5, -10), 12);
@@ -115,7 +117,9 @@ public static class GamePlayScene
         loRig.AddComponent<FreeLookCam1>(c =>
         {
             c.Target = lo.Bucket; c.Target2 = lo.Arm.GameObject; c.checkforWheelLoaderonly = true;
-            c.m_TiltMax = 25; c.m_TiltMin = 40; c.TiltMax1 = 30; c.TiltMin1 = 45; c.m_TurnSpeed = 0.8f;
+            // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel
+            // are where the limit flags rise.
+            c.m_TiltMax = 5; c.m_TiltMin = 70; c.TiltMax1 = 5; c.TiltMin1 = 80; c.m_TurnSpeed = 0.8f;
         });
 
         // Bucket sensors: the excavator's and the loader's buckets tell the blackboard where they are.

@@ -261,7 +261,7 @@ public static class GamePlayScene
         {
             r.myTerrain = ground.Ground;
             r.Terrain = ground.Sites.Select(t => (Terrain?)t).ToArray();
-            r.SmoothArea = 1;
+            r.SmoothArea = 0; // each dig step flattens its patch to the sinking centre: the pit deepens as a bowl
             r.diggerPosition1 = lo.BucketTip.GameObject;
             r.MudOBJ = mud; r.MudOBJ1 = mud1; r.TruckCol = truckCol;
             r.BucketMud = bucketMud; r.BucketMud1 = bucketMud1;

@@ -84,8 +84,8 @@ public static class GamePlayScene
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
         var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
-        // The pivot pitches with the arm, so the camera hangs high above it and looks down past the machine.
-        var exRig = Rig("ExcavatorRig", new Vector3(2.5f, 14f, -1f), 68);
+        // The camera hangs high beside the cab and looks down past the machine at the bucket.
+        var exRig = Rig("ExcavatorRig", new Vector3(2.5f, 12f, -3f), 60, new Vector3(0.5f, -1f, 5.5f), ex.BucketTip);
         exRig.AddComponent<FreeLookCam>(c =>
         {
             c.Target = ex.Cab; c.Target2 = ex.Boom.GameObject;
@@ -101,7 +101,7 @@ public static class GamePlayScene
 
         var trControls = JointCanvas("TruckControls", out var trCanvasRoot);
         BedControls(trCanvasRoot);
-        var trRig = Rig("TruckRig", new Vector3(-9, 5, -6), 12);
+        var trRig = Rig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f), tr.Bed.Find("Tailgate")!, tr.BedLoadAnchor);
         var tailgate = tr.Bed.Find("Tailgate")!;
         trRig.AddComponent<FreeLookCam1>(c =>
         {
@@ -111,7 +111,7 @@ public static class GamePlayScene
             c.m_TiltMax = 0; c.m_TiltMin = 45; c.TiltMax1 = 0; c.TiltMin1 = 0; c.m_TurnSpeed = 0.8f;
         });
 
-        var loRig = Rig("LoaderRig", new Vector3(-7, 5, -10), 12);
+        var loRig = Rig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f), lo.BucketTip);
         var loControls = JointCanvas("LoaderControls", out var loCanvasRoot, loRig.Transform);
         LoaderControls(loCanvasRoot);
         loRig.AddComponent<FreeLookCam1>(c =>
@@ -347,7 +347,12 @@ public static class GamePlayScene
 
     // ------------------------------------------------------------------ pieces
 
-    private static GameObject Rig(string name, Vector3 cameraOffset, float cameraPitch)
+    /// <summary>
+    /// An operating rig with its camera under the pivot. The camera keeps its place beside the machine as the cab
+    /// swings, and its aim on the work (<paramref name="work"/>) whatever the joints do; the pivot's pitch is not
+    /// passed on to it.
+    /// </summary>
+    private static GameObject Rig(string name, Vector3 cameraOffset, float cameraPitch, Vector3 aim, params Transform[] work)
     {
         var rig = new GameObject(name);
         var pivot = new GameObject("Pivot", rig.Transform);
@@ -355,6 +360,7 @@ public static class GamePlayScene
         cam.Transform.LocalPosition = cameraOffset;
         cam.Transform.LocalEulerAngles = new Vector3(cameraPitch, 0, 0);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 58; c.FarClipPlane = 700; c.Depth = 1; });
+        cam.AddComponent<WorkCamera>(w => { w.Rig = rig.Transform; w.Offset = cameraOffset; w.Aim = aim; w.Work = work; });
         return rig;
     }
 

@@ -84,8 +84,8 @@ public static class GamePlayScene
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
         var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
-        // The camera hangs high beside the cab and looks down past the machine at the bucket.
-        var exRig = Rig("ExcavatorRig", new Vector3(2.5f, 12f, -3f), 60, new Vector3(0.5f, -1f, 5.5f), ex.BucketTip);
+        // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket.
+        var exRig = Rig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f), ex.BucketTip);
         exRig.AddComponent<FreeLookCam>(c =>
         {
             c.Target = ex.Cab; c.Target2 = ex.Boom.GameObject;

@@ -127,13 +127,13 @@ public sealed class Autoplay
             if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
             return Pose(_homeYaw, -20, -35, -30);
         });
-        // Down into the ground with the bucket open, then curl it through the earth until it is full.
+        // Down into the ground with the bucket open, then curl it right through the earth (it fills on the
+        // way) before lifting it out.
         _steps.Add(() => Pose(_homeYaw, 20, -10, -30) || StepTime > 6);
         _steps.Add(() =>
         {
-            if (GlobalScripts.bucketfilled) return true;
             float arm = StepTime > 4 ? 8 : 0;
-            return Pose(_homeYaw, 20, arm, 48) && StepTime > 8;
+            return Pose(_homeYaw, 20, arm, 48) && (GlobalScripts.bucketfilled || StepTime > 8);
         });
         _steps.Add(() => Pose(_homeYaw, -25, -20, 48));
         _steps.Add(() => Pose(_homeYaw + 90, -25, -40, 48));

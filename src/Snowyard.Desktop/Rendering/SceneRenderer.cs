@@ -235,8 +235,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var t = go.Transform;
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                    Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var (position, rotation) = (t.LocalPosition, t.LocalRotation);
+        // A simulated machine is drawn between its last two physics steps, so it glides at any frame rate.
+        if (t.Parent is null && go.GetComponent<RigidBody>() is { IsActiveAndEnabled: true } body &&
+            body.TryGetInterpolatedPose(Time.FixedInterpolation, out var p, out var q))
+            (position, rotation) = (p, q);
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(rotation) *
+                    Matrix4x4.CreateTranslation(position) * parentWorld;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {

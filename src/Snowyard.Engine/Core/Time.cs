@@ -43,6 +43,12 @@ public static class Time
     public static float UnscaledSinceStart => (float)C.UnscaledTime;
     public static long FrameCount => C.FrameCount;
 
+    /// <summary>
+    /// How far (0 to 1) scaled time has run past the last physics step towards the next: the share by which a
+    /// drawn body is placed between its poses before and after that step.
+    /// </summary>
+    public static float FixedInterpolation => C.FixedDeltaTime > 0f ? Math.Clamp((float)(C.FixedAccumulator / C.FixedDeltaTime), 0f, 1f) : 1f;
+
     public static float TimeScale
     {
         get => C.TimeScale;

@@ -532,12 +532,15 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 }
                 continue;
             }
-            if (!jb.IsActive) continue;
+            if (!jb.IsActive) { b.HoldStep(); continue; }
             var t = b.Transform;
             var rot = jb.Orientation.ToQ();
             var com = b.CenterOfMass * t.LossyScale;
+            var fromPosition = t.Position;
+            var fromRotation = t.Rotation;
             t.SetPositionAndRotation(jb.Position.ToV() - Vector3.Transform(com, rot), rot);
             b.SeenVersion = t.Version;
+            b.RecordStep(fromPosition, fromRotation, t.Position, t.Rotation, t.Version);
             for (int c = 0; c < b.Colliders.Count; c++) b.Colliders[c].SeenVersion = b.Colliders[c].Transform.Version;
         }
     }

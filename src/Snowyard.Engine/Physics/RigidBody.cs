@@ -31,7 +31,7 @@ public enum FreezeAxes
 /// Makes its object move under physics. Colliders on the object and its children (down to the next body) make
 /// up its shape. A kinematic body is held where its transform puts it and pushes dynamic bodies out of its way.
 /// </summary>
-public sealed class RigidBody : Behaviour
+public sealed partial class RigidBody : Behaviour
 {
     private float _mass = 1f, _drag, _angularDrag = 0.05f;
     private bool _isKinematic, _useGravity = true;

@@ -53,8 +53,9 @@ public class FreeLookCam : PivotBasedCameraRig
 
         float x = Input.GetAxisRaw("Mouse X");
         float y = Input.GetAxisRaw("Mouse Y");
+        float frames = RigPace.Frames;
 
-        m_LookAngle += x * m_TurnSpeed;
+        m_LookAngle += x * m_TurnSpeed * frames;
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
         if (Target is not null) Target.Rotation = m_TransformTargetRot;
 
@@ -65,7 +66,7 @@ public class FreeLookCam : PivotBasedCameraRig
         else
         {
             // The boom runs opposite to the stick, unlike the arm on FreeLookCam1.
-            m_TiltAngle -= y * m_TurnSpeed;
+            m_TiltAngle -= y * m_TurnSpeed * frames;
             m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
         }
 

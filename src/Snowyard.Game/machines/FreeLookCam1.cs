@@ -96,8 +96,9 @@ public class FreeLookCam1 : PivotBasedCameraRig
         float x = Input.GetAxisRaw("Joystick Move X");
         float y = Input.GetAxisRaw("Joystick Move Y");
         float h = Input.GetAxisRaw("Horizontal");
+        float frames = RigPace.Frames;
 
-        m_LookAngle += x * m_TurnSpeed;
+        m_LookAngle += x * m_TurnSpeed * frames;
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
 
         if (m_VerticalAutoReturn)
@@ -106,8 +107,8 @@ public class FreeLookCam1 : PivotBasedCameraRig
         }
         else
         {
-            m_TiltAngle += y * m_TurnSpeed;
-            TiltAngle1 -= h * TurnSpeed1;
+            m_TiltAngle += y * m_TurnSpeed * frames;
+            TiltAngle1 -= h * TurnSpeed1 * frames;
             GlobalScripts.bucketMoved = h != 0f;
             m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
             TiltAngle1 = Math.Clamp(TiltAngle1, -TiltMin1, TiltMax1);

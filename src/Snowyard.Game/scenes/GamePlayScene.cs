@@ -31,17 +31,18 @@ public static class GamePlayScene
         var ground = SiteTerrains.Build();
         Props.BuildYardDressing();
 
-        // Machines: models on the physics and the vehicle kit, each with its sound holder at child 6.
+        // Machines: models on the physics and the vehicle kit, each with its sound holder at child 6. Top speeds
+        // and pull as a player expects of each: a tracked excavator crawls, the trucks and the loader are brisk.
         var ex = MachineModels.Excavator();
-        MachineRigging.Rig(ex.Machine, new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 12, Tracked: true, WheelRadius: 0.45f, TorquePerKg: 3f));
+        MachineRigging.Rig(ex.Machine, new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f));
         var tr = MachineModels.DumpTruck();
-        MachineRigging.Rig(tr.Machine, new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f));
+        MachineRigging.Rig(tr.Machine, new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f));
         var lo = MachineModels.WheelLoader();
-        MachineRigging.Rig(lo.Machine, new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f));
+        MachineRigging.Rig(lo.Machine, new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f));
         var fo = MachineModels.Forklift();
-        MachineRigging.Rig(fo.Machine, new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f));
+        MachineRigging.Rig(fo.Machine, new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f));
         var bt = MachineModels.BigTruck();
-        MachineRigging.Rig(bt.Machine, new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f));
+        MachineRigging.Rig(bt.Machine, new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f));
         MachineSounds.Excavator(ex);
         MachineSounds.Truck(tr);
         MachineSounds.Loader(lo);
@@ -83,8 +84,8 @@ public static class GamePlayScene
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
         var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
-        // The pivot pitches with the arm, so the camera hangs high above it and looks down past the machine.
-        var exRig = Rig("ExcavatorRig", new Vector3(2.5f, 14f, -1f), 68);
+        // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket.
+        var exRig = Rig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f), ex.BucketTip);
         exRig.AddComponent<FreeLookCam>(c =>
         {
             c.Target = ex.Cab; c.Target2 = ex.Boom.GameObject;
@@ -100,21 +101,25 @@ public static class GamePlayScene
 
         var trControls = JointCanvas("TruckControls", out var trCanvasRoot);
         BedControls(trCanvasRoot);
-        var trRig = Rig("TruckRig", new Vector3(-9, 5, -6), 12);
+        var trRig = Rig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f), tr.Bed.Find("Tailgate")!, tr.BedLoadAnchor);
         var tailgate = tr.Bed.Find("Tailgate")!;
         trRig.AddComponent<FreeLookCam1>(c =>
         {
             c.Target = tailgate; c.Target2 = tr.Bed.GameObject; c.rode = tr.Rod.GameObject; c.checkfortruckonly = true;
-            c.m_TiltMax = 0; c.m_TiltMin = 45; c.TiltMax1 = 0; c.TiltMin1 = 45; c.m_TurnSpeed = 0.8f;
+            // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its
+            // second angle has no travel of its own), so it closes again as the bed comes down.
+            c.m_TiltMax = 0; c.m_TiltMin = 45; c.TiltMax1 = 0; c.TiltMin1 = 0; c.m_TurnSpeed = 0.8f;
         });
 
-        var loRig = Rig("LoaderRig", new Vector3(-7, 5, -10), 12);
+        var loRig = Rig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f), lo.BucketTip);
         var loControls = JointCanvas("LoaderControls", out var loCanvasRoot, loRig.Transform);
         LoaderControls(loCanvasRoot);
         loRig.AddComponent<FreeLookCam1>(c =>
         {
             c.Target = lo.Bucket; c.Target2 = lo.Arm.GameObject; c.checkforWheelLoaderonly = true;
-            c.m_TiltMax = 25; c.m_TiltMin = 40; c.TiltMax1 = 30; c.TiltMin1 = 45; c.m_TurnSpeed = 0.8f;
+            // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel
+            // are where the limit flags rise.
+            c.m_TiltMax = 5; c.m_TiltMin = 70; c.TiltMax1 = 5; c.TiltMin1 = 80; c.m_TurnSpeed = 0.8f;
         });
 
         // Bucket sensors: the excavator's and the loader's buckets tell the blackboard where they are.
@@ -256,7 +261,7 @@ public static class GamePlayScene
         {
             r.myTerrain = ground.Ground;
             r.Terrain = ground.Sites.Select(t => (Terrain?)t).ToArray();
-            r.SmoothArea = 1;
+            r.SmoothArea = 0; // each dig step flattens its patch to the sinking centre: the pit deepens as a bowl
             r.diggerPosition1 = lo.BucketTip.GameObject;
             r.MudOBJ = mud; r.MudOBJ1 = mud1; r.TruckCol = truckCol;
             r.BucketMud = bucketMud; r.BucketMud1 = bucketMud1;
@@ -345,7 +350,12 @@ public static class GamePlayScene
 
     // ------------------------------------------------------------------ pieces
 
-    private static GameObject Rig(string name, Vector3 cameraOffset, float cameraPitch)
+    /// <summary>
+    /// An operating rig with its camera under the pivot. The camera keeps its place beside the machine as the cab
+    /// swings, and its aim on the work (<paramref name="work"/>) whatever the joints do; the pivot's pitch is not
+    /// passed on to it.
+    /// </summary>
+    private static GameObject Rig(string name, Vector3 cameraOffset, float cameraPitch, Vector3 aim, params Transform[] work)
     {
         var rig = new GameObject(name);
         var pivot = new GameObject("Pivot", rig.Transform);
@@ -353,6 +363,7 @@ public static class GamePlayScene
         cam.Transform.LocalPosition = cameraOffset;
         cam.Transform.LocalEulerAngles = new Vector3(cameraPitch, 0, 0);
         cam.AddComponent<Camera>(c => { c.FieldOfView = 58; c.FarClipPlane = 700; c.Depth = 1; });
+        cam.AddComponent<WorkCamera>(w => { w.Rig = rig.Transform; w.Offset = cameraOffset; w.Aim = aim; w.Work = work; });
         return rig;
     }
 

@@ -12,8 +12,12 @@ public static class MachineRigging
 {
     private const float Suspension = 0.3f;
 
+    /// <summary>
+    /// A machine's build: mass (kg), collider, top speed (km/h), tracks or wheels, wheel radius (m) and the
+    /// pull of its engine as an acceleration on flat ground (m/s²).
+    /// </summary>
     public sealed record Spec(float Mass, Vector3 ColliderCenter, Vector3 ColliderSize, float MaxSpeed, bool Tracked,
-        float WheelRadius, float TorquePerKg = 2.2f);
+        float WheelRadius, float Acceleration);
 
     public static VehicleController Rig(MachineModels.Machine m, Spec spec)
     {
@@ -33,8 +37,9 @@ public static class MachineRigging
         {
             v.MaxSpeed = spec.MaxSpeed;
             v.SkidSteer = spec.Tracked;
-            v.EngineTorque = spec.Mass * spec.TorquePerKg;
-            v.BrakeTorque = spec.Mass * 6f;
+            v.EngineTorque = spec.Mass * spec.Acceleration * spec.WheelRadius;
+            // About 0.6 g on the machine's weight shared over its wheels (daN·m a wheel).
+            v.BrakeTorque = spec.Mass * 6f * spec.WheelRadius / Math.Max(1, m.WheelAnchors.Count) / VehicleController.BrakeTorqueUnit;
         });
         int n = m.WheelAnchors.Count;
         float perWheel = spec.Mass * 9.81f / Math.Max(1, n);

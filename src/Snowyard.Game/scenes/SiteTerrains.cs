@@ -29,9 +29,11 @@ public sealed class SiteTerrainSet
 /// <summary>
 /// The ground the machines work on. The base terrain is a flat snowy yard around the world origin with
 /// packed-earth tracks leading out (east past the tipping place, west, and north), gravel pads where the
-/// machines start, and snowy hills and banks beyond that close the world in. The dig sites are small terrains
-/// of their own laid over shallow hollows in the base ground, so a site can be dug, restored, shown or hidden
-/// without touching the yard. Everything is made from fixed seeds: the same scene every time.
+/// machines start, and snowy hills and banks beyond that close the world in. The dig sites are terrains of
+/// their own that lie a few centimetres over the yard, with a patch of earth (the dig zone) where the bucket
+/// works; the yard is lowered under a dig zone only while its site is shown (<see cref="SiteGround"/>), so a
+/// site can be dug, restored, shown or hidden without leaving a hole in the yard. Everything is made from
+/// fixed seeds: the same scene every time.
 /// </summary>
 public static class SiteTerrains
 {
@@ -42,10 +44,17 @@ public static class SiteTerrains
     public static readonly Vector3 GroundSize = new(320, 30, 320);
     public static readonly Vector3 GroundOrigin = new(-160, -2, -160);
 
-    // Dig sites: 65 × 65 samples over 32 × 32 m, 8 m of range; the untouched surface sits at half height.
+    // Dig sites: 65 × 65 samples over 32 × 32 m. The height range starts just above the bottom of the hollow
+    // under the dig zone, so no dig ever reaches the yard's ground beneath; a dig step (1/2000 of the range)
+    // takes 5 mm.
     public const int SiteResolution = 65;
-    public static readonly Vector3 SiteSize = new(32, 8, 32);
-    public const float SiteRestHeight = 0.5f;
+    public static readonly Vector3 SiteSize = new(32, 10, 32);
+
+    /// <summary>How far the site's surface lies over the yard outside its dig zone (machines stand on it; hidden, they settle on the yard).</summary>
+    public const float SiteLift = 0.03f;
+
+    /// <summary>How far under the yard the site's height range starts (its lowest possible surface).</summary>
+    public const float SiteFloor = 1.75f;
 
     /// <summary>Site centres on the yard level (y = 0): the dig sites of levels 13, 17, 3, 28 and 32 to 34.</summary>
     public static readonly Vector3[] SiteCentres =
@@ -66,8 +75,24 @@ public static class SiteTerrains
     /// <summary>Half the side of the flat square yard (a rounded square; the hills start well beyond it).</summary>
     public const float YardHalfSide = 72f;
 
-    /// <summary>How far the base ground drops under a site's footprint, and how much more under its dig zone.</summary>
-    public const float HollowDepth = 0.6f, DigZoneExtraDepth = 1.0f;
+    /// <summary>
+    /// The middle of each site's dig zone: where the excavator placed for a dig level reaches with its bucket
+    /// (sites 0 and 1), or the site's centre.
+    /// </summary>
+    public static readonly Vector3[] DigZoneCentres =
+    [
+        SiteCentres[0] + new Vector3(-1.2f, 0, -2.6f),
+        SiteCentres[1] + new Vector3(-1.2f, 0, -2.6f),
+        SiteCentres[2],
+        SiteCentres[3],
+        SiteCentres[4],
+    ];
+
+    /// <summary>Radius of a dig zone; the machines of a dig level stand outside it.</summary>
+    public const float DigZoneRadius = 4.3f;
+
+    /// <summary>How far the yard is lowered under the middle of a shown site's dig zone.</summary>
+    public const float HollowDepth = 1.85f;
 
     public static readonly Vector3 CutSceneCentre = new(0, 0, -400);
     public const int CutSceneResolution = 129;
@@ -82,13 +107,14 @@ public static class SiteTerrains
         var ground = BuildGround();
         var sites = new Terrain[SiteCentres.Length];
         for (int i = 0; i < sites.Length; i++) sites[i] = BuildSite(i);
+        ground.GameObject.AddComponent<SiteGround>(g => g.Sites = sites);
         var cut = BuildCutSceneTerrain();
         return new SiteTerrainSet(ground, sites, cut);
     }
 
     /// <summary>The origin corner of site <paramref name="index"/>.</summary>
     public static Vector3 SiteOrigin(int index) =>
-        SiteCentres[index] - new Vector3(SiteSize.X * 0.5f, SiteSize.Y * SiteRestHeight, SiteSize.Z * 0.5f);
+        SiteCentres[index] - new Vector3(SiteSize.X * 0.5f, SiteFloor, SiteSize.Z * 0.5f);
 
     // ---------------------------------------------------------------- base ground
 
@@ -103,7 +129,7 @@ public static class SiteTerrains
         float rise = SmoothStep(88f, 140f, d);
         float hills = rise * (3f + 9f * Fbm(x * 0.018f, z * 0.018f, 11));
         float bank = 9f * SmoothStep(128f, 158f, MathF.Max(MathF.Abs(x), MathF.Abs(z)));
-        return (1f - flat) * (hills + bank) - HollowUnderSites(x, z);
+        return (1f - flat) * (hills + bank);
     }
 
     private static Terrain BuildGround()
@@ -143,20 +169,27 @@ public static class SiteTerrains
             for (int x = 0; x < a; x++)
             {
                 var w = SampleWorld(x, y, a, GroundSize, GroundOrigin);
-                // The middle of the yard is trodden down to earth between the start pads and the track ends.
-                float hub = 0.6f * (1f - SmoothStep(10f, 22f, BoxDistance(w.X, w.Y, 6f, 14f))) * (0.6f + 0.4f * Fbm(w.X * 0.15f, w.Y * 0.15f, 3));
-                float earth = MathF.Max(hub, TrackMask(w.X, w.Y, paint: true));
-                float gravel = 0f;
-                foreach (var p in StartPads)
-                    gravel = MathF.Max(gravel, 1f - SmoothStep(0f, 1.5f, BoxDistance(w.X - p.X, w.Y - p.Z, 8f, 6f)));
-                float tip = 1f - SmoothStep(9f, 12f, Vector2.Distance(w, new Vector2(TippingPlace.X, TippingPlace.Z)));
-                float mud = tip * (0.55f + 0.45f * Fbm(w.X * 0.2f, w.Y * 0.2f, 5));
-                earth = MathF.Max(earth, tip) * (1f - gravel);
-                mud = MathF.Min(mud, earth);
-                earth -= mud;
+                var (earth, gravel, mud) = GroundPaint(w);
                 Paint(alpha, y, x, earth, gravel, mud);
             }
         return (h, alpha);
+    }
+
+    /// <summary>The yard's surface layers (earth, gravel, mud; snow takes the rest) at a world point.</summary>
+    private static (float Earth, float Gravel, float Mud) GroundPaint(Vector2 w)
+    {
+        // The middle of the yard is trodden down to earth between the start pads and the track ends.
+        float hub = 0.6f * (1f - SmoothStep(10f, 22f, BoxDistance(w.X, w.Y, 6f, 14f))) * (0.6f + 0.4f * Fbm(w.X * 0.15f, w.Y * 0.15f, 3));
+        float earth = MathF.Max(hub, TrackMask(w.X, w.Y, paint: true));
+        float gravel = 0f;
+        foreach (var p in StartPads)
+            gravel = MathF.Max(gravel, 1f - SmoothStep(0f, 1.5f, BoxDistance(w.X - p.X, w.Y - p.Z, 8f, 6f)));
+        float tip = 1f - SmoothStep(9f, 12f, Vector2.Distance(w, new Vector2(TippingPlace.X, TippingPlace.Z)));
+        float mud = tip * (0.55f + 0.45f * Fbm(w.X * 0.2f, w.Y * 0.2f, 5));
+        earth = MathF.Max(earth, tip) * (1f - gravel);
+        mud = MathF.Min(mud, earth);
+        earth -= mud;
+        return (earth, gravel, mud);
     }
 
     /// <summary>1 where the ground is kept level with the yard: the yard, the tracks, the tipping place and the north site.</summary>
@@ -191,45 +224,34 @@ public static class SiteTerrains
         static float Across(float o, float h, float b) => 1f - SmoothStep(h, h + b, MathF.Abs(o));
     }
 
-    /// <summary>How far the base ground is lowered under the sites: a shallow hollow, deeper under each dig zone.</summary>
-    private static float HollowUnderSites(float x, float z)
+    /// <summary>
+    /// How far the yard is lowered under site <paramref name="index"/>'s dig zone at a world point, while the
+    /// site is shown: a rounded hollow, so that a pit dug in the site never reaches the ground beneath it.
+    /// </summary>
+    public static float HollowUnder(int index, float x, float z)
     {
-        float depth = 0f;
-        float hx = SiteSize.X * 0.5f, hz = SiteSize.Z * 0.5f;
-        foreach (var c in SiteCentres)
-        {
-            float dx = x - c.X, dz = z - c.Z;
-            float inset = MathF.Min(hx - MathF.Abs(dx), hz - MathF.Abs(dz));
-            if (inset <= 0f) continue;
-            // The dig zone goes deeper so that a pit dug in the site does not reach the ground beneath it.
-            float r = MathF.Sqrt(dx * dx + dz * dz);
-            float d = HollowDepth * SmoothStep(0f, 2.5f, inset) + DigZoneExtraDepth * (1f - SmoothStep(5f, 11f, r));
-            depth = MathF.Max(depth, d);
-        }
-        return depth;
+        var c = DigZoneCentres[index];
+        float r = MathF.Sqrt((x - c.X) * (x - c.X) + (z - c.Z) * (z - c.Z));
+        return HollowDepth * (1f - SmoothStep(DigZoneRadius - 1.4f, DigZoneRadius + 0.6f, r));
     }
 
     // ---------------------------------------------------------------- dig sites
 
-    /// <summary>World height offset of site <paramref name="index"/>'s surface from the yard level at a local point (metres from its centre).</summary>
+    /// <summary>
+    /// World height offset of site <paramref name="index"/>'s surface from the yard level at a local point
+    /// (metres from the site's centre): <see cref="SiteLift"/> everywhere, with a fine ripple of clods and a low
+    /// rise of loose earth in the dig zone.
+    /// </summary>
     public static float SiteRelief(int index, float dx, float dz)
     {
         int seed = 101 + index * 17;
-        float r = MathF.Sqrt(dx * dx + dz * dz);
-        float zone = 1f - SmoothStep(8f, 12.5f, r);
-        if (zone <= 0f) return 0f;
-        // Rough, broken ground: a fine ripple of clods and a few low spoil mounds around the middle.
-        float rough = 0.12f * (Fbm(dx * 0.55f, dz * 0.55f, seed) - 0.5f);
-        float mounds = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float angle = (Hash(i, index, seed) * 2f + i) * MathF.PI * 2f / 3f;
-            float dist = 5.5f + 1.5f * Hash(i, index + 7, seed);
-            float height = 0.25f + 0.15f * Hash(i + 3, index, seed);
-            float mx = dx - MathF.Cos(angle) * dist, mz = dz - MathF.Sin(angle) * dist;
-            mounds += height * MathF.Exp(-(mx * mx + mz * mz) / (2f * 2.2f * 2.2f));
-        }
-        return zone * (rough + mounds);
+        var zc = DigZoneCentres[index] - SiteCentres[index];
+        float r = MathF.Sqrt((dx - zc.X) * (dx - zc.X) + (dz - zc.Z) * (dz - zc.Z));
+        float zone = 1f - SmoothStep(DigZoneRadius - 1.6f, DigZoneRadius, r);
+        if (zone <= 0f) return SiteLift;
+        float rough = 0.06f * (Fbm(dx * 0.55f, dz * 0.55f, seed) - 0.5f);
+        float rise = 0.12f * (1f - SmoothStep(0f, DigZoneRadius, r));
+        return SiteLift + zone * (rough + rise + 0.05f);
     }
 
     private static Terrain BuildSite(int index)
@@ -243,7 +265,7 @@ public static class SiteTerrains
             for (int x = 0; x < res; x++)
             {
                 float dx = (float)x / (res - 1) * SiteSize.X - hx, dz = (float)y / (res - 1) * SiteSize.Z - hz;
-                h[y, x] = SiteRestHeight + SiteRelief(index, dx, dz) / SiteSize.Y;
+                h[y, x] = (SiteFloor + SiteRelief(index, dx, dz)) / SiteSize.Y;
             }
         data.SetHeights(0, 0, h);
 
@@ -253,12 +275,16 @@ public static class SiteTerrains
         for (int y = 0; y < a; y++)
             for (int x = 0; x < a; x++)
             {
-                float dx = ((float)x + 0.5f) / a * SiteSize.X - hx, dz = ((float)y + 0.5f) / a * SiteSize.Z - hz;
-                // Bare earth in the middle with a ragged edge into the snow of the rim; mud in the wet patches.
-                float edge = MathF.Max(MathF.Abs(dx), MathF.Abs(dz)) + 2.5f * (Fbm(dx * 0.3f, dz * 0.3f, seed) - 0.5f);
-                float earth = 1f - SmoothStep(9f, 12f, edge);
-                float mud = earth * SmoothStep(0.45f, 0.7f, Fbm(dx * 0.22f + 3f, dz * 0.22f, seed + 1)) * 0.85f;
-                Paint(alpha, y, x, earth - mud, 0f, mud);
+                // The yard's own surface, so a site lying over it does not show; bare earth in the dig zone with a
+                // ragged edge into it, and mud in the wet patches.
+                var w = SampleWorld(x, y, a, SiteSize, origin);
+                var (yardEarth, yardGravel, yardMud) = GroundPaint(w);
+                var zc = DigZoneCentres[index];
+                float edge = Vector2.Distance(w, new Vector2(zc.X, zc.Z)) + 2.0f * (Fbm(w.X * 0.3f, w.Y * 0.3f, seed) - 0.5f);
+                float earth = 1f - SmoothStep(DigZoneRadius - 0.5f, DigZoneRadius + 1.5f, edge);
+                float mud = earth * SmoothStep(0.45f, 0.7f, Fbm(w.X * 0.22f + 3f, w.Y * 0.22f, seed + 1)) * 0.85f;
+                float keep = 1f - earth;
+                Paint(alpha, y, x, earth - mud + keep * yardEarth, keep * yardGravel, mud + keep * yardMud);
             }
         data.SetAlphamaps(0, 0, alpha);
         return MakeTerrainObject("Site" + index, data, origin);

@@ -149,8 +149,9 @@ public sealed class ChaseCamera : Behaviour
     public void Desired(GameObject target, out Vector3 position, out Quaternion rotation)
     {
         var tt = target.Transform;
-        var focus = tt.Position;
-        var forward = tt.Forward;
+        // The machine as it is drawn this frame (between its last two physics steps), so the camera glides with it.
+        var (focus, drawnRotation) = RigidBody.DrawnPose(tt);
+        var forward = Vector3.Transform(Vector3.UnitZ, drawnRotation);
         var flat = new Vector3(forward.X, 0f, forward.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         float heading = MathF.Atan2(flat.X, flat.Z) * MathUtil.Rad2Deg;
@@ -159,6 +160,10 @@ public sealed class ChaseCamera : Behaviour
         switch (_mode)
         {
             case WheelMode when WheelCamera(target, out position, out rotation):
+                // Carried from the machine's pose to its drawn pose.
+                var shift = drawnRotation * Quaternion.Inverse(tt.Rotation);
+                position = focus + Vector3.Transform(position - tt.Position, shift);
+                rotation = shift * rotation;
                 return;
             case TopMode:
                 distance = TopDistance;
@@ -222,7 +227,7 @@ public sealed class OrbitFollower : Behaviour
         var target = Target;
         if (target is null || target.IsDestroyed) return;
         _angle = MathUtil.Wrap360(_angle + Speed * Time.DeltaTime);
-        var focus = target.Transform.Position;
+        var focus = RigidBody.DrawnPose(target.Transform).Position;
         float r = _angle * MathUtil.Deg2Rad;
         var t = Transform;
         t.Position = focus + new Vector3(MathF.Sin(r) * Distance, Height, MathF.Cos(r) * Distance);

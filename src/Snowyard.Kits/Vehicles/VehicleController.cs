@@ -92,8 +92,14 @@ public sealed class VehicleController : Behaviour
     /// <summary>Torque at the powered wheels together, N·m.</summary>
     public float EngineTorque { get; set; } = 3000f;
 
-    /// <summary>Brake torque over all wheels, N·m.</summary>
-    public float BrakeTorque { get; set; } = 12000f;
+    /// <summary>
+    /// Brake torque at each wheel, in daN·m (tens of newton-metres): 1000 is a firm brake for a laden truck,
+    /// which the tyres' grip then limits.
+    /// </summary>
+    public float BrakeTorque { get; set; } = 300f;
+
+    /// <summary>Newton-metres in one unit of <see cref="BrakeTorque"/>.</summary>
+    public const float BrakeTorqueUnit = 10f;
 
     /// <summary>Top speed forward, km/h.</summary>
     public float MaxSpeed { get; set; } = 40f;
@@ -311,7 +317,7 @@ public sealed class VehicleController : Behaviour
                 }
                 if (brake > 0f)
                 {
-                    float brakeForce = brake * BrakeTorque / w.Radius / MathF.Max(1, Wheels.Count);
+                    float brakeForce = brake * BrakeTorque * BrakeTorqueUnit / w.Radius;
                     // A brake stops the wheel; it never drives it the other way.
                     fLong += Math.Clamp(cancelLong, -brakeForce, brakeForce);
                 }

@@ -18,20 +18,26 @@ public class TerrainLayoutTests : IDisposable
 
     private Terrain Ground => _scene.Terrains.Ground;
 
+    private void HideSites()
+    {
+        foreach (var site in _scene.Terrains.Sites) site.GameObject.SetActive(false);
+        _scene.Host.Step(1f / 60);
+    }
+
     [Fact]
     public void The_yard_the_start_pads_and_the_tipping_place_are_level_with_the_world_origin()
     {
-        // A metre grid over the middle 100 × 100 m, leaving out the site footprints (hollows under the sites).
+        // A metre grid over the middle 100 × 100 m, the sites' footprints included: hidden, a site leaves no hollow.
+        HideSites();
         int checkedPoints = 0;
         for (float x = -50; x <= 50; x += 1f)
             for (float z = -50; z <= 50; z += 1f)
             {
-                if (YardScene.InSiteFootprint(x, z)) continue;
                 float y = Ground.SampleHeight(new Vector3(x, 0, z));
                 Assert.True(MathF.Abs(y) <= 0.1f, $"ground at ({x}, {z}) is {y:0.000} m");
                 checkedPoints++;
             }
-        Assert.True(checkedPoints > 6000);
+        Assert.True(checkedPoints > 10000);
         for (float x = 60; x <= 90; x += 1f)
             for (float z = -10; z <= 10; z += 1f)
                 Assert.True(MathF.Abs(Ground.SampleHeight(new Vector3(x, 0, z))) <= 0.1f, $"tipping place at ({x}, {z})");
@@ -53,6 +59,10 @@ public class TerrainLayoutTests : IDisposable
     public void Nothing_a_machine_drives_on_is_steeper_than_20_degrees()
     {
         float limit = MathF.Tan(20f * MathF.PI / 180f);
+        // The sites as they lie, and the yard as it is where no site covers it.
+        var heights = _scene.Terrains.Sites.Select(t => t.Data.CopyHeights()).ToArray();
+        HideSites();
+        for (int i = 0; i < heights.Length; i++) Assert.Equal(heights[i].Cast<float>(), _scene.Terrains.Sites[i].Data.CopyHeights().Cast<float>());
         foreach (var t in _scene.Terrains.Sites.Prepend(Ground))
         {
             var d = t.Data;
@@ -77,57 +87,59 @@ public class TerrainLayoutTests : IDisposable
     [InlineData(2, 40f, -40f)]
     [InlineData(3, -40f, -40f)]
     [InlineData(4, 0f, 70f)]
-    public void Each_site_lies_on_the_yard_level_over_a_lower_ground_and_meets_the_yard_at_its_rim(int index, float cx, float cz)
+    public void Each_site_lies_just_over_the_yard_and_the_yard_is_lowered_under_its_dig_zone_only_while_it_is_shown(int index, float cx, float cz)
     {
         var site = _scene.Terrains.Sites[index];
         var centre = new Vector3(cx, 0, cz);
+        var zone = SiteTerrains.DigZoneCentres[index];
         Assert.Equal("Site" + index, site.GameObject.Name);
-        Assert.Equal(centre - new Vector3(16, 4, 16), site.Origin);
-        Assert.InRange(site.SampleHeight(centre), -0.15f, 0.15f);
+        Assert.Equal(centre - new Vector3(16, SiteTerrains.SiteFloor, 16), site.Origin);
+        Assert.InRange(site.SampleHeight(zone), 0f, 0.3f);
 
-        // Under the whole footprint the base ground lies at least 0.3 m below the site surface
-        // (no fighting between the two surfaces), except on the rim where both meet the yard.
-        for (float dx = -14; dx <= 14; dx += 1f)
-            for (float dz = -14; dz <= 14; dz += 1f)
+        for (float dx = -15; dx <= 15; dx += 1f)
+            for (float dz = -15; dz <= 15; dz += 1f)
             {
                 var p = centre + new Vector3(dx, 0, dz);
-                float gap = site.SampleHeight(p) - Ground.SampleHeight(p);
-                Assert.True(gap >= 0.3f, $"site {index} at ({dx}, {dz}): ground only {gap:0.00} m below");
+                float top = site.SampleHeight(p), under = Ground.SampleHeight(p);
+                float r = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(zone.X, zone.Z));
+                if (r > SiteTerrains.DigZoneRadius + 1f)
+                {
+                    // Outside the dig zone the site lies a few centimetres over the level yard.
+                    Assert.Equal(SiteTerrains.SiteLift, top, 3);
+                    Assert.InRange(under, -0.1f, 0.1f);
+                }
+                else if (r < SiteTerrains.DigZoneRadius - 1.5f)
+                {
+                    // Under the middle of the dig zone the yard lies deep below the site's lowest possible surface.
+                    Assert.True(under < site.Origin.Y, $"site {index} at ({dx}, {dz}): ground at {under:0.00} m");
+                }
+                Assert.True(top > under, $"site {index} at ({dx}, {dz}): site {top:0.00} m, ground {under:0.00} m");
             }
 
-        // The rim row of samples is the yard level all round; the yard just outside is level too.
-        var d = site.Data;
-        int n = d.HeightmapResolution;
-        for (int i = 0; i < n; i++)
-            foreach (var (x, y) in new[] { (i, 0), (i, n - 1), (0, i), (n - 1, i) })
-                Assert.Equal(0f, d.GetHeight(x, y) * d.Size.Y + site.Origin.Y, 3);
-        foreach (var o in new[] { new Vector3(17, 0, 0), new Vector3(-17, 0, 0), new Vector3(0, 0, -17) })
-            Assert.InRange(Ground.SampleHeight(centre + o), -0.1f, 0.1f);
+        site.GameObject.SetActive(false);
+        _scene.Host.Step(1f / 60);
+        Assert.InRange(Ground.SampleHeight(zone), -0.05f, 0.05f);
     }
 
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(1, 0)]
-    [InlineData(2, 0)]
-    [InlineData(3, 0)]
-    [InlineData(4, 1)] // the north track runs through the hollow of the north site
-    public void A_ray_down_at_a_site_centre_hits_that_site_and_without_the_site_a_hollow_in_the_ground(int index, int hollowLayer)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_ray_down_at_a_dig_zone_hits_that_site_and_without_the_site_the_level_yard(int index)
     {
         var site = _scene.Terrains.Sites[index];
-        var c = SiteTerrains.SiteCentres[index];
+        var c = SiteTerrains.DigZoneCentres[index];
         Assert.True(Physics.Raycast(c + new Vector3(0, 20, 0), -Vector3.UnitY, out var hit, 50f));
         Assert.Same(site.GameObject, hit.Collider!.GameObject);
-        Assert.InRange(hit.Point.Y, -0.15f, 0.15f);
+        Assert.InRange(hit.Point.Y, 0f, 0.3f);
 
         site.GameObject.SetActive(false);
         _scene.Host.Step(1f / 60);
         Assert.True(Physics.Raycast(c + new Vector3(0, 20, 0), -Vector3.UnitY, out hit, 50f));
         Assert.Same(Ground.GameObject, hit.Collider!.GameObject);
-        Assert.InRange(hit.Point.Y, -1.7f, -0.5f);
-        var g = Ground.Data;
-        int ax = (int)((c.X - Ground.Origin.X) / g.Size.X * (g.AlphamapResolution - 1));
-        int az = (int)((c.Z - Ground.Origin.Z) / g.Size.Z * (g.AlphamapResolution - 1));
-        Assert.True(g.GetAlphamaps(ax, az, 1, 1)[0, 0, hollowLayer] > 0.9f, $"the hollow is painted layer {hollowLayer}");
+        Assert.InRange(hit.Point.Y, -0.05f, 0.05f);
     }
 
     [Fact]
@@ -157,7 +169,7 @@ public class TerrainLayoutTests : IDisposable
                 }
         }
         Assert.Equal((257, new Vector3(320, 30, 320), new Vector3(-160, -2, -160)), (Ground.Data.HeightmapResolution, Ground.Data.Size, Ground.Origin));
-        Assert.All(_scene.Terrains.Sites, s => Assert.Equal((65, new Vector3(32, 8, 32)), (s.Data.HeightmapResolution, s.Data.Size)));
+        Assert.All(_scene.Terrains.Sites, s => Assert.Equal((65, new Vector3(32, 10, 32)), (s.Data.HeightmapResolution, s.Data.Size)));
     }
 
     [Fact]
@@ -176,12 +188,12 @@ public class TerrainLayoutTests : IDisposable
         foreach (var p in SiteTerrains.StartPads) Assert.True(Layer(Ground, p, 2) > 0.9f, $"gravel at {p}");
         Assert.True(Layer(Ground, new Vector3(-20, 0, -40), 0) > 0.99f);
         Assert.True(Layer(Ground, SiteTerrains.TippingPlace, 0) < 0.01f, "the tipping place is bare");
-        // Sites: bare (earth or mud) in the dig zone, snow at the rims.
+        // Sites: bare (earth or mud) in the dig zone, the yard's own surface (snow here) at the rims.
         for (int i = 0; i < 5; i++)
         {
             var site = _scene.Terrains.Sites[i];
             var c = SiteTerrains.SiteCentres[i];
-            Assert.True(Layer(site, c, 1) + Layer(site, c, 3) > 0.99f, $"site {i} centre");
+            Assert.True(Layer(site, SiteTerrains.DigZoneCentres[i], 1) + Layer(site, SiteTerrains.DigZoneCentres[i], 3) > 0.99f, $"site {i} dig zone");
             Assert.True(Layer(site, c + new Vector3(15, 0, 15), 0) > 0.99f, $"site {i} rim");
         }
     }

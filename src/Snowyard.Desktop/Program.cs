@@ -4,5 +4,5 @@ namespace Snowyard.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run);
+    public static int Main(string[] args) => Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run, Window.DisplayProbe.Problem);
 }

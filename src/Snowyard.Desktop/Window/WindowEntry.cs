@@ -9,10 +9,16 @@ internal static class WindowEntry
     public static int Run(GameHost host, CommandLineOptions o)
     {
         Autoplay? autoplay = null;
-        Action<GameHost, long>? afterInput = o.Autoplay
-            ? (h, _) =>
+        Action<GameHost, long>? afterInput = o.Autoplay || o.Frames is not null || o.Seconds is not null
+            ? (h, frame) =>
             {
-                if (h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
+                // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
+                if (frame > o.Frames || h.Clock.UnscaledTime >= o.Seconds - 1e-9)
+                {
+                    h.Quit();
+                    return;
+                }
+                if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
             }
             : null;
         return WindowRunner.Run(host, Options(host, o), afterInput);

@@ -27,6 +27,11 @@ public static class WindowRunner
             log.Error($"Window size {options.Width}x{options.Height} is too small; use at least 64x64.");
             return 2;
         }
+        if (DisplayProbe.Problem() is { } noWindow)
+        {
+            log.Error(noWindow);
+            return DisplayProbe.ExitNoWindow;
+        }
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -35,7 +40,7 @@ public static class WindowRunner
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (no display, or no OpenGL 3.3). Set DISPLAY or run under a virtual screen.");
-            return 3;
+            return DisplayProbe.ExitNoWindow;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 180);

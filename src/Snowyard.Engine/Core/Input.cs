@@ -46,9 +46,11 @@ public sealed class InputState
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public void SetKey(KeyCode key, bool held) => _held[Slot(key)] = held;
-    public void SetAxis(string name, float value) => _axes[name] = value;
-    public void SetPointer(Vector2 position, bool held) { _pointer = position; _pointerHeld = held; }
-    public void SetPointerPosition(Vector2 position) => _pointer = position;
+    /// <summary>Sets a named axis; a value that is not a finite number (from a broken device or file) counts as 0.</summary>
+    public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? value : 0f;
+    /// <summary>Sets the pointer; a position that is not finite leaves it where it was.</summary>
+    public void SetPointer(Vector2 position, bool held) { SetPointerPosition(position); _pointerHeld = held; }
+    public void SetPointerPosition(Vector2 position) { if (float.IsFinite(position.X) && float.IsFinite(position.Y)) _pointer = position; }
     public void SetPointerHeld(bool held) => _pointerHeld = held;
     public void AddScroll(float delta) => _scroll += delta;
 

@@ -26,6 +26,7 @@ public static class WindowHost
             "yard" => RunYard(opts),
             "audio" => RunAudio(opts),
             "axes" => RunAxes(opts),
+            "notice" => RunNotice(opts),
             _ => 64,
         };
     }
@@ -120,6 +121,26 @@ public static class WindowHost
         host.Scenes.LoadScene(0);
         int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: 3));
         Report("exit", code);
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>The yard with a data folder where saving fails (a folder where the settings lock belongs): the save notice shows.</summary>
+    private static int RunNotice(Dictionary<string, string> o)
+    {
+        string data = o["data"];
+        Directory.CreateDirectory(Path.Combine(data, SettingsStore.LockFileName));
+        using var host = new GameHost(new GameHostOptions { DataFolder = data });
+        host.Settings.SetInt("Tank1", 4);
+        Report("flushed", host.Settings.Flush());
+        host.Scenes.AddToBuild(TestScene.Yard(() => { }));
+        host.Scenes.LoadScene(0);
+        int code = WindowRunner.Run(host, new WindowOptions(
+            Width: int.Parse(o.GetValueOrDefault("width", "1280"), CultureInfo.InvariantCulture),
+            Height: int.Parse(o.GetValueOrDefault("height", "720"), CultureInfo.InvariantCulture),
+            VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: 5));
+        Report("exit", code);
+        Report("notice", SavedSettings.SaveProblem ?? "");
         DumpLog(host);
         return code;
     }

@@ -85,12 +85,13 @@ public static class WindowRunner
                 var scene = host.Scenes.ActiveScene;
                 renderer.Draw(scene, w, h);
                 renderer.Stats.UiItems = ui.Draw(scene, new Vector2(w, h));
+                SaveNotice.Draw(ui, w, h);
                 if (overlay) DrawOverlay(ui, timings, renderer.Stats, w);
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
 
                 bool shotFrame = options.ScreenshotFile is not null && frame == options.ScreenshotFrame;
-                if (shotFrame) SaveScreen(options.ScreenshotFile!, log);
+                if (shotFrame && !SaveScreen(options.ScreenshotFile!, log)) exitCode = 1;
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))
                     SaveScreen(System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
                 Raylib.EndDrawing();

@@ -7,6 +7,16 @@ public static class Program
     public static void Main(string[] args)
     {
         // The window benchmark draws real frames and compares with a bare loop; it is not a BenchmarkDotNet job.
+        if (Reliability.RunChild(args) is int childCode)
+        {
+            Environment.ExitCode = childCode;
+            return;
+        }
+        if (args.Contains("--reliability"))
+        {
+            Environment.ExitCode = Reliability.Run(args);
+            return;
+        }
         if (args.Contains("--bench-render"))
         {
             Environment.ExitCode = RenderBench.Run(args);

@@ -10,7 +10,7 @@ public sealed class SaveNoticeTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [WindowFact]
-    public void A_failed_save_shows_a_dark_banner_with_light_text_near_the_top()
+    public void A_failed_save_shows_a_dark_banner_with_light_text_clear_of_the_controls()
     {
         using var screen = VirtualScreen.Start();
         string shot = Path.Combine(_folder, "notice.png");
@@ -20,11 +20,19 @@ public sealed class SaveNoticeTests : IDisposable
         Assert.StartsWith("Progress cannot be saved:", r["notice"]);
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        // The banner sits centred at an eighth of the height: dark behind, with light (amber) glyphs on it.
-        int top = img.Height / 8, bottom = top + img.Height / 20;
+        int[] box = r["box"].Split(',').Select(int.Parse).ToArray();
+        int bx = box[0], by = box[1], bw = box[2], bh = box[3];
+        Assert.True(bx >= 0 && by >= 0 && bx + bw <= img.Width && by + bh <= img.Height, $"the banner {r["box"]} leaves the screen");
+        foreach (var control in r["controls"].Split(';'))
+        {
+            int[] c = control.Split(',').Select(int.Parse).ToArray();
+            bool overlaps = bx < c[0] + c[2] && c[0] < bx + bw && by < c[1] + c[3] && c[1] < by + bh;
+            Assert.False(overlaps, $"the banner {r["box"]} covers a control at {control}");
+        }
+        // Dark behind, with light (amber) glyphs on it.
         int dark = 0, ink = 0, n = 0;
-        for (int y = top + 2; y < bottom; y++)
-            for (int x = img.Width / 2 - 150; x < img.Width / 2 + 150; x++)
+        for (int y = by + 3; y < by + bh - 3; y++)
+            for (int x = bx + 6; x < bx + bw - 6; x++)
             {
                 int i = (y * img.Width + x) * 3;
                 byte red = img.Data[i], green = img.Data[i + 1], blue = img.Data[i + 2];

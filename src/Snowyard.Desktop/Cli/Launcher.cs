@@ -92,6 +92,12 @@ public static class Launcher
         host.Quit();
         if (code != ExitOk && code != ExitUsage && LastError(host) is { } error)
             stderr.WriteLine($"snowyard: {error}");
+        // Progress that could not be saved by the end is a failed run, whatever else went well.
+        if (host.Settings.HasUnsavedChanges)
+        {
+            stderr.WriteLine($"snowyard: this run's progress was not saved. {host.Settings.SaveProblem}");
+            if (code == ExitOk) code = ExitFailed;
+        }
         return code;
     }
 

@@ -12,7 +12,7 @@ namespace Snowyard.Desktop.Window;
 public static unsafe class DisplayProbe
 {
     /// <summary>The exit code of a run that wanted a window and could not have one.</summary>
-    public const int ExitNoWindow = 3;
+    public const int ExitNoWindow = Cli.Launcher.ExitNoWindow;
 
     private const string WayOut = "Run with --headless, or under a virtual screen (e.g. xvfb-run -a ./run.sh).";
 

@@ -137,6 +137,16 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public string? SaveProblem { get; private set; }
 
+    /// <summary>Whether writes of this session are not on disk (a save failed, or the file must not be replaced).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _dirty && _path is not null;
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)

@@ -89,4 +89,17 @@ public sealed class RefusalTests : IDisposable
         Assert.Equal(7, doc.RootElement.GetProperty("settings").GetProperty("Tank1").GetInt32());
         Assert.Equal(3, doc.RootElement.GetProperty("settings").GetProperty("Custom").GetInt32());
     }
+
+    [Fact]
+    public void A_run_whose_progress_cannot_be_saved_ends_with_code_1_and_says_so()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, "settings.lock")); // a folder where the save's lock file belongs
+        var stderr = new StringWriter();
+        int code = Launcher.Run(["--headless", "--frames", "20", "--set", "Tank1=9", "--data-dir", _data], new StringWriter(), stderr);
+
+        Assert.Equal(1, code);
+        string[] lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains("progress was not saved") && l.Contains("Progress cannot be saved: a folder is in the way"));
+        Assert.Equal(_settings, File.ReadAllBytes(Path.Combine(_data, "settings.json")));
+    }
 }

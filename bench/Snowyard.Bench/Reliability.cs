@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Snowyard.Desktop.Cli;
 using Snowyard.Engine;
+using Snowyard.Engine.Tests.Persistence;
 
 namespace Snowyard.Bench;
 
@@ -33,47 +34,13 @@ public static class Reliability
 
     // ---- Child processes ----
 
-    /// <summary>The child modes this program runs in for the parts above; null when the arguments ask for none.</summary>
-    public static int? RunChild(string[] args)
-    {
-        if (args.Length >= 2 && args[0] == "--store-writer")
-        {
-            using var store = new SettingsStore(args[1], new DiagnosticLog(null));
-            for (int n = 1; ; n++)
-            {
-                store.SetInt("Counter", n);
-                store.SetString("Text", TextFor(n));
-                if (!store.Flush()) return 1;
-                Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
-                Console.Out.Flush();
-            }
-        }
-        if (args.Length >= 5 && args[0] == "--store-keys")
-        {
-            var wait = Stopwatch.StartNew();
-            while (!File.Exists(args[4]) && wait.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(1);
-            using var store = new SettingsStore(args[1], new DiagnosticLog(null));
-            int count = int.Parse(args[3], CultureInfo.InvariantCulture);
-            for (int i = 0; i < count; i++)
-            {
-                store.SetInt(args[2] + i.ToString(CultureInfo.InvariantCulture), i);
-                if (!store.Flush()) return 1;
-            }
-            return 0;
-        }
-        return null;
-    }
+    /// <summary>The store children (<see cref="StoreChild"/>) this program also runs as; null when the arguments ask for none.</summary>
+    public static int? RunChild(string[] args) =>
+        args.Length > 0 && args[0] is "--store-writer" or "--store-keys" ? StoreChild.Main(args) : null;
 
-    private static string TextFor(int n) => new((char)('a' + n % 26), n % 3000 * 7);
+    private static string TextFor(int n) => StoreChild.TextFor(n);
 
-    private static Process Child(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        // Started as "dotnet Snowyard.Bench.dll": pass the assembly on.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(Reliability).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
-    }
+    private static Process Child(params string[] args) => StoreChild.Start(args);
 
     private static string NewFolder(string what)
     {

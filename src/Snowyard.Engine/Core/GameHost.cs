@@ -179,4 +179,10 @@ public static class SavedSettings
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void Save() => S.Flush();
+
+    /// <summary>
+    /// A short notice for the screen while progress cannot be saved ("Progress cannot be saved: the disk is
+    /// full."), or null while saving works (and when there is no host).
+    /// </summary>
+    public static string? SaveProblem => GameHost.CurrentOrNull?.Settings.SaveProblem;
 }

@@ -133,6 +133,8 @@ public static class Launcher
                 if (o.Seconds is double secs && host.Clock.UnscaledTime >= secs - 1e-9) break;
                 player?.ApplyDue(host);
                 if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();
+                // A headless run is the same on every machine: a background build finishes before the next frame.
+                if (host.Scenes.IsBuildingInBackground) host.Scenes.WaitForBackgroundBuild(TimeSpan.FromMinutes(1));
                 host.Step(o.Dt);
                 capture?.Advance(o.Dt);
                 frames++;

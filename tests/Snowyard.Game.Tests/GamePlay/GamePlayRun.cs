@@ -59,10 +59,11 @@ internal sealed class GamePlayRun : IDisposable
         Host.Input.SetPointer(new Vector2(-100, -100), false); // away from every widget
     }
 
-    /// <summary>Waits for the play button (it appears after the opening delay) and presses it.</summary>
+    /// <summary>Waits for the play button (it appears after the opening delay and is usable once the mission has been typed for a while) and presses it.</summary>
     public void Play()
     {
-        for (int i = 0; i < 120 && !Object("PlayButton").ActiveInHierarchy; i++) Step();
+        bool Ready() => Object("PlayButton") is { ActiveInHierarchy: true } p && p.GetComponent<Button>()!.Interactable;
+        for (int i = 0; i < 300 && !Ready(); i++) Step();
         Tap("PlayButton");
     }
 

@@ -66,6 +66,8 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         var run = Start(level);
         run.Play();
+        // The clock runs from the end of the opening half second; play begins once the mission has been read.
+        float beforePlay = (float)run.Host.Clock.UnscaledTime - 0.5f;
         Assert.False(run.Object("PlayButton").ActiveSelf);
         Assert.True(run.Object("PauseBtn").ActiveInHierarchy);
         Assert.Equal(1f, Time.TimeScale);
@@ -79,10 +81,10 @@ public sealed class GamePlaySceneTests : IDisposable
         run.Run(60f);
 
         Assert.Empty(run.Errors);
-        // The clock ran the whole minute of play (and the half second before play).
+        // The clock ran the whole minute of play and the wait for the play button before it.
         var timer = run.Component<TimeController>(GamePlayScene.ManagerName);
         float played = LevelData.TimeLimits[level] - timer.timeToCompleteLevel;
-        Assert.InRange(played, 60.5f, 61f);
+        Assert.InRange(played, 60f + beforePlay, 61f + beforePlay);
         // Left alone, the machine stays where it was put: it neither sinks into the ground nor rolls away.
         var at = machine.Transform.Position;
         Assert.True(Vector3.Distance(startAt, at) < 1f, $"level {level}: '{machine.Name}' moved from {startAt} to {at} untouched");

@@ -76,7 +76,8 @@ public sealed class MenuNavigation : Behaviour
         bool back = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1);
 
         var scope = OpenModal();
-        if (_current is null || !Usable(_current, scope)) _current = Pick(scope);
+        // While the frame is hidden the focus waits on the default, so it appears where the player expects it.
+        if (!_shown || _current is null || !Usable(_current, scope)) _current = Pick(scope);
 
         if (dx != 0 || dy != 0)
         {

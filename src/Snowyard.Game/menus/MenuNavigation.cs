@@ -13,7 +13,7 @@ public sealed class MenuNavigation : Behaviour
 {
     private const float StickThreshold = 0.5f;
     private const float FramePadding = 6f;
-    private const float FrameThickness = 4f;
+    private const float FrameThickness = 5f;
 
     /// <summary>What Escape / B does (may be left unset).</summary>
     public Action? Back;
@@ -42,7 +42,7 @@ public sealed class MenuNavigation : Behaviour
         _frame = new GameObject("FocusFrame", Transform);
         _frameRect = Ui.Rect(_frame);
         _frameRect.At(Vector2.Zero, Vector2.Zero, new Vector2(10, 10), Vector2.Zero);
-        var colour = new Color(1f, 0.86f, 0.25f);
+        var colour = Color.White;
         Bar("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, FrameThickness), colour);
         Bar("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, FrameThickness), colour);
         Bar("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(FrameThickness, 0), colour);

@@ -72,7 +72,13 @@ public sealed class SceneManager
     {
         var def = Definition(buildIndex);
         var load = new SceneLoad(def, buildIndex);
-        load.Task = System.Threading.Tasks.Task.Run(() => BuildDetached(def, buildIndex));
+        load.Task = System.Threading.Tasks.Task.Run(() =>
+        {
+            var scene = BuildDetached(def, buildIndex);
+            // The physics shapes are built here too, so the frame the scene goes live in stays short.
+            PhysicsWorld.Prepare(scene);
+            return scene;
+        });
         _background = load;
         return load;
     }

@@ -76,7 +76,7 @@ public static class MainMenuScene
         loadingPanel.AddComponent<missions>(m =>
         {
             m.missionbottom = welcome;
-            m.bottomstatements = new[] { "Warming up the engines and clearing the snow off the yard…" };
+            m.bottomstatements = new[] { "Warming up the engines…" };
             m.typingsound = GameSounds.Get(GameSounds.UiType);
         });
         loadingPanel.SetActive(false);

@@ -26,6 +26,7 @@ public static class WindowHost
             "yard" => RunYard(opts),
             "audio" => RunAudio(opts),
             "axes" => RunAxes(opts),
+            "game" => Snowyard.Desktop.Cli.Launcher.Run(args[2..], Console.Out, Console.Error, WindowEntry.Run),
             _ => 64,
         };
     }

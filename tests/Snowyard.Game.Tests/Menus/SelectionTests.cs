@@ -42,6 +42,8 @@ public sealed class SelectionTests : IDisposable
     [InlineData(3, 3, 3, 3, new[] { 1 })]
     [InlineData(40, 40, 40, 40, new[] { 2 })]
     [InlineData(41, 41, 40, 40, new[] { 2 })]       // every level won: all open, the marker on the last
+    [InlineData(208, 208, 40, 40, new[] { 6 })]      // the cap starts above 208
+    [InlineData(209, 209, 40, 40, new[] { 6 })]
     [InlineData(279, 209, 40, 40, new[] { 7 })]       // the highlight reads the progress before the list caps it
     [InlineData(280, 209, 40, 40, new int[0])]      // 280 and over: the highlights stay as placed
     [InlineData(500, 209, 40, 40, new int[0])]

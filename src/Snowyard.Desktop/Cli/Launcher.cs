@@ -185,6 +185,8 @@ public static class Launcher
                 long start = Stopwatch.GetTimestamp();
                 player?.ApplyDue(host);
                 if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();
+                // A headless run is the same on every machine: a background build finishes before the next frame.
+                if (host.Scenes.IsBuildingInBackground) host.Scenes.WaitForBackgroundBuild(TimeSpan.FromMinutes(1));
                 host.Step(o.Dt);
                 try { capture?.Advance(o.Dt); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private static GameHost? _current;
     private readonly Dictionary<Type, object> _services = new();
     private bool _quit;
+    private bool _quitRequested;
 
     public GameHost(GameHostOptions? options = null)
     {
@@ -119,7 +120,11 @@ public sealed class GameHost : IDisposable
         Lifecycle.EndOfFrame();
         Scenes.UpdateBackgroundProgress();
         Settings.Tick(clock.UnscaledTime);
+        if (_quitRequested) Quit();
     }
+
+    /// <summary>Asks the application to end when the current frame has finished (the window then closes).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void Run(float seconds, float dt = 1f / 60f)
@@ -149,6 +154,13 @@ public sealed class GameHost : IDisposable
         Log.Dispose();
         if (_current == this) _current = null;
     }
+}
+
+/// <summary>The running application.</summary>
+public static class Application
+{
+    /// <summary>Ends the application once the current frame is over: the scene is torn down and the settings are saved.</summary>
+    public static void Quit() => GameHost.Current.RequestQuit();
 }
 
 /// <summary>The diagnostic log of the current host.</summary>

@@ -154,6 +154,7 @@ public sealed class SceneManager
     private void Activate(Scene next)
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         _host.Settings.Flush();
         _host.Delayed.DropScene(old);
         _host.Routines.DropScene(old);
@@ -173,6 +174,7 @@ public sealed class SceneManager
     internal void UnloadAll()
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         _host.Delayed.DropScene(old);
         _host.Routines.DropScene(old);
         _host.Lifecycle.DestroyScene(old);

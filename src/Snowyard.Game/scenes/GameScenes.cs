@@ -29,7 +29,7 @@ public static class GameScenes
     /// <summary>Adds the four scenes to a host's build list, in build order.</summary>
     public static void Register(GameHost host)
     {
-        host.Scenes.AddToBuild(new SceneDefinition(Splash, BuildPlaceholder));
+        host.Scenes.AddToBuild(new SceneDefinition(Splash, StartupScene.Build));
         host.Scenes.AddToBuild(new SceneDefinition(MainMenu, BuildPlaceholder));
         host.Scenes.AddToBuild(new SceneDefinition(ModeSelection, BuildPlaceholder));
         host.Scenes.AddToBuild(new SceneDefinition(GamePlay, GamePlayScene.Build));

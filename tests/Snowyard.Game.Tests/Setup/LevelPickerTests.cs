@@ -15,7 +15,7 @@ public sealed class LevelPickerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 1, 0)]
+    [InlineData(1, 1, 0)]
     [InlineData(1, 14, 13)]
     [InlineData(2, 40, 39)]
     public void A_level_button_of_the_first_scenes_opens_that_level(int scene, int button, int index)

@@ -9,10 +9,13 @@ internal static class WindowEntry
     public static int Run(GameHost host, CommandLineOptions o)
     {
         Autoplay? autoplay = null;
-        Action<GameHost, long>? afterInput = o.Autoplay
+        // The launcher has already checked the script, so it parses here.
+        var player = o.InputFile is null ? null : new InputScriptPlayer(InputScript.Parse(File.ReadAllText(o.InputFile)));
+        Action<GameHost, long>? afterInput = o.Autoplay || player is not null
             ? (h, _) =>
             {
-                if (h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
+                player?.ApplyDue(h);
+                if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
             }
             : null;
         return WindowRunner.Run(host, Options(host, o), afterInput);

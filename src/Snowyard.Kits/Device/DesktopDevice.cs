@@ -36,16 +36,9 @@ public sealed class DesktopDevice
     /// </summary>
     public bool OpenAddress(string address)
     {
-        var info = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false };
-        if (OperatingSystem.IsWindows())
-        {
-            // rundll32 takes the handler and the address as separate arguments; no command interpreter runs.
-            info.ArgumentList.Add("url.dll,FileProtocolHandler");
-        }
-        info.ArgumentList.Add(address);
         try
         {
-            using var process = Process.Start(info);
+            using var process = Process.Start(OpenerFor(address));
             return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -53,6 +46,16 @@ public sealed class DesktopDevice
             Log.Warning($"Could not open {address}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>How the opener is started: its program, then the address as the last, separate argument.</summary>
+    public static ProcessStartInfo OpenerFor(string address)
+    {
+        var info = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false };
+        // rundll32 takes the handler and the address as separate arguments; no command interpreter runs.
+        if (OperatingSystem.IsWindows()) info.ArgumentList.Add("url.dll,FileProtocolHandler");
+        info.ArgumentList.Add(address);
+        return info;
     }
 
     public static string OpenerProgram =>

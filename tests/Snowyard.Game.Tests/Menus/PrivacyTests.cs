@@ -202,3 +202,26 @@ public sealed class PrivacyPanelTests
         Assert.Contains(f.Host.Log.Last(500), l => l.Level == LogLevel.Error && l.Text == "Add Scene Index in PrivacyPolicyAd");
     }
 }
+
+public sealed class PrivacyTextGetterTests
+{
+    [Fact]
+    public void Loading_asks_for_the_text_and_puts_the_splash_on_the_loading_picture()
+    {
+        using var f = new MenusFixture();
+        PrivacyTextGetter? getter = null;
+        GameObject? splash = null;
+        f.Host.Scenes.AddToBuild(new SceneDefinition("Loading", _ =>
+        {
+            var canvas = Ui.Canvas("UI").Transform;
+            splash = Ui.FullPanel(canvas, "G_loadingsplash", Color.Black);
+            getter = new GameObject("Getter").AddComponent<PrivacyTextGetter>(g => g.G_loadingsplash = splash);
+        }));
+        f.Load(f.Host.Scenes.IndexOf("Loading"));
+        getter!.onloadprivacycontent();
+        Assert.Equal("", PrivacyTextGetter.privacy_Content);
+        f.Run(0.1f);
+        Assert.StartsWith("Snowyard is played on your own computer", PrivacyTextGetter.privacy_Content);
+        Assert.NotNull(splash!.GetComponent<Image>()!.Texture);
+    }
+}

@@ -18,6 +18,15 @@ public sealed class privacypolicy : Behaviour
         privacyButton.SetActive(false);
     }
 
+    // Escape (gamepad B) closes the open panel, as its close button does.
+    protected override void Update()
+    {
+        if (!scrollview.ActiveSelf || !(Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.JoystickButton1))) return;
+        OnExitButtonClicked();
+        GameHost.Current.Input.ConsumeKeyDown(KeyCode.Escape);
+        GameHost.Current.Input.ConsumeKeyDown(KeyCode.JoystickButton1);
+    }
+
     public void OnExitButtonClicked()
     {
         scrollview.SetActive(false);

@@ -35,6 +35,10 @@ public static class StartupScene
         TickBox(tick.Transform, "untickbutton", ticked: true, controller.On_Untickbutton);
         var ok = Ui.Button(tick.Transform, "consentokbutton", "OK", new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(240, 72), Accent, controller.On_consentokbutton, 34);
         ok.GetComponentInChildren<Text>()!.Bold = true;
+        canvas.GameObject.AddComponent<ConsentKeys>(k => k.controller = controller);
+        foreach (var panel in new[] { untick, tick })
+            Ui.Label(panel.Transform, "KeysHint", "Space or gamepad X ticks the box  ·  Enter or gamepad A presses OK", 18,
+                new Color(0.85f, 0.9f, 1f, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(900, 30));
 
         // Fetches the privacy text for the menus while the player reads the consent screens (first run only).
         canvas.GameObject.AddComponent<Privacy_PolicyUIText>();

@@ -196,8 +196,13 @@ public sealed class PrivacyPanelTests
         f.Click("crossbt");
         Assert.False(p.scrollview.ActiveSelf);
         Assert.True(p.privacyButton.ActiveSelf);
+        f.Click("privacyButton");
+        f.Host.Input.SetKey(KeyCode.Escape, true);
+        f.Step();
+        Assert.False(p.scrollview.ActiveSelf);
+        Assert.False(p.crossbt.ActiveSelf);
         // The privacy text hides the banner while it is read and asks for the menu banner when it closes.
-        Assert.Equal(new (string, int?)[] { ("hideBanner", null), ("showBanner", AdPlacements.MainMenu) },
+        Assert.Equal(new (string, int?)[] { ("hideBanner", null), ("showBanner", AdPlacements.MainMenu), ("hideBanner", 1), ("showBanner", AdPlacements.MainMenu) },
             f.Requests.Where(r => r.Op is "hideBanner" or "showBanner"));
         Assert.Contains(f.Host.Log.Last(500), l => l.Level == LogLevel.Error && l.Text == "Add Scene Index in PrivacyPolicyAd");
     }

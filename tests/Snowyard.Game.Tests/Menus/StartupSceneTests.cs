@@ -108,3 +108,35 @@ public sealed class StartupSceneTests
         Assert.True(f.Shown("consentad_untickpanel"));
     }
 }
+
+public sealed class StartupKeysTests
+{
+    [Theory]
+    [InlineData(KeyCode.Space, KeyCode.Return)]
+    [InlineData(KeyCode.JoystickButton2, KeyCode.JoystickButton0)]
+    public void The_consent_screens_work_from_the_keyboard_and_a_gamepad(KeyCode tick, KeyCode ok)
+    {
+        using var f = new MenusFixture();
+        f.Load(GameScenes.SplashPosition);
+        f.Run(0.2f);
+        void Press(KeyCode k)
+        {
+            f.Host.Input.SetKey(k, true);
+            f.Step();
+            f.Host.Input.SetKey(k, false);
+            f.Step();
+        }
+        Press(ok); // OK does nothing before the box is ticked
+        Assert.True(f.Shown("consentad_untickpanel"));
+        Press(tick);
+        Assert.True(f.Shown("consenttad_tickpanel"));
+        Press(tick);
+        Assert.True(f.Shown("consentad_untickpanel"));
+        Press(tick);
+        Press(ok);
+        Assert.Equal(1, f.Host.Settings.GetInt(SavedKeys.ConsentAd, 0));
+        Assert.True(f.Shown("UserSplash"));
+        f.Run(6.1f);
+        Assert.Equal(GameScenes.MainMenu, f.Host.Scenes.ActiveScene.Name);
+    }
+}

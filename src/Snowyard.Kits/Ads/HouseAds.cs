@@ -84,8 +84,9 @@ public sealed class HouseAds
     {
         Record("initialize", null);
         Consent = consent;
-        if (!IsInitialised) _initialisedAt = Now;
-        else _initEventRaised = false; // each initialisation reports success once more, as a real SDK does
+        // Each initialisation (one per scene that shows ads) reports success once more, after the delay.
+        _initialisedAt = Now;
+        _initEventRaised = false;
         EnsureOverlay();
     }
 

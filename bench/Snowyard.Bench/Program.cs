@@ -28,6 +28,12 @@ public static class Program
             Environment.ExitCode = RenderBench.Run(args);
             return;
         }
+        // Every frame of the start-up flow timed on its own, to report the longest.
+        if (args.Contains("--bench-startup-frames"))
+        {
+            Environment.ExitCode = StartupSceneBenchmarks.RunFrames(21);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

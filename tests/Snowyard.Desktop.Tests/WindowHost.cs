@@ -29,6 +29,8 @@ public static class WindowHost
             "taps" => RunTaps(opts),
             "game" => RunGame(args[2..]),
             "notice" => RunNotice(opts),
+            "startup" => RunStartup(opts),
+            "privacy" => RunPrivacy(opts),
             _ => 64,
         };
     }
@@ -161,6 +163,54 @@ public static class WindowHost
         return code;
     }
 
+    /// <summary>The game's start-up scene from an empty data folder; the decodes are waited for between frames.</summary>
+    private static int RunStartup(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = o["data"] });
+        var work = new Snowyard.Game.AwaitedWork();
+        host.SetService<Snowyard.Game.IBackgroundWork>(work);
+        Snowyard.Game.GameScenes.Register(host);
+        host.Scenes.LoadScene(0);
+        int tickFrame = int.Parse(o.GetValueOrDefault("tick-frame", "-1"), CultureInfo.InvariantCulture);
+        int code = WindowRunner.Run(host, WindowOptionsFrom(o), (hst, frame) =>
+        {
+            work.WaitAll();
+            if (frame == tickFrame) UiEvents.Click(hst.Scenes.ActiveScene.Find("tickbutton")!);
+        });
+        Report("exit", code);
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>A menu with the privacy panel opened, the store buttons and, on request, a house interstitial over it.</summary>
+    private static int RunPrivacy(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        var work = new Snowyard.Game.AwaitedWork();
+        host.SetService<Snowyard.Game.IBackgroundWork>(work);
+        bool interstitial = o.GetValueOrDefault("interstitial") == "1";
+        host.Scenes.AddToBuild(new SceneDefinition("Menu", _ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            new GameObject("AdsInitialize").AddComponent<Snowyard.Game.AdsInitialize>();
+            var canvas = Ui.Canvas("Menu").Transform;
+            Snowyard.Game.StoreButtons.Build(canvas, new Vector2(0.5f, 0), new Vector2(0, 70));
+            Snowyard.Game.PrivacyPanel.Build(canvas);
+        }));
+        host.Scenes.LoadScene(0);
+        int code = WindowRunner.Run(host, WindowOptionsFrom(o), (hst, frame) =>
+        {
+            work.WaitAll();
+            if (frame == 5) UiEvents.Click(hst.Scenes.ActiveScene.Find("privacyButton")!);
+            if (interstitial && hst.Clock.UnscaledTime > 1.6 && hst.Scenes.ActiveScene.Find("AdInterstitial") is null)
+                Snowyard.Game.AdsInitialize.Instance.ShowInterstitialAd(Snowyard.Game.AdPlacements.MainMenu);
+        });
+        Report("exit", code);
+        Report("text", Snowyard.Game.Privacy_PolicyUIText.result.Length);
+        DumpLog(host);
+        return code;
+    }
+
     /// <summary>The yard with a data folder where saving fails (a folder where the settings lock belongs): the save notice shows.</summary>
     private static int RunNotice(Dictionary<string, string> o)
     {
@@ -213,6 +263,13 @@ public static class WindowHost
             if (Snowyard.Engine.Input.GetMouseButtonUp(0)) PointerReleases++;
         }
     }
+
+    private static WindowOptions WindowOptionsFrom(Dictionary<string, string> o) => new(
+        Width: int.Parse(o.GetValueOrDefault("width", "1280"), CultureInfo.InvariantCulture),
+        Height: int.Parse(o.GetValueOrDefault("height", "720"), CultureInfo.InvariantCulture),
+        VSync: false,
+        ScreenshotFile: o.GetValueOrDefault("shot"),
+        ScreenshotFrame: int.Parse(o.GetValueOrDefault("frame", "30"), CultureInfo.InvariantCulture));
 
     private static void Report(string key, object value) => Console.WriteLine($"RESULT {key}={value}");
 

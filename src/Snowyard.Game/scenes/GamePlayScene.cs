@@ -220,6 +220,14 @@ public static class GamePlayScene
         var commercial = Dialog(hud, "commercialpanel", "Commercial break", "A short message from our sponsors.", out _);
         commercial.SetActive(false);
 
+        // Ad placements: the scene's wrapper, the pause and result panels, and the gameplay banner once play has begun.
+        new GameObject("AdsInitialize").AddComponent<AdsInitialize>();
+        paused.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnPause);
+        success.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnSuccess);
+        failed.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnFailure);
+        commercial.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.MidScene1);
+        pauseBtn.AddComponent<BannerAd>();
+
         var fade = Ui.FullPanel(hud, "toFade", Color.Black.WithAlpha(0f));
         fade.GetComponent<Image>()!.RaycastTarget = false;
         fade.SetActive(false);

@@ -229,6 +229,7 @@ public static class MachineModels
         Node(root.Transform, "Lights", Vector3.Zero);
         var camTarget = Node(root.Transform, "CameraTarget", new Vector3(0, 2, 0));
         var effects = Node(root.Transform, "Effects", Vector3.Zero);
+        effects.GameObject.AddComponent<MachineEffects>();
         var sounds = Node(root.Transform, "Sounds", Vector3.Zero);
         return new Machine
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Snowyard.Engine;
 using EngineColor = Snowyard.Engine.Color;
@@ -23,11 +24,17 @@ public struct RenderStats
     public int Particles;
     public int MatricesBuilt;
 
+    /// <summary>Draw calls that each drew a group of like parts.</summary>
+    public int InstancedDraws;
+
     /// <summary>Milliseconds of the renderer's own work (walking, culling, matrices, sorting, particles), before any draw call.</summary>
     public double PrepareMs;
 
     /// <summary>Milliseconds of the whole 3-D draw, draw calls included (a software GPU does its vertex work in them).</summary>
     public double DrawMs;
+
+    /// <summary>Managed bytes the 3-D draw allocated (0 in the steady state).</summary>
+    public long AllocatedBytes;
 }
 
 /// <summary>
@@ -51,6 +58,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<TerrainData> _seenTerrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<TerrainData> _dropTerrains = new();
     private readonly List<Caster> _casters = new();
+    private readonly InstanceBatches _batches = new();
+    private readonly List<int> _singles = new();
+    private readonly Dictionary<GpuMesh, List<Matrix4x4>> _casterGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly Shader _litInstanced;
+    private RlMaterial _instancedMaterial;
+    private readonly Locations _iloc;
+    private readonly int _iTexTransform;
     private readonly Dictionary<Snowyard.Engine.Transform, CachedWorld> _worlds = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _lit, _ground;
     private RlMaterial _litMaterial, _groundMaterial;
@@ -88,6 +102,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _earthColor = Raylib.GetShaderLocation(_ground, "earthColor");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        // raylib feeds each copy's matrix to the attribute at the model-matrix slot of an instanced draw.
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _iloc = new Locations(_litInstanced);
+        _iTexTransform = Raylib.GetShaderLocation(_litInstanced, "texTransform");
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced;
+        if (!Raylib.IsShaderValid(_litInstanced)) log.Error("The instanced lit shader failed to build.");
         _groundMaterial = Raylib.LoadMaterialDefault();
         _groundMaterial.Shader = _ground;
         _white = _litMaterial.Maps[0].Texture;
@@ -150,12 +172,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height, float dt = 1f / 60f)
     {
         long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
         _time += dt;
         Stats = default;
         if (!ReferenceEquals(scene, _lastScene))
         {
             _worlds.Clear();
+            _batches.Reset();
+            _casterGroups.Clear();
             _lastScene = scene;
         }
         CollectCameras(scene);
@@ -182,6 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!cleared) Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
         if ((_frame & 255) == 0) DropUnused();
         Stats.DrawMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        Stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private void CollectCameras(Scene scene)
@@ -266,6 +292,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var roots = scene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, shadow);
         SortByDepth(_opaque, frontToBack: true);
+        _batches.Split(_opaque, _singles);
+        if (shadow is not null) GroupCasters();
         SortTerrains();
         if (Effects) Particles.Prepare(scene, _camPos, camRot, _time, dt);
         Stats.PrepareMs += (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
@@ -284,13 +312,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetFrameUniforms(_lit, _loc, sunDir, sunColor, cam, shadow);
+        SetFrameUniforms(_litInstanced, _iloc, sunDir, sunColor, cam, shadow);
         SetFrameUniforms(_ground, _gloc, sunDir, sunColor, cam, shadow);
         var shadowTex = shadow?.Texture ?? _white;
         _litMaterial.Maps[1].Texture = shadowTex;
+        _instancedMaterial.Maps[1].Texture = shadowTex;
         _groundMaterial.Maps[1].Texture = shadowTex;
         _lastTexId = uint.MaxValue;
 
-        foreach (var d in _opaque) DrawItemNow(d);
+        foreach (int i in _singles) DrawItemNow(_opaque[i]);
+        DrawInstanced();
         DrawTerrains();
         if (cam.ClearFlags == CameraClear.Skybox) _sky.Draw(Sky, sunDir, _camPos, _near, _time);
         if (_transparent.Count > 0)
@@ -314,7 +345,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawShadowMap(ShadowMap shadow, int width, int height)
     {
         shadow.Begin();
-        foreach (var c in _casters) shadow.Draw(c.Mesh, c.World);
+        foreach (var (mesh, worlds) in _casterGroups)
+        {
+            if (worlds.Count == 0) continue;
+            if (worlds.Count >= InstanceBatches.MinInstances) shadow.DrawInstanced(mesh.Mesh, CollectionsMarshal.AsSpan(worlds));
+            else foreach (var w in worlds) shadow.Draw(mesh.Mesh, Matrix4x4.Transpose(w));
+        }
         if (_profile.TerrainCastsShadows)
             foreach (var (data, gpu) in _terrains)
             {
@@ -369,7 +405,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float radius = gpu.Radius * scale;
         var material = r.Material;
         if (shadow is not null && r.CastShadows && !material.Transparent && !material.Unlit && shadow.MayCast(center, radius))
-            _casters.Add(new Caster(gpu.Mesh, world));
+            _casters.Add(new Caster(gpu, world));
         if (!SphereVisible(center, radius, out float depth)) { Stats.CulledObjects++; return; }
         var item = new DrawItem(gpu, material, world, depth);
         if (material.Transparent) _transparent.Add(item);
@@ -404,6 +440,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         if ((MathF.Abs(v.X) - v.Z * _tanX) * _normX > radius) return false;
         if ((MathF.Abs(v.Y) - v.Z * _tanY) * _normY > radius) return false;
         return true;
+    }
+
+    /// <summary>The frame's casters by mesh, in the GPU's matrix layout, for the shadow pass.</summary>
+    private void GroupCasters()
+    {
+        foreach (var list in _casterGroups.Values) list.Clear();
+        foreach (var c in _casters)
+        {
+            if (!_casterGroups.TryGetValue(c.Mesh, out var list)) _casterGroups[c.Mesh] = list = new List<Matrix4x4>();
+            list.Add(Matrix4x4.Transpose(c.World));
+        }
+    }
+
+    /// <summary>Every group of like parts in one draw each.</summary>
+    private void DrawInstanced()
+    {
+        foreach (var g in _batches.Instanced)
+        {
+            var k = g.Key;
+            _instancedMaterial.Maps[0].Texture = k.Texture is { } t ? TextureFor(t) : _white;
+            Raylib.SetShaderValue(_litInstanced, _iloc.BaseColor, k.Color, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_litInstanced, _iTexTransform, k.TexTransform, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_litInstanced, _iloc.Surface, k.Surface, ShaderUniformDataType.Vec4);
+            var span = g.TransformSpan;
+            fixed (Matrix4x4* m = span) Raylib.DrawMeshInstanced(k.Mesh.Mesh, _instancedMaterial, m, span.Length);
+            Stats.DrawnObjects += span.Length;
+            Stats.InstancedDraws++;
+        }
     }
 
     private void SetFrameUniforms(Shader shader, in Locations loc, Vector3 sunDir, Vector3 sunColor, Camera cam, ShadowMap? shadow)
@@ -533,14 +597,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Dispose();
         Particles.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_litInstanced);
         Raylib.UnloadShader(_ground);
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth);
 
     private readonly record struct TerrainItem(GpuTerrain Terrain, int Chunk, Vector3 Origin, float Depth);
 
-    private readonly record struct Caster(RlMesh Mesh, Matrix4x4 World);
+    private readonly record struct Caster(GpuMesh Mesh, Matrix4x4 World);
 
     private sealed class CachedWorld
     {
@@ -564,6 +628,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int ShadowFade = Raylib.GetShaderLocation(s, "shadowFade");
     }
 }
+
+/// <summary>One mesh to draw with a material at a world matrix; depth along the view for sorting.</summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth);
 
 /// <summary>Colours of the sky gradient and the light (as displayed), fog distance in metres.</summary>
 public sealed class SkySettings

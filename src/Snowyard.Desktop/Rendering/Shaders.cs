@@ -36,6 +36,38 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit program's vertex stage for many copies of one mesh in one draw: each copy brings its world matrix.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform; // clear of raylib's fixed attribute slots, which other draws of the mesh use
+        uniform mat4 mvp;            // view and projection only
+        uniform vec4 texTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vec4(1.0); // the engine's meshes carry no vertex colours (an instanced draw leaves the attribute at zero)
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
     /// <summary>Terrain: texture coordinate y carries the height the ground was built at (dig depth).</summary>
     public const string TerrainVertex = VertexHead + """
 

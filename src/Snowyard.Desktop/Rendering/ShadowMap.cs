@@ -16,8 +16,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Metres behind the fitted sphere (towards the sun) that still cast into it: tall objects outside the view.</summary>
     public const float CasterReach = 60f;
 
-    private readonly Shader _depth;
-    private RlMaterial _material;
+    private readonly Shader _depth, _depthInstanced;
+    private RlMaterial _material, _instancedMaterial;
     private uint _fbo, _texture;
     private Matrix4x4 _savedProjection, _savedModelView;
 
@@ -27,10 +27,14 @@ internal sealed unsafe class ShadowMap : IDisposable
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _depth;
+        _depthInstanced = Raylib.LoadShaderFromMemory(Shaders.DepthInstancedVertex, Shaders.DepthFragment);
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _depthInstanced;
         _fbo = Rlgl.LoadFramebuffer();
         _texture = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(_fbo, _texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Valid = Rlgl.FramebufferComplete(_fbo) && Raylib.IsShaderValid(_depth);
+        Valid = Rlgl.FramebufferComplete(_fbo) && Raylib.IsShaderValid(_depth) && Raylib.IsShaderValid(_depthInstanced);
     }
 
     public int Size { get; }
@@ -131,6 +135,12 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Draw(RlMesh mesh, in Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
 
+    /// <summary>Many copies of a mesh; the matrices are already in the GPU's (transposed) layout.</summary>
+    public void DrawInstanced(RlMesh mesh, Span<Matrix4x4> transposed)
+    {
+        fixed (Matrix4x4* m = transposed) Raylib.DrawMeshInstanced(mesh, _instancedMaterial, m, transposed.Length);
+    }
+
     public void End(int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
@@ -148,5 +158,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         _texture = 0;
         _material.Shader = default;
         Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_depthInstanced);
     }
 }

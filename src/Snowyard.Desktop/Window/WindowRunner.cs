@@ -18,7 +18,10 @@ public static class WindowRunner
     public static int Run(GameHost host, WindowOptions options) => Run(host, options, null);
 
     /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, with a hook called each frame after the devices were read (scripted input).</summary>
-    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput)
+    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput) => Run(host, options, afterInput, null);
+
+    /// <summary>As above, handing the renderer to <paramref name="onRenderer"/> once it exists (benchmarks switch its effects).</summary>
+    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput, Action<SceneRenderer>? onRenderer)
     {
         var log = host.Log;
         var started = Stopwatch.StartNew();
@@ -48,6 +51,7 @@ public static class WindowRunner
         var governor = new QualityGovernor(options.Quality);
         var renderer = new SceneRenderer(log, governor.Quality);
         log.Info($"Render quality {QualityProfile.Name(governor.Quality)} ({(governor.Fixed ? "chosen on the command line" : "to start with; adjusted to the measured frame time")}).");
+        onRenderer?.Invoke(renderer);
         var fonts = new FontSet(log);
         var ui = new UiRenderer(fonts, renderer);
         var input = new DeviceInput();

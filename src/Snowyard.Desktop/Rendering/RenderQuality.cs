@@ -22,8 +22,8 @@ public readonly record struct QualityProfile(
     public static QualityProfile For(RenderQuality q) => q switch
     {
         RenderQuality.Low => new(0, 0, 0, false, 160, 0, 1),
-        RenderQuality.Medium => new(1024, 4, 55, false, 600, 250, 2),
-        _ => new(2048, 16, 80, true, 1200, 600, 2),
+        RenderQuality.Medium => new(1024, 4, 42, false, 600, 250, 2),
+        _ => new(2048, 16, 70, true, 1200, 600, 2),
     };
 
     /// <summary>"low", "medium" or "high" to a quality; null for anything else.</summary>

@@ -107,6 +107,21 @@ internal static class Shaders
 
         vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
 
+        // Four depth comparisons round a point, blended by where it falls between the texels: edges come out
+        // smooth instead of in texel-sized steps.
+        float litBilinear(vec2 uv, float ref, float texel)
+        {
+            vec2 st = uv / texel - 0.5;
+            vec2 i = floor(st);
+            vec2 f = st - i;
+            vec2 base = (i + 0.5) * texel;
+            float a = step(ref, texture(texture1, base).r);
+            float b = step(ref, texture(texture1, base + vec2(texel, 0.0)).r);
+            float c = step(ref, texture(texture1, base + vec2(0.0, texel)).r);
+            float d = step(ref, texture(texture1, base + vec2(texel, texel)).r);
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
         float sunVisibility(vec3 n, float ndl, float dist)
         {
             if (shadowParams.x < 0.5 || ndl <= 0.0) return 1.0;
@@ -117,21 +132,18 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ref = p.z - shadowParams.z * (1.0 + 2.0 * (1.0 - ndl));
             float texel = shadowParams.y;
-            float lit = 0.0;
-            if (shadowParams.x < 8.0)
-            {
-                lit += step(ref, texture(texture1, p.xy + vec2(-0.5, -0.5) * texel).r);
-                lit += step(ref, texture(texture1, p.xy + vec2( 0.5, -0.5) * texel).r);
-                lit += step(ref, texture(texture1, p.xy + vec2(-0.5,  0.5) * texel).r);
-                lit += step(ref, texture(texture1, p.xy + vec2( 0.5,  0.5) * texel).r);
-                lit *= 0.25;
-            }
+            // A fixed per-pixel jitter of under a texel breaks the texel grid's steps into a fine grain.
+            float g = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            p.xy += (vec2(g, fract(g * 7.13)) - 0.5) * texel * 1.4;
+            float lit;
+            if (shadowParams.x < 8.0) lit = litBilinear(p.xy, ref, texel);
             else
             {
-                for (int y = 0; y < 4; y++)
-                    for (int x = 0; x < 4; x++)
-                        lit += step(ref, texture(texture1, p.xy + (vec2(x, y) - 1.5) * texel).r);
-                lit *= 1.0 / 16.0;
+                // Sixteen comparisons: four blended quads a texel and a half apart, for a wider, softer edge.
+                lit = 0.25 * (litBilinear(p.xy + vec2(-0.75, -0.75) * texel, ref, texel)
+                            + litBilinear(p.xy + vec2( 0.75, -0.75) * texel, ref, texel)
+                            + litBilinear(p.xy + vec2(-0.75,  0.75) * texel, ref, texel)
+                            + litBilinear(p.xy + vec2( 0.75,  0.75) * texel, ref, texel));
             }
             return mix(1.0, lit, fade);
         }

@@ -50,14 +50,15 @@ public static class WindowHost
         host.Scenes.AddToBuild(TestScene.Yard(() => clicks++));
         host.Scenes.LoadScene(0);
         int clickFrame = o.TryGetValue("click-frame", out var cf) ? int.Parse(cf, CultureInfo.InvariantCulture) : -1;
-        Vector2 buttonCentre = default;
+        Vector2 buttonCentre = default, shadowPoint = default;
         Rect panelRect = default;
         var options = new WindowOptions(
             Width: o.TryGetValue("width", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 1280,
             Height: o.TryGetValue("height", out var h) ? int.Parse(h, CultureInfo.InvariantCulture) : 720,
             VSync: false,
             ScreenshotFile: o.GetValueOrDefault("shot"),
-            ScreenshotFrame: o.TryGetValue("frame", out var f) ? int.Parse(f, CultureInfo.InvariantCulture) : 30);
+            ScreenshotFrame: o.TryGetValue("frame", out var f) ? int.Parse(f, CultureInfo.InvariantCulture) : 30,
+            Quality: o.TryGetValue("quality", out var q) ? QualityProfile.Parse(q) : null);
         int code = WindowRunner.Run(host, options, (hst, frame) =>
         {
             var scene = hst.Scenes.ActiveScene;
@@ -67,6 +68,7 @@ public static class WindowHost
             var screen = hst.Input.ScreenSize;
             buttonCentre = button.GetComponent<RectTransform>()!.GetScreenRect(screen).Center;
             panelRect = panel.GetComponent<RectTransform>()!.GetScreenRect(screen);
+            shadowPoint = ShadowPoint(scene, screen);
             if (frame == clickFrame) hst.Input.SetPointer(buttonCentre, true);
             if (frame == clickFrame + 2) hst.Input.SetPointer(buttonCentre, false);
         });
@@ -74,8 +76,26 @@ public static class WindowHost
         Report("clicks", clicks);
         Report("button", $"{buttonCentre.X:0.#},{buttonCentre.Y:0.#}");
         Report("panel", $"{panelRect.X:0.#},{panelRect.Y:0.#},{panelRect.Width:0.#},{panelRect.Height:0.#}");
+        Report("shadow", $"{shadowPoint.X:0},{shadowPoint.Y:0}");
         DumpLog(host);
         return code;
+    }
+
+    /// <summary>
+    /// Where on screen the dump truck's shadow falls: the ground point straight down the sun's rays from the
+    /// middle of its bed.
+    /// </summary>
+    private static Vector2 ShadowPoint(Scene scene, Vector2 screen)
+    {
+        var truck = scene.Find("DumpTruck");
+        var sun = scene.Find("Sun");
+        var cam = Camera.Main;
+        if (truck is null || sun is null || cam is null) return default;
+        var toSun = -sun.Transform.Forward;
+        var bed = truck.Transform.TransformPoint(new Vector3(0, 2.4f, -1.0f));
+        var groundY = truck.Transform.Position.Y;
+        var hit = bed - toSun * ((bed.Y - groundY) / toSun.Y);
+        return cam.WorldToScreenPoint(hit, screen).Point;
     }
 
     /// <summary>A scene whose only sound is a one-shot at <c>at</c> seconds; the window captures the sound to a WAV file.</summary>

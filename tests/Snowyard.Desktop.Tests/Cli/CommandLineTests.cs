@@ -48,6 +48,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--level", "3", "--scene", "MainMenu")]
     [InlineData("--at-frame", "3")]
     [InlineData("--frame-times", " ")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality")]
     public void A_wrong_option_or_value_prints_the_usage_exits_2_and_writes_nothing(params string[] args)
     {
         string data = Path.Combine(_dir, "data");

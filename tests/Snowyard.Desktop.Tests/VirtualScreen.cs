@@ -39,10 +39,13 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(int width = 1280, int height = 720)
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed; run .ci/install-desktop-deps.sh.");
-        // Displays left locked by servers that were killed pile up on a shared machine: look well past them.
-        for (int n = 90 + Environment.ProcessId % 50; n < 2000; n++)
+        // Displays 90-1999, starting at a place of this process's own and wrapping round, so a machine whose
+        // numbers are taken by servers that were killed still finds free ones.
+        int first = Environment.ProcessId % 50;
+        for (int k = 0; k < 1910; k++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            int n = 90 + (first + k) % 1910;
+            if (Taken(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
@@ -56,13 +59,33 @@ public sealed class VirtualScreen : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(p, $":{n}");
+                // Up once the lock names this server (a stale socket of a dead server may still be there).
+                if (LockOwner(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(p, $":{n}");
                 Thread.Sleep(50);
             }
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
         throw new InvalidOperationException("Could not start Xvfb on any free display.");
+    }
+
+    // A display is taken while a live process holds its lock; a lock left by a server that died is not
+    // (Xvfb itself clears such a lock when it starts).
+    private static bool Taken(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return File.Exists($"/tmp/.X11-unix/X{n}");
+        int owner = LockOwner(n);
+        if (owner <= 0) return true;
+        try { using var p = Process.GetProcessById(owner); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static int LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 
     public void Dispose()

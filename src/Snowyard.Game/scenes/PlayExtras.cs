@@ -1,0 +1,31 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The play view's records and helps, built beside the panels they belong to: the grade line of the success
+/// dialog, the pause panel's machine reset with its HUD notice, and the first-level hints.
+/// </summary>
+public static class PlayExtras
+{
+    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    /// <summary>Adds the pieces to the HUD and their components to the manager object.</summary>
+    public static void Build(GameObject manager, Transform hud, Transform successCard, Transform pausedCard, Color panelColor, Color buttonColor)
+    {
+        var line = Ui.Label(successCard, "GradeLine", "", 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(760, 50));
+        line.Bold = true;
+        manager.AddComponent<LevelRecord>(r => r.SuccessLine = line);
+
+        var notice = Ui.Panel(hud, "ResetNotice", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(420, 56), panelColor.WithAlpha(0.92f));
+        notice.GetComponent<Image>()!.CornerRadius = 12;
+        notice.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(notice.Transform, "Text", MachineReset.NoticeText, 28, Color.White).Bold = true;
+        notice.SetActive(false);
+        var reset = manager.AddComponent<MachineReset>(m => { m.Notice = notice; m.PausedPanel = pausedCard.Parent?.GameObject; });
+
+        var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", "Reset machine (\u201310 s)", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(360, 70), buttonColor, null, 28);
+        resetBtn.OnClick.AddListener(reset.FromPausePanel);
+    }
+}

@@ -71,7 +71,8 @@ public sealed class MachineReset : Behaviour
 
     protected override void Update()
     {
-        if (Notice is not null && Notice.ActiveSelf && Time.UnscaledSinceStart >= noticeUntil) Notice.SetActive(false);
+        // The notice goes after its time, or at once when the time-up notice takes its place.
+        if (Notice is not null && Notice.ActiveSelf && (Time.UnscaledSinceStart >= noticeUntil || TimeController.isTimeOver)) Notice.SetActive(false);
         for (int i = 0; i < Keys.Length; i++)
         {
             if (!Input.GetKeyDown(Keys[i])) continue;
@@ -81,10 +82,10 @@ public sealed class MachineReset : Behaviour
         }
     }
 
-    /// <summary>True while the level is played: started, no panel or result up, the time running.</summary>
+    /// <summary>True while the level is played: started, no panel or result up, time left and running.</summary>
     public bool CanReset =>
         GameManager1.instance is { LevelInPlay: true } && GameDialogs.instance is not { ResultShown: true }
-        && Time.TimeScale > 0f && !GameObject.Scene.IsBeingReplaced;
+        && !TimeController.isTimeOver && Time.TimeScale > 0f && !GameObject.Scene.IsBeingReplaced;
 
     /// <summary>The pause panel's button: resumes play, then resets.</summary>
     public void FromPausePanel()

@@ -12,7 +12,7 @@ public sealed class EntryStars : Behaviour
     /// <summary>Adds the star line to an entry's open face.</summary>
     public static EntryStars Add(Transform face, int level)
     {
-        var line = Ui.Label(face, "Stars", "", 16, new Color(1f, 0.86f, 0.2f), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(104, 20));
+        var line = Ui.Label(face, "Stars", "", 18, Color.White, new Vector2(0.5f, 0), new Vector2(0, 31), new Vector2(104, 22));
         return face.GameObject.AddComponent<EntryStars>(s => { s.Level = level; s.Line = line; });
     }
 

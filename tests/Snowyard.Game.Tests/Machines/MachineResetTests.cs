@@ -76,11 +76,24 @@ public sealed class MachineResetTests : IDisposable
     }
 
     [Fact]
-    public void The_key_does_nothing_before_play_starts()
+    public void The_key_does_nothing_before_play_starts_nor_once_the_time_is_up()
     {
         _run = new GamePlayRun(7);
         _run.WaitForPlay();
         _run.Press(KeyCode.Backspace);
         Assert.Equal(0, MachineReset.instance!.Count);
+
+        _run.Play();
+        _run.Run(1f);
+        _run.Press(KeyCode.Backspace);
+        Assert.Equal(1, MachineReset.instance!.Count);
+        Assert.True(_run.Object("ResetNotice").ActiveSelf);
+        ExcavatorManager.instance!.GetComponent<TimeController>()!.timeToCompleteLevel = 0.01f;
+        _run.Step(3);
+        Assert.True(TimeController.isTimeOver);
+        Assert.False(_run.Object("ResetNotice").ActiveSelf); // the time-up notice takes its place
+        Assert.False(_run.Object("TutorialPanel").ActiveSelf);
+        _run.Press(KeyCode.Backspace);
+        Assert.Equal(1, MachineReset.instance!.Count);
     }
 }

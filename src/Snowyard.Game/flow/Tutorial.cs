@@ -21,8 +21,12 @@ public sealed class Tutorial : Behaviour
 
     public static string DoneKey(int level) => DoneKeyPrefix + level.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>One hint and what the player has to do to move past it.</summary>
-    public sealed record Step(string Text, StepKind Kind, KeyCode[] Keys);
+    /// <summary>
+    /// One hint and what the player has to do to move past it. A hold step counts while one of its keys is
+    /// held or its axis is pushed (towards <paramref name="Sign"/>, or either way for 0), so the keyboard,
+    /// a gamepad and the on-screen sticks all teach the same step.
+    /// </summary>
+    public sealed record Step(string Text, StepKind Kind, KeyCode[] Keys, string? Axis = null, int Sign = 0);
 
     public enum StepKind { Drive, Turn, Hold, Operate }
 
@@ -44,15 +48,16 @@ public sealed class Tutorial : Behaviour
         [13] = new[]
         {
             new Step("Press Tab to work the arm", StepKind.Operate, None),
-            new Step("Lower the boom with S", StepKind.Hold, new[] { KeyCode.S }),
-            new Step("Swing the cab with A and D", StepKind.Hold, new[] { KeyCode.A, KeyCode.D }),
-            new Step("Curl the bucket with Q", StepKind.Hold, new[] { KeyCode.Q }),
+            new Step("Lower the boom with S", StepKind.Hold, None, "Mouse Y", -1),
+            new Step("Swing the cab with A and D", StepKind.Hold, None, "Mouse X"),
+            new Step("Curl the bucket with Q", StepKind.Hold, None, "Horizontal", -1),
         },
         [20] = new[]
         {
             new Step("Hold W to drive to the pallet", StepKind.Drive, None),
-            new Step("Raise the forks with R", StepKind.Hold, new[] { KeyCode.R, KeyCode.JoystickButton5 }),
-            new Step("Lower the forks with F", StepKind.Hold, new[] { KeyCode.F, KeyCode.JoystickButton4 }),
+            // R and F (and the shoulder buttons) hold the fork keys the mast reads.
+            new Step("Raise the forks with R", StepKind.Hold, new[] { KeyCode.PageUp, KeyCode.R }),
+            new Step("Lower the forks with F", StepKind.Hold, new[] { KeyCode.PageDown, KeyCode.F }),
         },
     };
 
@@ -130,12 +135,7 @@ public sealed class Tutorial : Behaviour
             case StepKind.Operate:
                 return !GlobalScripts.OnRCC;
             case StepKind.Hold:
-                foreach (var k in step.Keys)
-                {
-                    if (!Input.GetKey(k)) continue;
-                    held += Time.DeltaTime;
-                    break;
-                }
+                if (Pushed(step)) held += Time.DeltaTime;
                 return held >= HoldSeconds;
         }
         if (machine is null) return false;
@@ -155,6 +155,17 @@ public sealed class Tutorial : Behaviour
         }
         float turned = MathF.Abs(((yaw - fromYaw) % 360f + 540f) % 360f - 180f);
         return turned >= TurnDegrees;
+    }
+
+    /// <summary>Axis push that counts for a hold step.</summary>
+    public const float AxisPush = 0.3f;
+
+    private static bool Pushed(Step step)
+    {
+        foreach (var k in step.Keys) if (Input.GetKey(k)) return true;
+        if (step.Axis is null) return false;
+        float v = Input.GetAxisRaw(step.Axis);
+        return step.Sign == 0 ? MathF.Abs(v) >= AxisPush : v * step.Sign >= AxisPush;
     }
 
     private static float Yaw(Quaternion q)

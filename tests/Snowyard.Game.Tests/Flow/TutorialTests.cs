@@ -77,6 +77,34 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_dig_hints_follow_the_arm_controls_a_key_or_a_stick_alike()
+    {
+        _run = new GamePlayRun(13);
+        var run = _run;
+        run.Play();
+        run.Step(2);
+        if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
+        if (GlobalScripts.OnRCC) run.Press(KeyCode.Tab);
+        run.Step(2);
+        Assert.Equal(1, Tutorial.Current);
+        Assert.Equal("Lower the boom with S", run.Component<Text>("Hint").Content);
+        run.Hold(KeyCode.W, 40); // raising is not what it asks
+        Assert.Equal(1, Tutorial.Current);
+        run.Hold(KeyCode.S, 40);
+        run.Step();
+        Assert.Equal(2, Tutorial.Current);
+        // The swing from a gamepad's right stick, as a player with a pad would do it.
+        run.Host.Input.SetAxis(Snowyard.Kits.Controls.GamepadAxes.RightX, 0.8f);
+        run.Step(40);
+        run.Host.Input.SetAxis(Snowyard.Kits.Controls.GamepadAxes.RightX, 0f);
+        run.Step();
+        Assert.Equal(3, Tutorial.Current);
+        run.Hold(KeyCode.Q, 40);
+        run.Step();
+        Assert.Equal(-1, Tutorial.Current);
+    }
+
+    [Fact]
     public void Skipped_or_done_hints_are_not_shown_again()
     {
         _run = new GamePlayRun(13);

@@ -19,7 +19,11 @@ public sealed class Recorder : IInputObserver
     public const int CheckEvery = 60;
 
     private readonly GameHost _host;
-    private readonly List<(double Time, string Text)> _lines = new();
+    // One entry per input change, frame-time change and check. Frame times and checks keep their numbers and
+    // are written out only with the script, so a frame of a window recording makes no text.
+    private readonly List<Entry> _lines = new();
+
+    private readonly record struct Entry(double Time, string? Text, float Dt = 0, string? Machine = null, Vector3 Position = default);
     private float _lastDt = float.NaN;
     private Scene? _scene;
 
@@ -57,9 +61,10 @@ public sealed class Recorder : IInputObserver
         if (Frame > 0 && dt != _lastDt)
         {
             _lastDt = dt;
-            _lines.Add((_host.Clock.UnscaledTime - dt, "# dt " + F(dt)));
+            _lines.Add(new Entry(_host.Clock.UnscaledTime - dt, null, Dt: dt));
         }
-        if (Frame % CheckEvery == 0 && PoseLine() is { } pose) _lines.Add((Now, "# check " + pose));
+        if (Frame % CheckEvery == 0 && FlowHooks.FollowedMachine?.Invoke() is { } m)
+            _lines.Add(new Entry(Now, null, Machine: m.Name, Position: m.Transform.Position));
     }
 
     private double Now => _host.Clock.UnscaledTime;
@@ -84,7 +89,7 @@ public sealed class Recorder : IInputObserver
     private void Add(string text)
     {
         Observe();
-        _lines.Add((Now, text));
+        _lines.Add(new Entry(Now, text));
     }
 
     /// <summary>How a run like this one starts, for the replay line of the header.</summary>
@@ -122,10 +127,11 @@ public sealed class Recorder : IInputObserver
           .Append(" --input FILE\n");
         for (int i = fromLine; i < _lines.Count; i++)
         {
-            var (time, text) = _lines[i];
-            string at = Time(time - fromTime);
-            if (text.StartsWith('#')) sb.Append("# ").Append(at).Append(' ').Append(text.AsSpan(2)).Append('\n');
-            else sb.Append(at).Append(' ').Append(text).Append('\n');
+            var e = _lines[i];
+            string at = Time(e.Time - fromTime);
+            if (e.Text is { } text) sb.Append(at).Append(' ').Append(text).Append('\n');
+            else if (e.Machine is { } name) sb.Append("# ").Append(at).Append(" check ").Append(PoseText(name, e.Position)).Append('\n');
+            else sb.Append("# ").Append(at).Append(" dt ").Append(F(e.Dt)).Append('\n');
         }
         sb.Append("# ").Append(Time(Now - fromTime)).Append(" end ").Append(_result).Append('\n');
         return sb.ToString();
@@ -150,9 +156,11 @@ public sealed class Recorder : IInputObserver
     {
         var m = FlowHooks.FollowedMachine?.Invoke();
         if (m is null) return null;
-        var p = m.Transform.Position;
-        return string.Create(CultureInfo.InvariantCulture, $"machine {m.Name.Replace(' ', '_')} {p.X:0.000} {p.Y:0.000} {p.Z:0.000}");
+        return PoseText(m.Name, m.Transform.Position);
     }
+
+    private static string PoseText(string name, Vector3 p) =>
+        string.Create(CultureInfo.InvariantCulture, $"machine {name.Replace(' ', '_')} {p.X:0.000} {p.Y:0.000} {p.Z:0.000}");
 
     /// <summary>What the run came to so far: success, failure or none.</summary>
     public static string Result(GameHost host)

@@ -86,4 +86,45 @@ public sealed class MenuWindowTests : IDisposable
         Assert.True(open.R > 180 && open.B < 90, $"open Level14 is {open}");
         Assert.True(locked.R < 80 && locked.G < 80 && locked.B < 90, $"locked Level15 is {locked}");
     }
+
+    [WindowFact]
+    public void A_won_levels_entry_shows_its_best_stars_on_its_face_and_a_level_never_won_none()
+    {
+        foreach (var (w, h) in new[] { (1280, 720), (960, 720) })
+        {
+            var size = new Vector2(w, h);
+            string[] common = { "--scene", "2", "--size", $"{w}x{h}", "--set", "Tank1=3" };
+            var bare = Shot($"stars-bare-{w}", 90, common);
+            var won = Shot($"stars-{w}", 90, common.Concat(new[] { "--set", "BestStars0=3", "--set", "BestStars1=1" }).ToArray());
+            int three = Changed(bare, won, StarsRect(0, size)), one = Changed(bare, won, StarsRect(1, size)), none = Changed(bare, won, StarsRect(2, size));
+            Assert.True(three > 60, $"{w}x{h}: level 1's three stars change only {three} pixels");
+            Assert.True(one > 30, $"{w}x{h}: level 2's one star and two outlines change only {one} pixels");
+            Assert.True(three > one, $"{w}x{h}: three filled stars ({three}) should cover more than one ({one})");
+            Assert.True(none < 3, $"{w}x{h}: level 3 was never won, yet {none} pixels changed where its stars would be");
+        }
+    }
+
+    // The stars' line on an entry's face, where the window of that size lays it.
+    private static Rect StarsRect(int entry, Vector2 size)
+    {
+        using var host = new GameHost();
+        host.Input.ScreenSize = size;
+        GameScenes.Register(host);
+        host.Scenes.LoadScene(2);
+        host.Step(1f / 60);
+        var face = host.Scenes.ActiveScene.FindIncludingInactive($"Level{entry + 1}")!.Transform.Find("Face")!;
+        return Ui.Rect(face.Find("Stars")!.GameObject).GetScreenRect(size);
+    }
+
+    private static int Changed(ImageResult before, ImageResult after, Rect r)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(after.Height, (int)(r.Y + r.Height)); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(after.Width, (int)(r.X + r.Width)); x++)
+            {
+                int i = (y * after.Width + x) * 3;
+                if (Math.Abs(after.Data[i] - before.Data[i]) + Math.Abs(after.Data[i + 1] - before.Data[i + 1]) + Math.Abs(after.Data[i + 2] - before.Data[i + 2]) > 60) n++;
+            }
+        return n;
+    }
 }

@@ -46,6 +46,16 @@ public sealed class Autoplay
 
     public bool Finished { get; private set; }
 
+    /// <summary>Told of each button the driver presses (a recording of the play).</summary>
+    public Action<GameObject>? Clicked { get; init; }
+
+    private bool Click(GameObject button)
+    {
+        if (!UiEvents.Click(button)) return false;
+        Clicked?.Invoke(button);
+        return true;
+    }
+
     private InputState Input => _host.Input;
     private double Now => _host.Clock.UnscaledTime;
     private double StepTime => _stepStarted < 0 ? 0 : Now - _stepStarted;
@@ -65,12 +75,12 @@ public sealed class Autoplay
         if (!_clickedPlay)
         {
             var play = scene.Find("PlayButton");
-            if (play is not null && UiEvents.Click(play)) { _clickedPlay = true; _stepStarted = Now; }
+            if (play is not null && Click(play)) { _clickedPlay = true; _stepStarted = Now; }
             return;
         }
         if (_host.Clock.TimeScale == 0f) return;
         // A hint panel covers the view: dismiss it as a player would.
-        if (scene.Find("StartOk") is { } ok) UiEvents.Click(ok);
+        if (scene.Find("StartOk") is { } ok) Click(ok);
         if (_step < _steps.Count && _steps[_step]())
         {
             Release();

@@ -18,6 +18,7 @@ public sealed class CommandLineOptions
     public string? DataDir { get; set; }
     public List<SettingOverride> Settings { get; } = new();
     public string? InputFile { get; set; }
+    public string? RecordFile { get; set; }
     public string? DumpFile { get; set; }
     public bool DumpObjects { get; set; }
     public bool Autoplay { get; set; }
@@ -53,6 +54,7 @@ public static class CommandLine
           --set KEY=VALUE          write an integer (or, quoted as KEY="text", a string) into the saved
                                    settings before the first scene; repeatable
           --input FILE             play a script of timed inputs (headless)
+          --record FILE            at exit, write what was played as an input script for --input
           --dump FILE              at exit, write the state as JSON
           --dump-objects           include every object of the active scene in the dump
           --autoplay               let the demonstration driver play the current level
@@ -92,6 +94,7 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
                 case "--set": o.Settings.Add(ParseSetting(Value())); break;
                 case "--input": o.InputFile = NonEmpty(a, Value()); break;
+                case "--record": o.RecordFile = NonEmpty(a, Value()); break;
                 case "--dump": o.DumpFile = NonEmpty(a, Value()); break;
                 case "--dump-objects": o.DumpObjects = true; break;
                 case "--autoplay": o.Autoplay = true; break;

@@ -161,6 +161,9 @@ public sealed class InputScriptPlayer(IReadOnlyList<InputEvent> events)
 {
     private int _next;
 
+    /// <summary>Told of each button a click event pressed (a recording of the replay).</summary>
+    public Action<GameObject>? Clicked { get; init; }
+
     public bool Finished => _next >= events.Count;
 
     /// <summary>Applies every event due by the host's unscaled time; call before each Step.</summary>
@@ -183,6 +186,7 @@ public sealed class InputScriptPlayer(IReadOnlyList<InputEvent> events)
                     var target = host.Scenes.ActiveScene.Find(e.Name);
                     if (target is null) host.Log.Warning($"Input script line {e.Line}: no active object \"{e.Name}\" to click.");
                     else if (!UiEvents.Click(target)) host.Log.Warning($"Input script line {e.Line}: \"{e.Name}\" is not a clickable button.");
+                    else Clicked?.Invoke(target);
                     break;
             }
         }

@@ -27,6 +27,7 @@ public static class Launcher
     {
         CommandLineOptions options;
         List<InputEvent>? script = null;
+        ReplayChecks? checks = null;
         int firstScene;
         string dataFolder;
         try
@@ -40,7 +41,7 @@ public static class Launcher
             firstScene = FirstScene(options);
             dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
             OutputFiles.Check(options, dataFolder);
-            if (options.InputFile is not null) script = LoadScript(options.InputFile);
+            if (options.InputFile is not null) script = LoadScript(options.InputFile, out checks);
         }
         catch (CommandLineException e)
         {
@@ -74,7 +75,7 @@ public static class Launcher
         host.Scenes.LoadScene(firstScene);
 
         int code;
-        if (options.Headless) code = RunHeadless(host, options, script);
+        if (options.Headless) code = RunHeadless(host, options, script, checks);
         else if (window is not null) code = window(host, options, script);
         else
         {
@@ -135,20 +136,26 @@ public static class Launcher
         return byName;
     }
 
-    private static List<InputEvent> LoadScript(string path)
+    private static List<InputEvent> LoadScript(string path, out ReplayChecks checks)
     {
         if (!RegularFile.TryRead(path, ScriptCap, out byte[] bytes, out string problem))
             throw new CommandLineException($"--input: cannot read \"{path}\": {problem}.");
-        try { return InputScript.Parse(InputScript.Decode(bytes)); }
+        try
+        {
+            string text = InputScript.Decode(bytes);
+            checks = ReplayChecks.Parse(text);
+            return InputScript.Parse(text);
+        }
         catch (InputScriptException e) { throw new CommandLineException($"--input {path}, {e.Message}"); }
     }
 
     /// <summary>The same frame loop as the window, with a fixed frame time and no devices.</summary>
     /// <remarks>A failure during the run (the audio capture's disk filling up) is logged as an error and ends it with code 1.</remarks>
-    public static int RunHeadless(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
+    public static int RunHeadless(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script, ReplayChecks? checks = null)
     {
         int code = ExitOk;
-        var player = script is null ? null : new InputScriptPlayer(script);
+        var recorder = o.RecordFile is null ? null : new Recorder(host);
+        var player = script is null ? null : new InputScriptPlayer(script) { Clicked = recorder is null ? null : recorder.Clicked };
         var work = new AwaitedWork();
         host.SetService<IBackgroundWork>(work);
         Autoplay? autoplay = null;
@@ -187,11 +194,13 @@ public static class Launcher
                 work.WaitAll();
                 long start = Stopwatch.GetTimestamp();
                 player?.ApplyDue(host);
-                if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();
+                if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host) { Clicked = recorder is null ? null : recorder.Clicked }).BeforeFrame();
                 // A headless run is the same on every machine: a background build finishes before the next frame.
                 if (host.Scenes.IsBuildingInBackground) host.Scenes.WaitForBackgroundBuild(TimeSpan.FromMinutes(1));
-                host.Step(o.Dt);
-                try { capture?.Advance(o.Dt); }
+                // A recording replays with the frame times it was made with.
+                float dt = checks?.FrameTimeAt(host.Clock.UnscaledTime) ?? o.Dt;
+                host.Step(dt);
+                try { capture?.Advance(dt); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
                     host.Log.Error($"The audio capture to {o.AudioCaptureFile} failed: {e.Message}");
@@ -200,6 +209,8 @@ public static class Launcher
                 }
                 times.Add(Stopwatch.GetTimestamp() - start);
                 frames++;
+                recorder?.AfterStep();
+                checks?.AfterStep(host);
             }
         }
         finally
@@ -213,6 +224,8 @@ public static class Launcher
             }
         }
         times.Report(host.Log);
+        checks?.Finish(host);
+        if (recorder is not null && !recorder.TryWrite(o.RecordFile!, Recorder.StartOptions(o), host.Log)) code = ExitFailed;
         if (o.FrameTimesFile is not null)
         {
             try { times.Write(o.FrameTimesFile); }

@@ -24,7 +24,7 @@ internal static class OutputFiles
         if (o.InputFile is not null) Own(o.InputFile, "input script");
 
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (option, path) in new[] { ("--dump", o.DumpFile), ("--screenshot", o.ScreenshotFile), ("--audio-capture", o.AudioCaptureFile) })
+        foreach (var (option, path) in new[] { ("--dump", o.DumpFile), ("--screenshot", o.ScreenshotFile), ("--audio-capture", o.AudioCaptureFile), ("--record", o.RecordFile) })
         {
             if (path is null) continue;
             string? full = Canonical(path);

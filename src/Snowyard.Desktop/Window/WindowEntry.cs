@@ -13,21 +13,48 @@ internal static class WindowEntry
     public static int Run(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
         Autoplay? autoplay = null;
-        var player = script is null ? null : new InputScriptPlayer(script);
-        Action<GameHost, long>? afterInput = o.Autoplay || player is not null || o.Frames is not null || o.Seconds is not null
-            ? (h, frame) =>
+        // Everything played is recorded with its frame times: --record writes it all at exit, and F9 saves
+        // the newest level attempt into the data folder.
+        var recorder = new Recorder(host);
+        var player = script is null ? null : new InputScriptPlayer(script) { Clicked = recorder.Clicked };
+        Action<GameHost, long> afterInput = (h, frame) =>
+        {
+            recorder.AfterStep();
+            if (h.Input.GetKeyDown(SaveAttemptKey)) SaveAttempt(h, recorder);
+            // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
+            if (frame > o.Frames || h.Clock.UnscaledTime >= o.Seconds - 1e-9)
             {
-                // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
-                if (frame > o.Frames || h.Clock.UnscaledTime >= o.Seconds - 1e-9)
-                {
-                    h.Quit();
-                    return;
-                }
-                player?.ApplyDue(h);
-                if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
+                h.Quit();
+                return;
             }
-            : null;
-        return WindowRunner.Run(host, Options(host, o), afterInput);
+            player?.ApplyDue(h);
+            if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h) { Clicked = recorder.Clicked }).BeforeFrame();
+        };
+        int code = WindowRunner.Run(host, Options(host, o), afterInput);
+        if (o.RecordFile is not null && !recorder.TryWrite(o.RecordFile, Recorder.StartOptions(o), host.Log) && code == 0) code = 1;
+        return code;
+    }
+
+    public const KeyCode SaveAttemptKey = KeyCode.F9;
+
+    private static void SaveAttempt(GameHost host, Recorder recorder)
+    {
+        if (recorder.LastAttempt() is not { } text)
+        {
+            host.Log.Info("No level attempt to save yet.");
+            return;
+        }
+        string folder = host.DataFolder ?? DataFolder.ResolveDataFolder(null);
+        string path = System.IO.Path.Combine(folder, $"attempt-{DateTime.Now:yyyyMMdd-HHmmss-fff}.txt");
+        try
+        {
+            Recorder.Write(path, text);
+            host.Log.Info($"Last attempt saved to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Warning($"Cannot save the last attempt to {path}: {e.Message}");
+        }
     }
 
     private static WindowOptions Options(GameHost host, CommandLineOptions o) => new(

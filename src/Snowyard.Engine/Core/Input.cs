@@ -25,6 +25,16 @@ public enum KeyCode
 /// frames counts: a key (or the pointer) pressed and released before the next frame is seen pressed on that
 /// frame and released on the one after, and one released and pressed again is seen released, then pressed.
 /// </summary>
+/// <summary>Hears the inputs set into an <see cref="InputState"/> from outside the frame, one change at a time.</summary>
+public interface IInputObserver
+{
+    void KeyChanged(KeyCode key, bool held);
+    void AxisChanged(string name, float value);
+
+    /// <summary>The pointer moved to <paramref name="position"/> (<paramref name="moved"/>) or its button went to <paramref name="held"/>.</summary>
+    void PointerChanged(Vector2 position, bool held, bool moved);
+}
+
 public sealed class InputState
 {
     private const int KeySlots = 512;
@@ -50,15 +60,30 @@ public sealed class InputState
     /// <summary>The window size the pointer position refers to.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>
+    /// Told of every change set from outside the frame (devices, scripts, drivers), in order; what on-screen
+    /// controls write into the frame is theirs and is not reported. Null when nobody listens.
+    /// </summary>
+    public IInputObserver? Observer { get; set; }
+
     public void SetKey(KeyCode key, bool held)
     {
         int s = Slot(key);
-        if (_held[s] != held) _changes[s]++;
+        if (_held[s] != held)
+        {
+            _changes[s]++;
+            Observer?.KeyChanged(key, held);
+        }
         _held[s] = held;
     }
 
     /// <summary>Sets a named axis; a value that is not a finite number (from a broken device or file) counts as 0.</summary>
-    public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? value : 0f;
+    public void SetAxis(string name, float value)
+    {
+        value = float.IsFinite(value) ? value : 0f;
+        if (Observer is { } o && !(_axes.TryGetValue(name, out float old) && old == value)) o.AxisChanged(name, value);
+        _axes[name] = value;
+    }
 
     /// <summary>Sets the pointer; a position that is not finite leaves it where it was.</summary>
     public void SetPointer(Vector2 position, bool held)
@@ -69,12 +94,18 @@ public sealed class InputState
 
     public void SetPointerPosition(Vector2 position)
     {
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) _pointer = position;
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y)) return;
+        if (position != _pointer) Observer?.PointerChanged(position, _pointerHeld, moved: true);
+        _pointer = position;
     }
 
     public void SetPointerHeld(bool held)
     {
-        if (_pointerHeld != held) _pointerChanges++;
+        if (_pointerHeld != held)
+        {
+            _pointerChanges++;
+            Observer?.PointerChanged(_pointer, held, moved: false);
+        }
         _pointerHeld = held;
     }
     public void AddScroll(float delta) => _scroll += delta;

@@ -104,6 +104,7 @@ public sealed class GameDialogs : Behaviour
         PlaySound(lvlComplete);
         successPanel.SetActive(true);
         UnlockAfterWin(level);
+        LevelRecord.instance?.OnWin(level);
         PauseBtn.SetActive(false);
         TerrainReset();
         Time.TimeScale = 0f;

@@ -105,6 +105,7 @@ public sealed class GameManager1 : Behaviour
     /// <summary>Wins the level: the pause button goes and the success dialog opens 5 scaled seconds later.</summary>
     public void OnSuccessAfter()
     {
+        LevelRecord.MarkEarned();
         Dialogs.PauseBtn.SetActive(false);
         Invoke(nameof(OnSuccess), SuccessDelay);
     }
@@ -112,6 +113,7 @@ public sealed class GameManager1 : Behaviour
     /// <summary>As <see cref="OnSuccessAfter()"/>, also hiding the machine's controls and, when <paramref name="NoNext"/>, the continue button.</summary>
     public void OnSuccessAfter(bool NoNext)
     {
+        LevelRecord.MarkEarned();
         var d = Dialogs;
         if (NoNext) ContinueBtn.SetActive(false);
         d.mobileControls.SetActive(false);

@@ -328,6 +328,7 @@ public static class GamePlayScene
         });
         manager.AddComponent<BackKey>(b => { b.PauseButton = pauseBtn; b.PausedPanel = paused; });
         manager.AddComponent<WorkPlaceButtons>();
+        PlayExtras.Build(manager, hud, successBody, pausedBody, PanelColor, Calm);
         var cutText = Ui.Panel(hud, "txt_img", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70), PanelColor);
         Ui.Label(cutText.Transform, "Text", "Winter on the site: the machines are waiting.", 28, Color.White);
         cutText.SetActive(false);

@@ -174,6 +174,7 @@ public static class SelectionScene
             new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(100, 50));
         number.Bold = true;
         Ui.Label(face.Transform, "Machine", MissionTexts.MachineOf(level), 16, Color.White, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(104, 24));
+        EntryStars.Add(face.Transform, level);
         face.SetActive(false);
         go.AddComponent<LevelEntryFace>(f => { f.Lock = lockOverlay; f.Face = face; });
         return go;

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The play view's records and helps, built beside the panels they belong to: the grade line of the success
+/// dialog, the pause panel's machine reset with its HUD notice, and the first-level hints.
+/// </summary>
+public static class PlayExtras
+{
+    private static readonly Color Gold = new(1f, 0.84f, 0.25f);
+
+    /// <summary>Adds the pieces to the HUD and their components to the manager object.</summary>
+    public static void Build(GameObject manager, Transform hud, Transform successCard, Transform pausedCard, Color panelColor, Color buttonColor)
+    {
+        var line = Ui.Label(successCard, "GradeLine", "", 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(760, 50));
+        line.Bold = true;
+        manager.AddComponent<LevelRecord>(r => r.SuccessLine = line);
+
+        var notice = Ui.Panel(hud, "ResetNotice", new Vector2(0.5f, 1), new Vector2(0, -292), new Vector2(420, 56), panelColor.WithAlpha(0.92f));
+        notice.GetComponent<Image>()!.CornerRadius = 12;
+        notice.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(notice.Transform, "Text", MachineReset.NoticeText, 28, Color.White).Bold = true;
+        notice.SetActive(false);
+        var reset = manager.AddComponent<MachineReset>(m => { m.Notice = notice; m.PausedPanel = pausedCard.Parent?.GameObject; });
+
+        var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", "Reset machine (\u201310 s)", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(360, 70), buttonColor, null, 28);
+        resetBtn.OnClick.AddListener(reset.FromPausePanel);
+
+        // The first-level hints: under the clock and the objective line, clear of the controls at the sides and bottom.
+        var tip = Ui.Panel(hud, "TutorialPanel", new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(700, 64), panelColor.WithAlpha(0.92f));
+        tip.GetComponent<Image>()!.CornerRadius = 14;
+        var count = Ui.Label(tip.Transform, "TipStep", "", 22, Gold, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 40));
+        var hint = Ui.Label(tip.Transform, "Hint", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-14, 0), new Vector2(470, 50));
+        hint.Bold = true;
+        var skip = Ui.Button(tip.Transform, "SkipTutorialBtn", "Skip", new Vector2(1, 0.5f), new Vector2(-62, 0), new Vector2(104, 46), buttonColor, null, 22);
+        tip.SetActive(false);
+        var tutorial = manager.AddComponent<Tutorial>(t => { t.Panel = tip; t.HintText = hint; t.CountText = count; });
+        skip.OnClick.AddListener(tutorial.Skip);
+    }
+}

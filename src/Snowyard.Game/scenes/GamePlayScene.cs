@@ -369,6 +369,7 @@ public static class GamePlayScene
         inPlay.SetActive(false);
 
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
+        PlayHud.Build(exControls, rccCanvas);
         HudStyle.InkForButtons(hud);
         HudStyle.InkForButtons(rccCanvas.Transform);
         manager.SetActive(true);

@@ -71,6 +71,8 @@ public static class DrivingCanvasBuilder
             Backing, selector.Next, fontSize: 22);
         selector.Label = cycle.GameObject.GetComponentInChildren<Text>();
         ButtonShortcut.On(cycle.GameObject, KeyCode.V, KeyCode.JoystickButton6);
+        var strip = CompactDrivingStrip.CreateStrip(root, "W/S gas, brake   A/D steer   Space handbrake   C camera   click: controls");
+        canvas.AddComponent<CompactDrivingStrip>(c => c.Strip = strip);
         return controls;
     }
 

@@ -34,6 +34,7 @@ internal static class HudCheck
         var controls = new List<(GameObject Go, Rect Rect)>();
         for (int i = shadeAt + 1; i < items.Count; i++)
         {
+            if (items[i].Color.A < 0.02f) continue; // see-through: folded away
             var go = items[i].Source;
             if (items[i].Kind != UiDrawKind.Image || !IsControl(go) || controls.Exists(c => c.Go == go)) continue;
             controls.Add((go, items[i].Rect));
@@ -47,6 +48,7 @@ internal static class HudCheck
         for (int i = shadeAt + 1; i < items.Count; i++)
         {
             var it = items[i];
+            if (it.Color.A < 0.02f) continue;
             var r = it.Rect;
             bool onScreen = r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= screen.X + 0.5f && r.Y + r.Height <= screen.Y + 0.5f;
             if (!onScreen && (it.Kind == UiDrawKind.Text || IsControl(it.Source)))

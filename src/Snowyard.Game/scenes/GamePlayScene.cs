@@ -58,7 +58,7 @@ public static class GamePlayScene
         // Kit camera rig and driving canvas.
         var rccCam = new GameObject("RCCCmara") { Tag = "MainCamera" };
         rccCam.AddComponent<Camera>(c => { c.FieldOfView = 58; c.FarClipPlane = 700; });
-        var chase = rccCam.AddComponent<ChaseCamera>(c => { c.Distance = 10; c.Height = 4.5f; });
+        var chase = rccCam.AddComponent<ChaseCamera>(c => { c.Distance = 10; c.Height = 5.5f; c.LookAhead = 12f; });
         rccCam.AddComponent<OrbitFollower>(f => { f.Enabled = false; f.Distance = 16; f.Height = 7; });
         rccCam.AddComponent<AudioListener>();
         rccCam.Transform.Position = new Vector3(0, 8, -40);
@@ -285,6 +285,11 @@ public static class GamePlayScene
             r.particals = particals;
             r.TruckEmptyParticals = truckDust; r.TruckEmptyParticals1 = truckDust1;
         });
+        manager.AddComponent<TyreMarks>(t =>
+        {
+            t.Terrains = ground.Sites.Prepend(ground.Ground).ToArray();
+            t.Machines = new[] { ex.Machine, tr.Machine, lo.Machine, fo.Machine, bt.Machine }.Select(p => p.Root.GetComponent<VehicleController>()!).ToArray();
+        });
         manager.AddComponent<AudioSource>();
         var gm = manager.AddComponent<GameManager1>(g =>
         {
@@ -370,6 +375,11 @@ public static class GamePlayScene
 
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
         PlayHud.Build(exControls, rccCanvas);
+        var views = CameraViewsSetup.Build(rccCam, ex, tr, lo, fo, bt, exRig, trRig, loRig);
+        var viewBtn = Ui.Button(hud, "ViewBtn", "View", new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
+        views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;
+        if (rccCanvas.Transform.Find("Key Strip/Text")?.GameObject.GetComponent<Text>() is { } strip)
+            strip.Content = "W/S gas, brake   A/D steer   Space handbrake   C camera   V view   K controls";
         HudStyle.InkForButtons(hud);
         HudStyle.InkForButtons(rccCanvas.Transform);
         manager.SetActive(true);

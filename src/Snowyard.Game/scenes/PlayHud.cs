@@ -7,8 +7,8 @@ namespace Snowyard.Game;
 
 /// <summary>
 /// The play view's live readouts: the speedometer (km/h) while a machine is driven and the work's progress
-/// ("Load 1 / 3") while the excavator loads the truck. Both sit at the bottom centre, between the controls of
-/// either side, and show only while play is on and no dialog is up. Every text they can show is made once,
+/// ("Load 1 / 3") while the excavator loads the truck. Both sit in the top bar beside the clock, clear of the
+/// machine and of the controls, and show only while play is on and no dialog is up. Every text they can show is made once,
 /// so they allocate nothing while they run.
 /// </summary>
 public sealed class PlayHud : Behaviour
@@ -75,16 +75,18 @@ public sealed class PlayHud : Behaviour
     {
         var canvas = Ui.Canvas("PlayHud", sortOrder: 15);
         var backing = new Color(0.07f, 0.1f, 0.16f, 0.85f);
-        var speedo = Ui.Panel(canvas.Transform, "Speedometer", new Vector2(0.5f, 0), new Vector2(0, 146), new Vector2(200, 60), backing);
+        var speedo = Ui.Panel(canvas.Transform, "Speedometer", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(180, 56), backing);
+        Ui.Rect(speedo).Pivot = new Vector2(0, 1);
         speedo.GetComponent<Image>()!.CornerRadius = 12;
         speedo.GetComponent<Image>()!.RaycastTarget = false;
-        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedTexts[0], 30, Color.White);
+        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedTexts[0], 28, Color.White);
         speed.Bold = true;
         speedo.SetActive(false);
-        var progress = Ui.Panel(canvas.Transform, "WorkProgress", new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(220, 56), backing);
+        var progress = Ui.Panel(canvas.Transform, "WorkProgress", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(190, 56), backing);
+        Ui.Rect(progress).Pivot = new Vector2(0, 1);
         progress.GetComponent<Image>()!.CornerRadius = 12;
         progress.GetComponent<Image>()!.RaycastTarget = false;
-        var load = Ui.Label(progress.Transform, "ProgressText", LoadTexts[0], 28, Color.White);
+        var load = Ui.Label(progress.Transform, "ProgressText", LoadTexts[0], 26, Color.White);
         load.Bold = true;
         progress.SetActive(false);
         return canvas.AddComponent<PlayHud>(h =>

@@ -70,7 +70,7 @@ public static class DrivingCanvasBuilder
         var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-20, -238), new Vector2(230, 60),
             Backing, selector.Next, fontSize: 22);
         selector.Label = cycle.GameObject.GetComponentInChildren<Text>();
-        ButtonShortcut.On(cycle.GameObject, KeyCode.V, KeyCode.JoystickButton6);
+        ButtonShortcut.On(cycle.GameObject, KeyCode.K, KeyCode.JoystickButton6);
         var strip = CompactDrivingStrip.CreateStrip(root, "W/S gas, brake   A/D steer   Space handbrake   C camera   click: controls");
         canvas.AddComponent<CompactDrivingStrip>(c => c.Strip = strip);
         return controls;

@@ -25,10 +25,10 @@ public sealed class TyreMarks : Behaviour
     public VehicleController[] Machines = [];
 
     /// <summary>Share of the snow one pass packs down (a sample driven over again darkens further, up to <see cref="Deepest"/>).</summary>
-    public float Press = 0.22f;
+    public float Press = 0.4f;
 
     /// <summary>The most of a sample's weight the marks may take from the snow.</summary>
-    public float Deepest = 0.55f;
+    public float Deepest = 0.7f;
 
     /// <summary>Slowest speed that leaves a mark, km/h.</summary>
     public float MinSpeed = 1f;

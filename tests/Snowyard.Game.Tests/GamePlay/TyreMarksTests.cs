@@ -87,4 +87,31 @@ public sealed class TyreMarksTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - from);
         Assert.True(marks.Pressed > 50);
     }
+
+    [Theory]
+    [InlineData(7)]   // driving on the keys: marks pressed, the speed changing, the controls folded
+    [InlineData(13)]  // operating the excavator in the orbit view, the arm moving, the load count shown
+    public void A_steady_frame_of_play_with_marks_readouts_and_views_allocates_nothing(int level)
+    {
+        var run = _run = new GamePlayRun(level);
+        run.Play();
+        if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
+        var marks = run.Component<TyreMarks>(GamePlayScene.ManagerName);
+        if (level == 13) run.Component<CameraViews>("CameraViews").SetView(CameraView.Orbit);
+        var key = level == 13 ? KeyCode.UpArrow : KeyCode.W;
+        run.Host.Input.SetKey(key, true);
+        run.Step(200);
+        int pressed = marks.Pressed;
+        long from = GC.GetAllocatedBytesForCurrentThread();
+        run.Step(60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - from;
+        run.Host.Input.SetKey(key, false);
+        Assert.Equal(0, bytes);
+        if (level == 7)
+        {
+            Assert.True(marks.Pressed > pressed, "no marks were pressed in the measured frames");
+            Assert.True(run.Object("Key Strip").ActiveInHierarchy && run.Object("Speedometer").ActiveInHierarchy);
+        }
+        else Assert.True(run.Object("WorkProgress").ActiveInHierarchy);
+    }
 }

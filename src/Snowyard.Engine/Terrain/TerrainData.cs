@@ -131,6 +131,22 @@ public sealed class TerrainData
         return block;
     }
 
+    /// <summary>The layer weights of one alpha sample into <paramref name="into"/> (at least as long as the layers); nothing allocated.</summary>
+    public void GetAlpha(int x, int y, Span<float> into)
+    {
+        int max = AlphamapResolution - 1;
+        int sx = Math.Clamp(x, 0, max), sy = Math.Clamp(y, 0, max);
+        for (int l = 0; l < AlphamapLayers && l < into.Length; l++) into[l] = _alpha[sy, sx, l];
+    }
+
+    /// <summary>Writes the layer weights of one alpha sample (outside the map: nothing) and reports that one sample changed.</summary>
+    public void SetAlpha(int x, int y, ReadOnlySpan<float> weights)
+    {
+        if (x < 0 || y < 0 || x >= AlphamapResolution || y >= AlphamapResolution) return;
+        for (int l = 0; l < AlphamapLayers && l < weights.Length; l++) _alpha[y, x, l] = weights[l];
+        MarkAlpha(new DirtyRegion(x, y, 1, 1));
+    }
+
     public void SetAlphamaps(int xBase, int yBase, float[,,] block)
     {
         int height = block.GetLength(0), width = block.GetLength(1), layers = Math.Min(block.GetLength(2), AlphamapLayers);

@@ -462,6 +462,7 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     private void Restore()
     {
+        GetComponent<TyreMarks>()?.Restore(); // first: the dig terrain's own backup below has the last word
         if (myTerrain is null) return;
         myTerrain.GameObject.SetActive(true);
         var data = myTerrain.Data;

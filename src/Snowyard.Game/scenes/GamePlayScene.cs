@@ -18,7 +18,7 @@ public static class GamePlayScene
     private static readonly Color PanelColor = new(0.07f, 0.1f, 0.16f, 0.88f);
     private static readonly Color Accent = new(0.96f, 0.62f, 0.08f);
     private static readonly Color Danger = new(0.82f, 0.2f, 0.16f);
-    private static readonly Color Calm = new(0.2f, 0.48f, 0.78f);
+    private static readonly Color Calm = new(0.14f, 0.38f, 0.68f);
 
     public static void Build(Scene scene)
     {
@@ -58,7 +58,7 @@ public static class GamePlayScene
         // Kit camera rig and driving canvas.
         var rccCam = new GameObject("RCCCmara") { Tag = "MainCamera" };
         rccCam.AddComponent<Camera>(c => { c.FieldOfView = 58; c.FarClipPlane = 700; });
-        var chase = rccCam.AddComponent<ChaseCamera>(c => { c.Distance = 10; c.Height = 4.5f; });
+        var chase = rccCam.AddComponent<ChaseCamera>(c => { c.Distance = 10; c.Height = 5.5f; c.LookAhead = 12f; });
         rccCam.AddComponent<OrbitFollower>(f => { f.Enabled = false; f.Distance = 16; f.Height = 7; });
         rccCam.AddComponent<AudioListener>();
         rccCam.Transform.Position = new Vector3(0, 8, -40);
@@ -75,8 +75,9 @@ public static class GamePlayScene
             selector.Store = i => GlobalScripts.DriveSetting = i;
             selector.Load = () => GlobalScripts.DriveSetting;
         }
-        var rccExtraA = ExtraDrivingHint(rccCanvas.Transform, "RCCObj2", new Vector2(0, 0), new Vector2(30, 250), "Tap and hold the pedals");
-        var rccExtraB = ExtraDrivingHint(rccCanvas.Transform, "RCCObj3", new Vector2(1, 0), new Vector2(-30, 250), "Steer with the arrows");
+        // The first-drive hints stand one above the other between the steering and the pedals, over nothing a player presses.
+        var rccExtraA = ExtraDrivingHint(rccCanvas.Transform, "RCCObj2", new Vector2(0, 92), "Tap and hold the pedals");
+        var rccExtraB = ExtraDrivingHint(rccCanvas.Transform, "RCCObj3", new Vector2(0, 40), "Steer with the arrows");
         rccExtraA.SetActive(false);
         rccExtraB.SetActive(false);
 
@@ -179,7 +180,7 @@ public static class GamePlayScene
         objectiveLine.GetComponent<Image>()!.CornerRadius = 10;
         var objectiveText = Ui.Label(objectiveLine.Transform, "lastcheckpointtext", "", 24, new Color(0.9f, 0.94f, 1f));
         objectiveLine.SetActive(false);
-        var timeUp = Ui.Panel(hud, "TimeUpPanel", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(560, 90), Danger.WithAlpha(0.92f));
+        var timeUp = Ui.Panel(hud, "TimeUpPanel", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(560, 90), Danger.WithAlpha(0.92f));
         timeUp.GetComponent<Image>()!.CornerRadius = 16;
         var timeUpText = Ui.Label(timeUp.Transform, "TimeUptext", "", 36, Color.White);
         timeUpText.Bold = true;
@@ -239,7 +240,7 @@ public static class GamePlayScene
         fade.GetComponent<Image>()!.RaycastTarget = false;
         fade.SetActive(false);
 
-        var intro = Ui.Panel(hud, "LevelIntroBanner", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(720, 110), PanelColor);
+        var intro = Ui.Panel(hud, "LevelIntroBanner", new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(600, 110), PanelColor);
         intro.GetComponent<Image>()!.CornerRadius = 18;
         var introText = Ui.Label(intro.Transform, "Text", "", 36, Color.White);
         introText.Bold = true;
@@ -248,8 +249,10 @@ public static class GamePlayScene
         var mission = MissionStatement.Build(hud, playBtn);
 
         // Every joint-control canvas together: hidden by the success overload that hides the machine's controls.
+        // Until play begins only the mission and the play button show: the joint controls wait behind a gate.
         var mobileControls = new GameObject("mobileControls");
-        foreach (var c in new[] { exControls, trControls }) c.Transform.SetParent(mobileControls.Transform, worldPositionStays: false);
+        var inPlay = new GameObject("JointControlsInPlay", mobileControls.Transform);
+        foreach (var c in new[] { exControls, trControls }) c.Transform.SetParent(inPlay.Transform, worldPositionStays: false);
 
         var props = LevelProps.Build(bt);
         var cutscene = props.cutscene;
@@ -288,6 +291,11 @@ public static class GamePlayScene
             r.FilledText = Notices(hud);
             r.particals = particals;
             r.TruckEmptyParticals = truckDust; r.TruckEmptyParticals1 = truckDust1;
+        });
+        manager.AddComponent<TyreMarks>(t =>
+        {
+            t.Terrains = ground.Sites.Prepend(ground.Ground).ToArray();
+            t.Machines = new[] { ex.Machine, tr.Machine, lo.Machine, fo.Machine, bt.Machine }.Select(p => p.Root.GetComponent<VehicleController>()!).ToArray();
         });
         manager.AddComponent<AudioSource>();
         var gm = manager.AddComponent<GameManager1>(g =>
@@ -351,6 +359,7 @@ public static class GamePlayScene
             gm.StartGame();
             // The driving controls belong to driving mode only; a level that starts operating keeps them hidden.
             if (!GlobalScripts.OnRCC) rccCanvas.SetActive(false);
+            inPlay.SetActive(true);
             gm.firsttime();
         });
         pauseBtn.GetComponent<Button>()!.OnClick.AddListener(gm.OnTapPause);
@@ -370,7 +379,17 @@ public static class GamePlayScene
         // Start state: everything that appears later starts hidden.
         pauseBtn.SetActive(false);
         playBtn.SetActive(false);
+        inPlay.SetActive(false);
+
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
+        PlayHud.Build(exControls, rccCanvas);
+        var views = CameraViewsSetup.Build(rccCam, ex, tr, lo, fo, bt, exRig, trRig, loRig);
+        var viewBtn = Ui.Button(hud, "ViewBtn", "View", new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
+        views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;
+        if (rccCanvas.Transform.Find("Key Strip/Text")?.GameObject.GetComponent<Text>() is { } strip)
+            strip.Content = "W/S gas, brake   A/D steer   Space handbrake   C camera   V view   K controls";
+        HudStyle.InkForButtons(hud);
+        HudStyle.InkForButtons(rccCanvas.Transform);
         manager.SetActive(true);
     }
 
@@ -400,10 +419,13 @@ public static class GamePlayScene
         return canvas;
     }
 
-    private static void KeyLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 position)
+    /// <summary>The keys of a control, on a dark backing so they read on snow; the corner of the box is at the anchor.</summary>
+    private static void KeyLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 position, float width, float height = 34)
     {
-        var l = Ui.Label(parent, name, text, 20, new Color(0.92f, 0.95f, 1f, 0.9f), anchor, position, new Vector2(260, 30));
-        l.Bold = true;
+        var backing = Ui.Panel(parent, name, anchor, position, new Vector2(width, height), PanelColor.WithAlpha(0.78f));
+        backing.GetComponent<Image>()!.CornerRadius = 8;
+        backing.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(backing.Transform, "Text", text, 18, Color.White).Bold = true;
     }
 
     /// <summary>Left stick swings the whole house (both yaw axes) and raises the boom; right stick moves the arm; two buttons curl the bucket.</summary>
@@ -411,18 +433,19 @@ public static class GamePlayScene
     {
         var swing = TouchStick.Create(canvas, "SwingBoomStick", new Vector2(0, 0), new Vector2(170, 170), 110);
         swing.OutputX("Mouse X").OutputX("Joystick Move X").OutputY("Mouse Y");
-        KeyLabel(canvas, "SwingKeys", "A / D swing   W / S boom", new Vector2(0, 0), new Vector2(170, 305));
+        KeyLabel(canvas, "SwingKeys", "A / D swing   W / S boom", new Vector2(0, 0), new Vector2(40, 292), 280);
         var arm = TouchStick.Create(canvas, "ArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "ArmKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-170, 305));
+        KeyLabel(canvas, "ArmKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
         BucketButtons(canvas, "Curl", "Open");
     }
 
     private static void BucketButtons(Transform canvas, string inLabel, string outLabel)
     {
-        var curl = HoldButton.Create(canvas, "BucketIn", inLabel + " (Q)", new Vector2(1, 0), new Vector2(-380, 120), new Vector2(150, 80), 24);
+        // Stacked above the right stick at the edge of the picture, clear of the machine and of the play button.
+        var curl = HoldButton.Create(canvas, "BucketIn", inLabel + " (Q)", new Vector2(1, 0), new Vector2(-40, 338), new Vector2(200, 64), 22);
         curl.Axis = "Horizontal"; curl.AxisValue = -1; curl.BindingName = "Horizontal"; curl.BindingHalf = BindingHalf.Negative;
-        var open = HoldButton.Create(canvas, "BucketOut", outLabel + " (E)", new Vector2(1, 0), new Vector2(-380, 220), new Vector2(150, 80), 24);
+        var open = HoldButton.Create(canvas, "BucketOut", outLabel + " (E)", new Vector2(1, 0), new Vector2(-40, 412), new Vector2(200, 64), 22);
         open.Axis = "Horizontal"; open.AxisValue = 1; open.BindingName = "Horizontal"; open.BindingHalf = BindingHalf.Positive;
     }
 
@@ -430,30 +453,32 @@ public static class GamePlayScene
     {
         var bed = TouchStick.Create(canvas, "BedStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         bed.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "BedKeys", "Down tips the bed, Up lowers it", new Vector2(1, 0), new Vector2(-220, 305));
+        KeyLabel(canvas, "BedKeys", "Down tips the bed, Up lowers it", new Vector2(1, 0), new Vector2(-40, 292), 300, 56);
     }
 
     private static void LoaderControls(Transform canvas)
     {
         var arm = TouchStick.Create(canvas, "LoaderArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "LoaderKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-170, 305));
+        KeyLabel(canvas, "LoaderKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
         BucketButtons(canvas, "Tilt back", "Dump");
     }
 
     private static GameObject Hint(string name, string text)
     {
         var canvas = Ui.Canvas(name, sortOrder: 11);
-        var panel = Ui.Panel(canvas.Transform, "Panel", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(700, 52), PanelColor.WithAlpha(0.7f));
+        // Between the two sticks, above the banner strip.
+        var panel = Ui.Panel(canvas.Transform, "Panel", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 64), PanelColor.WithAlpha(0.8f));
         panel.GetComponent<Image>()!.CornerRadius = 10;
         panel.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(panel.Transform, "Text", text, 20, Color.White);
+        Ui.Label(panel.Transform, "Text", text, 18, Color.White);
         return canvas;
     }
 
-    private static GameObject ExtraDrivingHint(Transform canvas, string name, Vector2 anchor, Vector2 position, string text)
+    private static GameObject ExtraDrivingHint(Transform canvas, string name, Vector2 position, string text)
     {
-        var panel = Ui.Panel(canvas, name, anchor, position, new Vector2(260, 44), PanelColor.WithAlpha(0.7f));
+        var panel = Ui.Panel(canvas, name, new Vector2(0.5f, 0), position, new Vector2(300, 44), PanelColor.WithAlpha(0.8f));
+        panel.GetComponent<Image>()!.CornerRadius = 10;
         panel.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(panel.Transform, "Text", text, 20, Color.White);
         return panel;

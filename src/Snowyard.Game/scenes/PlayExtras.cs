@@ -29,12 +29,12 @@ public static class PlayExtras
         resetBtn.OnClick.AddListener(reset.FromPausePanel);
 
         // The first-level hints: under the clock and the objective line, clear of the controls at the sides and bottom.
-        var tip = Ui.Panel(hud, "TutorialPanel", new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(700, 64), panelColor.WithAlpha(0.92f));
+        var tip = Ui.Panel(hud, "TutorialPanel", new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(560, 84), panelColor.WithAlpha(0.92f));
         tip.GetComponent<Image>()!.CornerRadius = 14;
-        var count = Ui.Label(tip.Transform, "TipStep", "", 22, Gold, new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 40));
-        var hint = Ui.Label(tip.Transform, "Hint", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-14, 0), new Vector2(470, 50));
+        var count = Ui.Label(tip.Transform, "TipStep", "", 22, Gold, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 40));
+        var hint = Ui.Label(tip.Transform, "Hint", "", 20, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-14, 0), new Vector2(372, 74));
         hint.Bold = true;
-        var skip = Ui.Button(tip.Transform, "SkipTutorialBtn", "Skip", new Vector2(1, 0.5f), new Vector2(-62, 0), new Vector2(104, 46), buttonColor, null, 22);
+        var skip = Ui.Button(tip.Transform, "SkipTutorialBtn", "Skip", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(84, 46), buttonColor, null, 20);
         tip.SetActive(false);
         var tutorial = manager.AddComponent<Tutorial>(t => { t.Panel = tip; t.HintText = hint; t.CountText = count; });
         skip.OnClick.AddListener(tutorial.Skip);

@@ -12,6 +12,9 @@ public static class DrivingCanvasBuilder
     private static readonly Vector2 BottomRight = new(1, 0);
     private static readonly Vector2 TopRight = new(1, 1);
 
+    /// <summary>A dark see-through backing: white text on it reads on snow as on earth or sky.</summary>
+    public static readonly Color Backing = new(0.06f, 0.08f, 0.12f, 0.68f);
+
     /// <summary>
     /// The driving canvas (laid out for 1280x720, scaling with the window) under <paramref name="parent"/>:
     /// steering widgets in the bottom-left corner, pedals in the bottom-right with the handbrake above them,
@@ -35,7 +38,7 @@ public static class DrivingCanvasBuilder
         Ui.Rect(tiltGo).Fill();
         var tilt = tiltGo.AddComponent<TiltSteer>();
         var toggle = Ui.Button(tiltRoot, "Tilt Toggle", "Tilt: On", BottomLeft, new Vector2(40, 40), new Vector2(240, 90),
-            new Color(1f, 1f, 1f, 0.35f), tilt.Toggle, fontSize: 28);
+            Backing, tilt.Toggle, fontSize: 28);
         tilt.Label = toggle.GameObject.GetComponentInChildren<Text>();
         ButtonShortcut.On(toggle.GameObject, KeyCode.T, KeyCode.JoystickButton8);
         Pedals(tiltRoot);
@@ -51,10 +54,11 @@ public static class DrivingCanvasBuilder
         stick.XBindingName = BindingNames.Steer;
         stick.YBindingPair = (BindingNames.Brake, BindingNames.Throttle);
 
-        // Shown with every style.
-        var handbrake = HoldButton.Create(root, "Handbrake", "Handbrake", BottomRight, new Vector2(-40, 250), new Vector2(320, 90), 26);
+        // Shown with every style. The camera and style buttons stand in the right-hand column below the two top
+        // places the game keeps for its own buttons; nothing stands above the pedals but the handbrake.
+        var handbrake = HoldButton.Create(root, "Handbrake", "Handbrake", BottomRight, new Vector2(-40, 240), new Vector2(320, 70), 26);
         handbrake.BindingName = BindingNames.Handbrake;
-        var camera = HoldButton.Create(root, "Camera", "Camera", TopRight, new Vector2(-40, -40), new Vector2(150, 70), 26);
+        var camera = HoldButton.Create(root, "Camera", "Camera", TopRight, new Vector2(-20, -170), new Vector2(230, 60), 24);
         camera.BindingName = BindingNames.Camera;
 
         var controls = canvas.AddComponent<DrivingControls>(d =>
@@ -63,10 +67,12 @@ public static class DrivingCanvasBuilder
             d.CameraButton = camera;
         });
         var selector = canvas.AddComponent<ControlStyleSelector>();
-        var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-210, -40), new Vector2(280, 70),
-            new Color(1f, 1f, 1f, 0.35f), selector.Next, fontSize: 26);
+        var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-20, -238), new Vector2(230, 60),
+            Backing, selector.Next, fontSize: 22);
         selector.Label = cycle.GameObject.GetComponentInChildren<Text>();
-        ButtonShortcut.On(cycle.GameObject, KeyCode.V, KeyCode.JoystickButton6);
+        ButtonShortcut.On(cycle.GameObject, KeyCode.K, KeyCode.JoystickButton6);
+        var strip = CompactDrivingStrip.CreateStrip(root, "W/S gas, brake   A/D steer   Space handbrake   C camera   click: controls");
+        canvas.AddComponent<CompactDrivingStrip>(c => c.Strip = strip);
         return controls;
     }
 

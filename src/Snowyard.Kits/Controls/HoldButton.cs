@@ -35,8 +35,9 @@ public sealed class HoldButton : TouchControl, IPointerHandler
     /// <summary>A binding set in code wins over the binding file.</summary>
     public InputBinding? Binding { get => _binding; set => _binding = value; }
 
-    public Color NormalColor { get; set; } = new(1f, 1f, 1f, 0.35f);
-    public Color HeldColor { get; set; } = new(1f, 0.8f, 0.2f, 0.75f);
+    // Dark and see-through at rest, deep amber while held: the white label reads on snow, earth and sky.
+    public Color NormalColor { get; set; } = new(0.06f, 0.08f, 0.12f, 0.68f);
+    public Color HeldColor { get; set; } = new(0.55f, 0.33f, 0.02f, 0.92f);
 
     /// <summary>How far it is pressed this frame, 0..1: 1 by finger or key, a gamepad trigger in between.</summary>
     public float Amount { get; private set; }
@@ -119,7 +120,7 @@ public sealed class HoldButton : TouchControl, IPointerHandler
     {
         var go = new GameObject(name, parent);
         Ui.Rect(go).At(anchor, position, size);
-        go.AddComponent<Image>(i => { i.CornerRadius = MathF.Min(size.X, size.Y) * 0.2f; i.Color = new Color(1f, 1f, 1f, 0.35f); });
+        go.AddComponent<Image>(i => { i.CornerRadius = MathF.Min(size.X, size.Y) * 0.2f; i.Color = new Color(0.06f, 0.08f, 0.12f, 0.68f); });
         if (label.Length > 0) Ui.Label(go.Transform, "Label", label, fontSize, Color.White);
         var button = go.AddComponent<HoldButton>();
         TouchControls.Ensure(UiLayout.CanvasOf(go)?.GameObject ?? parent.GameObject);

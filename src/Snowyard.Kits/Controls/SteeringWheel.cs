@@ -112,10 +112,10 @@ public sealed class SteeringWheel : TouchControl, IPointerHandler
     {
         var go = new GameObject(name, parent);
         Ui.Rect(go).At(anchor, position, new Vector2(radius * 2f, radius * 2f), new Vector2(0.5f, 0.5f));
-        go.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(0.1f, 0.1f, 0.12f, 0.45f); });
+        go.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(0.06f, 0.08f, 0.12f, 0.55f); });
         var hub = new GameObject("Hub", go.Transform);
         Ui.Rect(hub).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(radius * 0.7f, radius * 0.7f));
-        hub.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(1f, 1f, 1f, 0.25f); i.RaycastTarget = false; });
+        hub.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(0.95f, 0.97f, 1f, 0.35f); i.RaycastTarget = false; });
         var marker = new GameObject("Marker", go.Transform);
         Ui.Rect(marker).At(new Vector2(0.5f, 0.5f), new Vector2(0f, radius * 0.78f), new Vector2(radius * 0.3f, radius * 0.3f));
         marker.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(1f, 0.8f, 0.2f, 0.9f); i.RaycastTarget = false; });

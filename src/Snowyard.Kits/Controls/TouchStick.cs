@@ -129,11 +129,11 @@ public sealed class TouchStick : TouchControl, IPointerHandler
     {
         var go = new GameObject(name, parent);
         Ui.Rect(go).At(anchor, position, new Vector2(radius * 2f, radius * 2f), new Vector2(0.5f, 0.5f));
-        go.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(1f, 1f, 1f, 0.18f); });
+        go.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(0.06f, 0.08f, 0.12f, 0.5f); });
         var knob = new GameObject("Knob", go.Transform);
         float k = radius * 0.9f;
         Ui.Rect(knob).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(k, k));
-        knob.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(1f, 1f, 1f, 0.55f); i.RaycastTarget = false; });
+        knob.AddComponent<Image>(i => { i.Round = true; i.Color = new Color(0.95f, 0.97f, 1f, 0.8f); i.RaycastTarget = false; });
         var stick = go.AddComponent<TouchStick>(s =>
         {
             s.Radius = radius;

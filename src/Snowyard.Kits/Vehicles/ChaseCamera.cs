@@ -40,6 +40,9 @@ public sealed class ChaseCamera : Behaviour
     public float Distance { get; set; } = 8f;
     public float Height { get; set; } = 3f;
     public float TopDistance { get; set; } = 18f;
+
+    /// <summary>How far ahead of the machine the chase view aims (metres), so the way ahead stays in the picture.</summary>
+    public float LookAhead { get; set; }
     public float TopHeight { get; set; } = 14f;
 
     /// <summary>How quickly the camera closes on where it wants to be (1/s).</summary>
@@ -175,6 +178,8 @@ public sealed class ChaseCamera : Behaviour
         var back = Vector3.Transform(-Vector3.UnitZ, orbit);
         position = focus + back * distance + Vector3.UnitY * height;
         var look = focus + Vector3.UnitY * (height * 0.25f);
+        if (_mode == ChaseMode && LookAhead > 0f)
+            look += Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, heading + _yaw, 0f)) * LookAhead;
         rotation = MathUtil.LookRotation(look - position, Vector3.UnitY);
     }
 

@@ -249,7 +249,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(GlobalScripts.OnRCC);
         var selector = run.Object("RCCCanvas").GetComponent<Snowyard.Kits.Controls.ControlStyleSelector>()!;
         int style = selector.SelectedStyle;
-        run.Press(K(KeyCode.V, KeyCode.JoystickButton6));    // the driving controls' style
+        run.Press(K(KeyCode.K, KeyCode.JoystickButton6));    // the driving controls' style
         Assert.Equal((style + 1) % Snowyard.Kits.Controls.DrivingControls.StyleCount, selector.SelectedStyle);
         run.Press(K(KeyCode.Escape, KeyCode.JoystickButton7));
         Assert.True(run.Object("pausedPanel").ActiveSelf);

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Kits.Controls;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game.Tests.GamePlay;
+
+/// <summary>
+/// Every state of the play view of every level — before play, each driving style, each operating mode, paused,
+/// the result dialogs — at 16:9, 4:3 and 21:9: no two controls on top of each other, no hint over a control,
+/// every text inside its box and legible on snow, earth and sky.
+/// </summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    private static readonly Vector2[] Screens = { new(1280, 720), new(960, 720), new(1680, 720) };
+
+    private GamePlayRun? _run;
+
+    public HudLayoutTests() => GameState.Reset();
+
+    public void Dispose()
+    {
+        _run?.Dispose();
+        VehicleKit.Controller = _ => null;
+        VehicleKit.Camera = _ => null;
+        VehicleKit.Follower = _ => null;
+        VehicleKit.StyleSelector = _ => null;
+        VehicleKit.SetCameraDistance = (_, _) => { };
+        VehicleKit.SetPlayerVehicle = _ => { };
+        GameState.Reset();
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < 40; i++) d.Add(i);
+        return d;
+    }
+
+    private static void CheckAll(GamePlayRun run, string state, List<string> problems)
+    {
+        foreach (var s in Screens) HudCheck.Check(run.Scene, s, state, problems);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_state_of_the_play_view_is_legible_and_nothing_overlaps(int level)
+    {
+        var run = _run = new GamePlayRun(level);
+        var problems = new List<string>();
+        run.WaitForPlay();
+        CheckAll(run, "before play", problems);
+        run.Play();
+        run.Step(3);
+        CheckAll(run, "playing", problems);
+        if (run.Object("startpanal").ActiveInHierarchy)
+        {
+            run.Tap("StartOk");
+            CheckAll(run, "playing after the start card", problems);
+        }
+        // The level's opening banner, whenever it shows.
+        for (int i = 0; i < 60 * 4 && !run.Object("LevelIntroBanner").ActiveInHierarchy; i++) run.Step();
+        CheckAll(run, "with the opening banner", problems);
+
+        var m = ExcavatorManager.instance!;
+        var selector = run.Object("RCCCanvas").GetComponentInChildren<ControlStyleSelector>(includeInactive: true)!;
+        bool startedDriving = GlobalScripts.OnRCC;
+        if (!startedDriving) { m.OnRcc(); run.Step(2); }
+        for (int style = 0; style < DrivingControls.StyleCount; style++)
+        {
+            selector.SetStyle(style);
+            run.Step(2);
+            CheckAll(run, $"driving with {ControlStyleSelector.NameOf(style)}", problems);
+        }
+        selector.SetStyle(0);
+        run.Host.Input.SetKey(KeyCode.W, true);
+        run.Step(2);
+        Assert.True(run.Object("Key Strip").ActiveInHierarchy);
+        CheckAll(run, "driving on the keys with the controls folded", problems);
+        run.Host.Input.SetKey(KeyCode.W, false);
+        ClickAside(run);
+        if (m.Excavator.ActiveSelf) { m.OnExcavator(); run.Step(2); CheckAll(run, "operating the excavator", problems); }
+        if (m.truck.ActiveSelf) { m.OnTruck(); run.Step(2); CheckAll(run, "operating the truck bed", problems); }
+        if (m.Loader is { ActiveSelf: true }) { m.OnLoader(); run.Step(2); CheckAll(run, "operating the loader", problems); }
+        if (startedDriving) m.OnRcc(); else if (m.currentplayer == m.Excavator) m.OnExcavator();
+        run.Step(2);
+
+        run.Tap("PauseBtn");
+        Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
+        CheckAll(run, "paused", problems);
+        run.Tap("ResumeBtn");
+
+        GameDialogs.instance!.Dia_Success();
+        run.Step(2);
+        CheckAll(run, "level complete", problems);
+        Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems.Distinct().Take(40)));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(13)]
+    public void The_time_up_notice_and_the_failure_dialog_are_legible_and_apart(int level)
+    {
+        var run = _run = new GamePlayRun(level);
+        var problems = new List<string>();
+        run.Play();
+        run.Component<TimeController>(GamePlayScene.ManagerName).timeToCompleteLevel = 0.5f;
+        if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
+        for (int i = 0; i < 60 * 4 && !run.Object("TimeUpPanel").ActiveInHierarchy; i++) run.Step();
+        Assert.True(run.Object("TimeUpPanel").ActiveInHierarchy);
+        CheckAll(run, "time up", problems);
+        for (int i = 0; i < 60 * 8 && !run.Object("failedPanel").ActiveInHierarchy; i++) run.Step();
+        Assert.True(run.Object("failedPanel").ActiveInHierarchy);
+        run.Step(2);
+        Assert.False(run.Object("TimeUpPanel").ActiveInHierarchy);
+        CheckAll(run, "level failed", problems);
+        Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems.Distinct().Take(40)));
+    }
+
+    [Theory]
+    [InlineData(14)]
+    [InlineData(18)]
+    public void On_a_tipping_level_the_bed_button_waits_for_the_tipping_place(int level)
+    {
+        var run = _run = new GamePlayRun(level);
+        run.Play();
+        var button = run.Object("TruckUIbtn");
+        for (int i = 0; i < 180; i++)
+        {
+            run.Step();
+            Assert.False(button.ActiveInHierarchy, $"\"Operate bed\" showed {i} frames into play, far from the tipping place");
+        }
+    }
+
+    [Fact]
+    public void The_speedometer_reads_the_driven_machine_in_km_h_and_hides_while_operating()
+    {
+        var run = _run = new GamePlayRun(7);
+        var speedo = run.Object("Speedometer");
+        Assert.False(speedo.ActiveInHierarchy); // not before play
+        run.Play();
+        run.Step(2);
+        Assert.True(speedo.ActiveInHierarchy);
+        Assert.Equal("0 km/h", run.Component<Text>("SpeedText").Content);
+        run.Hold(KeyCode.W, 180);
+        var truck = ExcavatorManager.instance!.truck.GetComponent<VehicleController>()!;
+        Assert.True(truck.Speed > 5f);
+        Assert.Equal(PlayHud.SpeedReading((int)MathF.Round(truck.Speed)), run.Component<Text>("SpeedText").Content);
+        ExcavatorManager.instance!.OnTruck();
+        run.Step(2);
+        Assert.False(speedo.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void While_the_excavator_loads_the_progress_line_counts_the_loads_in_the_truck()
+    {
+        var run = _run = new GamePlayRun(13);
+        var line = run.Object("WorkProgress");
+        run.Play();
+        if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
+        run.Step(2);
+        Assert.True(line.ActiveInHierarchy);
+        var text = run.Component<Text>("ProgressText");
+        Assert.Equal("Load 0 / 3", text.Content);
+        var terrain = ExcavatorManager.instance!.GetComponent<RaiseLowerTerrain>()!;
+        foreach (var (stage, shown) in new[] { (1, "Load 1 / 3"), (4, "Load 2 / 3") })
+        {
+            terrain.numberofbuckets = stage;
+            run.Step();
+            Assert.Equal(shown, text.Content);
+        }
+        GlobalScripts.TruckisFull = true;
+        run.Step();
+        Assert.Equal("Load 3 / 3", text.Content);
+        ExcavatorManager.instance!.OnRcc();
+        run.Step();
+        Assert.False(line.ActiveInHierarchy);
+        Assert.True(run.Object("Speedometer").ActiveInHierarchy);
+    }
+
+    /// <summary>A click on the picture, clear of every widget.</summary>
+    private static void ClickAside(GamePlayRun run)
+    {
+        var at = new Vector2(run.Host.Input.ScreenSize.X * 0.5f, run.Host.Input.ScreenSize.Y * 0.45f);
+        run.Host.Input.SetPointer(at, true);
+        run.Step();
+        run.Host.Input.SetPointer(at, false);
+        run.Step();
+    }
+
+    [Fact]
+    public void Driving_on_the_keys_folds_the_controls_into_a_strip_the_keys_still_drive_and_the_mouse_brings_them_back()
+    {
+        var run = _run = new GamePlayRun(7);
+        run.Play();
+        run.Step(2);
+        var strip = run.Object("Key Strip");
+        int style = run.Object("RCCCanvas").GetComponent<ControlStyleSelector>()!.SelectedStyle;
+        var gas = run.Object("RCCCanvas").Transform.Find($"Style {style}/Throttle")!.GameObject;
+        Assert.False(strip.ActiveInHierarchy);
+        var truck = ExcavatorManager.instance!.truck.GetComponent<VehicleController>()!;
+        run.Hold(KeyCode.W, 120);
+        Assert.True(strip.ActiveInHierarchy);
+        Assert.True(gas.ActiveInHierarchy, "the gas pedal must stay shown for its key to act");
+        Assert.Equal(0f, gas.GetComponent<Image>()!.Color.A);
+        Assert.True(truck.Speed > 3f, $"speed {truck.Speed} km/h on W with the pedals folded");
+        // Folded, the handbrake key still holds the machine.
+        run.Hold(KeyCode.Space, 120);
+        Assert.True(truck.Speed < 1f, $"speed {truck.Speed} km/h after the handbrake key");
+
+        ClickAside(run);
+        Assert.False(strip.ActiveInHierarchy);
+        Assert.True(gas.GetComponent<Image>()!.Color.A > 0.5f);
+        // Back and drawn, a press of the pedal itself drives.
+        var centre = Ui.Rect(gas).GetScreenRect(run.Host.Input.ScreenSize).Center;
+        run.Host.Input.SetPointer(centre, true);
+        run.Step(90);
+        run.Host.Input.SetPointer(centre, false);
+        Assert.True(truck.Speed > 3f, $"speed {truck.Speed} km/h on the on-screen pedal");
+        Assert.False(strip.ActiveInHierarchy);
+    }
+}

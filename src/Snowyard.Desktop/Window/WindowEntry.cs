@@ -14,7 +14,8 @@ internal static class WindowEntry
     {
         Autoplay? autoplay = null;
         var player = script is null ? null : new InputScriptPlayer(script);
-        Action<GameHost, long>? afterInput = o.Autoplay || player is not null || o.Frames is not null || o.Seconds is not null
+        var display = new DisplayFollower(Snowyard.Game.PlayerSettings.For(host), o.DisplayGiven);
+        Action<GameHost, long>? scripted = o.Autoplay || player is not null || o.Frames is not null || o.Seconds is not null
             ? (h, frame) =>
             {
                 // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
@@ -27,7 +28,11 @@ internal static class WindowEntry
                 if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
             }
             : null;
-        return WindowRunner.Run(host, Options(host, o), afterInput);
+        return WindowRunner.Run(host, display.Opening(Options(host, o)), (h, frame) =>
+        {
+            display.Follow();
+            scripted?.Invoke(h, frame);
+        });
     }
 
     private static WindowOptions Options(GameHost host, CommandLineOptions o) => new(

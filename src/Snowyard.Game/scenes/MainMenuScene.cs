@@ -96,8 +96,9 @@ public static class MainMenuScene
         yes.OnClick.AddListener(menu.ButtonYes);
         no.OnClick.AddListener(menu.ButtonNo);
         _ = privacy; // the privacy panel arrives with the store links
+        var settingsButton = MenuStyle.Button(root, "settingsButton", "Settings", new Vector2(1, 1), new Vector2(-232, -28), new Vector2(180, 56), MenuStyle.Quiet, null, 24);
 
-        ui.AddComponent<MenuNavigation>(n =>
+        var menuNavigation = ui.AddComponent<MenuNavigation>(n =>
         {
             n.Default = () => dialogexit.ActiveSelf ? no : play;
             n.Modals = new GameObject?[] { dialogexit, loadingPanel };
@@ -108,6 +109,8 @@ public static class MainMenuScene
                 else menu.Exit();
             };
         });
+        var settings = SettingsScreen.Build(() => new Behaviour[] { menuNavigation });
+        settingsButton.OnClick.AddListener(() => { if (click is not null) menuObject.GetComponent<AudioSource>()!.PlayOneShot(click); settings.Open(); });
     }
 }
 

@@ -150,6 +150,23 @@ public static class Rebinding
         return result;
     }
 
+    /// <summary>Which cells of each row clash with another row of the mode (or a kept key): [row, 0] keyboard, [row, 1] gamepad.</summary>
+    public static bool[,] Clashes(IReadOnlyList<KeyRow> rows, ControlBindings bindings)
+    {
+        var tokens = rows.Select(r => Tokens(bindings.Get(r.Binding) ?? InputBinding.None, r.Half)).ToArray();
+        var result = new bool[rows.Count, 2];
+        for (int i = 0; i < rows.Count; i++)
+            foreach (var t in tokens[i])
+            {
+                bool clash = (Enum.TryParse<KeyCode>(t, out var k) && Reserved.ContainsKey(k))
+                    || Enumerable.Range(0, rows.Count).Any(j => j != i && tokens[j].Contains(t));
+                if (!clash) continue;
+                bool pad = t.StartsWith("Gamepad", StringComparison.Ordinal) || t.StartsWith("Joystick", StringComparison.Ordinal);
+                result[i, pad ? 1 : 0] = true;
+            }
+        return result;
+    }
+
     // ------------------------------------------------------------------ names on screen
 
     public static string KeyName(KeyCode k) => k switch
@@ -367,6 +384,7 @@ public sealed class SettingsScreen : Behaviour
         _rows = Rebinding.RowsOf(_mode, s.LeverPattern);
         var bindings = s.Bindings;
         var conflicts = Rebinding.Conflicts(_rows, bindings);
+        var clashes = Rebinding.Clashes(_rows, bindings);
         for (int i = 0; i < MaxRows; i++)
         {
             bool shown = i < _rows.Count;
@@ -381,9 +399,8 @@ public sealed class SettingsScreen : Behaviour
             SetLabel(RowKeys[i], i == _captureRow && !_capturePad ? "Press a key…" : Rebinding.KeysText(b, row.Half));
             SetLabel(RowPads[i], i == _captureRow && _capturePad ? "Press or push…" : Rebinding.PadText(b, row.Half));
             RowConflicts[i].Content = conflicts[i];
-            var warn = conflicts[i].Length > 0;
-            RowKeys[i].GameObject.GetComponent<Image>()!.Color = warn ? MenuStyle.Danger : MenuStyle.Quiet;
-            RowPads[i].GameObject.GetComponent<Image>()!.Color = warn ? MenuStyle.Danger : MenuStyle.Quiet;
+            RowKeys[i].GameObject.GetComponent<Image>()!.Color = clashes[i, 0] ? MenuStyle.Danger : MenuStyle.Quiet;
+            RowPads[i].GameObject.GetComponent<Image>()!.Color = clashes[i, 1] ? MenuStyle.Danger : MenuStyle.Quiet;
         }
     }
 

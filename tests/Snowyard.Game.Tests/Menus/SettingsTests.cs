@@ -138,6 +138,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void A_rebound_key_and_the_volumes_hold_after_a_restart_and_drive_the_machine()
     {
+        var shipped = File.ReadAllBytes(ControlBindings.DefaultPath);
         var first = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
         GameScenes.Register(first);
         first.Scenes.LoadScene(GameScenes.MainMenuPosition);
@@ -159,6 +160,7 @@ public sealed class SettingsTests : IDisposable
         var saved = File.ReadAllText(Path.Combine(_data, "settings.json"));
         Assert.Contains("\"Settings.Binding.Mouse Y\"", saved);
         Assert.Contains("\"Settings.EngineVolume\": 80", saved);
+        Assert.Equal(shipped, File.ReadAllBytes(ControlBindings.DefaultPath)); // the game's own file is only read
         AudioListener.SetBusVolume(SoundBuses.Engines, 1f);
 
         GameState.Reset();
@@ -191,6 +193,50 @@ public sealed class SettingsTests : IDisposable
             Assert.True(boom.m_TiltAngle < before - 5f, $"the boom went from {before} to {boom.m_TiltAngle}");
         }
         finally { second.Dispose(); }
+    }
+
+    /// <summary>
+    /// Rebound from the pause panel in the middle of a level, the keys and the gamepad work as soon as play
+    /// resumes: the live sticks look their bindings up again.
+    /// </summary>
+    [Fact]
+    public void Keys_rebound_from_the_pause_panel_work_at_once_when_play_resumes()
+    {
+        var run = Level(13);
+        run.Play();
+        run.Run(1f);
+        if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
+        run.Press(KeyCode.Escape);
+        run.Tap("SettingsBtn");
+        run.Tap("SettingsTabKeys");
+        run.Tap("KeyModeNext"); // the excavator
+        var rows = Rebinding.RowsOf(1, LeverPattern.Classic).ToList();
+        run.Tap($"KeyRow{rows.FindIndex(r => r.Label == "Raise the boom")}Key");
+        run.Press(KeyCode.I);
+        // The arm in: the gamepad cell, answered by pushing the left stick to the right.
+        run.Tap($"KeyRow{rows.FindIndex(r => r.Label == "Pull the arm in")}Pad");
+        run.Host.Input.SetAxis(GamepadAxes.LeftX, 1f);
+        run.Step();
+        run.Host.Input.SetAxis(GamepadAxes.LeftX, 0f);
+        run.Step();
+        Assert.Equal("Left stick right", run.Object($"KeyRow{rows.FindIndex(r => r.Label == "Pull the arm in")}Pad").GetComponentInChildren<Text>()!.Content);
+        run.Press(KeyCode.Escape);
+        run.Press(KeyCode.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+
+        var rig = ExcavatorManager.instance!.ExcavatorObjs[2];
+        rig.GetComponent<FreeLookCam1>()!.m_TiltAngle = -30f;
+        run.Step(2);
+        var before = Joints();
+        run.Hold(KeyCode.I, 15);
+        run.Step();
+        var afterKey = Joints();
+        Assert.True(afterKey[1] < before[1] - 3f, $"I did not raise the boom: {before[1]} to {afterKey[1]}");
+        run.Host.Input.SetAxis(GamepadAxes.LeftX, 1f);
+        run.Step(15);
+        run.Host.Input.SetAxis(GamepadAxes.LeftX, 0f);
+        run.Step();
+        Assert.True(Joints()[2] > afterKey[2] + 3f, $"the left stick to the right did not pull the arm in: {afterKey[2]} to {Joints()[2]}");
     }
 
     private static ControlBindings Bound(string binding, BindingHalf half, KeyCode? key = null, (string Axis, int Dir)? axis = null)
@@ -234,6 +280,11 @@ public sealed class SettingsTests : IDisposable
         int at = rows.ToList().FindIndex(r => r.Label == row);
         Assert.True(at >= 0, $"no row \"{row}\"");
         Assert.Equal(expected, conflicts[at]);
+        // The cell that clashes is the one shown red: the keyboard's for a key, the gamepad's for a button or stick.
+        var clashes = Rebinding.Clashes(rows, bindings);
+        bool padInput = parts[0] == "pad" || parts[1].StartsWith("Joystick", StringComparison.Ordinal);
+        Assert.Equal(expected.Length > 0 && !padInput, clashes[at, 0]);
+        Assert.Equal(expected.Length > 0 && padInput, clashes[at, 1]);
     }
 
     [Fact]

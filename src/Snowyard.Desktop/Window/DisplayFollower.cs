@@ -5,12 +5,17 @@ namespace Snowyard.Desktop.Window;
 
 /// <summary>
 /// The window follows the player's display settings: at opening (unless the command line said how to open)
-/// and whenever they change on the settings screen — full screen or windowed, the window's size, vsync.
-/// The graphics quality is read by the renderer from <see cref="PlayerSettings.Quality"/>.
+/// and whenever one of them changes on the settings screen — full screen or windowed, the window's size,
+/// vsync. Only the setting that changed is applied, so turning the volume down never resizes the window.
+/// F11 switches full screen on its own, and the saved choice follows it. The graphics quality is read by the
+/// renderer from <see cref="PlayerSettings.Quality"/>.
 /// </summary>
 internal sealed class DisplayFollower(PlayerSettings settings, bool commandLineWins)
 {
-    private int _seen = settings.Version;
+    private bool _full = settings.FullScreen;
+    private (int W, int H)? _size = settings.WindowSize;
+    private bool _vsync = settings.VSync;
+    private bool? _windowFull;
 
     /// <summary>How the window opens: the command line's choice, else the player's saved one.</summary>
     public WindowOptions Opening(WindowOptions given)
@@ -23,16 +28,29 @@ internal sealed class DisplayFollower(PlayerSettings settings, bool commandLineW
     /// <summary>Called once a frame on the window's thread; applies what changed since the last call.</summary>
     public void Follow()
     {
-        if (settings.Version == _seen) return;
-        _seen = settings.Version;
-        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (full != settings.FullScreen) Raylib.ToggleBorderlessWindowed();
-        if (!settings.FullScreen && settings.WindowSize is { } size && (Raylib.GetScreenWidth() != size.W || Raylib.GetScreenHeight() != size.H))
-            Raylib.SetWindowSize(size.W, size.H);
-        bool vsync = Raylib.IsWindowState(ConfigFlags.VSyncHint);
-        if (vsync != settings.VSync)
+        bool windowFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_windowFull is { } was && was != windowFull && settings.FullScreen != windowFull)
         {
-            if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            settings.SetFullScreen(windowFull); // F11
+            _full = windowFull;
+        }
+        _windowFull = windowFull;
+
+        if (settings.FullScreen != _full)
+        {
+            _full = settings.FullScreen;
+            if (windowFull != _full) Raylib.ToggleBorderlessWindowed();
+            _windowFull = _full;
+        }
+        if (settings.WindowSize != _size)
+        {
+            _size = settings.WindowSize;
+            if (!_full && _size is { } size) Raylib.SetWindowSize(size.W, size.H);
+        }
+        if (settings.VSync != _vsync)
+        {
+            _vsync = settings.VSync;
+            if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else
             {
                 Raylib.ClearWindowState(ConfigFlags.VSyncHint);

@@ -113,4 +113,20 @@ public sealed class MenuWindowTests : IDisposable
             Assert.True(back.R > 200 && back.G is > 120 and < 190 && back.B < 70, $"Back at {w}x{h} is {back}");
         }
     }
+
+    /// <summary>The window opens at the size saved on the settings screen; a size on the command line wins.</summary>
+    [WindowFact]
+    public void The_window_opens_at_the_saved_size_unless_the_command_line_gives_one()
+    {
+        foreach (var name in new[] { "saved", "given" })
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "strings": { "Settings.WindowSize": "960x720" } }""");
+        }
+        var saved = Shot("saved", 10, "--scene", "MainMenu");
+        Assert.Equal((960, 720), (saved.Width, saved.Height));
+        var given = Shot("given", 10, "--scene", "MainMenu", "--size", "1280x720");
+        Assert.Equal((1280, 720), (given.Width, given.Height));
+    }
 }

@@ -41,6 +41,7 @@ public sealed class VirtualScreen : IDisposable
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed; run .ci/install-desktop-deps.sh.");
         for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
+            ClearIfStale(n);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
@@ -78,6 +79,28 @@ public sealed class VirtualScreen : IDisposable
         {
         }
         _process.Dispose();
+        // A killed server leaves its lock and socket behind; they would keep the display taken for good.
+        if (int.TryParse(Display.TrimStart(':'), out int n)) ClearIfStale(n);
+    }
+
+    /// <summary>
+    /// Removes a display's lock and socket when the server that wrote the lock is no longer running (as an X
+    /// server does itself at start), so displays of servers that were killed become free again.
+    /// </summary>
+    private static void ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0) return;
+            if (Directory.Exists($"/proc/{pid}")) return; // its server still runs
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }
 

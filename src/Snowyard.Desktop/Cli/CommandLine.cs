@@ -26,8 +26,10 @@ public sealed class CommandLineOptions
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
 
-    /// <summary>Whether --size, --fullscreen or --no-vsync was given (they then win over the player's saved display settings).</summary>
-    public bool DisplayGiven { get; set; }
+    /// <summary>Whether --size, --fullscreen, --no-vsync was given: each then wins over the player's saved display setting.</summary>
+    public bool SizeGiven { get; set; }
+    public bool FullscreenGiven { get; set; }
+    public bool VSyncGiven { get; set; }
     public string? ScreenshotFile { get; set; }
     public int ScreenshotFrame { get; set; } = -1;
     public string? AudioCaptureFile { get; set; }
@@ -94,9 +96,9 @@ public static class CommandLine
                 case "--dump": o.DumpFile = NonEmpty(a, Value()); break;
                 case "--dump-objects": o.DumpObjects = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--size": (o.Width, o.Height) = ParseSize(Value()); o.DisplayGiven = true; break;
-                case "--fullscreen": o.Fullscreen = true; o.DisplayGiven = true; break;
-                case "--no-vsync": o.VSync = false; o.DisplayGiven = true; break;
+                case "--size": (o.Width, o.Height) = ParseSize(Value()); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;
+                case "--no-vsync": o.VSync = false; o.VSyncGiven = true; break;
                 case "--screenshot": o.ScreenshotFile = NonEmpty(a, Value()); break;
                 case "--at-frame": o.ScreenshotFrame = IntIn(a, Value(), 1, int.MaxValue); break;
                 case "--audio-capture": o.AudioCaptureFile = NonEmpty(a, Value()); break;

@@ -10,19 +10,24 @@ namespace Snowyard.Desktop.Window;
 /// F11 switches full screen on its own, and the saved choice follows it. The graphics quality is read by the
 /// renderer from <see cref="PlayerSettings.Quality"/>.
 /// </summary>
-internal sealed class DisplayFollower(PlayerSettings settings, bool commandLineWins)
+internal sealed class DisplayFollower(PlayerSettings settings, (bool Size, bool Fullscreen, bool VSync) given)
 {
     private bool _full = settings.FullScreen;
     private (int W, int H)? _size = settings.WindowSize;
     private bool _vsync = settings.VSync;
     private bool? _windowFull;
 
-    /// <summary>How the window opens: the command line's choice, else the player's saved one.</summary>
-    public WindowOptions Opening(WindowOptions given)
+    /// <summary>How the window opens: what the command line gave, else the player's saved choice, else the defaults.</summary>
+    public WindowOptions Opening(WindowOptions options)
     {
-        if (commandLineWins || !settings.HasDisplayChoice) return given;
-        var size = settings.WindowSize ?? (given.Width, given.Height);
-        return given with { Width = size.W, Height = size.H, Fullscreen = settings.FullScreen, VSync = settings.VSync };
+        (int W, int H) size = !given.Size && settings.WindowSize is { } saved ? saved : (options.Width, options.Height);
+        return options with
+        {
+            Width = size.W,
+            Height = size.H,
+            Fullscreen = given.Fullscreen ? options.Fullscreen : settings.FullScreen,
+            VSync = given.VSync ? options.VSync : settings.VSync,
+        };
     }
 
     /// <summary>Called once a frame on the window's thread; applies what changed since the last call.</summary>

@@ -14,7 +14,7 @@ internal static class WindowEntry
     {
         Autoplay? autoplay = null;
         var player = script is null ? null : new InputScriptPlayer(script);
-        var display = new DisplayFollower(Snowyard.Game.PlayerSettings.For(host), o.DisplayGiven);
+        var display = new DisplayFollower(Snowyard.Game.PlayerSettings.For(host), (o.SizeGiven, o.FullscreenGiven, o.VSyncGiven));
         Action<GameHost, long>? scripted = o.Autoplay || player is not null || o.Frames is not null || o.Seconds is not null
             ? (h, frame) =>
             {

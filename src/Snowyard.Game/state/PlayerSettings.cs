@@ -56,9 +56,6 @@ public sealed class PlayerSettings
     public bool CameraInvert { get; private set; }
     public LeverPattern LeverPattern { get; private set; } = LeverPattern.Classic;
 
-    /// <summary>Whether the player chose any display setting (the window then follows them over its defaults).</summary>
-    public bool HasDisplayChoice => _store.HasKey(FullScreenKey) || _store.HasKey(WindowSizeKey) || _store.HasKey(VSyncKey);
-
     /// <summary>Set when saved settings were damaged and went back to their defaults; shown on the settings screen.</summary>
     public string? Notice { get; private set; }
 

@@ -6,7 +6,7 @@ using Snowyard.Kits.Vehicles;
 namespace Snowyard.Game;
 
 /// <summary>Where the play view meets the settings: the pause panel's settings button, the excavator's levers, the camera.</summary>
-public static class LeverSettings
+public static class PlayViewSettings
 {
     /// <summary>The excavator canvas follows the lever pattern and keys chosen in the settings.</summary>
     public static void Attach(Transform canvas, TouchStick left, TouchStick right)

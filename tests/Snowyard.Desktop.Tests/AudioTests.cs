@@ -14,6 +14,7 @@ public class AudioTests : IDisposable
     public void Dispose()
     {
         AudioListener.Volume = 1f;
+        for (int b = 0; b < AudioListener.BusCount; b++) AudioListener.SetBusVolume(b, 1f);
         _host.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
@@ -107,6 +108,27 @@ public class AudioTests : IDisposable
         mixer.Play(clip, new VoiceSettings(Volume: 1f));
         mixer.Mix(buf.AsSpan(0, 20));
         Assert.Equal(0.25f, buf[0], 4);
+    }
+
+    /// <summary>A source's bus volume scales what it plays, at once for a playing voice, and leaves other buses alone.</summary>
+    [Fact]
+    public void Each_bus_has_its_own_volume_in_the_mix_even_for_voices_already_playing()
+    {
+        var mixer = new MixingAudioBackend(8000);
+        _host.SetService<IAudioBackend>(mixer);
+        var clip = AudioClip.FromPcm("dc", Enumerable.Repeat(0.5f, 8000).ToArray(), 1, 8000);
+        var engine = Source(s => { s.Clip = clip; s.Bus = 1; s.Loop = true; });
+        var buf = new float[2 * 10];
+        mixer.Mix(buf);
+        Assert.Equal(0.5f, buf[0], 4);
+
+        AudioListener.SetBusVolume(1, 0.2f);
+        mixer.Mix(buf);
+        Assert.Equal(0.1f, buf[0], 4);
+        mixer.Play(clip, new VoiceSettings(Volume: 1f, Bus: 0)); // another bus: full volume
+        mixer.Mix(buf);
+        Assert.Equal(0.6f, buf[0], 4);
+        Assert.True(engine.IsPlaying);
     }
 
     [Fact]

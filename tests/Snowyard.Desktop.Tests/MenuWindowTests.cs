@@ -127,4 +127,55 @@ public sealed class MenuWindowTests : IDisposable
             }
         return n;
     }
+
+    /// <summary>
+    /// In the window, from the main menu: the settings open, the excavator's "Raise the boom" is bound to Up by
+    /// pressing it, and its keyboard cell turns red (Up also pulls the arm in) while its gamepad cell does not,
+    /// at 16:9 and 4:3.
+    /// </summary>
+    [WindowFact]
+    public void The_settings_key_page_shows_a_key_bound_twice_in_red_at_16_9_and_4_3()
+    {
+        string script = Path.Combine(_folder, "bind.txt");
+        int row = Rebinding.RowsOf(1, Snowyard.Kits.Controls.LeverPattern.Classic).ToList().FindIndex(r => r.Label == "Raise the boom");
+        File.WriteAllText(script, $"0.3 click settingsButton\n0.6 click SettingsTabKeys\n0.9 click KeyModeNext\n1.2 click KeyRow{row}Key\n1.5 key UpArrow down\n1.55 key UpArrow up\n");
+        foreach (var (w, h) in new[] { (1280, 720), (960, 720) })
+        {
+            var img = Shot($"settings{w}", 120, "--scene", "MainMenu", "--size", $"{w}x{h}", "--input", script);
+            var size = new Vector2(w, h);
+            using var host = new GameHost();
+            host.Input.ScreenSize = size;
+            GameScenes.Register(host);
+            host.Scenes.LoadScene(GameScenes.MainMenuPosition);
+            host.Step(1f / 60);
+            var screen = SettingsScreen.In(host.Scenes.ActiveScene)!;
+            screen.Open();
+            screen.ShowMode(1);
+            host.Step(1f / 60);
+            Rect At(string name) => Ui.Rect(host.Scenes.ActiveScene.FindIncludingInactive(name)!).GetScreenRect(size);
+
+            var key = Mean(img, At($"KeyRow{row}Key"));
+            var pad = Mean(img, At($"KeyRow{row}Pad"));
+            var back = Mean(img, At("SettingsBack"));
+            Assert.True(key.R > 160 && key.G < 90 && key.B < 80, $"the clashing key cell at {w}x{h} is {key}");
+            Assert.True(pad.R < 90 && pad.B > pad.R, $"the gamepad cell at {w}x{h} is {pad}");
+            Assert.True(back.R > 200 && back.G is > 120 and < 190 && back.B < 70, $"Back at {w}x{h} is {back}");
+        }
+    }
+
+    /// <summary>The window opens at the size saved on the settings screen; a size on the command line wins.</summary>
+    [WindowFact]
+    public void The_window_opens_at_the_saved_size_unless_the_command_line_gives_one()
+    {
+        foreach (var name in new[] { "saved", "given" })
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "strings": { "Settings.WindowSize": "960x720" } }""");
+        }
+        var saved = Shot("saved", 10, "--scene", "MainMenu");
+        Assert.Equal((960, 720), (saved.Width, saved.Height));
+        var given = Shot("given", 10, "--scene", "MainMenu", "--size", "1280x720");
+        Assert.Equal((1280, 720), (given.Width, given.Height));
+    }
 }

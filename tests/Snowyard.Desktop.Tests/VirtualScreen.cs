@@ -45,6 +45,7 @@ public sealed class VirtualScreen : IDisposable
         for (int k = 0; k < 1910; k++)
         {
             int n = 90 + (first + k) % 1910;
+            ClearIfStale(n);
             if (Taken(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
@@ -102,6 +103,28 @@ public sealed class VirtualScreen : IDisposable
         {
         }
         _process.Dispose();
+        // A killed server leaves its lock and socket behind; they would keep the display taken for good.
+        if (int.TryParse(Display.TrimStart(':'), out int n)) ClearIfStale(n);
+    }
+
+    /// <summary>
+    /// Removes a display's lock and socket when the server that wrote the lock is no longer running (as an X
+    /// server does itself at start), so displays of servers that were killed become free again.
+    /// </summary>
+    private static void ClearIfStale(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0) return;
+            if (Directory.Exists($"/proc/{pid}")) return; // its server still runs
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }
 

@@ -26,6 +26,11 @@ public sealed class CommandLineOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
+
+    /// <summary>Whether --size, --fullscreen, --no-vsync was given: each then wins over the player's saved display setting.</summary>
+    public bool SizeGiven { get; set; }
+    public bool FullscreenGiven { get; set; }
+    public bool VSyncGiven { get; set; }
     public string? ScreenshotFile { get; set; }
     public int ScreenshotFrame { get; set; } = -1;
     public string? AudioCaptureFile { get; set; }
@@ -98,9 +103,9 @@ public static class CommandLine
                 case "--dump": o.DumpFile = NonEmpty(a, Value()); break;
                 case "--dump-objects": o.DumpObjects = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--no-vsync": o.VSync = false; break;
+                case "--size": (o.Width, o.Height) = ParseSize(Value()); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;
+                case "--no-vsync": o.VSync = false; o.VSyncGiven = true; break;
                 case "--quality":
                     string q = Value();
                     o.Quality = Snowyard.Desktop.Rendering.QualityProfile.Parse(q)

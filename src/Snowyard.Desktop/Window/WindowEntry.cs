@@ -17,8 +17,11 @@ internal static class WindowEntry
         // the newest level attempt into the data folder.
         var recorder = new Recorder(host);
         var player = script is null ? null : new InputScriptPlayer(script) { Clicked = recorder.Clicked };
+        // The window follows the display settings saved on the settings screen, unless the command line set them.
+        var display = new DisplayFollower(Snowyard.Game.PlayerSettings.For(host), (o.SizeGiven, o.FullscreenGiven, o.VSyncGiven));
         Action<GameHost, long> afterInput = (h, frame) =>
         {
+            display.Follow();
             recorder.AfterStep();
             if (h.Input.GetKeyDown(SaveAttemptKey)) SaveAttempt(h, recorder);
             // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
@@ -30,7 +33,7 @@ internal static class WindowEntry
             player?.ApplyDue(h);
             if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h) { Clicked = recorder.Clicked }).BeforeFrame();
         };
-        int code = WindowRunner.Run(host, Options(host, o), afterInput);
+        int code = WindowRunner.Run(host, display.Opening(Options(host, o)), afterInput);
         if (o.RecordFile is not null && !recorder.TryWrite(o.RecordFile, Recorder.StartOptions(o), host.Log) && code == 0) code = 1;
         return code;
     }

@@ -18,6 +18,9 @@ public sealed class AudioSource : Behaviour
     private IAudioBackend? _backend;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>The bus whose volume the source's voices follow (<see cref="AudioListener.SetBusVolume"/>); 0 by default.</summary>
+    public int Bus { get; set; }
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Silences the source without stopping it.</summary>
@@ -83,7 +86,7 @@ public sealed class AudioSource : Behaviour
         var b = Backend;
         if (_voice != 0) b.Stop(_voice);
         _paused = false;
-        _voice = b.Play(Clip, new VoiceSettings(EffectiveVolume(1f), _pitch, _loop));
+        _voice = b.Play(Clip, new VoiceSettings(EffectiveVolume(1f), _pitch, _loop, Bus));
     }
 
     /// <summary>Plays a clip once on top of whatever the source plays; <see cref="Stop"/> ends it too.</summary>
@@ -98,7 +101,7 @@ public sealed class AudioSource : Behaviour
         }
         if (slot < 0) slot = 0; // all busy: the oldest tracked one-shot keeps playing but is no longer tracked
         float scale = Math.Clamp(volumeScale, 0f, 4f);
-        _oneShots[slot] = b.Play(clip, new VoiceSettings(EffectiveVolume(scale), _pitch, false));
+        _oneShots[slot] = b.Play(clip, new VoiceSettings(EffectiveVolume(scale), _pitch, false, Bus));
         _oneShotScale[slot] = scale;
     }
 

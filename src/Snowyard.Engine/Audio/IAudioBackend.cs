@@ -1,10 +1,10 @@
 namespace Snowyard.Engine;
 
-/// <summary>How a voice starts: volume 0..1, pitch (playback speed, 1 is normal), looping.</summary>
-public readonly record struct VoiceSettings(float Volume = 1f, float Pitch = 1f, bool Loop = false)
+/// <summary>How a voice starts: volume 0..1, pitch (playback speed, 1 is normal), looping, and the bus whose volume it follows.</summary>
+public readonly record struct VoiceSettings(float Volume = 1f, float Pitch = 1f, bool Loop = false, int Bus = 0)
 {
     /// <summary>Full volume, normal pitch, once (a plain <c>new VoiceSettings()</c> must not mean silence).</summary>
-    public VoiceSettings() : this(1f, 1f, false) { }
+    public VoiceSettings() : this(1f, 1f, false, 0) { }
 }
 
 /// <summary>
@@ -45,6 +45,19 @@ public sealed class AudioListener : Behaviour
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>How many buses a source can be on (<see cref="AudioSource.Bus"/>).</summary>
+    public const int BusCount = 8;
+
+    private static readonly float[] BusVolumes = { 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f };
+
+    /// <summary>The volume 0..1 of one bus (a group of sounds the player can turn down on its own).</summary>
+    public static float BusVolume(int bus) => bus is >= 0 and < BusCount ? BusVolumes[bus] : 1f;
+
+    public static void SetBusVolume(int bus, float volume)
+    {
+        if (bus is >= 0 and < BusCount) BusVolumes[bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+    }
 }
 
 /// <summary>
@@ -62,6 +75,7 @@ public abstract class VoicePool : IAudioBackend
         public float Pitch;
         public bool Loop;
         public bool Paused;
+        public int Bus;
         public double StartClock; // used by the silent backend
     }
 
@@ -105,6 +119,7 @@ public abstract class VoicePool : IAudioBackend
             Volume = Math.Clamp(settings.Volume, 0f, 4f),
             Pitch = ClampPitch(settings.Pitch),
             Loop = settings.Loop,
+            Bus = settings.Bus,
             StartClock = Now(),
         };
         return handle;

@@ -57,7 +57,7 @@ public sealed class MixingAudioBackend : VoicePool
         if (clipFrames == 0) return true;
         double step = v.Pitch * clip.SampleRate / OutputSampleRate;
         double pos = v.Position;
-        float gain = v.Volume * master;
+        float gain = v.Volume * master * AudioListener.BusVolume(v.Bus);
         for (int f = 0; f < frames; f++)
         {
             if (pos >= clipFrames)

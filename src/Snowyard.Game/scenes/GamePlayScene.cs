@@ -211,6 +211,7 @@ public static class GamePlayScene
         var resumeBtn = DialogButton(pausedBody, "ResumeBtn", "Resume", -240, Accent);
         var pauseRestart = DialogButton(pausedBody, "RestartBtn", "Restart", 0, Calm);
         var pauseMain = DialogButton(pausedBody, "MainMenuBtn", "Main menu", 240, Calm);
+        PlayViewSettings.PauseSettingsButton(pausedBody, chase);
         paused.SetActive(false);
 
         var success = Dialog(hud, "successPanel", "Level complete!", "Well done — the site is ready for the next job.", out var successBody);
@@ -438,6 +439,7 @@ public static class GamePlayScene
         arm.OutputY("Joystick Move Y");
         KeyLabel(canvas, "ArmKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
         BucketButtons(canvas, "Curl", "Open");
+        PlayViewSettings.Attach(canvas, swing, arm);
     }
 
     private static void BucketButtons(Transform canvas, string inLabel, string outLabel)

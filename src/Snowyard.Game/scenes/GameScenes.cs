@@ -33,5 +33,6 @@ public static class GameScenes
         host.Scenes.AddToBuild(new SceneDefinition(MainMenu, MainMenuScene.Build));
         host.Scenes.AddToBuild(new SceneDefinition(ModeSelection, SelectionScene.Build));
         host.Scenes.AddToBuild(new SceneDefinition(GamePlay, GamePlayScene.Build));
+        PlayerSettings.For(host); // the player's volumes, keys and display, read and applied once per run
     }
 }

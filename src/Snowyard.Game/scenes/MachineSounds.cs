@@ -23,6 +23,7 @@ public static class MachineSounds
     public static void Engine(MachineModels.Machine m, string clip)
     {
         var hum = GameSounds.CreateRunningSound("EngineSound", clip, m.Sounds, 0.6f);
+        hum.GetComponent<AudioSource>()!.Bus = SoundBuses.Engines;
         hum.SetActive(true);
         m.Sounds.GameObject.AddComponent<EngineHum>(h =>
         {

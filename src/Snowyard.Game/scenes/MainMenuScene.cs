@@ -102,8 +102,9 @@ public static class MainMenuScene
         menuObject.AddComponent<BackToMainAd>();
         dialogexit.AddComponent<AppExitAd>();
         loadingPanel.AddComponent<LoadingAd>();
+        var settingsButton = MenuStyle.Button(root, "settingsButton", "Settings", new Vector2(1, 1), new Vector2(-232, -28), new Vector2(180, 56), MenuStyle.Quiet, null, 24);
 
-        ui.AddComponent<MenuNavigation>(n =>
+        var menuNavigation = ui.AddComponent<MenuNavigation>(n =>
         {
             n.Default = () => dialogexit.ActiveSelf ? no : privacy.scrollview.ActiveSelf ? privacy.crossbt.GetComponent<Button>() : play;
             n.Modals = new GameObject?[] { dialogexit, loadingPanel, privacy.scrollview };
@@ -116,6 +117,8 @@ public static class MainMenuScene
                 else menu.Exit();
             };
         });
+        var settings = SettingsScreen.Build(() => new Behaviour[] { menuNavigation });
+        settingsButton.OnClick.AddListener(() => { if (click is not null) menuObject.GetComponent<AudioSource>()!.PlayOneShot(click); settings.Open(); });
     }
 }
 

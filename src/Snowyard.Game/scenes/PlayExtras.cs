@@ -25,7 +25,7 @@ public static class PlayExtras
         notice.SetActive(false);
         var reset = manager.AddComponent<MachineReset>(m => { m.Notice = notice; m.PausedPanel = pausedCard.Parent?.GameObject; });
 
-        var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", "Reset machine (\u201310 s)", new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(360, 70), buttonColor, null, 28);
+        var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", "Reset machine (\u201310 s)", new Vector2(0.5f, 0), new Vector2(-130, 150), new Vector2(360, 64), buttonColor, null, 28);
         resetBtn.OnClick.AddListener(reset.FromPausePanel);
 
         // The first-level hints: under the clock and the objective line, clear of the controls at the sides and bottom.

@@ -63,7 +63,59 @@ public sealed class ControlBindings
         [BindingNames.Steer] = Axis([KeyCode.A, KeyCode.LeftArrow], [KeyCode.D, KeyCode.RightArrow], GamepadAxes.LeftX),
         [BindingNames.Handbrake] = Keys(KeyCode.Space, KeyCode.JoystickButton0),
         [BindingNames.Camera] = Keys(KeyCode.C, KeyCode.JoystickButton3),
+        // The two excavator levers of the standard lever patterns (forward and right positive).
+        [LeverPatterns.LeftLeverX] = Axis([KeyCode.A], [KeyCode.D], GamepadAxes.LeftX),
+        [LeverPatterns.LeftLeverY] = Axis([KeyCode.S], [KeyCode.W], GamepadAxes.LeftY),
+        [LeverPatterns.RightLeverX] = Axis([KeyCode.LeftArrow], [KeyCode.RightArrow], GamepadAxes.RightX),
+        [LeverPatterns.RightLeverY] = Axis([KeyCode.DownArrow], [KeyCode.UpArrow], GamepadAxes.RightY),
     });
+
+    /// <summary>These bindings with some entries replaced (a player's own keys over the file's).</summary>
+    public ControlBindings With(IEnumerable<KeyValuePair<string, InputBinding>> replaced)
+    {
+        var copy = new Dictionary<string, InputBinding>(_bindings, StringComparer.Ordinal);
+        foreach (var (name, binding) in replaced) copy[name] = binding;
+        return new ControlBindings(copy);
+    }
+
+    /// <summary>One binding as the binding file writes it (a JSON object).</summary>
+    public static string ToJson(InputBinding b)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            void List(string field, IEnumerable<string> names)
+            {
+                var list = names.ToArray();
+                if (list.Length == 0) return;
+                w.WriteStartArray(field);
+                foreach (var n in list) w.WriteStringValue(n);
+                w.WriteEndArray();
+            }
+            List("negative", b.Negative.Select(k => k.ToString()));
+            List("positive", b.Positive.Select(k => k.ToString()));
+            List("gamepad", b.Gamepad);
+            List("gamepadNegative", b.GamepadNegative);
+            if (b.DeadZone != 0.15f) w.WriteNumber("deadZone", b.DeadZone);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Parses one binding written by <see cref="ToJson"/>; false with the reason when it is damaged.</summary>
+    public static bool TryParseOne(string json, out InputBinding binding, out string error)
+    {
+        binding = InputBinding.None;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return TryParseBinding(doc.RootElement, out binding, out error);
+        }
+        catch (JsonException e) { error = $"not valid JSON: {e.Message}"; }
+        catch (InvalidOperationException e) { error = $"not valid text: {e.Message}"; }
+        return false;
+    }
 
     private static InputBinding Axis(KeyCode[] negative, KeyCode[] positive, params string[] gamepad) =>
         new() { Negative = negative, Positive = positive, Gamepad = gamepad };

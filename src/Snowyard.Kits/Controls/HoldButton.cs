@@ -33,7 +33,7 @@ public sealed class HoldButton : TouchControl, IPointerHandler
     public BindingHalf BindingHalf { get; set; }
 
     /// <summary>A binding set in code wins over the binding file.</summary>
-    public InputBinding? Binding { get => _binding; set => _binding = value; }
+    public InputBinding? Binding { get => _binding; set { _binding = value; _looked = false; } }
 
     // Dark and see-through at rest, deep amber while held: the white label reads on snow, earth and sky.
     public Color NormalColor { get; set; } = new(0.06f, 0.08f, 0.12f, 0.68f);
@@ -84,12 +84,25 @@ public sealed class HoldButton : TouchControl, IPointerHandler
 
     protected override void OnSample(InputState input)
     {
-        _binding ??= ResolveBinding();
+        if (_binding is null)
+        {
+            _binding = ResolveBinding();
+            _looked = true;
+        }
         Amount = _pointerHeld ? 1f : MathUtil.Clamp01(_binding.ReadAxis(input));
         bool held = IsHeld;
         PressedThisFrame = held && !_heldBefore;
         _heldBefore = held;
         if (_image is not null) _image.Color = held ? HeldColor : NormalColor;
+    }
+
+    private bool _looked;
+
+    protected internal override void OnBindingsReplaced()
+    {
+        if (!_looked) return;
+        _binding = null;
+        _looked = false;
     }
 
     private InputBinding ResolveBinding()

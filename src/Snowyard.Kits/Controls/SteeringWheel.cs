@@ -25,7 +25,16 @@ public sealed class SteeringWheel : TouchControl, IPointerHandler
     public float ReturnSpeed { get; set; } = 540f;
 
     public string? BindingName { get; set; } = BindingNames.Steer;
-    public InputBinding? Binding { get => _binding; set => _binding = value; }
+    public InputBinding? Binding { get => _binding; set { _binding = value; _looked = false; } }
+
+    private bool _looked;
+
+    protected internal override void OnBindingsReplaced()
+    {
+        if (!_looked) return;
+        _binding = null;
+        _looked = false;
+    }
 
     /// <summary>The rim marker; found as the child "Marker" when not set.</summary>
     public RectTransform? Marker { get; set; }
@@ -83,7 +92,7 @@ public sealed class SteeringWheel : TouchControl, IPointerHandler
 
     protected override void OnSample(InputState input)
     {
-        _binding ??= Lookup(BindingName);
+        if (_binding is null) { _binding = Lookup(BindingName); _looked = true; }
         float keys = _binding.ReadAxis(input);
         if (!_dragging && keys != 0f)
         {
@@ -149,7 +158,16 @@ public sealed class TiltSteer : TouchControl
     public Func<float>? Source { get; set; }
 
     public string? BindingName { get; set; } = BindingNames.Steer;
-    public InputBinding? Binding { get => _binding; set => _binding = value; }
+    public InputBinding? Binding { get => _binding; set { _binding = value; _looked = false; } }
+
+    private bool _looked;
+
+    protected internal override void OnBindingsReplaced()
+    {
+        if (!_looked) return;
+        _binding = null;
+        _looked = false;
+    }
 
     /// <summary>The toggle's label, kept up to date with the switch.</summary>
     public Text? Label { get; set; }
@@ -160,7 +178,7 @@ public sealed class TiltSteer : TouchControl
 
     protected override void OnSample(InputState input)
     {
-        _binding ??= Lookup(BindingName);
+        if (_binding is null) { _binding = Lookup(BindingName); _looked = true; }
         float keys = _binding.ReadAxis(input);
         float tilt = 0f;
         if (TiltOn)

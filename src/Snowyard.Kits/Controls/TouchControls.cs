@@ -13,6 +13,7 @@ public readonly record struct AxisOutput(string Axis, float Scale = 1f);
 public abstract class TouchControl : Behaviour
 {
     private long _sampledFrame = -1;
+    private ControlBindings? _bindingsSeen;
 
     protected override void OnEnable() => GameObject.Scene.GetSystem<TouchControlSet>().Add(this);
 
@@ -31,10 +32,20 @@ public abstract class TouchControl : Behaviour
         long frame = host.Clock.FrameCount;
         if (_sampledFrame == frame) return;
         _sampledFrame = frame;
+        // The player may change the keys while the control is live (from the pause panel): look them up again.
+        var bindings = host.GetService<ControlBindings>();
+        if (!ReferenceEquals(bindings, _bindingsSeen))
+        {
+            if (_bindingsSeen is not null) OnBindingsReplaced();
+            _bindingsSeen = bindings;
+        }
         OnSample(host.Input);
     }
 
     protected abstract void OnSample(InputState input);
+
+    /// <summary>The host's bindings were replaced: forget the ones looked up from the old set.</summary>
+    protected internal virtual void OnBindingsReplaced() { }
 
     /// <summary>Forgets a press in progress.</summary>
     protected abstract void ReleasePointer();

@@ -14,6 +14,7 @@ public sealed class TouchStick : TouchControl, IPointerHandler
     private Vector2 _pointer;
     private bool _dragging;
     private InputBinding? _xBinding, _yBinding;
+    private bool _xLooked, _yLooked; // looked up by name (not set in code), so looked up again when the keys change
 
     /// <summary>Radius of the circle in reference pixels: a drag this far from the centre reads 1.</summary>
     public float Radius { get; set; } = 90f;
@@ -32,8 +33,8 @@ public sealed class TouchStick : TouchControl, IPointerHandler
     public (string Negative, string Positive)? YBindingPair { get; set; }
 
     /// <summary>Bindings set in code win over the binding file.</summary>
-    public InputBinding? XBinding { get => _xBinding; set => _xBinding = value; }
-    public InputBinding? YBinding { get => _yBinding; set => _yBinding = value; }
+    public InputBinding? XBinding { get => _xBinding; set { _xBinding = value; _xLooked = false; } }
+    public InputBinding? YBinding { get => _yBinding; set { _yBinding = value; _yLooked = false; } }
 
     /// <summary>The knob image moved with the value; found as the child "Knob" when not set.</summary>
     public RectTransform? Knob { get; set; }
@@ -94,12 +95,26 @@ public sealed class TouchStick : TouchControl, IPointerHandler
 
     protected override void ReleasePointer() => Release();
 
+    protected internal override void OnBindingsReplaced()
+    {
+        if (_xLooked) { _xBinding = null; _xLooked = false; }
+        if (_yLooked) { _yBinding = null; _yLooked = false; }
+    }
+
     protected override void OnSample(InputState input)
     {
-        _xBinding ??= Lookup(XBindingName ?? (XOutputs.Count > 0 ? XOutputs[0].Axis : null));
-        _yBinding ??= YBindingPair is { } pair
-            ? InputBinding.Pair(Lookup(pair.Negative), Lookup(pair.Positive))
-            : Lookup(YBindingName ?? (YOutputs.Count > 0 ? YOutputs[0].Axis : null));
+        if (_xBinding is null)
+        {
+            _xBinding = Lookup(XBindingName ?? (XOutputs.Count > 0 ? XOutputs[0].Axis : null));
+            _xLooked = true;
+        }
+        if (_yBinding is null)
+        {
+            _yBinding = YBindingPair is { } pair
+                ? InputBinding.Pair(Lookup(pair.Negative), Lookup(pair.Positive))
+                : Lookup(YBindingName ?? (YOutputs.Count > 0 ? YOutputs[0].Axis : null));
+            _yLooked = true;
+        }
         var v = _pointer + new Vector2(_xBinding.ReadAxis(input), _yBinding.ReadAxis(input));
         Value = Vector2.Clamp(v, -Vector2.One, Vector2.One);
         if (Knob is not null)

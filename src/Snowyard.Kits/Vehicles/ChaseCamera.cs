@@ -60,6 +60,9 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Degrees per pixel of drag.</summary>
     public float DragSensitivity { get; set; } = 0.3f;
 
+    /// <summary>Dragging up tilts the orbit down instead of up.</summary>
+    public bool InvertPitch { get; set; }
+
     public float OrbitPitch => _pitch;
     public float OrbitYaw => _yaw;
     public float OrbitResetTimer => _orbitTimer;
@@ -142,7 +145,7 @@ public sealed class ChaseCamera : Behaviour
         if (held && _dragging)
         {
             var d = p - _lastPointer;
-            if (d != Vector2.Zero) SetOrbitAngles(_pitch + d.Y * DragSensitivity, _yaw + d.X * DragSensitivity);
+            if (d != Vector2.Zero) SetOrbitAngles(_pitch + (InvertPitch ? -d.Y : d.Y) * DragSensitivity, _yaw + d.X * DragSensitivity);
         }
         _dragging = held;
         _lastPointer = p;

@@ -49,8 +49,8 @@ public sealed class NavigationTests : IDisposable
     public void The_frame_reaches_the_store_and_privacy_buttons_and_escape_closes_the_privacy_text_only()
     {
         var run = _run = new MenuRun(GameScenes.MainMenuPosition);
-        run.Press(KeyCode.DownArrow);
-        run.Press(KeyCode.RightArrow); // from Play across the yard to the store buttons
+        for (int i = 0; i < 4; i++) run.Press(KeyCode.DownArrow); // down the column to Exit
+        run.Press(KeyCode.RightArrow); // from Exit across the yard to the store buttons
         var reached = new HashSet<string?> { Focused(run) };
         foreach (var key in new[] { KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.LeftArrow })
         {

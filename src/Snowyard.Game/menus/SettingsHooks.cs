@@ -1,0 +1,45 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Controls;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+/// <summary>Where the play view meets the settings: the pause panel's settings button, the excavator's levers, the camera.</summary>
+public static class PlayViewSettings
+{
+    /// <summary>The excavator canvas follows the lever pattern and keys chosen in the settings.</summary>
+    public static void Attach(Transform canvas, TouchStick left, TouchStick right)
+    {
+        canvas.GameObject.AddComponent<ExcavatorLevers>(l =>
+        {
+            l.LeftStick = left;
+            l.RightStick = right;
+            l.LeftLabel = canvas.Find("SwingKeys")?.GameObject.GetComponentInChildren<Text>();
+            l.RightLabel = canvas.Find("ArmKeys")?.GameObject.GetComponentInChildren<Text>();
+            l.BucketIn = canvas.Find("BucketIn")?.GameObject.GetComponent<HoldButton>();
+            l.BucketOut = canvas.Find("BucketOut")?.GameObject.GetComponent<HoldButton>();
+        });
+    }
+
+    /// <summary>
+    /// A settings button on the pause panel's card, above its three buttons, and the settings screen it opens.
+    /// While the settings are open the play view's key shortcuts and back key wait, so no key reaches the
+    /// pause panel behind; closing them leaves the game paused as it was.
+    /// </summary>
+    public static SettingsScreen PauseSettingsButton(Transform pauseCard, ChaseCamera camera)
+    {
+        camera.GameObject.AddComponent<CameraPreferences>(c => c.Camera = camera);
+        SettingsScreen? screen = null;
+        screen = SettingsScreen.Build(() =>
+        {
+            var scene = screen!.GameObject.Scene;
+            return scene.FindObjectsOfType<ButtonShortcut>(includeInactive: true).Cast<Behaviour>()
+                .Concat(scene.FindObjectsOfType<BackKey>(includeInactive: true));
+        }, sortOrder: 45);
+        var button = Ui.Button(pauseCard, "SettingsBtn", "Settings", new Vector2(0.5f, 0), new Vector2(210, 150), new Vector2(220, 64),
+            new Color(0.22f, 0.27f, 0.36f), null, 28);
+        button.OnClick.AddListener(screen.Open);
+        return screen;
+    }
+}

@@ -1,0 +1,621 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Controls;
+
+namespace Snowyard.Game;
+
+/// <summary>One line of the key page: an action and the half of the binding that does it.</summary>
+public sealed record KeyRow(string Label, string Binding, BindingHalf Half);
+
+/// <summary>
+/// The actions a player can rebind, by the mode in which they act (a key may do one thing per mode), and
+/// the rules of rebinding one half of a binding to a key, a gamepad button or a stick direction.
+/// </summary>
+public static class Rebinding
+{
+    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader" };
+
+    /// <summary>Keys the play view keeps for itself in every mode (switching drive / operate, the shown button).</summary>
+    public static readonly IReadOnlyDictionary<KeyCode, string> Reserved = new Dictionary<KeyCode, string>
+    {
+        [KeyCode.Tab] = "drive / operate",
+        [KeyCode.Return] = "the shown button",
+    };
+
+    /// <summary>Keys that are never bound: they go back, or belong to the window.</summary>
+    public static bool Refused(KeyCode k) => k is KeyCode.Escape or KeyCode.F3 or KeyCode.F11 or KeyCode.F12
+        or KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2 or KeyCode.JoystickButton1 or KeyCode.JoystickButton7;
+
+    public static IReadOnlyList<KeyRow> RowsOf(int mode, LeverPattern pattern)
+    {
+        var rows = new List<KeyRow>();
+        switch (mode)
+        {
+            case 0:
+                rows.Add(new("Throttle", BindingNames.Throttle, BindingHalf.Positive));
+                rows.Add(new("Brake and reverse", BindingNames.Brake, BindingHalf.Positive));
+                rows.Add(new("Steer left", BindingNames.Steer, BindingHalf.Negative));
+                rows.Add(new("Steer right", BindingNames.Steer, BindingHalf.Positive));
+                rows.Add(new("Handbrake", BindingNames.Handbrake, BindingHalf.Positive));
+                rows.Add(new("Camera view", BindingNames.Camera, BindingHalf.Positive));
+                break;
+            case 1:
+                var layout = LeverPatterns.Of(pattern);
+                foreach (var (dir, where) in new[] { (layout.LeftX, "left"), (layout.LeftY, "left"), (layout.RightX, "right"), (layout.RightY, "right") })
+                {
+                    if (dir is null) continue;
+                    string lever = pattern == LeverPattern.Classic ? "" : $" ({where} lever)";
+                    rows.Add(new(Capital(dir.Negative) + lever, dir.Binding, BindingHalf.Negative));
+                    rows.Add(new(Capital(dir.Positive) + lever, dir.Binding, BindingHalf.Positive));
+                }
+                string buttons = pattern == LeverPattern.Classic ? "" : " (buttons)";
+                rows.Add(new("Curl the bucket" + buttons, ControlAxes.Horizontal, BindingHalf.Negative));
+                rows.Add(new("Open the bucket" + buttons, ControlAxes.Horizontal, BindingHalf.Positive));
+                break;
+            default:
+                rows.Add(new("Lower the bed, lower the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Positive));
+                rows.Add(new("Tip the bed, raise the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Negative));
+                rows.Add(new("Tilt the loader bucket back", ControlAxes.Horizontal, BindingHalf.Negative));
+                rows.Add(new("Dump the loader bucket", ControlAxes.Horizontal, BindingHalf.Positive));
+                break;
+        }
+        return rows;
+    }
+
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    public static bool IsPadButton(KeyCode k) => k >= KeyCode.JoystickButton0 && k <= KeyCode.JoystickButton9;
+
+    private static bool IsTrigger(string axis) => axis is GamepadAxes.LeftTrigger or GamepadAxes.RightTrigger;
+
+    private static KeyCode[] KeysOf(InputBinding b, BindingHalf h) => h == BindingHalf.Negative ? b.Negative : b.Positive;
+
+    /// <summary>What presses the half: its keys, gamepad buttons, and stick directions as "axis+" / "axis-".</summary>
+    public static List<string> Tokens(InputBinding b, BindingHalf h)
+    {
+        var t = new List<string>();
+        foreach (var k in KeysOf(b, h)) t.Add(k.ToString());
+        int sign = h == BindingHalf.Negative ? -1 : 1;
+        foreach (var a in b.Gamepad) AddAxis(t, a, sign);
+        foreach (var a in b.GamepadNegative) AddAxis(t, a, -sign);
+        return t;
+    }
+
+    private static void AddAxis(List<string> t, string axis, int dir)
+    {
+        if (IsTrigger(axis) && dir < 0) return; // a trigger reads 0..1: it never pushes that way
+        t.Add(axis + (dir > 0 ? "+" : "-"));
+    }
+
+    /// <summary>The half given a keyboard key in place of its keys (gamepad buttons stay); the key leaves the other half.</summary>
+    public static InputBinding WithKey(InputBinding b, BindingHalf h, KeyCode key)
+    {
+        var mine = KeysOf(b, h).Where(IsPadButton).Prepend(key).ToArray();
+        var other = KeysOf(b, Other(h)).Where(k => k != key).ToArray();
+        return Rebuild(b, h, mine, other, b.Gamepad, b.GamepadNegative);
+    }
+
+    /// <summary>The half given a gamepad button in place of its buttons (keys stay).</summary>
+    public static InputBinding WithPadButton(InputBinding b, BindingHalf h, KeyCode button)
+    {
+        var mine = KeysOf(b, h).Where(k => !IsPadButton(k)).Append(button).ToArray();
+        var other = KeysOf(b, Other(h)).Where(k => k != button).ToArray();
+        return Rebuild(b, h, mine, other, b.Gamepad, b.GamepadNegative);
+    }
+
+    /// <summary>
+    /// The half pushed by a stick or trigger moved one way (<paramref name="direction"/> ±1), in place of the
+    /// axes that pushed it; a stick then pushes the other half when moved the other way.
+    /// </summary>
+    public static InputBinding WithPadAxis(InputBinding b, BindingHalf h, string axis, int direction)
+    {
+        int sign = h == BindingHalf.Negative ? -1 : 1;
+        bool Serves(string a, int dir) => !(IsTrigger(a) && dir < 0);
+        var pad = b.Gamepad.Where(a => a != axis && !Serves(a, sign)).ToList();
+        var padNeg = b.GamepadNegative.Where(a => a != axis && !Serves(a, -sign)).ToList();
+        if (direction * sign > 0) pad.Add(axis);
+        else padNeg.Add(axis);
+        var mine = KeysOf(b, h);
+        return Rebuild(b, h, mine, KeysOf(b, Other(h)), pad.ToArray(), padNeg.ToArray());
+    }
+
+    private static BindingHalf Other(BindingHalf h) => h == BindingHalf.Negative ? BindingHalf.Positive : BindingHalf.Negative;
+
+    private static InputBinding Rebuild(InputBinding b, BindingHalf h, KeyCode[] mine, KeyCode[] other, string[] pad, string[] padNeg) => new()
+    {
+        Positive = h == BindingHalf.Negative ? other : mine,
+        Negative = h == BindingHalf.Negative ? mine : other,
+        Gamepad = pad,
+        GamepadNegative = padNeg,
+        DeadZone = b.DeadZone,
+    };
+
+    /// <summary>
+    /// For each row of a mode, what else in that mode the same key, button or stick direction does (empty
+    /// when nothing): one press would do two things.
+    /// </summary>
+    public static string[] Conflicts(IReadOnlyList<KeyRow> rows, ControlBindings bindings)
+    {
+        var tokens = rows.Select(r => Tokens(bindings.Get(r.Binding) ?? InputBinding.None, r.Half)).ToArray();
+        var result = new string[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var with = new List<string>();
+            for (int j = 0; j < rows.Count; j++)
+                if (j != i && tokens[i].Intersect(tokens[j]).Any()) with.Add(rows[j].Label);
+            foreach (var t in tokens[i])
+                if (Enum.TryParse<KeyCode>(t, out var k) && Reserved.TryGetValue(k, out var what)) with.Add(what);
+            result[i] = with.Count == 0 ? "" : "Also: " + string.Join(", ", with.Distinct());
+        }
+        return result;
+    }
+
+    /// <summary>Which cells of each row clash with another row of the mode (or a kept key): [row, 0] keyboard, [row, 1] gamepad.</summary>
+    public static bool[,] Clashes(IReadOnlyList<KeyRow> rows, ControlBindings bindings)
+    {
+        var tokens = rows.Select(r => Tokens(bindings.Get(r.Binding) ?? InputBinding.None, r.Half)).ToArray();
+        var result = new bool[rows.Count, 2];
+        for (int i = 0; i < rows.Count; i++)
+            foreach (var t in tokens[i])
+            {
+                bool clash = (Enum.TryParse<KeyCode>(t, out var k) && Reserved.ContainsKey(k))
+                    || Enumerable.Range(0, rows.Count).Any(j => j != i && tokens[j].Contains(t));
+                if (!clash) continue;
+                bool pad = t.StartsWith("Gamepad", StringComparison.Ordinal) || t.StartsWith("Joystick", StringComparison.Ordinal);
+                result[i, pad ? 1 : 0] = true;
+            }
+        return result;
+    }
+
+    // ------------------------------------------------------------------ names on screen
+
+    public static string KeyName(KeyCode k) => k switch
+    {
+        KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down", KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right",
+        KeyCode.Return => "Enter", KeyCode.LeftShift => "Left Shift", KeyCode.RightShift => "Right Shift",
+        KeyCode.LeftControl => "Left Ctrl", KeyCode.RightControl => "Right Ctrl", KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt",
+        KeyCode.PageUp => "Page Up", KeyCode.PageDown => "Page Down",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)k - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => PadButtons[(int)k - (int)KeyCode.JoystickButton0],
+        _ => k.ToString(),
+    };
+
+    private static readonly string[] PadButtons = { "A", "B", "X", "Y", "LB", "RB", "Back", "Start", "L3", "R3" };
+
+    public static string AxisName(string token)
+    {
+        bool plus = token.EndsWith('+');
+        string axis = token[..^1];
+        return axis switch
+        {
+            GamepadAxes.LeftTrigger => "LT",
+            GamepadAxes.RightTrigger => "RT",
+            GamepadAxes.LeftX => plus ? "Left stick right" : "Left stick left",
+            GamepadAxes.LeftY => plus ? "Left stick up" : "Left stick down",
+            GamepadAxes.RightX => plus ? "Right stick right" : "Right stick left",
+            GamepadAxes.RightY => plus ? "Right stick up" : "Right stick down",
+            _ => token,
+        };
+    }
+
+    /// <summary>The keyboard keys of a half, as the screen shows them ("W / Up"), or "—".</summary>
+    public static string KeysText(InputBinding b, BindingHalf h)
+    {
+        var keys = KeysOf(b, h).Where(k => !IsPadButton(k)).Select(KeyName).ToArray();
+        return keys.Length == 0 ? "—" : string.Join(" / ", keys);
+    }
+
+    /// <summary>The gamepad buttons and stick directions of a half, or "—".</summary>
+    public static string PadText(InputBinding b, BindingHalf h)
+    {
+        var names = KeysOf(b, h).Where(IsPadButton).Select(KeyName)
+            .Concat(Tokens(b, h).Where(t => t.StartsWith("Gamepad", StringComparison.Ordinal)).Select(AxisName)).ToArray();
+        return names.Length == 0 ? "—" : string.Join(" / ", names);
+    }
+}
+
+/// <summary>
+/// The settings screen, over the main menu or the pause panel: pages for sound, display, controls and keys,
+/// and Back (Escape, gamepad B). Everything it changes is kept by <see cref="PlayerSettings"/> at once. While it
+/// is open the screen behind it takes no keys: its key shortcuts, back key and menu navigation wait.
+/// </summary>
+public sealed class SettingsScreen : Behaviour
+{
+    public const string PanelName = "settingsPanel";
+    private const int MaxRows = 10;
+    private static readonly string[] PageNames = { "Sound", "Display", "Controls", "Keys" };
+    private static readonly string[] QualityNames = { "Low", "Medium", "High", "Auto" };
+
+    public GameObject Panel = null!;
+    public Text Notice = null!;
+    public MenuNavigation Navigation = null!;
+
+    /// <summary>Components of the screen behind that take keys; disabled while the settings are open.</summary>
+    public Func<IEnumerable<Behaviour>>? Behind;
+
+    /// <summary>Called after the screen closed.</summary>
+    public Action? Closed;
+
+    internal readonly GameObject[] Pages = new GameObject[4];
+    internal readonly Button[] Tabs = new Button[4];
+    internal readonly Text[] Values = new Text[12];
+    internal readonly Text[] RowLabels = new Text[MaxRows];
+    internal readonly Button[] RowKeys = new Button[MaxRows];
+    internal readonly Button[] RowPads = new Button[MaxRows];
+    internal readonly Text[] RowConflicts = new Text[MaxRows];
+    internal Text LeverText = null!;
+    internal Text ModeText = null!;
+
+    private readonly List<Behaviour> _suspended = new();
+    private int _page;
+    private int _mode;
+    private IReadOnlyList<KeyRow> _rows = Array.Empty<KeyRow>();
+    private int _captureRow = -1;
+    private bool _capturePad;
+    private readonly Dictionary<string, float> _axesAtCapture = new();
+    private int _shownVersion = -1;
+
+    public bool IsOpen => Panel.ActiveSelf;
+
+    /// <summary>The page shown: 0 sound, 1 display, 2 controls, 3 keys.</summary>
+    public int Page => _page;
+
+    /// <summary>The row waiting for a key, or -1.</summary>
+    public int CaptureRow => _captureRow;
+
+    public static SettingsScreen? In(Scene scene) => scene.FindObjectOfType<SettingsScreen>(includeInactive: true);
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        _suspended.Clear();
+        foreach (var b in Behind?.Invoke() ?? Array.Empty<Behaviour>())
+        {
+            if (b == Navigation || !b.Enabled) continue;
+            b.Enabled = false;
+            _suspended.Add(b);
+        }
+        Panel.SetActive(true);
+        Navigation.Enabled = true;
+        ShowPage(0);
+        Log.Info("Settings opened");
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        CancelCapture();
+        Panel.SetActive(false);
+        Navigation.Enabled = false;
+        foreach (var b in _suspended) if (!b.IsDestroyed) b.Enabled = true;
+        _suspended.Clear();
+        Log.Info("Settings closed");
+        Closed?.Invoke();
+    }
+
+    /// <summary>Escape / B: ends a key capture, else closes.</summary>
+    public void Back()
+    {
+        // The press is used up here, so the screen behind (woken again as this one closes) does not go back too.
+        Host.Input.ConsumeKeyDown(KeyCode.Escape);
+        Host.Input.ConsumeKeyDown(KeyCode.JoystickButton1);
+        if (_captureRow >= 0) CancelCapture();
+        else Close();
+    }
+
+    public void ShowPage(int page)
+    {
+        _page = Math.Clamp(page, 0, Pages.Length - 1);
+        CancelCapture();
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            Pages[i].SetActive(i == _page);
+            Tabs[i].GameObject.GetComponent<Image>()!.Color = i == _page ? MenuStyle.Accent : MenuStyle.Quiet;
+        }
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        var input = Host.Input;
+        // Nothing the player presses here reaches the screen behind (a key being bound, Enter, Escape).
+        if (_captureRow >= 0) Capture(input);
+        var s = PlayerSettings.Current;
+        if (_shownVersion != s.Version) Refresh();
+    }
+
+    // ------------------------------------------------------------------ values
+
+    private static PlayerSettings S => PlayerSettings.Current;
+
+    internal void Step(int what, int delta)
+    {
+        var s = S;
+        switch (what)
+        {
+            case 0: s.SetMasterVolume(s.MasterVolume + 10 * delta); break;
+            case 1: s.SetEffectsVolume(s.EffectsVolume + 10 * delta); break;
+            case 2: s.SetEngineVolume(s.EngineVolume + 10 * delta); break;
+            case 3: s.SetQuality((GraphicsQuality)Wrap((int)s.Quality + delta, 4)); break;
+            case 4: s.SetFullScreen(!s.FullScreen); break;
+            case 5:
+                var sizes = PlayerSettings.WindowSizes;
+                int at = Array.IndexOf(sizes, s.WindowSize ?? (Host.Input.ScreenSize is var z ? ((int)z.X, (int)z.Y) : default));
+                var next = sizes[Wrap(at < 0 ? 0 : at + delta, sizes.Length)];
+                s.SetWindowSize(next.W, next.H);
+                break;
+            case 6: s.SetVSync(!s.VSync); break;
+            case 7:
+                s.SetDriveStyle(Wrap((s.DriveStyle ?? GlobalScripts.DriveSetting) + delta, DrivingControls.StyleCount));
+                // A level being played shows the new style at once.
+                GameObject.Scene.FindObjectOfType<ControlStyleSelector>(includeInactive: true)?.SetStyle(s.DriveStyle!.Value);
+                break;
+            case 8: s.SetCameraSensitivity(s.CameraSensitivity + 25 * delta); break;
+            case 9: s.SetCameraInvert(!s.CameraInvert); break;
+            case 10: s.SetLeverPattern((LeverPattern)Wrap((int)s.LeverPattern + delta, LeverPatterns.Count)); break;
+        }
+        Refresh();
+    }
+
+    private static int Wrap(int v, int n) => ((v % n) + n) % n;
+
+    internal void Refresh()
+    {
+        var s = S;
+        _shownVersion = s.Version;
+        Values[0].Content = $"{s.MasterVolume} %";
+        Values[1].Content = $"{s.EffectsVolume} %";
+        Values[2].Content = $"{s.EngineVolume} %";
+        Values[3].Content = QualityNames[(int)s.Quality];
+        Values[4].Content = s.FullScreen ? "Full screen" : "Windowed";
+        var size = s.WindowSize ?? ((int)Host.Input.ScreenSize.X, (int)Host.Input.ScreenSize.Y);
+        Values[5].Content = $"{size.Item1} × {size.Item2}";
+        Values[6].Content = s.VSync ? "On" : "Off";
+        Values[7].Content = ControlStyleSelector.NameOf(s.DriveStyle ?? GlobalScripts.DriveSetting);
+        Values[8].Content = $"{s.CameraSensitivity} %";
+        Values[9].Content = s.CameraInvert ? "On" : "Off";
+        var layout = LeverPatterns.Of(s.LeverPattern);
+        Values[10].Content = layout.Title;
+        LeverText.Content = Describe(layout);
+        Notice.Content = s.Notice ?? "";
+
+        ModeText.Content = Rebinding.Modes[_mode];
+        _rows = Rebinding.RowsOf(_mode, s.LeverPattern);
+        var bindings = s.Bindings;
+        var conflicts = Rebinding.Conflicts(_rows, bindings);
+        var clashes = Rebinding.Clashes(_rows, bindings);
+        for (int i = 0; i < MaxRows; i++)
+        {
+            bool shown = i < _rows.Count;
+            RowLabels[i].GameObject.SetActive(shown);
+            RowKeys[i].GameObject.SetActive(shown);
+            RowPads[i].GameObject.SetActive(shown);
+            RowConflicts[i].GameObject.SetActive(shown);
+            if (!shown) continue;
+            var row = _rows[i];
+            var b = bindings.Get(row.Binding) ?? InputBinding.None;
+            RowLabels[i].Content = row.Label;
+            SetLabel(RowKeys[i], i == _captureRow && !_capturePad ? "Press a key…" : Rebinding.KeysText(b, row.Half));
+            SetLabel(RowPads[i], i == _captureRow && _capturePad ? "Press or push…" : Rebinding.PadText(b, row.Half));
+            RowConflicts[i].Content = conflicts[i];
+            RowKeys[i].GameObject.GetComponent<Image>()!.Color = clashes[i, 0] ? MenuStyle.Danger : MenuStyle.Quiet;
+            RowPads[i].GameObject.GetComponent<Image>()!.Color = clashes[i, 1] ? MenuStyle.Danger : MenuStyle.Quiet;
+        }
+    }
+
+    /// <summary>What each lever does under a pattern, for the controls page.</summary>
+    public static string Describe(LeverLayout layout)
+    {
+        string Stick(LeverDirection? x, LeverDirection? y, string side)
+        {
+            var parts = new List<string>();
+            if (x is not null) parts.Add($"left: {x.Negative}, right: {x.Positive}");
+            if (y is not null) parts.Add($"forward: {y.Positive}, back: {y.Negative}");
+            return parts.Count == 0 ? "" : $"{side} stick — " + string.Join("; ", parts);
+        }
+        var lines = new[] { Stick(layout.LeftX, layout.LeftY, "Left"), Stick(layout.RightX, layout.RightY, "Right") }.Where(l => l.Length > 0).ToList();
+        if (layout.RightX is null) lines.Add("Bucket on Q / E and the triggers");
+        return string.Join("\n", lines);
+    }
+
+    private static void SetLabel(Button b, string text)
+    {
+        if (b.GameObject.GetComponentInChildren<Text>() is { } t) t.Content = text;
+    }
+
+    // ------------------------------------------------------------------ keys
+
+    internal void NextMode(int delta)
+    {
+        _mode = Wrap(_mode + delta, Rebinding.Modes.Length);
+        CancelCapture();
+        Refresh();
+    }
+
+    /// <summary>Shows a mode's rows on the key page (0 driving, 1 excavator, 2 truck bed and loader).</summary>
+    public void ShowMode(int mode)
+    {
+        _mode = Wrap(mode, Rebinding.Modes.Length);
+        ShowPage(3);
+    }
+
+    public void BeginCapture(int row, bool pad)
+    {
+        if (row < 0 || row >= _rows.Count) return;
+        _captureRow = row;
+        _capturePad = pad;
+        _axesAtCapture.Clear();
+        foreach (var a in PadAxes) _axesAtCapture[a] = Host.Input.GetAxisRaw(a);
+        // The key that started the capture (Enter on the focused cell) must not be taken as the answer.
+        Host.Input.ConsumeKeyDown(KeyCode.Return);
+        Host.Input.ConsumeKeyDown(KeyCode.JoystickButton0);
+        Navigation.Enabled = false;
+        Refresh();
+    }
+
+    private void CancelCapture()
+    {
+        if (_captureRow < 0) return;
+        _captureRow = -1;
+        Navigation.Enabled = IsOpen;
+        Refresh();
+    }
+
+    private static readonly string[] PadAxes =
+        { GamepadAxes.LeftX, GamepadAxes.LeftY, GamepadAxes.RightX, GamepadAxes.RightY, GamepadAxes.LeftTrigger, GamepadAxes.RightTrigger };
+
+    private static readonly KeyCode[] AllKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).ToArray();
+
+    private void Capture(InputState input)
+    {
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1))
+        {
+            input.ConsumeKeyDown(KeyCode.Escape);
+            input.ConsumeKeyDown(KeyCode.JoystickButton1);
+            CancelCapture();
+            return;
+        }
+        var row = _rows[_captureRow];
+        var s = S;
+        var b = s.Bindings.Get(row.Binding) ?? InputBinding.None;
+        foreach (var k in AllKeys)
+        {
+            if (!input.GetKeyDown(k) || Rebinding.Refused(k) || Rebinding.IsPadButton(k) != _capturePad) continue;
+            input.ConsumeKeyDown(k);
+            Bind(row, _capturePad ? Rebinding.WithPadButton(b, row.Half, k) : Rebinding.WithKey(b, row.Half, k));
+            return;
+        }
+        if (!_capturePad) return;
+        foreach (var a in PadAxes)
+        {
+            float v = input.GetAxisRaw(a), was = _axesAtCapture.GetValueOrDefault(a);
+            if (MathF.Abs(v) < 0.6f || MathF.Abs(was) > 0.3f) continue;
+            Bind(row, Rebinding.WithPadAxis(b, row.Half, a, v > 0 ? 1 : -1));
+            return;
+        }
+    }
+
+    private void Bind(KeyRow row, InputBinding binding)
+    {
+        S.SetBinding(row.Binding, binding);
+        Log.Info($"Settings: \"{row.Label}\" is now {Rebinding.KeysText(binding, row.Half)} / {Rebinding.PadText(binding, row.Half)}");
+        CancelCapture();
+    }
+
+    public void ResetKeys()
+    {
+        CancelCapture();
+        S.ResetBindings();
+        Refresh();
+    }
+
+    // ------------------------------------------------------------------ building
+
+    /// <summary>Builds the screen on a canvas of its own over the scene, closed.</summary>
+    public static SettingsScreen Build(Func<IEnumerable<Behaviour>>? behind = null, int sortOrder = 40)
+    {
+        var canvas = MenuStyle.Canvas("SettingsCanvas", sortOrder);
+        var panel = Ui.FullPanel(canvas.Transform, PanelName, new Color(0.03f, 0.05f, 0.09f, 0.94f));
+        var root = panel.Transform;
+        var title = Ui.Label(root, "Title", "Settings", 48, Color.White, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(600, 64));
+        title.Bold = true;
+
+        var screen = canvas.AddComponent<SettingsScreen>(s => s.Behind = behind);
+        screen.Panel = panel;
+        for (int i = 0; i < PageNames.Length; i++)
+        {
+            int page = i;
+            screen.Tabs[i] = MenuStyle.Button(root, "SettingsTab" + PageNames[i], PageNames[i], new Vector2(0.5f, 1), new Vector2(-345 + i * 230, -92), new Vector2(210, 54), MenuStyle.Quiet, () => screen.ShowPage(page), 26);
+            var p = new GameObject("SettingsPage" + PageNames[i], root);
+            Ui.Rect(p).Fill();
+            screen.Pages[i] = p;
+        }
+
+        // Sound.
+        var sound = screen.Pages[0].Transform;
+        ValueRow(screen, sound, 0, "Master volume", 0, stepper: true);
+        ValueRow(screen, sound, 1, "Effects volume", 1, stepper: true);
+        ValueRow(screen, sound, 2, "Engine volume", 2, stepper: true);
+
+        // Display.
+        var display = screen.Pages[1].Transform;
+        ValueRow(screen, display, 0, "Graphics quality", 3, stepper: true);
+        ValueRow(screen, display, 1, "Window mode", 4, stepper: false);
+        ValueRow(screen, display, 2, "Window size", 5, stepper: true);
+        ValueRow(screen, display, 3, "Vertical sync", 6, stepper: false);
+        Ui.Label(display, "DisplayNote", "Window size applies in windowed mode; F11 still switches full screen.", 20, MenuStyle.Ink,
+            new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 30));
+
+        // Controls.
+        var controls = screen.Pages[2].Transform;
+        ValueRow(screen, controls, 0, "Driving controls", 7, stepper: true);
+        ValueRow(screen, controls, 1, "Camera sensitivity", 8, stepper: true);
+        ValueRow(screen, controls, 2, "Invert camera", 9, stepper: false);
+        ValueRow(screen, controls, 3, "Excavator levers", 10, stepper: true);
+        screen.LeverText = Ui.Label(controls, "LeverPatternText", "", 22, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 90));
+
+        // Keys.
+        var keys = screen.Pages[3].Transform;
+        MenuStyle.Button(keys, "KeyModePrev", "<", new Vector2(0, 1), new Vector2(60, -180), new Vector2(56, 48), MenuStyle.Calm, () => screen.NextMode(-1), 26, new Vector2(0, 0.5f));
+        var modePanel = Ui.Panel(keys, "KeyModePanel", new Vector2(0, 1), new Vector2(124, -180), new Vector2(360, 48), MenuStyle.Panel);
+        Ui.Rect(modePanel).Pivot = new Vector2(0, 0.5f);
+        screen.ModeText = Ui.Label(modePanel.Transform, "KeyMode", "", 26, Color.White);
+        screen.ModeText.Bold = true;
+        MenuStyle.Button(keys, "KeyModeNext", ">", new Vector2(0, 1), new Vector2(492, -180), new Vector2(56, 48), MenuStyle.Calm, () => screen.NextMode(1), 26, new Vector2(0, 0.5f));
+        MenuStyle.Button(keys, "ResetKeys", "Reset to defaults", new Vector2(1, 1), new Vector2(-60, -180), new Vector2(300, 48), MenuStyle.Danger, screen.ResetKeys, 24, new Vector2(1, 0.5f));
+        Header(keys, "Action", 60, 420);
+        Header(keys, "Keyboard", 500, 260);
+        Header(keys, "Gamepad", 780, 260);
+        for (int i = 0; i < MaxRows; i++)
+        {
+            int row = i;
+            float y = -262 - i * 40;
+            screen.RowLabels[i] = Ui.Label(keys, $"KeyRow{i}Label", "", 21, Color.White, new Vector2(0, 1), new Vector2(60, y), new Vector2(430, 36), TextAnchor.MiddleLeft);
+            Ui.Rect(screen.RowLabels[i].GameObject).Pivot = new Vector2(0, 0.5f);
+            screen.RowKeys[i] = MenuStyle.Button(keys, $"KeyRow{i}Key", " ", new Vector2(0, 1), new Vector2(500, y), new Vector2(260, 36), MenuStyle.Quiet, () => screen.BeginCapture(row, false), 20, new Vector2(0, 0.5f));
+            screen.RowPads[i] = MenuStyle.Button(keys, $"KeyRow{i}Pad", " ", new Vector2(0, 1), new Vector2(780, y), new Vector2(260, 36), MenuStyle.Quiet, () => screen.BeginCapture(row, true), 20, new Vector2(0, 0.5f));
+            screen.RowConflicts[i] = Ui.Label(keys, $"KeyRow{i}Conflict", "", 18, new Color(1f, 0.55f, 0.45f), new Vector2(0, 1), new Vector2(1052, y), new Vector2(220, 36), TextAnchor.MiddleLeft);
+            Ui.Rect(screen.RowConflicts[i].GameObject).Pivot = new Vector2(0, 0.5f);
+        }
+
+        screen.Notice = Ui.Label(root, "SettingsNotice", "", 22, new Color(1f, 0.75f, 0.3f), new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(800, 40));
+        var back = MenuStyle.Button(root, "SettingsBack", "Back", new Vector2(0, 0), new Vector2(40, 16), new Vector2(200, 56), MenuStyle.Accent, screen.Close, 28, new Vector2(0, 0));
+        screen.Navigation = canvas.AddComponent<MenuNavigation>(n =>
+        {
+            n.Default = () => back;
+            n.Back = screen.Back;
+        });
+        screen.Navigation.Enabled = false;
+        panel.SetActive(false);
+        return screen;
+    }
+
+    private static void Header(Transform parent, string text, float x, float width)
+    {
+        var l = Ui.Label(parent, "Header" + text, text, 20, new Color(0.7f, 0.76f, 0.86f), new Vector2(0, 1), new Vector2(x, -226), new Vector2(width, 30), TextAnchor.MiddleLeft);
+        Ui.Rect(l.GameObject).Pivot = new Vector2(0, 0.5f);
+    }
+
+    /// <summary>A labelled value with - / + buttons (or one button that switches it).</summary>
+    private static void ValueRow(SettingsScreen screen, Transform page, int line, string label, int what, bool stepper)
+    {
+        float y = -200 - line * 86;
+        var l = Ui.Label(page, $"Setting{what}Label", label, 30, Color.White, new Vector2(0.5f, 1), new Vector2(-250, y), new Vector2(420, 60), TextAnchor.MiddleLeft);
+        l.Bold = true;
+        var boxColor = MenuStyle.Panel;
+        if (stepper)
+        {
+            MenuStyle.Button(page, $"Setting{what}Down", "-", new Vector2(0.5f, 1), new Vector2(60, y), new Vector2(64, 60), MenuStyle.Calm, () => screen.Step(what, -1), 34);
+            var box = Ui.Panel(page, $"Setting{what}Box", new Vector2(0.5f, 1), new Vector2(250, y), new Vector2(280, 60), boxColor);
+            box.GetComponent<Image>()!.CornerRadius = 12;
+            screen.Values[what] = Ui.Label(box.Transform, $"Setting{what}Value", "", 28, Color.White);
+            MenuStyle.Button(page, $"Setting{what}Up", "+", new Vector2(0.5f, 1), new Vector2(440, y), new Vector2(64, 60), MenuStyle.Calm, () => screen.Step(what, 1), 34);
+        }
+        else
+        {
+            var b = MenuStyle.Button(page, $"Setting{what}Toggle", " ", new Vector2(0.5f, 1), new Vector2(250, y), new Vector2(408, 60), MenuStyle.Calm, () => screen.Step(what, 1), 28);
+            screen.Values[what] = b.GameObject.GetComponentInChildren<Text>()!;
+        }
+    }
+}

@@ -24,13 +24,13 @@ public sealed class Autoplay
     public Autoplay(GameHost host)
     {
         _host = host;
-        int level = GlobalScripts.CurrLevelIndex;
-        switch (level)
+        // What the level asks is read from its level file, as a player reads the mission.
+        switch (LevelTable.Shared[GlobalScripts.CurrLevelIndex]?.Kind)
         {
-            case 13 or 17:
+            case LevelKind.DigLoad:
                 for (int i = 0; i < 3; i++) AddLoadCycle();
                 break;
-            case 14 or 18:
+            case LevelKind.Tip:
                 _steps.Add(DriveToCheckpoint);
                 _steps.Add(TipBed);
                 break;

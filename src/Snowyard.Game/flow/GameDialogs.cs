@@ -11,7 +11,7 @@ namespace Snowyard.Game;
 public sealed class GameDialogs : Behaviour
 {
     /// <summary>Level indexes the unlock rule covers: 0 to <c>LevelCount - 1</c>.</summary>
-    public const int LevelCount = 40;
+    public const int LevelCount = LevelTable.LevelCount;
 
     /// <summary>Progress stored when the next-level button leaves the last level: every entry open.</summary>
     public const int ProgressAfterLastLevel = 41;

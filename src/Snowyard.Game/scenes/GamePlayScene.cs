@@ -23,6 +23,12 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         KitAdapters.Install();
+        var table = LevelTable.Shared;
+        if (table.WhyRefused(GlobalScripts.CurrLevelIndex) is { } why)
+        {
+            RefusedLevel.Build(GlobalScripts.CurrLevelIndex, why);
+            return;
+        }
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.92f); });
@@ -235,7 +241,7 @@ public static class GamePlayScene
 
         var props = LevelProps.Build(bt);
         var cutscene = props.cutscene;
-        var levelData = LevelData.Build(ground, ex, tr, lo, fo, bt);
+        var levelData = LevelData.Build(ground, table);
 
         // The manager object's components.
         var setup = manager.AddComponent<ExcavatorManager>(m =>
@@ -295,14 +301,14 @@ public static class GamePlayScene
         {
             t.timecounterText = clockText;
             t.TimeUptext = timeUpText;
-            t.timeToCompleteLevels = LevelData.TimeLimits;
+            t.timeToCompleteLevels = levelData.TimeLimits;
         });
         manager.AddComponent<LevelIntro>(i =>
         {
             i.ToEnable = new[] { intro };
             i.delay = 3f;
         });
-        manager.AddComponent<LevelIntroText>(t => t.Banner = introText);
+        manager.AddComponent<LevelIntroText>(t => { t.Banner = introText; t.Tasks = levelData.Tasks; });
         manager.AddComponent<BackKey>(b => { b.PauseButton = pauseBtn; b.PausedPanel = paused; });
         manager.AddComponent<WorkPlaceButtons>();
         var cutText = Ui.Panel(hud, "txt_img", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70), PanelColor);

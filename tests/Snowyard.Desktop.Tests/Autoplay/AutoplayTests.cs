@@ -110,7 +110,7 @@ public sealed class AutoplayTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var texts = doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
         Assert.Contains("misionsucess", texts);
-        Assert.True(doc.RootElement.GetProperty("time").GetDouble() < LevelData.TimeLimits[level], "won only after the clock ran out");
+        Assert.True(doc.RootElement.GetProperty("time").GetDouble() < LevelTable.Shared[level]!.TimeLimit, "won only after the clock ran out");
     }
 
     private static bool Same(float[,] a, float[,] b) => a.Cast<float>().SequenceEqual(b.Cast<float>());

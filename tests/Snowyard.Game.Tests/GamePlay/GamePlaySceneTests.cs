@@ -52,7 +52,7 @@ public sealed class GamePlaySceneTests : IDisposable
     public static TheoryData<int> AllLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 0; i < LevelData.LevelCount; i++) d.Add(i);
+        for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i);
         return d;
     }
 
@@ -84,7 +84,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Empty(run.Errors);
         // The clock ran the whole minute of play and not the half second before play.
         var timer = run.Component<TimeController>(GamePlayScene.ManagerName);
-        float played = LevelData.TimeLimits[level] - timer.timeToCompleteLevel;
+        float played = LevelTable.Shared[level]!.TimeLimit - timer.timeToCompleteLevel;
         Assert.InRange(played, 60f, 60.1f);
         // Left alone, the machine stays where it was put: it neither sinks into the ground nor rolls away.
         var at = machine.Transform.Position;

@@ -46,7 +46,7 @@ public class GamePlayBenchmarks
         Begin();
         var host = _frameHost = NewHost(_data);
         host.Scenes.LoadScene(GameScenes.GamePlayPosition);
-        host.Run(1f, Frame);
+        host.Run(4f, Frame); // the play button is usable once the mission statement has had its time
         Click(host, "PlayButton");
         Click(host, "StartOk");
         // A few seconds of play: the camera swing has run, every component has started, lists are compacted.

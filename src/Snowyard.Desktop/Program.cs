@@ -7,6 +7,6 @@ public static class Program
     public static int Main(string[] args)
     {
         StartUpWarmUp.Begin();
-        return Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run);
+        return Launcher.Run(args, Console.Out, Console.Error, Window.WindowEntry.Run, Window.DisplayProbe.Problem);
     }
 }

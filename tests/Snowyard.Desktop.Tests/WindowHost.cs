@@ -28,6 +28,7 @@ public static class WindowHost
             "axes" => RunAxes(opts),
             "taps" => RunTaps(opts),
             "game" => RunGame(args[2..]),
+            "notice" => RunNotice(opts),
             _ => 64,
         };
     }
@@ -156,6 +157,37 @@ public static class WindowHost
         Report("pointer", PressCounter.Pointer);
         Report("pointerReleases", PressCounter.PointerReleases);
         Report("at", $"{PressCounter.At.X:0},{PressCounter.At.Y:0}");
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>The yard with a data folder where saving fails (a folder where the settings lock belongs): the save notice shows.</summary>
+    private static int RunNotice(Dictionary<string, string> o)
+    {
+        string data = o["data"];
+        Directory.CreateDirectory(Path.Combine(data, SettingsStore.LockFileName));
+        using var host = new GameHost(new GameHostOptions { DataFolder = data });
+        host.Settings.SetInt("Tank1", 4);
+        Report("flushed", host.Settings.Flush());
+        host.Scenes.AddToBuild(TestScene.Yard(() => { }));
+        host.Scenes.LoadScene(0);
+        var controls = new List<Rect>();
+        Rect? notice = null;
+        int code = WindowRunner.Run(host, new WindowOptions(
+            Width: int.Parse(o.GetValueOrDefault("width", "1280"), CultureInfo.InvariantCulture),
+            Height: int.Parse(o.GetValueOrDefault("height", "720"), CultureInfo.InvariantCulture),
+            VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: 5), (hst, frame) =>
+        {
+            notice = SaveNotice.LastDrawn ?? notice;
+            if (frame != 4) return;
+            var screen = hst.Input.ScreenSize;
+            foreach (var name in new[] { TestScene.ButtonName, TestScene.PanelName })
+                if (hst.Scenes.ActiveScene.Find(name)?.GetComponent<RectTransform>() is { } rt) controls.Add(rt.GetScreenRect(screen));
+        });
+        Report("exit", code);
+        Report("notice", SavedSettings.SaveProblem ?? "");
+        Report("box", notice is { } b ? $"{b.X:0},{b.Y:0},{b.Width:0},{b.Height:0}" : "none");
+        Report("controls", string.Join(";", controls.Select(c => $"{c.X:0},{c.Y:0},{c.Width:0},{c.Height:0}")));
         DumpLog(host);
         return code;
     }

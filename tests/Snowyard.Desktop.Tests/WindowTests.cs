@@ -111,7 +111,7 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
         try
         {
             string script = Path.Combine(dir, "in.txt");
-            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), then pause with the back key\n3.0 click PlayButton\n3.5 key Escape down\n3.6 key Escape up\n");
+            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), then pause with the back key\n4.2 click PlayButton\n4.7 key Escape down\n4.8 key Escape up\n");
             string dump = Path.Combine(dir, "dump.json");
             string shot = Path.Combine(dir, "shot.png");
             var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
@@ -119,7 +119,7 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
             Assert.True(r["exit"] == "0", r.Output);
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
             var root = doc.RootElement;
-            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 3.7, "the window ran past the script's last event");
+            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 4.9, "the window ran past the script's last event");
             bool Shown(string name) => root.GetProperty("objects").EnumerateArray()
                 .First(o => o.GetProperty("name").GetString() == name).GetProperty("activeInHierarchy").GetBoolean();
             Assert.False(Shown("PlayButton"));

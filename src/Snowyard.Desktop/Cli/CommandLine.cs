@@ -40,11 +40,12 @@ public static class CommandLine
     public const string Usage = """
         Usage: snowyard [options]
 
-          --headless               run without a window or audio device, as fast as possible
+          --headless               run without a window or audio device, as fast as possible; needs
+                                   --frames, --seconds, or --autoplay with --level to end
           --scene NAME|POSITION    the first scene (default: position 0)
           --level N                play level N (0 is the first): sets the level index and starts in "GamePlay"
-          --frames N               stop after N frames
-          --seconds S              stop after S seconds of unscaled time
+          --frames N               stop after N frames (in the window too)
+          --seconds S              stop after S seconds of unscaled time (in the window too)
           --dt S                   fixed frame time of the headless loop in seconds (default 1/60)
           --data-dir DIR           where the saved settings and the log live
           --set KEY=VALUE          write an integer (or, quoted as KEY="text", a string) into the saved
@@ -63,6 +64,8 @@ public static class CommandLine
                                    start to the first frame, into FILE
           --check-levels           read and check every level file, report each fault; exit 2 on any
           --help                   show this text
+
+        Given twice, an option's last value counts; --set adds up, and a later --set of the same key wins.
         """;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -108,6 +111,14 @@ public static class CommandLine
         if (o.ScreenshotFile is null && o.ScreenshotFrame >= 0) throw new CommandLineException("--at-frame needs --screenshot.");
         if (o.Headless && (o.ScreenshotFile is not null)) throw new CommandLineException("--screenshot needs the window; drop --headless.");
         if (!o.Headless && o.FrameTimesFile is not null) throw new CommandLineException("--frame-times times the headless loop; add --headless (F3 shows the window's timings).");
+        if (o.Headless && o.Frames is null && o.Seconds is null && !(o.Autoplay && o.Level is not null))
+            throw new CommandLineException("--headless needs a way to end: --frames N, --seconds S, or --autoplay with --level N.");
+        foreach (var s in o.Settings)
+        {
+            var known = SavedKeys.Find(s.Key);
+            if (known is not null && (known.Type == SavedKeyType.Int) != (s.IntValue is not null))
+                throw new CommandLineException(TypeClash(s.Key, known.Type == SavedKeyType.Int));
+        }
         return o;
     }
 
@@ -135,6 +146,11 @@ public static class CommandLine
             throw new CommandLineException($"--size takes WIDTHxHEIGHT, at least 320x200, not \"{v}\".");
         return (w, h);
     }
+
+    /// <summary>The refusal of a --set that would change what kind of value a saved key holds.</summary>
+    public static string TypeClash(string key, bool holdsInt) => holdsInt
+        ? $"--set {key}: \"{key}\" holds a whole number; give one (--set {key}=5), not a text."
+        : $"--set {key}: \"{key}\" holds a text; give one in double quotes (--set {key}=\"text\"), not a number.";
 
     public static SettingOverride ParseSetting(string v)
     {

@@ -26,6 +26,30 @@ public sealed class InputScriptException(int line, string message) : Exception($
 /// </summary>
 public static class InputScript
 {
+    /// <summary>The largest axis value a script may set (sticks and triggers give -1 to 1; pointer-driven axes a little more).</summary>
+    public const float MaxAxis = 100f;
+
+    /// <summary>The largest pointer coordinate a script may give, in pixels either way.</summary>
+    public const float MaxPointer = 100_000f;
+
+    /// <summary>The latest time a script may name, in seconds (about four months).</summary>
+    public const double MaxTime = 1e7;
+
+    /// <summary>The text of a script file, which must be UTF-8; a bad byte is reported with its line.</summary>
+    public static string Decode(byte[] bytes)
+    {
+        ReadOnlySpan<byte> data = bytes;
+        if (data.StartsWith("\uFEFF"u8)) data = data[3..];
+        var chars = new char[data.Length];
+        var status = System.Text.Unicode.Utf8.ToUtf16(data, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status != System.Buffers.OperationStatus.Done)
+        {
+            int line = 1 + data[..read].Count((byte)'\n');
+            throw new InputScriptException(line, "the text is not UTF-8.");
+        }
+        return new string(chars, 0, written);
+    }
+
     public static List<InputEvent> Parse(string text)
     {
         var events = new List<InputEvent>();
@@ -36,8 +60,8 @@ public static class InputScript
             var tokens = Tokenize(StripComment(lines[n]), lineNo);
             if (tokens.Count == 0) continue;
             if (tokens.Count < 2) throw new InputScriptException(lineNo, "expected TIME VERB ARGS.");
-            if (!double.TryParse(tokens[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || time < 0 || double.IsNaN(time))
-                throw new InputScriptException(lineNo, $"\"{tokens[0]}\" is not a time in seconds.");
+            if (!double.TryParse(tokens[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !(time >= 0 && time <= MaxTime))
+                throw new InputScriptException(lineNo, $"\"{Shorten(tokens[0])}\" is not a time in seconds (0 to {MaxTime:0}).");
             var args = tokens.Skip(2).ToList();
             events.Add(tokens[1].ToLowerInvariant() switch
             {
@@ -46,7 +70,7 @@ public static class InputScript
                 "click" => args.Count == 1 ? new InputEvent(lineNo, time, InputVerb.Click, Name: args[0])
                     : throw new InputScriptException(lineNo, "click takes one object name or path."),
                 "pointer" => Pointer(lineNo, time, args),
-                _ => throw new InputScriptException(lineNo, $"unknown verb \"{tokens[1]}\" (axis, key, click, pointer)."),
+                _ => throw new InputScriptException(lineNo, $"unknown verb \"{Shorten(tokens[1])}\" (axis, key, click, pointer)."),
             });
         }
         // Stable: events at the same time keep their order in the file.
@@ -55,8 +79,11 @@ public static class InputScript
 
     private static InputEvent Axis(int line, double time, List<string> a)
     {
-        if (a.Count != 2 || !float.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || float.IsNaN(v))
+        if (a.Count != 2 || !float.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
             throw new InputScriptException(line, "axis takes a name and a value: axis \"Joystick Move Y\" 1");
+        // float.TryParse turns "1e39" into infinity; an axis drives joint angles, so it stays finite and in range.
+        if (!(MathF.Abs(v) <= MaxAxis))
+            throw new InputScriptException(line, $"axis value \"{Shorten(a[1])}\" is out of range (-{MaxAxis:0} to {MaxAxis:0}).");
         return new InputEvent(line, time, InputVerb.Axis, Name: a[0], Value: v);
     }
 
@@ -64,9 +91,10 @@ public static class InputScript
     {
         if (a.Count != 2) throw new InputScriptException(line, "key takes a key and down or up: key PageUp down");
         KeyCode key;
-        if (int.TryParse(a[0], out int code) && Enum.IsDefined(typeof(KeyCode), code)) key = (KeyCode)code;
-        else if (!Enum.TryParse(a[0], ignoreCase: true, out key) || int.TryParse(a[0], out _))
-            throw new InputScriptException(line, $"unknown key \"{a[0]}\".");
+        // One key by name or number: Enum.TryParse would also take a list such as "A,D" and OR the values.
+        if (int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out int code) && Enum.IsDefined(typeof(KeyCode), code)) key = (KeyCode)code;
+        else if (a[0].Length == 0 || a[0].Contains(',') || !char.IsLetter(a[0][0]) || !Enum.TryParse(a[0], ignoreCase: true, out key) || !Enum.IsDefined(key))
+            throw new InputScriptException(line, $"unknown key \"{Shorten(a[0])}\".");
         return new InputEvent(line, time, InputVerb.Key, Key: key, Down: UpDown(line, a[1]));
     }
 
@@ -76,6 +104,8 @@ public static class InputScript
             || !float.TryParse(a[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
             || !float.TryParse(a[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
             throw new InputScriptException(line, "pointer takes X Y and optionally down or up: pointer 640 360 down");
+        if (!(MathF.Abs(x) <= MaxPointer && MathF.Abs(y) <= MaxPointer))
+            throw new InputScriptException(line, $"pointer position {Shorten(a[0])} {Shorten(a[1])} is out of range (-{MaxPointer:0} to {MaxPointer:0}).");
         // Without down/up the pointer only moves and keeps its button state.
         bool? down = a.Count == 3 ? UpDown(line, a[2]) : null;
         return new InputEvent(line, time, InputVerb.Pointer, Position: new Vector2(x, y), Down: down ?? false, Name: down is null ? "move" : "");
@@ -85,8 +115,11 @@ public static class InputScript
     {
         "down" => true,
         "up" => false,
-        _ => throw new InputScriptException(line, $"expected down or up, not \"{s}\"."),
+        _ => throw new InputScriptException(line, $"expected down or up, not \"{Shorten(s)}\"."),
     };
+
+    /// <summary>A token as an error message quotes it: at most 40 characters.</summary>
+    private static string Shorten(string token) => token.Length <= 40 ? token : token[..40] + "…";
 
     private static string StripComment(string line)
     {

@@ -8,15 +8,27 @@ namespace Snowyard.Desktop.Cli;
 public static class Launcher
 {
     public const int ExitOk = 0;
+    public const int ExitFailed = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
+    /// <summary>The window was wanted and cannot open (no display, no OpenGL 3.3).</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>Input scripts may be long recordings; anything larger is not a script.</summary>
+    public const long ScriptCap = 64L << 20;
+
+    /// <summary>
+    /// Runs the game as the command line asks; returns the process exit code.
+    /// </summary>
+    /// <param name="window">Runs the window; null in a build without one.</param>
+    /// <param name="windowProblem">Why the window cannot open, or null when it can; asked before anything is set up.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr,
-        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window = null)
+        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window = null, Func<string?>? windowProblem = null)
     {
         CommandLineOptions options;
         List<InputEvent>? script = null;
         int firstScene;
+        string dataFolder;
         try
         {
             options = CommandLine.Parse(args);
@@ -27,18 +39,29 @@ public static class Launcher
             }
             if (options.CheckLevels) return CheckLevels(LevelTable.DefaultFolder, stdout, stderr);
             firstScene = FirstScene(options);
+            dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
+            OutputFiles.Check(options, dataFolder);
             if (options.InputFile is not null) script = LoadScript(options.InputFile);
         }
         catch (CommandLineException e)
         {
-            stderr.WriteLine($"snowyard: {e.Message}");
-            stderr.WriteLine();
-            stderr.WriteLine(CommandLine.Usage);
-            return ExitUsage;
+            return Refuse(stderr, e.Message);
         }
 
-        string dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
+        if (!options.Headless && window is not null && windowProblem?.Invoke() is { } noWindow)
+        {
+            stderr.WriteLine($"snowyard: {noWindow}");
+            return ExitNoWindow;
+        }
+
         using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder });
+        // A saved key keeps its type: a --set that would turn a stored number into a text (or back) is refused
+        // before any of them is applied.
+        foreach (var s in options.Settings)
+        {
+            if (s.IntValue is null ? host.Settings.HasInt(s.Key) : host.Settings.HasString(s.Key))
+                return Refuse(stderr, CommandLine.TypeClash(s.Key, holdsInt: s.IntValue is null));
+        }
         host.Log.Info($"Snowyard starting; data folder {dataFolder}");
         foreach (var s in options.Settings)
         {
@@ -64,13 +87,21 @@ public static class Launcher
         if (options.DumpFile is not null)
         {
             try { StateDump.Write(host, options.DumpFile, options.DumpObjects); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 stderr.WriteLine($"snowyard: could not write the dump to {options.DumpFile}: {e.Message}");
-                code = code == ExitOk ? 1 : code;
+                code = code == ExitOk ? ExitFailed : code;
             }
         }
         host.Quit();
+        if (code != ExitOk && code != ExitUsage && LastError(host) is { } error)
+            stderr.WriteLine($"snowyard: {error}");
+        // Progress that could not be saved by the end is a failed run, whatever else went well.
+        if (host.Settings.HasUnsavedChanges)
+        {
+            stderr.WriteLine($"snowyard: this run's progress was not saved. {host.Settings.SaveProblem}");
+            if (code == ExitOk) code = ExitFailed;
+        }
         return code;
     }
 
@@ -86,6 +117,22 @@ public static class Launcher
         }
         stdout.WriteLine($"snowyard: all {LevelTable.LevelCount} level files of {folder} are good");
         return ExitOk;
+    }
+
+    private static int Refuse(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"snowyard: {message}");
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLine.Usage);
+        return ExitUsage;
+    }
+
+    private static string? LastError(GameHost host)
+    {
+        string? last = null;
+        foreach (var line in host.Log.Last(200))
+            if (line.Level == LogLevel.Error) last = line.Text;
+        return last;
     }
 
     private static int FirstScene(CommandLineOptions o)
@@ -105,19 +152,17 @@ public static class Launcher
 
     private static List<InputEvent> LoadScript(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new CommandLineException($"--input: cannot read \"{path}\": {e.Message}");
-        }
-        try { return InputScript.Parse(text); }
+        if (!RegularFile.TryRead(path, ScriptCap, out byte[] bytes, out string problem))
+            throw new CommandLineException($"--input: cannot read \"{path}\": {problem}.");
+        try { return InputScript.Parse(InputScript.Decode(bytes)); }
         catch (InputScriptException e) { throw new CommandLineException($"--input {path}, {e.Message}"); }
     }
 
     /// <summary>The same frame loop as the window, with a fixed frame time and no devices.</summary>
+    /// <remarks>A failure during the run (the audio capture's disk filling up) is logged as an error and ends it with code 1.</remarks>
     public static int RunHeadless(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
+        int code = ExitOk;
         var player = script is null ? null : new InputScriptPlayer(script);
         Autoplay? autoplay = null;
         // Headless runs have no sound device; with --audio-capture the mix goes into a WAV file in step
@@ -128,9 +173,10 @@ public static class Launcher
             var mixer = host.GetService<IAudioBackend>() as MixingAudioBackend ?? new MixingAudioBackend();
             host.SetService<IAudioBackend>(mixer);
             try { capture = new WavCapture(mixer, o.AudioCaptureFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 host.Log.Error($"Cannot write the audio capture to {o.AudioCaptureFile}: {e.Message}");
+                return ExitFailed;
             }
         }
         var times = new FrameTimeLog();
@@ -154,8 +200,16 @@ public static class Launcher
                 long start = Stopwatch.GetTimestamp();
                 player?.ApplyDue(host);
                 if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();
+                // A headless run is the same on every machine: a background build finishes before the next frame.
+                if (host.Scenes.IsBuildingInBackground) host.Scenes.WaitForBackgroundBuild(TimeSpan.FromMinutes(1));
                 host.Step(o.Dt);
-                capture?.Advance(o.Dt);
+                try { capture?.Advance(o.Dt); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    host.Log.Error($"The audio capture to {o.AudioCaptureFile} failed: {e.Message}");
+                    code = ExitFailed;
+                    break;
+                }
                 times.Add(Stopwatch.GetTimestamp() - start);
                 frames++;
             }
@@ -163,7 +217,12 @@ public static class Launcher
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            capture?.Dispose();
+            try { capture?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                host.Log.Error($"The audio capture to {o.AudioCaptureFile} could not be finished: {e.Message}");
+                code = ExitFailed;
+            }
         }
         times.Report(host.Log);
         if (o.FrameTimesFile is not null)
@@ -172,9 +231,9 @@ public static class Launcher
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 host.Log.Error($"Cannot write the frame times to {o.FrameTimesFile}: {e.Message}");
-                return 1;
+                return ExitFailed;
             }
         }
-        return ExitOk;
+        return code;
     }
 }

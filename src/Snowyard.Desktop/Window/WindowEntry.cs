@@ -14,9 +14,15 @@ internal static class WindowEntry
     {
         Autoplay? autoplay = null;
         var player = script is null ? null : new InputScriptPlayer(script);
-        Action<GameHost, long>? afterInput = o.Autoplay || player is not null
-            ? (h, _) =>
+        Action<GameHost, long>? afterInput = o.Autoplay || player is not null || o.Frames is not null || o.Seconds is not null
+            ? (h, frame) =>
             {
+                // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
+                if (frame > o.Frames || h.Clock.UnscaledTime >= o.Seconds - 1e-9)
+                {
+                    h.Quit();
+                    return;
+                }
                 player?.ApplyDue(h);
                 if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
             }

@@ -27,6 +27,11 @@ public static class WindowRunner
             log.Error($"Window size {options.Width}x{options.Height} is too small; use at least 64x64.");
             return 2;
         }
+        if (DisplayProbe.Problem() is { } noWindow)
+        {
+            log.Error(noWindow);
+            return DisplayProbe.ExitNoWindow;
+        }
         RaylibLog.Install(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -35,7 +40,7 @@ public static class WindowRunner
         if (!Raylib.IsWindowReady())
         {
             log.Error("The window could not be opened (no display, or no OpenGL 3.3). Set DISPLAY or run under a virtual screen.");
-            return 3;
+            return DisplayProbe.ExitNoWindow;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetWindowMinSize(320, 180);
@@ -82,12 +87,13 @@ public static class WindowRunner
                 var scene = host.Scenes.ActiveScene;
                 renderer.Draw(scene, w, h);
                 renderer.Stats.UiItems = ui.Draw(scene, new Vector2(w, h));
+                SaveNotice.Draw(ui, w, h);
                 if (overlay) DrawOverlay(ui, timings, renderer.Stats, w);
                 Rlgl.DrawRenderBatchActive();
                 long t2 = Stopwatch.GetTimestamp();
 
                 bool shotFrame = options.ScreenshotFile is not null && frame == options.ScreenshotFrame;
-                if (shotFrame) SaveScreen(options.ScreenshotFile!, log);
+                if (shotFrame && !SaveScreen(options.ScreenshotFile!, log)) exitCode = 1;
                 if (host.Input.GetKeyDown(KeyCode.F12))
                     SaveScreen(System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
                 Raylib.EndDrawing();

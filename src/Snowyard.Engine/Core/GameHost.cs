@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     private static GameHost? _current;
     private readonly Dictionary<Type, object> _services = new();
     private bool _quit;
+    private bool _quitRequested;
 
     public GameHost(GameHostOptions? options = null)
     {
@@ -119,7 +120,11 @@ public sealed class GameHost : IDisposable
         Lifecycle.EndOfFrame();
         Scenes.UpdateBackgroundProgress();
         Settings.Tick(clock.UnscaledTime);
+        if (_quitRequested) Quit();
     }
+
+    /// <summary>Asks the application to end when the current frame has finished (the window then closes).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void Run(float seconds, float dt = 1f / 60f)
@@ -151,6 +156,13 @@ public sealed class GameHost : IDisposable
     }
 }
 
+/// <summary>The running application.</summary>
+public static class Application
+{
+    /// <summary>Ends the application once the current frame is over: the scene is torn down and the settings are saved.</summary>
+    public static void Quit() => GameHost.Current.RequestQuit();
+}
+
 /// <summary>The diagnostic log of the current host.</summary>
 public static class Log
 {
@@ -179,4 +191,10 @@ public static class SavedSettings
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void Save() => S.Flush();
+
+    /// <summary>
+    /// A short notice for the screen while progress cannot be saved ("Progress cannot be saved: the disk is
+    /// full."), or null while saving works (and when there is no host).
+    /// </summary>
+    public static string? SaveProblem => GameHost.CurrentOrNull?.Settings.SaveProblem;
 }

@@ -57,15 +57,20 @@ public sealed class InputState
         _held[s] = held;
     }
 
-    public void SetAxis(string name, float value) => _axes[name] = value;
+    /// <summary>Sets a named axis; a value that is not a finite number (from a broken device or file) counts as 0.</summary>
+    public void SetAxis(string name, float value) => _axes[name] = float.IsFinite(value) ? value : 0f;
 
+    /// <summary>Sets the pointer; a position that is not finite leaves it where it was.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
-        _pointer = position;
+        SetPointerPosition(position);
         SetPointerHeld(held);
     }
 
-    public void SetPointerPosition(Vector2 position) => _pointer = position;
+    public void SetPointerPosition(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y)) _pointer = position;
+    }
 
     public void SetPointerHeld(bool held)
     {

@@ -75,10 +75,11 @@ public sealed class SceneManager
     {
         var def = Definition(buildIndex);
         var load = new SceneLoad(def, buildIndex);
-        // Behind the gate the build waits, unstarted, until ReleaseBackgroundBuild runs it.
+        // Behind the gate the build waits, unstarted, until ReleaseBackgroundBuild runs it. The physics shapes are
+        // built with the scene, so the frame it goes live in stays short.
         load.Task = GateBackgroundBuilds
-            ? new Task<Scene>(() => BuildDetached(def, buildIndex))
-            : Task.Run(() => BuildDetached(def, buildIndex));
+            ? new Task<Scene>(() => BuildAndPrepare(def, buildIndex))
+            : Task.Run(() => BuildAndPrepare(def, buildIndex));
         // The newest request wins: an earlier immediate load or background build is dropped.
         _pendingImmediate = null;
         _background = load;
@@ -112,6 +113,13 @@ public sealed class SceneManager
         if (index < 0 || index >= _build.Count)
             throw new ArgumentOutOfRangeException(nameof(index), $"No scene at build position {index} (the build has {_build.Count}).");
         return _build[index];
+    }
+
+    private static Scene BuildAndPrepare(SceneDefinition def, int index)
+    {
+        var scene = BuildDetached(def, index);
+        PhysicsWorld.Prepare(scene);
+        return scene;
     }
 
     private static Scene BuildDetached(SceneDefinition def, int index)

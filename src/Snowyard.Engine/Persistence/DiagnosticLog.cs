@@ -114,9 +114,19 @@ public sealed class DiagnosticLog : IDisposable
 
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>The longest line kept, in characters; the rest of a longer one is cut off.</summary>
+    public const int MaxLineChars = 4096;
+
     public void Write(LogLevel level, string text)
     {
         text ??= string.Empty;
+        // One line never takes the file past its cap, nor the buffer past a sensible size.
+        int keep = (int)Math.Clamp(_capBytes / 4, 256, MaxLineChars);
+        if (text.Length > keep)
+        {
+            if (char.IsHighSurrogate(text[keep - 1])) keep--;
+            text = string.Concat(text.AsSpan(0, keep), $" … [{text.Length - keep} characters cut]");
+        }
         lock (_gate)
         {
             Buffer(level, text);

@@ -7,24 +7,37 @@ namespace Snowyard.Engine;
 
 /// <summary>
 /// The saved settings: a persistent key-value store of ints and strings, kept in <c>settings.json</c>
-/// in the data folder.
+/// in the data folder, which several copies of the game may share.
 /// <para>
-/// The in-memory dictionaries are the truth, so every write is seen by every later read at once. Unsaved
-/// writes go to disk from <see cref="Tick"/> shortly after they happen (well within a second), and at
-/// once from <see cref="Flush"/> and <see cref="Dispose"/>. Each save writes <c>settings.json.tmp</c>,
-/// forces it to disk and renames it over <c>settings.json</c>, so a crash leaves the old or the new
-/// file and never a broken one.
+/// The in-memory dictionaries are the truth for this copy, so every write is seen by every later read at
+/// once. Unsaved writes go to disk from <see cref="Tick"/> shortly after they happen (well within a second),
+/// and at once from <see cref="Flush"/> and <see cref="Dispose"/>. A save takes the data folder's lock
+/// (<c>settings.lock</c>), reads the file as it is now, applies only the keys this copy changed since its
+/// last save (so another copy's keys survive, and the later write of a key wins), writes a temporary file
+/// whose name is this process's own, forces it to disk, renames it over the file, syncs the folder and
+/// lets the lock go. A crash leaves the old or the new file and never a broken one.
 /// </para>
 /// <para>
-/// No method throws into the caller (apart from null keys or values, which are programming errors).
-/// A file that cannot be used is moved aside, never deleted; a folder that cannot be written is
-/// reported once in the log and the store carries on in memory, retrying quietly now and then.
+/// Loading keeps what it can: a value of the wrong type is dropped with a log line naming it (and the file
+/// as it was is copied aside), unknown entries are written back as they stand, a file written by a newer
+/// version of the game is read and never overwritten, and an unreadable file or one that is not a regular
+/// file is left alone. Only a file that cannot be parsed at all is moved aside. A save that fails is
+/// reported once, in the log, on stderr and in <see cref="SaveProblem"/> for the screen, and tried again
+/// later. No method throws into the caller (apart from null keys or values, which are programming errors).
 /// </para>
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The temporary name older builds used; a leftover one is discarded, never waited on.</summary>
     public const string TempFileName = "settings.json.tmp";
+
+    /// <summary>Held while a save (or the load's clean-up) runs, by whichever copy of the game is saving.</summary>
+    public const string LockFileName = "settings.lock";
+
+    /// <summary>Held for the life of the store, so a second copy on the same folder knows it is not alone.</summary>
+    public const string InstanceLockFileName = "instance.lock";
 
     /// <summary>How long after the first unsaved write <see cref="Tick"/> saves.</summary>
     internal const double SaveDelaySeconds = 0.25;
@@ -32,24 +45,27 @@ public sealed class SettingsStore : IDisposable
     /// <summary>After a failed save, how long <see cref="Tick"/> waits before trying again.</summary>
     internal const double RetryDelaySeconds = 5.0;
 
-    private const int FormatVersion = 1;
-
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 16,
-    };
+    /// <summary>How long a save waits for another copy to finish its own save.</summary>
+    internal static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
 
     private readonly object _gate = new();
     private readonly DiagnosticLog _log;
+    private readonly TextWriter? _stderr;
     private readonly Func<DateTime> _clock;
     private readonly string? _folder;
     private readonly string? _path;
-    private readonly string? _tempPath;
+    private readonly string? _lockPath;
+    private readonly string _tempName;
+    private FileStream? _instanceLock;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+
+    /// <summary>Keys set or deleted since the last save: the only ones a save writes over the file's.</summary>
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+
+    /// <summary>Top-level entries of the file this build does not know, written back unchanged.</summary>
+    private List<KeyValuePair<string, JsonElement>> _unknown = new();
 
     // Reused by every save.
     private readonly List<string> _sortedKeys = new();
@@ -61,21 +77,24 @@ public sealed class SettingsStore : IDisposable
     private double _lastTick = double.NaN;
     private double _retryAt = double.NegativeInfinity;
 
-    /// <summary>False when there is no folder, or when saving would replace a file we could not move aside.</summary>
-    private bool _canSave;
+    /// <summary>Why this session never writes the file (it could not be read, or a newer build wrote it), or null.</summary>
+    private string? _neverSave;
     private bool _failureReported;
 
     public SettingsStore(string? dataFolder, DiagnosticLog log)
-        : this(dataFolder, log, static () => DateTime.Now)
+        : this(dataFolder, log, static () => DateTime.Now, Console.Error)
     {
     }
 
-    /// <param name="clock">Local time used to name a moved-aside file.</param>
-    internal SettingsStore(string? dataFolder, DiagnosticLog log, Func<DateTime> clock)
+    /// <param name="clock">Local time used to name a file kept aside.</param>
+    /// <param name="stderr">Where a failed save is reported besides the log (null: nowhere).</param>
+    internal SettingsStore(string? dataFolder, DiagnosticLog log, Func<DateTime> clock, TextWriter? stderr = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _clock = clock;
+        _stderr = stderr;
+        _tempName = $"settings.json.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         if (dataFolder is null)
         {
             _log.Info("Settings: no data folder, settings are kept in memory only.");
@@ -86,25 +105,47 @@ public sealed class SettingsStore : IDisposable
         {
             _folder = Path.GetFullPath(dataFolder);
             _path = Path.Combine(_folder, FileName);
-            _tempPath = Path.Combine(_folder, TempFileName);
+            _lockPath = Path.Combine(_folder, LockFileName);
         }
         catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
         {
-            ReportFailure($"Settings: the data folder '{dataFolder}' is not usable ({e.Message}); settings are kept in memory only.");
+            _folder = null;
+            _path = null;
+            ReportFailure($"Settings: the data folder '{dataFolder}' is not usable ({e.Message}); settings are kept in memory only.",
+                "the data folder is not usable");
             return;
         }
 
-        _canSave = true;
-        DiscardStaleTemp();
-        Load();
-        if (_canSave && !DataFolder.TryEnsure(_folder, out string? error))
+        if (!DataFolder.TryEnsure(_folder, out string? error))
         {
-            ReportFailure($"Settings: the data folder '{_folder}' cannot be written ({error}); settings are kept in memory only for now.");
+            ReportFailure($"Settings: the data folder '{_folder}' cannot be written ({error}); settings are kept in memory only for now.",
+                ShortReason(error));
         }
+        TakeInstanceLock();
+        Load();
     }
 
     /// <summary>The settings file, or null when the store is memory-only.</summary>
     public string? FilePath => _path;
+
+    /// <summary>The temporary file this process saves through (beside the file, or beside its link target).</summary>
+    internal string? TempPath => _path is null ? null : Path.Combine(Path.GetDirectoryName(Target())!, _tempName);
+
+    /// <summary>
+    /// A short text for the screen while progress cannot be saved ("Progress cannot be saved: the disk is
+    /// full."), or null while saving works.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Whether writes of this session are not on disk (a save failed, or the file must not be replaced).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _dirty && _path is not null;
+        }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -120,7 +161,7 @@ public sealed class SettingsStore : IDisposable
                 return;
             _strings.Remove(key);
             _ints[key] = value;
-            MarkDirty();
+            MarkDirty(key);
         }
     }
 
@@ -139,7 +180,7 @@ public sealed class SettingsStore : IDisposable
                 return;
             _ints.Remove(key);
             _strings[key] = value;
-            MarkDirty();
+            MarkDirty(key);
         }
     }
 
@@ -149,12 +190,26 @@ public sealed class SettingsStore : IDisposable
             return _ints.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
+    /// <summary>Whether the key holds an int (false when it holds a string or nothing).</summary>
+    public bool HasInt(string key)
+    {
+        lock (_gate)
+            return _ints.ContainsKey(key);
+    }
+
+    /// <summary>Whether the key holds a string (false when it holds an int or nothing).</summary>
+    public bool HasString(string key)
+    {
+        lock (_gate)
+            return _strings.ContainsKey(key);
+    }
+
     public void DeleteKey(string key)
     {
         lock (_gate)
         {
             if (_ints.Remove(key) | _strings.Remove(key))
-                MarkDirty();
+                MarkDirty(key);
         }
     }
 
@@ -178,7 +233,7 @@ public sealed class SettingsStore : IDisposable
         lock (_gate)
         {
             _lastTick = nowSeconds;
-            if (!_dirty || !_canSave)
+            if (!_dirty || _path is null)
                 return;
             // A write made before the first tick, or a clock that went backwards, starts the wait now.
             if (double.IsNaN(_dirtySince) || nowSeconds < _dirtySince)
@@ -190,14 +245,11 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Saves now if there are unsaved writes.</summary>
-    public void Flush()
+    /// <summary>Saves now if there are unsaved writes; false when they could not be saved.</summary>
+    public bool Flush()
     {
         lock (_gate)
-        {
-            if (_dirty && _canSave)
-                Save();
-        }
+            return !_dirty || _path is null || Save();
     }
 
     public void Dispose()
@@ -207,11 +259,14 @@ public sealed class SettingsStore : IDisposable
             Flush();
             _writer?.Dispose();
             _writer = null;
+            _instanceLock?.Dispose();
+            _instanceLock = null;
         }
     }
 
-    private void MarkDirty()
+    private void MarkDirty(string key)
     {
+        _changed.Add(key);
         if (_dirty)
             return;
         _dirty = true;
@@ -219,116 +274,158 @@ public sealed class SettingsStore : IDisposable
         _dirtySince = _lastTick;
     }
 
-    // ---- Loading ----
+    // ---- Locks ----
 
-    private void DiscardStaleTemp()
+    private void TakeInstanceLock()
     {
         try
         {
-            if (!File.Exists(_tempPath))
-                return;
-            File.Delete(_tempPath!);
-            _log.Info($"Settings: discarded '{_tempPath}' left by an unfinished save.");
+            _instanceLock = new FileStream(Path.Combine(_folder!, InstanceLockFileName), FileMode.OpenOrCreate,
+                FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (IOException) when (Directory.Exists(_folder))
+        {
+            _log.Info($"Settings: another copy of the game is running on '{_folder}'; saves merge key by key, the later write of a key wins.");
         }
         catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
         {
-            // Harmless: the next save overwrites it.
-        }
-    }
-
-    private void Load()
-    {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(_path))
-                return;
-            bytes = File.ReadAllBytes(_path!);
-        }
-        catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
-        {
-            MoveAside($"it could not be read: {e.Message}");
-            return;
-        }
-
-        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        string? problem = Parse(bytes, ints, strings);
-        if (problem is not null)
-        {
-            MoveAside(problem);
-            return;
-        }
-
-        foreach (var (key, value) in ints)
-            _ints[key] = value;
-        foreach (var (key, value) in strings)
-            _strings[key] = value;
-    }
-
-    /// <summary>Reads the file's contents into the two dictionaries; returns what is wrong, or null.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
-    {
-        ReadOnlyMemory<byte> data = bytes;
-        if (data.Span.StartsWith("\uFEFF"u8))
-            data = data[3..];
-        if (data.IsEmpty)
-            return "it is empty";
-
-        try
-        {
-            using var document = JsonDocument.Parse(data, ReadOptions);
-            JsonElement root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                return "its top level is not a JSON object";
-
-            if (!root.TryGetProperty("version", out JsonElement version))
-                return "it has no \"version\"";
-            if (version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v) || v != FormatVersion)
-                return $"its \"version\" is {version.GetRawText()}, expected {FormatVersion}";
-
-            if (root.TryGetProperty("ints", out JsonElement intsElement))
-            {
-                if (intsElement.ValueKind != JsonValueKind.Object)
-                    return "its \"ints\" is not an object";
-                foreach (JsonProperty property in intsElement.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
-                        return $"the int setting \"{property.Name}\" holds {property.Value.GetRawText()}, not a 32-bit whole number";
-                    ints[property.Name] = value;
-                }
-            }
-
-            if (root.TryGetProperty("strings", out JsonElement stringsElement))
-            {
-                if (stringsElement.ValueKind != JsonValueKind.Object)
-                    return "its \"strings\" is not an object";
-                foreach (JsonProperty property in stringsElement.EnumerateObject())
-                {
-                    if (property.Value.ValueKind != JsonValueKind.String)
-                        return $"the string setting \"{property.Name}\" holds {property.Value.GetRawText()}, not a string";
-                    if (ints.ContainsKey(property.Name))
-                        return $"the setting \"{property.Name}\" is both an int and a string";
-                    strings[property.Name] = property.Value.GetString()!;
-                }
-            }
-
-            return null;
-        }
-        catch (JsonException e)
-        {
-            return $"it is not valid JSON ({e.Message})";
+            // No folder to lock in: already reported.
         }
     }
 
     /// <summary>
-    /// Renames the unusable file to <c>settings.corrupt-YYYYMMDD-HHMMSS[-N].json</c> so its bytes are kept.
-    /// If even that fails, the file is left alone and the store does not save this session, so the
-    /// file is never overwritten.
+    /// Takes the save lock, waiting for another copy's save to finish. Null when it cannot: with the failure,
+    /// or with none when another copy held it for all of <see cref="LockWait"/>.
     /// </summary>
-    private void MoveAside(string problem)
+    private FileStream? TakeSaveLock(out Exception? failure)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int pause = 1;
+        while (true)
+        {
+            try
+            {
+                failure = null;
+                return new FileStream(_lockPath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            }
+            catch (IOException) when (RegularFile.KindOf(_lockPath!) == PathKind.RegularFile)
+            {
+                // Held by another copy that is saving right now.
+                if (waited.Elapsed >= LockWait)
+                {
+                    failure = null;
+                    return null;
+                }
+                Thread.Sleep(pause);
+                pause = Math.Min(pause * 2, 20);
+            }
+            catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
+            {
+                failure = e;
+                return null;
+            }
+        }
+    }
+
+    // ---- Loading ----
+
+    /// <summary>The file a save replaces: settings.json, or where it links to.</summary>
+    private string Target()
+    {
+        try
+        {
+            var info = new FileInfo(_path!);
+            if (info.LinkTarget is not null)
+            {
+                var final = File.ResolveLinkTarget(_path!, returnFinalTarget: true);
+                if (final is not null)
+                    return final.FullName;
+            }
+        }
+        catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
+        {
+            // A link we cannot follow: treat the path itself as the file.
+        }
+        return _path!;
+    }
+
+    private void Load()
+    {
+        using FileStream? held = TakeSaveLock(out _);
+        string target = Target();
+        if (held is not null)
+            DiscardStaleTemps(Path.GetDirectoryName(target)!);
+
+        var disk = ReadDisk(target, atLoad: true);
+        if (disk is null)
+            return;
+        foreach (var (key, value) in disk.Ints)
+            _ints[key] = value;
+        foreach (var (key, value) in disk.Strings)
+            _strings[key] = value;
+        _unknown = disk.Unknown;
+    }
+
+    /// <summary>
+    /// Reads the file as it is now. Null when there is nothing usable on disk (missing, or moved aside as
+    /// unparsable), or when the file must not be written over (then <see cref="_neverSave"/> says why).
+    /// </summary>
+    private SettingsFile? ReadDisk(string target, bool atLoad)
+    {
+        PathKind kind = RegularFile.KindOf(target);
+        if (kind == PathKind.Missing)
+            return null;
+        if (kind != PathKind.RegularFile)
+        {
+            NeverSave($"Settings: {Named(target)} is {(kind == PathKind.Directory ? "a directory" : "not a regular file (a pipe, socket or device)")}, so it is neither read nor replaced; progress is kept in memory only.",
+                "something that is not a file is in the settings file's place");
+            return null;
+        }
+
+        if (!RegularFile.TryRead(target, RegularFile.SmallFileCap, out byte[] bytes, out string problem))
+        {
+            if (problem.StartsWith("it is larger", StringComparison.Ordinal))
+            {
+                KeepAside(target, problem, move: true);
+                return null;
+            }
+            NeverSave($"Settings: {Named(target)} could not be read ({problem}). It is left as it is and not written over; progress is kept in memory only.",
+                "the settings file cannot be read");
+            return null;
+        }
+
+        var file = SettingsFile.Parse(bytes);
+        if (file.Unparsable is { } why)
+        {
+            KeepAside(target, why, move: true);
+            return null;
+        }
+        if (file.NewerVersion is int version)
+        {
+            NeverSave($"Settings: {Named(target)} was written by a newer version of the game (format {version}); the settings this version knows were read, and the file will not be written over. Progress made now is kept in memory only.",
+                "the settings file is from a newer version of the game");
+            // Still the best knowledge of the progress: read what this build understands.
+            return atLoad ? file : null;
+        }
+        if (atLoad && file.Notes.Count > 0)
+        {
+            foreach (string note in file.Notes)
+                _log.Warning($"Settings: in {Named(target)}, {note}.");
+            KeepAside(target, "some of it could not be used", move: false);
+        }
+        return file;
+    }
+
+    /// <summary>
+    /// Keeps the bytes of a file that could not be used in full as <c>settings.corrupt-YYYYMMDD-HHMMSS[-N].json</c>:
+    /// moved there when nothing of it is usable, copied there when the rest loaded. If moving fails the file is
+    /// left alone and this session never writes over it.
+    /// </summary>
+    private void KeepAside(string target, string problem, bool move)
     {
         string stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        // A link's target stays where it is (the link is the player's own set-up): its bytes are copied.
+        bool copy = !move || !string.Equals(target, _path, StringComparison.Ordinal);
         Exception? failure = null;
         for (int attempt = 0; attempt < 1000; attempt++)
         {
@@ -340,51 +437,120 @@ public sealed class SettingsStore : IDisposable
             {
                 if (File.Exists(destination))
                     continue;
-                File.Move(_path!, destination, overwrite: false);
-                _log.Warning($"Settings: '{_path}' could not be used because {problem}. It was moved to '{destination}'; starting with default settings.");
+                if (copy)
+                    File.Copy(target, destination, overwrite: false);
+                else
+                    File.Move(target, destination, overwrite: false);
+                if (move)
+                    _log.Warning($"Settings: {Named(target)} could not be used because {problem}. It was {(copy ? "copied" : "moved")} to '{destination}'; starting with default settings.");
+                else
+                    _log.Info($"Settings: the rest of {Named(target)} loaded; the file as it was is kept in '{destination}'.");
                 return;
             }
             catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
             {
                 failure = e;
                 if (!File.Exists(destination))
-                    break; // Not a name clash: moving is impossible.
+                    break; // Not a name clash: keeping it aside is impossible.
             }
         }
 
-        _canSave = false;
-        ReportFailure($"Settings: '{_path}' could not be used because {problem}, and it could not be moved aside ({failure?.Message ?? "no free name"}). It is left untouched; starting with default settings, kept in memory only.");
+        if (!move)
+            return; // The file itself is still in place and loaded; only the spare copy is missing.
+        NeverSave($"Settings: {Named(target)} could not be used because {problem}, and it could not be moved aside ({failure?.Message ?? "no free name"}). It is left untouched; starting with default settings, kept in memory only.",
+            "the settings file is damaged and cannot be moved aside");
+    }
+
+    /// <summary>The settings file as a log line names it: quoted, with the link's target when it is a link.</summary>
+    private string Named(string target) =>
+        string.Equals(target, _path, StringComparison.Ordinal) ? $"'{target}'" : $"'{_path}' (a link to '{target}')";
+
+    /// <summary>Deletes temporaries left by saves that never finished. Runs under the save lock, so no save is under way.</summary>
+    private void DiscardStaleTemps(string folder)
+    {
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(folder, "settings.json*.tmp"))
+            {
+                try
+                {
+                    if (RegularFile.KindOf(temp) != PathKind.RegularFile)
+                        continue;
+                    File.Delete(temp);
+                    _log.Info($"Settings: discarded '{temp}' left by an unfinished save.");
+                }
+                catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
+                {
+                    // Harmless: it never blocks a save, whose temporary has a name of its own.
+                }
+            }
+        }
+        catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
+        {
+            // Cannot list the folder: nothing to clean.
+        }
     }
 
     // ---- Saving ----
 
     private bool Save()
     {
+        if (_neverSave is not null)
+            return true; // Reported once already; nothing will change this session.
+
+        string? tempPath = null;
         try
         {
             Directory.CreateDirectory(_folder!);
+            if (Directory.Exists(_lockPath))
+                throw new IOException($"a folder is in the way of the lock file '{_lockPath}'");
+            using FileStream? held = TakeSaveLock(out Exception? lockFailure);
+            if (held is null)
+            {
+                if (lockFailure is not null)
+                    throw lockFailure;
+                ReportFailure($"Settings: could not save '{_path}': another copy of the game has held '{_lockPath}' for {LockWait.TotalSeconds:0} s; settings are kept in memory only for now.",
+                    "another copy of the game is busy saving");
+                return false;
+            }
+
+            string target = Target();
+            SettingsFile? disk = ReadDisk(target, atLoad: false);
+            if (_neverSave is not null)
+                return true;
+            Merge(disk);
+
+            tempPath = Path.Combine(Path.GetDirectoryName(target)!, _tempName);
+            if (Directory.Exists(tempPath))
+                throw new IOException($"a folder is in the way of the temporary file '{tempPath}'");
             ReadOnlySpan<byte> contents = Serialize();
-            using (var stream = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1))
             {
                 stream.Write(contents);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(_tempPath!, _path!, overwrite: true);
+            File.Move(tempPath, target, overwrite: true);
+            tempPath = null;
+            FolderSync.Sync(Path.GetDirectoryName(target)!);
 
+            _changed.Clear();
             _dirty = false;
             _dirtySince = double.NaN;
             _retryAt = double.NegativeInfinity;
             if (_failureReported)
             {
                 _failureReported = false;
+                SaveProblem = null;
                 _log.Info($"Settings: saving to '{_path}' works again.");
             }
             return true;
         }
         catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
         {
-            TryDeleteTemp();
-            ReportFailure($"Settings: could not save '{_path}' ({e.Message}); settings are kept in memory only for now.");
+            if (tempPath is not null)
+                TryDelete(tempPath);
+            ReportFailure($"Settings: could not save '{_path}' ({e.Message}); settings are kept in memory only for now, and saving is tried again.",
+                ShortReason(e));
             return false;
         }
     }
@@ -417,6 +583,30 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>The file's keys, with this copy's changes laid over them; the result becomes this copy's view.</summary>
+    private void Merge(SettingsFile? disk)
+    {
+        if (disk is null)
+            return; // Nothing on disk: what is in memory is the whole of it.
+
+        foreach (string key in _changed)
+        {
+            disk.Ints.Remove(key);
+            disk.Strings.Remove(key);
+            if (_ints.TryGetValue(key, out int i))
+                disk.Ints[key] = i;
+            else if (_strings.TryGetValue(key, out string? s))
+                disk.Strings[key] = s;
+        }
+        _ints.Clear();
+        foreach (var (key, value) in disk.Ints)
+            _ints[key] = value;
+        _strings.Clear();
+        foreach (var (key, value) in disk.Strings)
+            _strings[key] = value;
+        _unknown = disk.Unknown;
+    }
+
     private ReadOnlySpan<byte> Serialize()
     {
         _buffer.ResetWrittenCount();
@@ -435,7 +625,7 @@ public sealed class SettingsStore : IDisposable
         }
 
         _writer.WriteStartObject();
-        _writer.WriteNumber("version", FormatVersion);
+        _writer.WriteNumber("version", SettingsFile.FormatVersion);
 
         _writer.WriteStartObject("ints");
         SortKeys(_ints.Keys);
@@ -448,6 +638,12 @@ public sealed class SettingsStore : IDisposable
         foreach (string key in _sortedKeys)
             _writer.WriteString(key, _strings[key]);
         _writer.WriteEndObject();
+
+        foreach (var (name, value) in _unknown)
+        {
+            _writer.WritePropertyName(name);
+            value.WriteTo(_writer);
+        }
 
         _writer.WriteEndObject();
         _writer.Flush();
@@ -463,12 +659,12 @@ public sealed class SettingsStore : IDisposable
         _sortedKeys.Sort(StringComparer.Ordinal);
     }
 
-    private void TryDeleteTemp()
+    private static void TryDelete(string path)
     {
         try
         {
-            if (File.Exists(_tempPath))
-                File.Delete(_tempPath!);
+            if (File.Exists(path))
+                File.Delete(path);
         }
         catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
         {
@@ -476,12 +672,50 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Logs a failure to use the disk, once until saving works again.</summary>
-    private void ReportFailure(string message)
+    // ---- Reporting ----
+
+    /// <summary>This session leaves the file alone for good; said once, in the log, on stderr and on screen.</summary>
+    private void NeverSave(string message, string reason)
+    {
+        if (_neverSave is not null)
+            return;
+        _neverSave = reason;
+        _failureReported = false;
+        ReportFailure(message, reason);
+    }
+
+    /// <summary>Reports a failure to use the disk once, until saving works again.</summary>
+    private void ReportFailure(string message, string reason)
     {
         if (_failureReported)
             return;
         _failureReported = true;
+        SaveProblem = $"Progress cannot be saved: {reason}.";
         _log.Warning(message);
+        if (_stderr is null || DiagnosticLog.MirrorToConsole)
+            return;
+        try
+        {
+            _stderr.WriteLine($"snowyard: {SaveProblem} ({message})");
+        }
+        catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
+        {
+            // A closed stderr is no reason to fail the save path.
+        }
     }
+
+    /// <summary>A few words a player understands for why a file operation failed.</summary>
+    internal static string ShortReason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "the data folder cannot be written (no permission)",
+        IOException io when io.Message.Contains("in the way", StringComparison.Ordinal) => "a folder is in the way of the settings file",
+        IOException io when (io.HResult & 0xFFFF) == 28 || io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        IOException io when (io.HResult & 0xFFFF) == 30 || io.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase) => "the disk is read-only",
+        _ => "the data folder cannot be written",
+    };
+
+    private static string ShortReason(string? error) =>
+        error is not null && error.Contains("denied", StringComparison.OrdinalIgnoreCase)
+            ? "the data folder cannot be written (no permission)"
+            : "the data folder cannot be written";
 }

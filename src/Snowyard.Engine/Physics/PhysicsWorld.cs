@@ -91,6 +91,26 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     // ---------------------------------------------------------------- registration
 
+    /// <summary>
+    /// Registers the bodies and colliders that will be enabled when a freshly built scene wakes, in the order
+    /// waking would register them, so the costly shape building happens on the thread that built the scene.
+    /// Their own enabling finds them registered and does nothing more.
+    /// </summary>
+    internal static void Prepare(Scene scene)
+    {
+        PhysicsWorld? world = null;
+        foreach (var go in scene.AllObjects())
+        {
+            if (!go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is RigidBody { Enabled: true } b) (world ??= scene.GetSystem<PhysicsWorld>()).Register(b);
+                else if (comps[i] is Collider { Enabled: true } c) (world ??= scene.GetSystem<PhysicsWorld>()).Register(c);
+            }
+        }
+    }
+
     internal void Register(Collider c)
     {
         if (c.Registered || _disposed) return;

@@ -34,6 +34,7 @@ public static class GameSounds
     public const string TruckUnload = "truck.unload";
 
     public const string UiClick = "ui.click";
+    public const string UiType = "ui.type";
     public const string LevelComplete = "level.complete";
     public const string LevelFail = "level.fail";
 
@@ -66,6 +67,7 @@ public static class GameSounds
         new(new SoundInfo(TruckUnload, 3.0f, true), Unload),
 
         new(new SoundInfo(UiClick, 0.05f, false), Click),
+        new(new SoundInfo(UiType, 0.03f, false), TypeTick),
         new(new SoundInfo(LevelComplete, 1.3f, false), Complete),
         new(new SoundInfo(LevelFail, 1.6f, false), Fail),
     };
@@ -369,6 +371,17 @@ public static class GameSounds
     // ---- Interface ----------------------------------------------------------------------------------
 
     /// <summary>A short, dry tick: a bright ping that dies in a few milliseconds over a tiny noise edge.</summary>
+    /// <summary>A typewriter tick: a short bright knock, quieter than the button click.</summary>
+    private static float[] TypeTick(SoundInfo info)
+    {
+        var noise = new Noise(53);
+        var s = new float[Frames(info.Seconds)];
+        AddKnock(s, 0, 0.45f, 3100f, 0.003f);
+        AddGrain(s, 0, 0.35f, 7000f, 1f, 0.001f, ref noise);
+        FinishOneOff(s, 0.0002f, 0.004f);
+        return s;
+    }
+
     private static float[] Click(SoundInfo info)
     {
         var noise = new Noise(51);

@@ -218,8 +218,9 @@ public static class GamePlayScene
         success.SetActive(false);
 
         var failed = Dialog(hud, "failedPanel", "Level failed", "The shift ran out before the job was done.", out var failedBody);
-        var failRestart = DialogButton(failedBody, "RestartBtn", "Restart", -130, Accent);
-        var failMain = DialogButton(failedBody, "MainMenuBtn", "Main menu", 130, Calm);
+        var failRestart = DialogButton(failedBody, "RestartBtn", "Restart", -240, Accent);
+        var failReset = DialogButton(failedBody, "ResetLevelBtn", "Reset level", 0, Calm);
+        var failMain = DialogButton(failedBody, "MainMenuBtn", "Main menu", 240, Calm);
         failed.SetActive(false);
 
         var commercial = Dialog(hud, "commercialpanel", "Commercial break", "A short message from our sponsors.", out _);
@@ -234,6 +235,8 @@ public static class GamePlayScene
         var introText = Ui.Label(intro.Transform, "Text", "", 36, Color.White);
         introText.Bold = true;
         intro.SetActive(false);
+
+        var mission = MissionStatement.Build(hud, playBtn);
 
         // Every joint-control canvas together: hidden by the success overload that hides the machine's controls.
         var mobileControls = new GameObject("mobileControls");
@@ -309,6 +312,11 @@ public static class GamePlayScene
             i.delay = 3f;
         });
         manager.AddComponent<LevelIntroText>(t => { t.Banner = introText; t.Tasks = levelData.Tasks; });
+        manager.AddComponent<LevelManger>(l =>
+        {
+            l.ActiveLevels = mission.LevelGroups; l.texttarget = mission.Progress; l.Badge = mission.ProgressBadge;
+            l.clip = GameSounds.Get(GameSounds.UiClick);
+        });
         manager.AddComponent<BackKey>(b => { b.PauseButton = pauseBtn; b.PausedPanel = paused; });
         manager.AddComponent<WorkPlaceButtons>();
         var cutText = Ui.Panel(hud, "txt_img", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70), PanelColor);
@@ -329,6 +337,7 @@ public static class GamePlayScene
         playBtn.GetComponent<Button>()!.OnClick.AddListener(() =>
         {
             playBtn.SetActive(false);
+            mission.Card.SetActive(false);
             gm.StartGame();
             // The driving controls belong to driving mode only; a level that starts operating keeps them hidden.
             if (!GlobalScripts.OnRCC) rccCanvas.SetActive(false);
@@ -339,6 +348,7 @@ public static class GamePlayScene
         foreach (var b in new[] { pauseRestart, successRestart, failRestart }) b.OnClick.AddListener(gm.OnTapRestart);
         foreach (var b in new[] { pauseMain, successMain, failMain }) b.OnClick.AddListener(gm.OnTapMain);
         nextBtn.OnClick.AddListener(gm.OnTapNext);
+        failReset.OnClick.AddListener(() => GameDialogs.instance?.resetLevel());
         rccBtn.GetComponent<Button>()!.OnClick.AddListener(setup.OnRcc);
         exBtn.GetComponent<Button>()!.OnClick.AddListener(setup.OnExcavator);
         trBtn.GetComponent<Button>()!.OnClick.AddListener(setup.OnTruck);

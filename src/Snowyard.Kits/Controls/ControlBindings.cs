@@ -75,19 +75,21 @@ public sealed class ControlBindings
     /// </summary>
     public static ControlBindings Load(string path)
     {
-        string text;
-        try
+        if (RegularFile.KindOf(path) == PathKind.Missing)
         {
-            if (!File.Exists(path))
-            {
-                Log.Warning($"Control bindings: \"{path}\" not found; using the built-in keys.");
-                return Defaults();
-            }
-            text = File.ReadAllText(path);
+            Log.Warning($"Control bindings: \"{path}\" not found; using the built-in keys.");
+            return Defaults();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!RegularFile.TryRead(path, RegularFile.SmallFileCap, out byte[] bytes, out string problem))
         {
-            Log.Warning($"Control bindings: \"{path}\" could not be read ({e.Message}); using the built-in keys.");
+            Log.Warning($"Control bindings: \"{path}\" could not be read ({problem}); using the built-in keys.");
+            return Defaults();
+        }
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (System.Text.DecoderFallbackException)
+        {
+            Log.Warning($"Control bindings: \"{path}\" is broken (not UTF-8 text); using the built-in keys.");
             return Defaults();
         }
         if (TryParse(text, out var bindings, out var error)) return bindings;
@@ -116,6 +118,11 @@ public sealed class ControlBindings
         catch (JsonException e)
         {
             return Fail($"not valid JSON: {e.Message}", out error, ref bindings);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A name or value that is not valid text, such as a lone surrogate escape.
+            return Fail($"not valid text: {e.Message}", out error, ref bindings);
         }
         error = "";
         return true;
@@ -171,8 +178,9 @@ public sealed class ControlBindings
         for (int i = 0; i < names.Length; i++)
         {
             // Names only: Enum.TryParse would also take "97" for A, which no one means in a binding file.
+            // Nor a list: "A,D" would parse as the two values ORed together, which is some other key.
             bool numeric = names[i].Length > 0 && (char.IsDigit(names[i][0]) || names[i][0] == '-');
-            if (numeric || !Enum.TryParse(names[i], ignoreCase: true, out keys[i]) || keys[i] == KeyCode.None || !Enum.IsDefined(keys[i]))
+            if (numeric || names[i].Contains(',') || !Enum.TryParse(names[i], ignoreCase: true, out keys[i]) || keys[i] == KeyCode.None || !Enum.IsDefined(keys[i]))
             {
                 why = $"unknown key \"{names[i]}\"";
                 return false;

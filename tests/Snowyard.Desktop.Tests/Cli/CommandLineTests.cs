@@ -70,7 +70,8 @@ public sealed class CommandLineTests : IDisposable
         var root = doc.RootElement;
         Assert.Equal(30, root.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, root.GetProperty("unscaledTime").GetDouble(), 3);
-        Assert.Equal("Splash", root.GetProperty("scene").GetProperty("name").GetString());
+        // The start-up scene hands on to the main menu at once.
+        Assert.Equal("MainMenu", root.GetProperty("scene").GetProperty("name").GetString());
         var g = root.GetProperty("globals");
         Assert.Equal(39, g.GetProperty("CurrLevelIndex").GetInt32());
         Assert.Equal(2, g.GetProperty("DriveSetting").GetInt32());

@@ -41,11 +41,31 @@ public class InputScriptTests
     [InlineData("1.0 pointer 10", 1, "pointer takes")]
     [InlineData("1.0 click", 1, "click takes")]
     [InlineData("# ok\n2 key 999 down", 2, "unknown key")]
+    [InlineData("1 axis \"Joystick Move Y\" 1e39", 1, "out of range")]       // float parsing makes this infinity
+    [InlineData("1 axis \"Joystick Move Y\" -Infinity", 1, "out of range")]
+    [InlineData("1 axis \"Joystick Move Y\" NaN", 1, "out of range")]
+    [InlineData("1 axis \"Joystick Move Y\" 101", 1, "out of range")]
+    [InlineData("1 pointer 1e39 20", 1, "out of range")]
+    [InlineData("1 pointer 20 NaN down", 1, "out of range")]
+    [InlineData("1 key A,D down", 1, "unknown key")]                           // a list, which enum parsing would OR together
+    [InlineData("1 key \"\" down", 1, "unknown key")]
+    [InlineData("1 key +65 down", 1, "unknown key")]
+    [InlineData("Infinity key A down", 1, "time")]
+    [InlineData("1e300 key A down", 1, "time")]
     public void Malformed_lines_are_reported_with_their_number(string text, int line, string hint)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text));
         Assert.Equal(line, e.Line);
         Assert.Contains(hint, e.Message);
+    }
+
+    [Fact]
+    public void A_byte_that_is_not_UTF8_is_reported_with_its_line()
+    {
+        byte[] bytes = [.. "1 key A down\n2 key A up\n"u8, (byte)'3', (byte)' ', 0xC3, 0x28, .. "\n"u8];
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Decode(bytes));
+        Assert.Equal(3, e.Line);
+        Assert.Equal("1 key A down\n", InputScript.Decode([.. "\uFEFF1 key A down\n"u8]));
     }
 
     [Fact]

@@ -131,6 +131,26 @@ public sealed class DiagnosticLogTests
     }
 
     [Fact]
+    public void HugeLines_AreCut_SoTheFilesKeepTheirCap()
+    {
+        using var folder = new TempFolder();
+        const long cap = 16 * 1024;
+        using (var log = new DiagnosticLog(folder.Root, capBytes: cap))
+        {
+            for (int i = 0; i < 5; i++)
+                log.Warning($"line {i} " + new string('雪', 1_000_000));
+            log.Info("after");
+            Assert.All(log.Lines, l => Assert.True(l.Text.Length <= DiagnosticLog.MaxLineChars + 40));
+            Assert.Contains("characters cut", log.Lines[0].Text);
+            Assert.Equal(1, log.Count("after"));
+        }
+
+        Assert.True(new FileInfo(folder.Combine(DiagnosticLog.FileName)).Length <= cap);
+        Assert.True(new FileInfo(folder.Combine(DiagnosticLog.RotatedFileName)).Length <= cap);
+        Assert.EndsWith("after\n", File.ReadAllText(folder.Combine(DiagnosticLog.FileName)));
+    }
+
+    [Fact]
     public void FileFailingMidRun_WarnsOnceAndCarriesOnInMemory()
     {
         using var folder = new TempFolder();

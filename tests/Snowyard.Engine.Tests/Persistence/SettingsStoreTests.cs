@@ -173,15 +173,10 @@ public sealed class SettingsStoreTests
         { "garbage bytes", [0xFF, 0x00, 0x13, 0x37, 0xC3, 0x28, 0x7B, 0x00] },
         { "truncated JSON", Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"Tank1\": 5") },
         { "empty file", [] },
-        { "int holds a string", Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"Tank1\": \"five\" } }") },
-        { "int holds a fraction", Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"Tank1\": 1.5 } }") },
-        { "int too large", Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"Tank1\": 3000000000 } }") },
-        { "string holds a number", Encoding.UTF8.GetBytes("{ \"version\": 1, \"strings\": { \"GameId\": 7 } }") },
         { "top level is an array", Encoding.UTF8.GetBytes("[ 1, 2, 3 ]") },
-        { "ints is not an object", Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": [ 5 ] }") },
-        { "no version", Encoding.UTF8.GetBytes("{ \"ints\": { \"Tank1\": 5 } }") },
-        { "unknown version", Encoding.UTF8.GetBytes("{ \"version\": 99, \"ints\": { \"Tank1\": 5 } }") },
-        { "key is int and string", Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"K\": 5 }, \"strings\": { \"K\": \"x\" } }") },
+        { "not UTF-8 inside a string", [.. Encoding.UTF8.GetBytes("{ \"version\": 1, \"strings\": { \"GameId\": \"a"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\" } }")] },
+        { "a lone high byte", [.. Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"Tank1\": 5 } }"), 0xFE] },
+        { "nested too deep", Encoding.UTF8.GetBytes("{ \"version\": 1, \"x\": " + new string('[', 40) + new string(']', 40) + " }") },
     };
 
     [Theory]
@@ -263,33 +258,14 @@ public sealed class SettingsStoreTests
         Assert.Equal(0, Warnings(log));
     }
 
-    public enum Blocker { ParentIsAFile, TemporaryPathIsAFolder }
-
-    [Theory]
-    [InlineData(Blocker.ParentIsAFile)]
-    [InlineData(Blocker.TemporaryPathIsAFolder)]
-    public void UnwritableFolder_WarnsOnce_AndKeepsWorkingInMemory(Blocker blocker)
+    [Fact]
+    public void UnwritableFolder_WarnsOnce_AndKeepsWorkingInMemory()
     {
         using var folder = new TempFolder();
         var log = new DiagnosticLog(null);
-        string dataFolder;
-        string? goodFile = null;
-        if (blocker == Blocker.ParentIsAFile)
-        {
-            string parent = folder.Combine("a-file");
-            File.WriteAllText(parent, "not a folder");
-            dataFolder = Path.Combine(parent, "snowyard");
-        }
-        else
-        {
-            dataFolder = folder.Root;
-            using (var first = new SettingsStore(dataFolder, log))
-                first.SetInt("Tank1", 5);
-            goodFile = File.ReadAllText(folder.Combine(SettingsStore.FileName));
-            string tempDir = folder.Combine(SettingsStore.TempFileName);
-            Directory.CreateDirectory(tempDir);
-            File.WriteAllText(Path.Combine(tempDir, "inside"), "x");
-        }
+        string parent = folder.Combine("a-file");
+        File.WriteAllText(parent, "not a folder");
+        string dataFolder = Path.Combine(parent, "snowyard");
 
         using (var store = new SettingsStore(dataFolder, log))
         {
@@ -299,20 +275,38 @@ public sealed class SettingsStoreTests
                 store.SetString("Name", "n" + (frame % 7));
                 store.Tick(frame / 60.0);
             }
-            store.Flush();
-            store.Flush();
+            Assert.False(store.Flush());
+            Assert.False(store.Flush());
 
             Assert.Equal(1199, store.GetInt("Frame"));
             Assert.Equal("n2", store.GetString("Name"));
-            if (goodFile is not null)
-                Assert.Equal(5, store.GetInt("Tank1"));
+            Assert.StartsWith("Progress cannot be saved:", store.SaveProblem);
         }
 
         Assert.Equal(1, Warnings(log));
-        if (goodFile is not null)
-            Assert.Equal(goodFile, File.ReadAllText(folder.Combine(SettingsStore.FileName)));
-        else
-            Assert.Equal("not a folder", File.ReadAllText(folder.Combine("a-file")));
+        Assert.Equal("not a folder", File.ReadAllText(folder.Combine("a-file")));
+    }
+
+    [Fact]
+    public void LeftoverFolder_WithTheOldTemporaryName_NeverBlocksASave()
+    {
+        using var folder = new TempFolder();
+        var log = new DiagnosticLog(null);
+        string tempDir = folder.Combine(SettingsStore.TempFileName);
+        Directory.CreateDirectory(tempDir);
+        File.WriteAllText(Path.Combine(tempDir, "inside"), "x");
+
+        using (var store = new SettingsStore(folder.Root, log))
+        {
+            store.SetInt("Tank1", 5);
+            Assert.True(store.Flush());
+            Assert.Null(store.SaveProblem);
+        }
+
+        using var reader = new SettingsStore(folder.Root, log);
+        Assert.Equal(5, reader.GetInt("Tank1"));
+        Assert.True(File.Exists(Path.Combine(tempDir, "inside")));
+        Assert.Equal(0, Warnings(log));
     }
 
     [Fact]

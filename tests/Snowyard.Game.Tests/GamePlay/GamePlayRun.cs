@@ -59,11 +59,18 @@ internal sealed class GamePlayRun : IDisposable
         Host.Input.SetPointer(new Vector2(-100, -100), false); // away from every widget
     }
 
-    /// <summary>Waits for the play button (it appears after the opening delay) and presses it.</summary>
+    /// <summary>Waits for the play button (it appears after the opening delay and is usable once the mission has been typed for a while) and presses it.</summary>
     public void Play()
     {
-        for (int i = 0; i < 120 && !Object("PlayButton").ActiveInHierarchy; i++) Step();
+        WaitForPlay();
         Tap("PlayButton");
+    }
+
+    /// <summary>Steps until the play button is shown and usable (the mission has been typed for a while).</summary>
+    public void WaitForPlay()
+    {
+        bool Ready() => Object("PlayButton") is { ActiveInHierarchy: true } p && p.GetComponent<Button>()!.Interactable;
+        for (int i = 0; i < 300 && !Ready(); i++) Step();
     }
 
     /// <summary>Holds a key for a number of frames, then lets it go (the release lands on the next step).</summary>

@@ -238,7 +238,7 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         KeyCode K(KeyCode key, KeyCode pad) => way == Way.Keyboard ? key : pad;
         var run = Start(13);
-        for (int i = 0; i < 120 && !run.Object("PlayButton").ActiveInHierarchy; i++) run.Step();
+        run.WaitForPlay();
         run.Press(K(KeyCode.Return, KeyCode.JoystickButton0));
         Assert.False(run.Object("PlayButton").ActiveSelf);
         Assert.True(run.Object("startpanal").ActiveSelf);
@@ -444,7 +444,7 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         var run = Start(0);
         var play = run.Object("PlayButton");
-        for (int i = 0; i < 120 && !play.ActiveInHierarchy; i++) run.Step();
+        run.WaitForPlay();
         var centre = Ui.Rect(play).GetScreenRect(run.Host.Input.ScreenSize).Center;
         run.Host.Input.SetPointer(centre, true);
         run.Host.Input.SetPointer(centre, false); // let go before the next frame

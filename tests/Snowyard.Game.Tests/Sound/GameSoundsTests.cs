@@ -25,6 +25,7 @@ public sealed class GameSoundsTests
         { "bucket.pour", 1.5f, true },
         { "truck.unload", 3f, true },
         { "ui.click", 0.05f, false },
+        { "ui.type", 0.03f, false },
         { "level.complete", 1.3f, false },
         { "level.fail", 1.6f, false },
     };

@@ -33,6 +33,9 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positve\": [\"J\"] } } }", "unknown field \"positve\"")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": \"J\" } } }", "expected a list of names")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"97\"] } } }", "unknown key \"97\"")]
+    [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"A,D\"] } } }", "unknown key \"A,D\"")]
+    [InlineData("{ \"bindings\": { \"\\ud800\": { \"positive\": [\"J\"] } } }", "not valid text")]
+    [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"\\udc00\"] } } }", "not valid text")]
     public void A_missing_or_broken_file_gives_the_defaults_and_exactly_one_warning(string? content, string reason)
     {
         var path = content is null ? Path.Combine(_folder, "absent.json") : Write(content);
@@ -44,6 +47,18 @@ public sealed class ControlBindingsTests : IDisposable
         Assert.Equal([KeyCode.D], bindings.Get(ControlAxes.MouseX)!.Positive);
         Assert.Equal([KeyCode.W], bindings.Get(ControlAxes.MouseY)!.Positive);
         Assert.Equal([KeyCode.R, KeyCode.JoystickButton5], bindings.Get(BindingNames.PageUp)!.Positive);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "not a regular file")]
+    [InlineData("{folder}", "directory")]
+    public void Something_that_is_not_a_file_is_refused_at_once_with_one_warning(string path, string reason)
+    {
+        var bindings = ControlBindings.Load(path.Replace("{folder}", _folder));
+
+        Assert.Equal(1, Warnings);
+        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(reason));
+        Assert.Equal([KeyCode.D], bindings.Get(ControlAxes.MouseX)!.Positive);
     }
 
     [Fact]

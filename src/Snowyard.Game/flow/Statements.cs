@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Globalization;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The level's mission statement, typed onto the screen one character at a time with a typing click; the
+/// start button becomes usable 3.5 s after set-up.
+/// </summary>
+public sealed class Statements : Behaviour
+{
+    public const float StartButtonDelay = 3.5f;
+
+    public Text missionbottom = null!;
+    public string[] bottomstatements = Array.Empty<string>();
+    public AudioClip? typingsound;
+    public GameObject play = null!;
+    public int n;
+
+    protected override void Start()
+    {
+        n = GlobalScripts.CurrLevelIndex;
+        Log.Info("statment value is=" + n.ToString(CultureInfo.InvariantCulture));
+        Time.TimeScale = 1f;
+        StartCoroutine(StatementTyping.Type(this, missionbottom, Statement(n), typingsound));
+        Invoke(nameof(startbutton), StartButtonDelay);
+    }
+
+    public void startbutton()
+    {
+        var b = play.GetComponent<Button>();
+        if (b is not null) b.Interactable = true;
+    }
+
+    // A level with no statement of its own types nothing rather than failing the level's start.
+    private string Statement(int level)
+    {
+        if (level >= 0 && level < bottomstatements.Length) return bottomstatements[level];
+        Log.Warning($"No mission statement for level index {level.ToString(CultureInfo.InvariantCulture)}.");
+        return "";
+    }
+}
+
+/// <summary>The typing routine the statement components share; it runs in scaled time.</summary>
+public static class StatementTyping
+{
+    public const float FirstDelay = 0.5f;
+    public const float CharacterDelay = 0.08f;
+
+    public static IEnumerator Type(Behaviour owner, Text target, string statement, AudioClip? typingsound)
+    {
+        target.Content = "";
+        yield return new WaitForSeconds(FirstDelay);
+        var source = owner.GetComponent<AudioSource>();
+        var wait = new WaitForSeconds(CharacterDelay);
+        for (int i = 0; i < statement.Length; i++)
+        {
+            yield return wait;
+            if (typingsound is not null) source?.PlayOneShot(typingsound);
+            // Substrings of the one statement: the text grows without joining strings.
+            target.Content = statement.Substring(0, i + 1);
+        }
+    }
+}

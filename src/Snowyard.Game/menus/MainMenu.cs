@@ -1,0 +1,88 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The main menu's buttons: play and continue go on to the selection, feedback and more games give the click,
+/// exit asks first and yes ends the game. While the exit question is open the play, feedback and exit buttons
+/// and the showcase machine step aside.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    public GameObject dialogexit = null!;
+    public GameObject play = null!;
+    public GameObject ContinueBtn = null!;
+    public GameObject feedback = null!;
+    public GameObject exitbt = null!;
+    public GameObject playerobj1 = null!;
+    public AudioClip? buttonSound;
+    public Text? gamename;
+
+    // Handles of a platform exit bridge; this desktop game ends through the application itself.
+    public object? exitBridge;
+    public object? exitBridgeContext;
+
+    public static bool ads = false;
+    public static bool mainmenufirst = true;
+    public static bool adsalternative = true;
+
+#pragma warning disable CS0414 // kept with the component's fields; nothing reads it
+    private bool Exitadd;
+#pragma warning restore CS0414
+
+    protected override void OnEnable() => Exitadd = false;
+
+    public void Play()
+    {
+        Click();
+        MenuScenes.LoadNext();
+    }
+
+    public void Continue()
+    {
+        Click();
+        mainmenufirst = false;
+        MenuScenes.LoadNext();
+    }
+
+    public void FeedBack() => Click();
+
+    public void moreapps() => Click();
+
+    /// <summary>Kept for the rewarded-video slot of the menu; it does nothing, not even the click.</summary>
+    public void mopubrewardedvideo() { }
+
+    public void Exit()
+    {
+        Click();
+        dialogexit.SetActive(true);
+        play.SetActive(false);
+        feedback.SetActive(false);
+        exitbt.SetActive(false);
+        playerobj1.SetActive(false);
+    }
+
+    public void ButtonYes()
+    {
+        Click();
+        Application.Quit();
+    }
+
+    public void ButtonNo()
+    {
+        Click();
+        dialogexit.SetActive(false);
+        play.SetActive(true);
+        feedback.SetActive(true);
+        exitbt.SetActive(true);
+        playerobj1.SetActive(true);
+    }
+
+    /// <summary>True while the exit question is open.</summary>
+    public bool Confirming => dialogexit.ActiveSelf;
+
+    private void Click()
+    {
+        if (buttonSound is not null) GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The main menu: the title and the menu buttons on the left, a machine on show turning slowly in the yard
+/// on the right, the exit question and a loading panel. <see cref="MainMenu"/> serves play, feedback, more
+/// games and the exit question; <see cref="MainMenu_CH09"/> serves continue, which shows its loading panel
+/// for a few seconds first. The privacy button and the store-button row keep their places for the store links.
+/// </summary>
+public static class MainMenuScene
+{
+    public static void Build(Scene scene)
+    {
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Intensity = 1.15f; l.Color = new Color(1f, 0.97f, 0.92f); });
+        sun.Transform.EulerAngles = new Vector3(42, -35, 0);
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 42; c.FarClipPlane = 400; });
+        cam.AddComponent<AudioListener>();
+        cam.Transform.Position = new Vector3(-7.5f, 5.2f, -15.5f);
+        cam.Transform.LookAt(new Vector3(-4.2f, 2.2f, 0));
+
+        var yard = new GameObject("Start1");
+        yard.AddComponent<Start1>(s => s.Envirement = new Prefab("Envirement", MenuYard.Build));
+
+        // The machine on show stands on a slowly turning base.
+        var showcase = new GameObject("playerobj1");
+        showcase.AddComponent<Turntable>(t => t.DegreesPerSecond = 12f);
+        var ex = MachineModels.Excavator("ShowcaseExcavator");
+        ex.Machine.Root.Transform.SetParent(showcase.Transform, worldPositionStays: false);
+        ex.Boom.LocalEulerAngles = new Vector3(10, 0, 0);
+        ex.Arm.LocalEulerAngles = new Vector3(55, 0, 0);
+        showcase.Transform.EulerAngles = new Vector3(0, 210, 0);
+
+        var ui = MenuStyle.Canvas("MenuCanvas", sortOrder: 10);
+        var root = ui.Transform;
+        var menuObject = new GameObject("Menu", root);
+        Ui.Rect(menuObject).Fill();
+        menuObject.AddComponent<AudioSource>();
+        var click = GameSounds.Get(GameSounds.UiClick);
+
+        // Left column: the title over a soft panel so it reads on snow and sky alike.
+        var column = Ui.Panel(menuObject.Transform, "Column", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(470, 680), MenuStyle.Panel.WithAlpha(0.72f));
+        column.GetComponent<Image>()!.CornerRadius = 26;
+        column.GetComponent<Image>()!.RaycastTarget = false;
+        var gamename = Ui.Label(column.Transform, "gamename", "Snowyard", 78, Color.White, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(430, 100));
+        gamename.Bold = true;
+        Ui.Label(column.Transform, "Tagline", "Heavy machines in snow and earth", 24, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(430, 36));
+
+        var cx = new Vector2(0.5f, 1);
+        var play = MenuStyle.Button(column.Transform, "play", "Play", cx, new Vector2(0, -196), new Vector2(390, 92), MenuStyle.Accent, null, 44);
+        var cont = MenuStyle.Button(column.Transform, "ContinueBtn", "Continue", cx, new Vector2(0, -304), new Vector2(390, 70), MenuStyle.Calm, null, 30);
+        var feedback = MenuStyle.Button(column.Transform, "feedback", "Feedback", cx, new Vector2(0, -390), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
+        var more = MenuStyle.Button(column.Transform, "moreapps", "More games", cx, new Vector2(0, -476), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
+        var exit = MenuStyle.Button(column.Transform, "exitbt", "Exit", cx, new Vector2(0, -562), new Vector2(390, 70), MenuStyle.Danger, null, 30);
+
+        // Places kept for the store links: the privacy button top right, a row of store buttons bottom right.
+        var privacy = MenuStyle.Button(root, "privacyButton", "Privacy", new Vector2(1, 1), new Vector2(-32, -28), new Vector2(180, 56), MenuStyle.Quiet, null, 24);
+        var storeRow = new GameObject("StoreButtons", root);
+        Ui.Rect(storeRow).At(new Vector2(1, 0), new Vector2(-32, 28), new Vector2(560, 72));
+        MenuStyle.Hint(root, "Arrows / d-pad move   Enter / A select   Esc / B back", new Vector2(0.5f, 0), new Vector2(250, 24));
+
+        var dialogexit = MenuStyle.Dialog(root, "dialogexit", "Leave the yard?", "Your progress is saved.", new Vector2(620, 300), out var exitCard);
+        var yes = MenuStyle.Button(exitCard, "ButtonYes", "Yes, exit", new Vector2(0.5f, 0), new Vector2(-140, 36), new Vector2(240, 76), MenuStyle.Danger, null, 30);
+        var no = MenuStyle.Button(exitCard, "ButtonNo", "No, stay", new Vector2(0.5f, 0), new Vector2(140, 36), new Vector2(240, 76), MenuStyle.Accent, null, 30);
+        dialogexit.SetActive(false);
+
+        var loadingPanel = Ui.FullPanel(root, "Loading", new Color(0.05f, 0.07f, 0.11f, 0.96f));
+        var loadingTitle = Ui.Label(loadingPanel.Transform, "Title", "Loading…", 56, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 80));
+        loadingTitle.Bold = true;
+        var welcome = Ui.Label(loadingPanel.Transform, "missionbottom", "", 30, MenuStyle.Ink, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 90));
+        loadingPanel.AddComponent<AudioSource>();
+        loadingPanel.AddComponent<missions>(m =>
+        {
+            m.missionbottom = welcome;
+            m.bottomstatements = new[] { "Warming up the engines…" };
+            m.typingsound = GameSounds.Get(GameSounds.UiType);
+        });
+        loadingPanel.SetActive(false);
+
+        var menu = menuObject.AddComponent<MainMenu>(m =>
+        {
+            m.dialogexit = dialogexit; m.play = play.GameObject; m.ContinueBtn = cont.GameObject; m.feedback = feedback.GameObject;
+            m.exitbt = exit.GameObject; m.playerobj1 = showcase; m.buttonSound = click; m.gamename = gamename;
+        });
+        var ch09 = menuObject.AddComponent<MainMenu_CH09>(m => { m.dialogexit = dialogexit; m.buttonSound = click; m.Loading = loadingPanel; });
+
+        play.OnClick.AddListener(menu.Play);
+        cont.OnClick.AddListener(ch09.Play);
+        feedback.OnClick.AddListener(menu.FeedBack);
+        more.OnClick.AddListener(menu.moreapps);
+        exit.OnClick.AddListener(menu.Exit);
+        yes.OnClick.AddListener(menu.ButtonYes);
+        no.OnClick.AddListener(menu.ButtonNo);
+        _ = privacy; // the privacy panel arrives with the store links
+
+        ui.AddComponent<MenuNavigation>(n =>
+        {
+            n.Default = () => dialogexit.ActiveSelf ? no : play;
+            n.Modals = new GameObject?[] { dialogexit, loadingPanel };
+            n.Back = () =>
+            {
+                if (loadingPanel.ActiveSelf) return;
+                if (menu.Confirming) menu.ButtonNo();
+                else menu.Exit();
+            };
+        });
+    }
+}
+
+/// <summary>The yard behind the machine on show: snow, a gravel heap, a parked truck, a fence and pines.</summary>
+public static class MenuYard
+{
+    public static GameObject Build()
+    {
+        var root = new GameObject("Envirement");
+        var ground = Primitives.CreateObject(PrimitiveType.Cube, "Snow", root.Transform, Props.SnowWhite);
+        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 30);
+        ground.Transform.LocalScale = new Vector3(240, 1, 200);
+        var pad = Primitives.CreateObject(PrimitiveType.Cylinder, "Turntable", root.Transform, MachineModels.DarkSteel);
+        pad.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        pad.Transform.LocalScale = new Vector3(9, 0.1f, 9);
+
+        foreach (var (at, size, color) in new[]
+        {
+            (new Vector3(9, 0.4f, 14), new Vector3(4.2f, 1.5f, 3.6f), Props.Granite),
+            (new Vector3(8.4f, 0.55f, 14.3f), new Vector3(2.6f, 1.3f, 2.3f), Props.GraniteLight),
+            (new Vector3(9.7f, 0.45f, 13.6f), new Vector3(2.4f, 1.2f, 2.1f), Props.GraniteDark),
+        })
+        {
+            var lump = Primitives.CreateObject(PrimitiveType.Sphere, "Gravel", root.Transform, color);
+            lump.Transform.LocalPosition = at;
+            lump.Transform.LocalScale = size;
+        }
+        var truck = MachineModels.DumpTruck("ParkedTruck");
+        truck.Machine.Root.Transform.SetParent(root.Transform, worldPositionStays: false);
+        truck.Machine.Root.Transform.LocalPosition = new Vector3(-13, 0, 16);
+        truck.Machine.Root.Transform.LocalEulerAngles = new Vector3(0, 70, 0);
+
+        for (int i = 0; i < 14; i++)
+        {
+            var post = Primitives.CreateObject(PrimitiveType.Cube, "FencePost", root.Transform, MachineModels.DarkSteel);
+            post.Transform.LocalPosition = new Vector3(-30 + i * 5, 0.8f, 28);
+            post.Transform.LocalScale = new Vector3(0.15f, 1.6f, 0.15f);
+        }
+        var rail = Primitives.CreateObject(PrimitiveType.Cube, "FenceRail", root.Transform, MachineModels.Steel);
+        rail.Transform.LocalPosition = new Vector3(2.5f, 1.4f, 28);
+        rail.Transform.LocalScale = new Vector3(65, 0.1f, 0.08f);
+
+        var rng = new Random(7);
+        for (int i = 0; i < 18; i++)
+        {
+            var at = new Vector3(-45 + i * 5.5f + rng.NextSingle() * 2f, 0, 36 + rng.NextSingle() * 14f);
+            float h = 5f + rng.NextSingle() * 4f;
+            var trunk = Primitives.CreateObject(PrimitiveType.Cylinder, "PineTrunk", root.Transform, Props.Bark);
+            trunk.Transform.LocalPosition = at + new Vector3(0, 0.6f, 0);
+            trunk.Transform.LocalScale = new Vector3(0.4f, 0.6f, 0.4f);
+            for (int k = 0; k < 3; k++)
+            {
+                var crown = Primitives.CreateObject(PrimitiveType.Sphere, "PineCrown", root.Transform, k == 2 ? Props.SnowWhite : Props.PineGreen);
+                float s = (1f - k * 0.3f) * h * 0.45f;
+                crown.Transform.LocalPosition = at + new Vector3(0, 1.6f + k * h * 0.28f, 0);
+                crown.Transform.LocalScale = new Vector3(s, h * 0.42f, s);
+            }
+        }
+        return root;
+    }
+}

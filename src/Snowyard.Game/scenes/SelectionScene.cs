@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The selection: the rank band of seven mode buttons with their highlights, the forty level entries
+/// ("Level1" … "Level40") with their locks and the newest-level marker, the back button, the control that
+/// brings the snow intro back, and the loading panel with its bar.
+/// </summary>
+public static class SelectionScene
+{
+    public const int EntryCount = LevelTable.LevelCount;
+
+    /// <summary>The seven ranks of the mode band, one per forty levels won.</summary>
+    public static readonly string[] Ranks = { "Trainee", "Operator", "Foreman", "Site chief", "Yard boss", "Snow master", "Legend" };
+
+    private static readonly Color EntryLocked = new(0.16f, 0.19f, 0.25f, 0.92f);
+
+    public static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = new Color(0.34f, 0.5f, 0.66f); });
+        cam.AddComponent<AudioListener>();
+
+        var ui = MenuStyle.Canvas("SelectionCanvas", sortOrder: 10);
+        var root = ui.Transform;
+        Ui.FullPanel(root, "Backdrop", new Color(0.1f, 0.16f, 0.24f, 0.55f)).GetComponent<Image>()!.RaycastTarget = false;
+        var click = GameSounds.Get(GameSounds.UiClick);
+
+        // The choosing state: everything but the back button and the loading panel.
+        var back = new GameObject("back", root);
+        Ui.Rect(back).Fill();
+        var title = Ui.Label(back.Transform, "Title", "Choose a level", 48, Color.White, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(640, 64));
+        title.Bold = true;
+
+        var band = new GameObject("ModeBand", back.Transform);
+        Ui.Rect(band).At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(1190, 64));
+        var flares = new GameObject[7];
+        var modeButtons = new Button[7];
+        var status = Ui.Label(back.Transform, "RankText", "", 22, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -174), new Vector2(1100, 32));
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -510 + i * 170;
+            var flare = Ui.Panel(band.Transform, $"flare{i + 1}", new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(170, 66), new Color(1f, 0.82f, 0.2f));
+            flare.GetComponent<Image>()!.CornerRadius = 16;
+            flare.GetComponent<Image>()!.RaycastTarget = false;
+            flare.SetActive(false);
+            flares[i] = flare;
+            int rank = i;
+            var b = MenuStyle.Button(band.Transform, $"Mode{i + 1}", Ranks[i], new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(156, 54), MenuStyle.Quiet, null, 22);
+            b.OnClick.AddListener(() => status.Content = RankLine(rank));
+            modeButtons[i] = b;
+        }
+
+        var grid = new GameObject("levelsContent", back.Transform);
+        Ui.Rect(grid).At(new Vector2(0.5f, 1), new Vector2(0, -206), new Vector2(1188, 420), new Vector2(0.5f, 1));
+        var entries = new GameObject[EntryCount];
+        var selectionObject = new GameObject("MissionOneSelection", root);
+        Ui.Rect(selectionObject).Fill();
+        selectionObject.AddComponent<AudioSource>();
+        for (int i = 0; i < EntryCount; i++) entries[i] = Entry(grid.Transform, i);
+
+        var cutscene = MenuStyle.Button(back.Transform, "cutscenepref", "Show the snow intro again", new Vector2(1, 0), new Vector2(-28, 24), new Vector2(330, 56), MenuStyle.Quiet, null, 22);
+        var hint = MenuStyle.Hint(back.Transform, "Arrows / d-pad move   Enter / A pick   Esc / B back", new Vector2(0, 0), new Vector2(28, 32));
+        Ui.Rect(hint).Pivot = new Vector2(0, 0);
+
+        var buttonBack = MenuStyle.Button(root, "button_back", "Back", new Vector2(0, 1), new Vector2(28, -26), new Vector2(160, 62), MenuStyle.Calm, null, 28);
+
+        // The loading state.
+        var loading = Ui.FullPanel(root, "loading", new Color(0.05f, 0.07f, 0.11f, 0.97f));
+        var loadingTitle = Ui.Label(loading.Transform, "LevelTitle", "", 50, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(1000, 70));
+        loadingTitle.Bold = true;
+        var loadingMission = Ui.Label(loading.Transform, "Mission", "", 28, MenuStyle.Ink, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1000, 110));
+        var slider = Ui.Slider(loading.Transform, "loadingslider", new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(760, 30));
+        slider.Interactable = false;
+        var loadingText = Ui.Label(loading.Transform, "loadingtext", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(400, 60));
+        loadingText.Bold = true;
+        Ui.Label(loading.Transform, "Tip", "Tip: Escape pauses a level; the pause panel can restart it or take you back here.", 22,
+            MenuStyle.Ink.WithAlpha(0.8f), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1100, 40));
+        loading.SetActive(false);
+
+        var selection = selectionObject.AddComponent<MissionOneSelection>(s =>
+        {
+            s.back = back; s.loading = loading; s.button_back = buttonBack.GameObject; s.buttonSound = click;
+            s.levelsContent = entries; s.loadingslider = slider; s.loadingtext = loadingText;
+        });
+        var modes = back.AddComponent<Mode_selection>(m =>
+        {
+            m.flare1 = flares[0]; m.flare2 = flares[1]; m.flare3 = flares[2]; m.flare4 = flares[3];
+            m.flare5 = flares[4]; m.flare6 = flares[5]; m.flare7 = flares[6];
+        });
+        back.AddComponent<RankStatus>(r => r.Line = status);
+
+        for (int i = 0; i < EntryCount; i++)
+        {
+            int level = i;
+            entries[i].GetComponent<Button>()!.OnClick.AddListener(() =>
+            {
+                loadingTitle.Content = $"Level {level + 1} · {MissionTexts.MachineOf(level)}";
+                loadingMission.Content = MissionTexts.Statements[level];
+                selection.levels(level);
+            });
+        }
+        buttonBack.OnClick.AddListener(selection.OnBtnBack);
+        cutscene.OnClick.AddListener(selection.cutscenepref);
+        _ = modes;
+
+        ui.AddComponent<MenuNavigation>(n =>
+        {
+            n.Default = () =>
+            {
+                int open = selection.OpenEntries;
+                return open > 0 ? entries[open - 1].GetComponent<Button>() : buttonBack;
+            };
+            n.Modals = new GameObject?[] { loading };
+            n.Back = () => { if (buttonBack.GameObject.ActiveInHierarchy) selection.OnBtnBack(); };
+        });
+    }
+
+    /// <summary>The line under the rank band for a rank (0 to 6).</summary>
+    public static string RankLine(int rank)
+    {
+        int from = rank * Mode_selection.LevelsPerMode;
+        return rank == 0
+            ? $"{Ranks[0]}: every operator starts here. Win levels to open the next ones."
+            : $"{Ranks[rank]}: reached once {from.ToString(CultureInfo.InvariantCulture)} levels are open.";
+    }
+
+    // One level entry: the button, child 0 the lock, child 1 the newest-level marker, then its number and machine.
+    private static GameObject Entry(Transform grid, int level)
+    {
+        int col = level % 10, row = level / 10;
+        var go = Ui.Panel(grid, $"Level{level + 1}", new Vector2(0, 1), new Vector2(col * 120, -row * 108), new Vector2(108, 96), KindColor(level));
+        Ui.Rect(go).Pivot = new Vector2(0, 1);
+        go.GetComponent<Image>()!.CornerRadius = 14;
+        var button = go.AddComponent<Button>();
+        button.Interactable = false;
+        button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 1f);
+
+        var lockOverlay = Ui.FullPanel(go.Transform, "Lock", EntryLocked);
+        lockOverlay.GetComponent<Image>()!.CornerRadius = 14;
+        lockOverlay.GetComponent<Image>()!.RaycastTarget = false;
+        var shackle = Ui.Panel(lockOverlay.Transform, "Shackle", new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(30, 32), new Color(0.78f, 0.8f, 0.85f));
+        shackle.GetComponent<Image>()!.Round = true;
+        shackle.GetComponent<Image>()!.RaycastTarget = false;
+        var hole = Ui.Panel(lockOverlay.Transform, "Hole", new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(16, 18), EntryLocked);
+        hole.GetComponent<Image>()!.Round = true;
+        hole.GetComponent<Image>()!.RaycastTarget = false;
+        var body = Ui.Panel(lockOverlay.Transform, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(40, 30), new Color(0.78f, 0.8f, 0.85f));
+        body.GetComponent<Image>()!.CornerRadius = 5;
+        body.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(lockOverlay.Transform, "Number", (level + 1).ToString(CultureInfo.InvariantCulture), 18, MenuStyle.Ink.WithAlpha(0.7f),
+            new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(100, 22));
+
+        var marker = Ui.Panel(go.Transform, "Marker", new Vector2(1, 1), new Vector2(10, 14), new Vector2(58, 26), new Color(1f, 0.86f, 0.2f));
+        Ui.Rect(marker).Pivot = new Vector2(1, 1);
+        marker.GetComponent<Image>()!.CornerRadius = 8;
+        marker.GetComponent<Image>()!.RaycastTarget = false;
+        var newText = Ui.Label(marker.Transform, "Text", "NEW", 16, new Color(0.15f, 0.1f, 0f));
+        newText.Bold = true;
+        marker.SetActive(false);
+
+        // The open face: the number and the machine, shown once the lock is gone.
+        var face = new GameObject("Face", go.Transform);
+        Ui.Rect(face).Fill();
+        var number = Ui.Label(face.Transform, "Text", (level + 1).ToString(CultureInfo.InvariantCulture), 40, Color.White,
+            new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(100, 50));
+        number.Bold = true;
+        Ui.Label(face.Transform, "Machine", MissionTexts.MachineOf(level), 16, Color.White, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(104, 24));
+        face.SetActive(false);
+        go.AddComponent<LevelEntryFace>(f => { f.Lock = lockOverlay; f.Face = face; });
+        return go;
+    }
+
+    private static Color KindColor(int level) => MissionTexts.MachineOf(level) switch
+    {
+        "Excavator" => MachineModels.Orange,
+        "Dump truck" => MachineModels.Steel,
+        "Wheel loader" => new Color(0.8f, 0.6f, 0.02f),
+        "Big truck" => MachineModels.RoyalBlue,
+        _ => MachineModels.Red,
+    };
+}
+
+/// <summary>Keeps an entry's open face (number and machine) shown exactly while its lock is not.</summary>
+public sealed class LevelEntryFace : Behaviour
+{
+    public GameObject? Lock;
+    public GameObject? Face;
+
+    protected override void Update()
+    {
+        bool open = Lock is not { ActiveSelf: true };
+        if (Face is not null && Face.ActiveSelf != open) Face.SetActive(open);
+    }
+}
+
+/// <summary>Writes the player's own rank under the rank band when the selection opens.</summary>
+public sealed class RankStatus : Behaviour
+{
+    public Text? Line;
+
+    protected override void Start()
+    {
+        if (Line is null) return;
+        int flare = Mode_selection.FlareFor(SavedKeys.ReadInt(SavedKeys.Tank1));
+        Line.Content = SelectionScene.RankLine(flare < 0 ? SelectionScene.Ranks.Length - 1 : flare);
+    }
+}

@@ -4,8 +4,9 @@ using Snowyard.Game;
 namespace Snowyard.Game.Tests;
 
 /// <summary>
-/// Puts the blackboard back to its start-of-process values between tests. Only tests do this; the game
-/// never resets the blackboard.
+/// Puts the blackboard back to its start-of-process values between tests, with the vehicle kit's look-ups
+/// (a scene installs the real ones) and the level table (a test may play a fixture folder). Only tests do
+/// this; the game never resets the blackboard.
 /// </summary>
 internal static class GameState
 {
@@ -21,5 +22,12 @@ internal static class GameState
     public static void Reset()
     {
         foreach (var (f, v) in Initial) f.SetValue(null, v);
+        VehicleKit.Controller = _ => null;
+        VehicleKit.Camera = _ => null;
+        VehicleKit.Follower = _ => null;
+        VehicleKit.StyleSelector = _ => null;
+        VehicleKit.SetCameraDistance = (_, _) => { };
+        VehicleKit.SetPlayerVehicle = _ => { };
+        LevelTable.UseFolder(null);
     }
 }

@@ -58,9 +58,16 @@ internal sealed class LevelReader
             Ok = true;
             foreach (var p in e.EnumerateObject())
             {
-                if (Array.IndexOf(known, p.Name) < 0) r.Problem(At(p.Name), $"unknown field (the fields here are {string.Join(", ", known)})");
+                if (Array.IndexOf(known, p.Name) < 0) r.Problem(At(p.Name), Unknown(p.Name, known));
                 else if (!_values.TryAdd(p.Name, p.Value)) r.Problem(At(p.Name), "given twice");
             }
+        }
+
+        private static string Unknown(string name, string[] known)
+        {
+            var near = known.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase))
+                ?? known.FirstOrDefault(k => k.StartsWith(name[..Math.Min(name.Length, 4)], StringComparison.OrdinalIgnoreCase));
+            return near is null ? "unknown field" : $"unknown field (did you mean '{near}'?)";
         }
 
         public string At(string name) => Path.Length == 0 ? name : Path + "." + name;
@@ -302,7 +309,9 @@ internal sealed class LevelReader
         var settings = f.List("machineSettings", true, Setting);
         var mode = f.Name("firstControlMode", ModeNames, "control mode");
         var site = f.Int("terrainSite", 0, SiteTerrains.SiteCentres.Length - 1, required: false);
+        int beforePoses = _problems.Count;
         var poses = f.Values("startPoses", true, Start);
+        bool posesRead = _problems.Count == beforePoses;
         var limit = f.Int("timeLimit", LevelTable.MinTimeLimit, LevelTable.MaxTimeLimit);
         var statement = f.Get("statement", true) is { } se ? StatementAt(se, "statement") : null;
         var objectives = f.List("objectives", true, ObjectiveAt);
@@ -340,18 +349,18 @@ internal sealed class LevelReader
             DropZone = f.Object("dropZone", false, Point),
             Cameras = f.Values("cameras", false, (e, p) => Camera(e, p)),
         };
-        CheckReferences(level, kind is not null, first is not null);
+        CheckReferences(level, kind is not null, first is not null, posesRead);
         return level;
     }
 
-    private void CheckReferences(LevelFile level, bool kindKnown, bool firstKnown)
+    private void CheckReferences(LevelFile level, bool kindKnown, bool firstKnown, bool posesRead)
     {
         if (firstKnown && level.Machines.Length > 0 && Array.IndexOf(level.Machines, level.FirstMachine) < 0)
             Problem("firstMachine", $"'{level.FirstMachine}' is not one of the machines switched on ({string.Join(", ", level.Machines)})");
         var seen = new HashSet<string>();
         for (int i = 0; i < level.StartPoses.Length; i++)
             if (!seen.Add(level.StartPoses[i].Machine)) Problem($"startPoses[{i}].machine", $"'{level.StartPoses[i].Machine}' already has a start pose");
-        if (firstKnown && level.PoseOf(level.FirstMachine) is null && level.FirstMachine.Length > 0)
+        if (firstKnown && posesRead && level.PoseOf(level.FirstMachine) is null)
             Problem("startPoses", $"the first machine '{level.FirstMachine}' has no start pose");
         if (level.Objectives.Length == 0) Problem("objectives", "a level needs at least one objective");
         for (int o = 0; o < level.Objectives.Length; o++)

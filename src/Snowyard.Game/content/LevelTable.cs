@@ -95,9 +95,9 @@ public sealed class LevelTable
     }
 
     /// <summary>Plays the levels of another folder from now on (a test's fixture); null goes back to the game's own.</summary>
-    public static LevelTable UseFolder(string? folder)
+    public static void UseFolder(string? folder)
     {
-        lock (Gate) return _shared = Load(folder ?? DefaultFolder);
+        lock (Gate) _shared = folder is null ? null : Load(folder);
     }
 
     /// <summary>Reads and checks every level file of a folder.</summary>

@@ -26,13 +26,6 @@ public sealed class LevelTableTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        LevelTable.UseFolder(null);
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
         Directory.Delete(_folder, recursive: true);
     }

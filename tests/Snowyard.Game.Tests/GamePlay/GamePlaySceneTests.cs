@@ -22,13 +22,6 @@ public sealed class GamePlaySceneTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        // The scene installs the real kit look-ups; other test classes expect the defaults.
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
     }
 

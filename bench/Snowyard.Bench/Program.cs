@@ -8,6 +8,12 @@ public static class Program
     {
         // The window benchmark draws real frames and compares with a bare loop, and the cold-start and reliability
         // runs start new processes; none of them is a BenchmarkDotNet job.
+        int c = Array.IndexOf(args, "--bench-render-case");
+        if (c >= 0 && c + 2 < args.Length)
+        {
+            Environment.ExitCode = GameViewBench.RunCase(int.Parse(args[c + 1], System.Globalization.CultureInfo.InvariantCulture), args[c + 2]);
+            return;
+        }
         if (Reliability.RunChild(args) is int childCode)
         {
             Environment.ExitCode = childCode;
@@ -26,6 +32,12 @@ public static class Program
         if (args.Contains("--bench-render"))
         {
             Environment.ExitCode = RenderBench.Run(args);
+            return;
+        }
+        // Every frame of the start-up flow timed on its own, to report the longest.
+        if (args.Contains("--bench-startup-frames"))
+        {
+            Environment.ExitCode = StartupSceneBenchmarks.RunFrames(21);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

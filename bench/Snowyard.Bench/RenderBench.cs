@@ -49,6 +49,9 @@ public static class RenderBench
 
         // 3. Bytes a small dig sends.
         TerrainEdit();
+
+        // 4. The game's own views at each quality, with and without shadows and particles.
+        if (!args.Contains("--no-game-views")) GameViewBench.RunAll();
         return 0;
     }
 

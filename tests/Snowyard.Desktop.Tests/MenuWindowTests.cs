@@ -59,7 +59,7 @@ public sealed class MenuWindowTests : IDisposable
     {
         foreach (var (w, h) in new[] { (1280, 720), (960, 720) })
         {
-            var img = Shot($"menu{w}", 20, "--size", $"{w}x{h}");
+            var img = Shot($"menu{w}", 20, "--scene", "MainMenu", "--size", $"{w}x{h}");
             Assert.Equal((w, h), (img.Width, img.Height));
             var play = Mean(img, Where(GameScenes.MainMenuPosition, "play", new Vector2(w, h)));
             Assert.True(play.R > 200 && play.G is > 120 and < 190 && play.B < 70, $"play at {w}x{h} is {play}");

@@ -39,7 +39,8 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(int width = 1280, int height = 720)
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed; run .ci/install-desktop-deps.sh.");
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Displays left locked by servers that were killed pile up on a shared machine: look well past them.
+        for (int n = 90 + Environment.ProcessId % 50; n < 2000; n++)
         {
             if (!ClearIfStale(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")

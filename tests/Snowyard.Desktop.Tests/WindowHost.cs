@@ -29,6 +29,8 @@ public static class WindowHost
             "taps" => RunTaps(opts),
             "game" => RunGame(args[2..]),
             "notice" => RunNotice(opts),
+            "startup" => RunStartup(opts),
+            "privacy" => RunPrivacy(opts),
             _ => 64,
         };
     }
@@ -48,14 +50,15 @@ public static class WindowHost
         host.Scenes.AddToBuild(TestScene.Yard(() => clicks++));
         host.Scenes.LoadScene(0);
         int clickFrame = o.TryGetValue("click-frame", out var cf) ? int.Parse(cf, CultureInfo.InvariantCulture) : -1;
-        Vector2 buttonCentre = default;
+        Vector2 buttonCentre = default, shadowPoint = default;
         Rect panelRect = default;
         var options = new WindowOptions(
             Width: o.TryGetValue("width", out var w) ? int.Parse(w, CultureInfo.InvariantCulture) : 1280,
             Height: o.TryGetValue("height", out var h) ? int.Parse(h, CultureInfo.InvariantCulture) : 720,
             VSync: false,
             ScreenshotFile: o.GetValueOrDefault("shot"),
-            ScreenshotFrame: o.TryGetValue("frame", out var f) ? int.Parse(f, CultureInfo.InvariantCulture) : 30);
+            ScreenshotFrame: o.TryGetValue("frame", out var f) ? int.Parse(f, CultureInfo.InvariantCulture) : 30,
+            Quality: o.TryGetValue("quality", out var q) ? QualityProfile.Parse(q) : null);
         int code = WindowRunner.Run(host, options, (hst, frame) =>
         {
             var scene = hst.Scenes.ActiveScene;
@@ -65,6 +68,7 @@ public static class WindowHost
             var screen = hst.Input.ScreenSize;
             buttonCentre = button.GetComponent<RectTransform>()!.GetScreenRect(screen).Center;
             panelRect = panel.GetComponent<RectTransform>()!.GetScreenRect(screen);
+            shadowPoint = ShadowPoint(scene, screen);
             if (frame == clickFrame) hst.Input.SetPointer(buttonCentre, true);
             if (frame == clickFrame + 2) hst.Input.SetPointer(buttonCentre, false);
         });
@@ -72,8 +76,26 @@ public static class WindowHost
         Report("clicks", clicks);
         Report("button", $"{buttonCentre.X:0.#},{buttonCentre.Y:0.#}");
         Report("panel", $"{panelRect.X:0.#},{panelRect.Y:0.#},{panelRect.Width:0.#},{panelRect.Height:0.#}");
+        Report("shadow", $"{shadowPoint.X:0},{shadowPoint.Y:0}");
         DumpLog(host);
         return code;
+    }
+
+    /// <summary>
+    /// Where on screen the dump truck's shadow falls: the ground point straight down the sun's rays from the
+    /// middle of its bed.
+    /// </summary>
+    private static Vector2 ShadowPoint(Scene scene, Vector2 screen)
+    {
+        var truck = scene.Find("DumpTruck");
+        var sun = scene.Find("Sun");
+        var cam = Camera.Main;
+        if (truck is null || sun is null || cam is null) return default;
+        var toSun = -sun.Transform.Forward;
+        var bed = truck.Transform.TransformPoint(new Vector3(0, 2.4f, -1.0f));
+        var groundY = truck.Transform.Position.Y;
+        var hit = bed - toSun * ((bed.Y - groundY) / toSun.Y);
+        return cam.WorldToScreenPoint(hit, screen).Point;
     }
 
     /// <summary>A scene whose only sound is a one-shot at <c>at</c> seconds; the window captures the sound to a WAV file.</summary>
@@ -161,6 +183,54 @@ public static class WindowHost
         return code;
     }
 
+    /// <summary>The game's start-up scene from an empty data folder; the decodes are waited for between frames.</summary>
+    private static int RunStartup(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions { DataFolder = o["data"] });
+        var work = new Snowyard.Game.AwaitedWork();
+        host.SetService<Snowyard.Game.IBackgroundWork>(work);
+        Snowyard.Game.GameScenes.Register(host);
+        host.Scenes.LoadScene(0);
+        int tickFrame = int.Parse(o.GetValueOrDefault("tick-frame", "-1"), CultureInfo.InvariantCulture);
+        int code = WindowRunner.Run(host, WindowOptionsFrom(o), (hst, frame) =>
+        {
+            work.WaitAll();
+            if (frame == tickFrame) UiEvents.Click(hst.Scenes.ActiveScene.Find("tickbutton")!);
+        });
+        Report("exit", code);
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>A menu with the privacy panel opened, the store buttons and, on request, a house interstitial over it.</summary>
+    private static int RunPrivacy(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        var work = new Snowyard.Game.AwaitedWork();
+        host.SetService<Snowyard.Game.IBackgroundWork>(work);
+        bool interstitial = o.GetValueOrDefault("interstitial") == "1";
+        host.Scenes.AddToBuild(new SceneDefinition("Menu", _ =>
+        {
+            new GameObject("Camera").AddComponent<Camera>();
+            new GameObject("AdsInitialize").AddComponent<Snowyard.Game.AdsInitialize>();
+            var canvas = Ui.Canvas("Menu").Transform;
+            Snowyard.Game.StoreButtons.Build(canvas, new Vector2(0.5f, 0), new Vector2(0, 70));
+            Snowyard.Game.PrivacyPanel.Build(canvas);
+        }));
+        host.Scenes.LoadScene(0);
+        int code = WindowRunner.Run(host, WindowOptionsFrom(o), (hst, frame) =>
+        {
+            work.WaitAll();
+            if (frame == 5) UiEvents.Click(hst.Scenes.ActiveScene.Find("privacyButton")!);
+            if (interstitial && hst.Clock.UnscaledTime > 1.6 && hst.Scenes.ActiveScene.Find("AdInterstitial") is null)
+                Snowyard.Game.AdsInitialize.Instance.ShowInterstitialAd(Snowyard.Game.AdPlacements.MainMenu);
+        });
+        Report("exit", code);
+        Report("text", Snowyard.Game.Privacy_PolicyUIText.result.Length);
+        DumpLog(host);
+        return code;
+    }
+
     /// <summary>The yard with a data folder where saving fails (a folder where the settings lock belongs): the save notice shows.</summary>
     private static int RunNotice(Dictionary<string, string> o)
     {
@@ -213,6 +283,13 @@ public static class WindowHost
             if (Snowyard.Engine.Input.GetMouseButtonUp(0)) PointerReleases++;
         }
     }
+
+    private static WindowOptions WindowOptionsFrom(Dictionary<string, string> o) => new(
+        Width: int.Parse(o.GetValueOrDefault("width", "1280"), CultureInfo.InvariantCulture),
+        Height: int.Parse(o.GetValueOrDefault("height", "720"), CultureInfo.InvariantCulture),
+        VSync: false,
+        ScreenshotFile: o.GetValueOrDefault("shot"),
+        ScreenshotFrame: int.Parse(o.GetValueOrDefault("frame", "30"), CultureInfo.InvariantCulture));
 
     private static void Report(string key, object value) => Console.WriteLine($"RESULT {key}={value}");
 

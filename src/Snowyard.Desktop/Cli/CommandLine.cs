@@ -31,6 +31,9 @@ public sealed class CommandLineOptions
     public string? FrameTimesFile { get; set; }
     public bool ShowHelp { get; set; }
     public bool CheckLevels { get; set; }
+
+    /// <summary>The render quality the player chose; null lets the game pick one.</summary>
+    public Snowyard.Desktop.Rendering.RenderQuality? Quality { get; set; }
 }
 
 public sealed class CommandLineException(string message) : Exception(message);
@@ -57,6 +60,7 @@ public static class CommandLine
           --size WxH               window size (default 1280x720)
           --fullscreen             start in full screen (F11 toggles)
           --no-vsync               do not wait for the display's refresh
+          --quality low|medium|high  shadows, particles and ground detail (default: picked from the frame time)
           --screenshot FILE        save a PNG of frame --at-frame N and exit
           --at-frame N             the frame --screenshot saves (default 1)
           --audio-capture FILE     mix the game's sound into a WAV file instead of the sound device
@@ -96,6 +100,11 @@ public static class CommandLine
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--no-vsync": o.VSync = false; break;
+                case "--quality":
+                    string q = Value();
+                    o.Quality = Snowyard.Desktop.Rendering.QualityProfile.Parse(q)
+                        ?? throw new CommandLineException($"--quality takes low, medium or high, not \"{q}\".");
+                    break;
                 case "--screenshot": o.ScreenshotFile = NonEmpty(a, Value()); break;
                 case "--at-frame": o.ScreenshotFrame = IntIn(a, Value(), 1, int.MaxValue); break;
                 case "--audio-capture": o.AudioCaptureFile = NonEmpty(a, Value()); break;

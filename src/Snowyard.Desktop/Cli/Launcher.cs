@@ -164,6 +164,8 @@ public static class Launcher
     {
         int code = ExitOk;
         var player = script is null ? null : new InputScriptPlayer(script);
+        var work = new AwaitedWork();
+        host.SetService<IBackgroundWork>(work);
         Autoplay? autoplay = null;
         // Headless runs have no sound device; with --audio-capture the mix goes into a WAV file in step
         // with the game's frame time.
@@ -197,6 +199,7 @@ public static class Launcher
                 }
                 if (o.Frames is long max && frames >= max) break;
                 if (o.Seconds is double secs && host.Clock.UnscaledTime >= secs - 1e-9) break;
+                work.WaitAll();
                 long start = Stopwatch.GetTimestamp();
                 player?.ApplyDue(host);
                 if (o.Autoplay && host.Scenes.ActiveScene.Name == GameScenes.GamePlay) (autoplay ??= new Autoplay(host)).BeforeFrame();

@@ -55,6 +55,20 @@ public static class StateDump
         }
         w.WriteEndArray();
 
+        // Every request the game made of the advertising layer, in order.
+        w.WriteStartArray("ads");
+        if (host.GetService<IAdsSdk>() is HouseAdsSdk house)
+            foreach (var r in house.Ads.Journal)
+            {
+                w.WriteStartObject();
+                w.WriteString("operation", r.Operation);
+                if (r.Placement is int p) w.WriteNumber("placement", p);
+                else w.WriteNull("placement");
+                w.WriteNumber("time", r.Time);
+                w.WriteEndObject();
+            }
+        w.WriteEndArray();
+
         if (includeObjects)
         {
             w.WriteStartArray("objects");

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Snowyard.Engine;
 using EngineColor = Snowyard.Engine.Color;
@@ -18,6 +20,21 @@ public struct RenderStats
     public int CulledObjects;
     public int TerrainChunks;
     public int UiItems;
+    public int ShadowCasters;
+    public int Particles;
+    public int MatricesBuilt;
+
+    /// <summary>Draw calls that each drew a group of like parts.</summary>
+    public int InstancedDraws;
+
+    /// <summary>Milliseconds of the renderer's own work (walking, culling, matrices, sorting, particles), before any draw call.</summary>
+    public double PrepareMs;
+
+    /// <summary>Milliseconds of the whole 3-D draw, draw calls included (a software GPU does its vertex work in them).</summary>
+    public double DrawMs;
+
+    /// <summary>Managed bytes the 3-D draw allocated (0 in the steady state).</summary>
+    public long AllocatedBytes;
 }
 
 /// <summary>
@@ -37,41 +54,100 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<TerrainItem> _terrainItems = new();
+    private readonly Dictionary<TerrainData, Vector3> _terrainOrigins = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<TerrainData> _seenTerrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<TerrainData> _dropTerrains = new();
-    private readonly Shader _lit, _sky;
-    private RlMaterial _litMaterial, _skyMaterial;
-    private readonly RlMesh _skyMesh;
-    private readonly Locations _loc;
-    private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor;
+    private readonly List<Caster> _casters = new();
+    private readonly InstanceBatches _batches = new();
+    private readonly List<int> _singles = new();
+    private readonly Dictionary<GpuMesh, List<Matrix4x4>> _casterGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly Shader _litInstanced;
+    private RlMaterial _instancedMaterial;
+    private readonly Locations _iloc;
+    private readonly int _iTexTransform;
+    private readonly Dictionary<Snowyard.Engine.Transform, CachedWorld> _worlds = new(ReferenceEqualityComparer.Instance);
+    private readonly Shader _lit, _ground;
+    private RlMaterial _litMaterial, _groundMaterial;
+    private readonly SkyDome _sky;
+    private readonly Locations _loc, _gloc;
+    private readonly int _groundParams, _earthColor;
     private readonly Raylib_cs.Texture2D _white;
+    private ShadowMap? _shadow;
+    private QualityProfile _profile;
+    private Scene? _lastScene;
     private long _frame;
+    private float _time;
 
     // Per-camera view state, in the world's own (left-handed) coordinates.
     private Matrix4x4 _view;
     private Vector3 _camPos;
     private float _tanX, _tanY, _near, _far, _normX, _normY;
+    private bool _castersWanted;
 
-    public SceneRenderer(DiagnosticLog log)
+    // The lit program's per-object values last sent, so objects that look alike skip the uniform calls.
+    private Vector4 _lastColor, _lastTex, _lastSurface;
+    private uint _lastTexId;
+
+    public SceneRenderer(DiagnosticLog log, RenderQuality quality = RenderQuality.Medium)
     {
         _log = log;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky))
-            log.Error("The lit or sky shader failed to build; the GPU driver said why in the lines above.");
+        _ground = Raylib.LoadShaderFromMemory(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        _sky = new SkyDome();
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_ground) || !_sky.Valid)
+            log.Error("The lit, ground or sky shader failed to build; the GPU driver said why in the lines above.");
         _loc = new Locations(_lit);
-        _skyZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
-        _skyHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
-        _skyGround = Raylib.GetShaderLocation(_sky, "groundColor");
-        _skySunDir = Raylib.GetShaderLocation(_sky, "sunDir");
-        _skySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _gloc = new Locations(_ground);
+        _groundParams = Raylib.GetShaderLocation(_ground, "groundParams");
+        _earthColor = Raylib.GetShaderLocation(_ground, "earthColor");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
-        _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyMaterial.Shader = _sky;
+        _litInstanced = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        // raylib feeds each copy's matrix to the attribute at the model-matrix slot of an instanced draw.
+        _litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_litInstanced, "instanceTransform");
+        _iloc = new Locations(_litInstanced);
+        _iTexTransform = Raylib.GetShaderLocation(_litInstanced, "texTransform");
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced;
+        if (!Raylib.IsShaderValid(_litInstanced)) log.Error("The instanced lit shader failed to build.");
+        _groundMaterial = Raylib.LoadMaterialDefault();
+        _groundMaterial.Shader = _ground;
         _white = _litMaterial.Maps[0].Texture;
-        _skyMesh = Raylib.GenMeshSphere(1f, 16, 24);
+        Particles = new ParticleRenderer();
+        Quality = quality;
     }
+
+    /// <summary>How much is drawn; switching builds or frees the shadow map.</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            _quality = value;
+            _profile = QualityProfile.For(value);
+            if (_shadow is not null && _shadow.Size != _profile.ShadowMapSize) { _shadow.Dispose(); _shadow = null; }
+            if (_profile.Shadows && _shadow is null)
+            {
+                _shadow = new ShadowMap(_profile.ShadowMapSize);
+                if (!_shadow.Valid)
+                {
+                    _log.Warning($"The {_profile.ShadowMapSize} x {_profile.ShadowMapSize} shadow map could not be made on this GPU; drawing without shadows.");
+                    _shadow.Dispose();
+                    _shadow = null;
+                }
+            }
+            Particles.Budget = _profile.ParticleBudget;
+            Particles.Snowflakes = _profile.Snowflakes;
+        }
+    }
+
+    private RenderQuality _quality;
+
+    /// <summary>Draws shadows and particles (benchmarks compare the frame without them); on by default.</summary>
+    public bool Effects { get; set; } = true;
+
+    /// <summary>The particles and the falling snow.</summary>
+    internal ParticleRenderer Particles { get; }
 
     /// <summary>Look of the sky and the light that fills shadows; the game's scenes may change it.</summary>
     public SkySettings Sky { get; } = new();
@@ -93,10 +169,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     internal GpuTerrain? TerrainFor(TerrainData data) => _terrains.GetValueOrDefault(data);
 
     /// <summary>Draws the 3-D part of a frame (call between BeginDrawing and EndDrawing, before the UI).</summary>
-    public void Draw(Scene scene, int width, int height)
+    public void Draw(Scene scene, int width, int height, float dt = 1f / 60f)
     {
+        long start = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
+        _time += dt;
         Stats = default;
+        if (!ReferenceEquals(scene, _lastScene))
+        {
+            _worlds.Clear();
+            _batches.Reset();
+            _casterGroups.Clear();
+            _lastScene = scene;
+        }
         CollectCameras(scene);
         var sun = FindSun(scene, out var sunColor);
         bool cleared = false;
@@ -116,10 +202,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
             }
             cleared = true;
-            DrawCamera(scene, cam, width, height, sun, sunColor);
+            DrawCamera(scene, cam, width, height, sun, sunColor, dt);
         }
         if (!cleared) Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
         if ((_frame & 255) == 0) DropUnused();
+        Stats.DrawMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+        Stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private void CollectCameras(Scene scene)
@@ -179,8 +267,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
-    private void DrawCamera(Scene scene, Camera cam, int width, int height, Vector3 sunDir, Vector3 sunColor)
+    private void DrawCamera(Scene scene, Camera cam, int width, int height, Vector3 sunDir, Vector3 sunColor, float dt)
     {
+        long t0 = Stopwatch.GetTimestamp();
         float aspect = width / MathF.Max(1f, height);
         _near = MathF.Max(0.01f, cam.NearClipPlane);
         _far = MathF.Max(_near + 0.1f, cam.FarClipPlane);
@@ -190,12 +279,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         _normY = 1f / MathF.Sqrt(1 + _tanY * _tanY);
         _view = cam.ViewMatrix;
         _camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
+
+        var shadow = Effects && cam.ClearFlags != CameraClear.DepthOnly ? _shadow : null;
+        shadow?.Fit(_camPos, camRot, _tanX, _tanY, _profile.ShadowDistance, sunDir);
+        _castersWanted = shadow is not null;
 
         _opaque.Clear();
         _transparent.Clear();
         _terrainItems.Clear();
+        _casters.Clear();
         var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, shadow);
+        SortByDepth(_opaque, frontToBack: true);
+        _batches.Split(_opaque, _singles);
+        if (shadow is not null) GroupCasters();
+        SortTerrains();
+        if (Effects) Particles.Prepare(scene, _camPos, camRot, _time, dt);
+        Stats.PrepareMs += (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+
+        if (shadow is not null) DrawShadowMap(shadow, width, height);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -208,12 +311,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetFrameUniforms(sunDir, sunColor, cam);
+        SetFrameUniforms(_lit, _loc, sunDir, sunColor, cam, shadow);
+        SetFrameUniforms(_litInstanced, _iloc, sunDir, sunColor, cam, shadow);
+        SetFrameUniforms(_ground, _gloc, sunDir, sunColor, cam, shadow);
+        var shadowTex = shadow?.Texture ?? _white;
+        _litMaterial.Maps[1].Texture = shadowTex;
+        _instancedMaterial.Maps[1].Texture = shadowTex;
+        _groundMaterial.Maps[1].Texture = shadowTex;
+        _lastTexId = uint.MaxValue;
 
-        SortByDepth(_opaque, frontToBack: true);
-        foreach (var d in _opaque) DrawItemNow(d);
+        foreach (int i in _singles) DrawItemNow(_opaque[i]);
+        DrawInstanced();
         DrawTerrains();
-        if (cam.ClearFlags == CameraClear.Skybox) DrawSky(sunDir, sunColor);
+        if (cam.ClearFlags == CameraClear.Skybox) _sky.Draw(Sky, sunDir, _camPos, _near, _time);
         if (_transparent.Count > 0)
         {
             SortByDepth(_transparent, frontToBack: false);
@@ -222,6 +332,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        if (Effects) Stats.Particles = Particles.Draw(_camPos, camRot, sunColor, snowfall: cam.ClearFlags == CameraClear.Skybox);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -231,27 +342,72 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Walk(GameObject go, Matrix4x4 parentWorld)
+    private void DrawShadowMap(ShadowMap shadow, int width, int height)
+    {
+        shadow.Begin();
+        foreach (var (mesh, worlds) in _casterGroups)
+        {
+            if (worlds.Count == 0) continue;
+            if (worlds.Count >= InstanceBatches.MinInstances) shadow.DrawInstanced(mesh.Mesh, CollectionsMarshal.AsSpan(worlds));
+            else foreach (var w in worlds) shadow.Draw(mesh.Mesh, Matrix4x4.Transpose(w));
+        }
+        if (_profile.TerrainCastsShadows)
+            foreach (var (data, gpu) in _terrains)
+            {
+                if (!_terrainOrigins.TryGetValue(data, out var origin)) continue;
+                var world = Matrix4x4.CreateTranslation(origin);
+                var chunks = gpu.Builder.Chunks;
+                for (int i = 0; i < chunks.Count; i++)
+                {
+                    var ch = chunks[i];
+                    if (!shadow.MayCast(origin + (ch.BoundsMin + ch.BoundsMax) * 0.5f, (ch.BoundsMax - ch.BoundsMin).Length() * 0.5f)) continue;
+                    shadow.Draw(gpu.ChunkMesh(i), world);
+                }
+            }
+        shadow.End(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Stats.ShadowCasters = _casters.Count;
+    }
+
+    private void Walk(GameObject go, Matrix4x4 parentWorld, ShadowMap? shadow, bool underInterpolated = false)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var t = go.Transform;
-        var (position, rotation) = (t.LocalPosition, t.LocalRotation);
-        // A simulated machine is drawn between its last two physics steps, so it glides at any frame rate.
+        Matrix4x4 world;
+        // A simulated machine is drawn between its last two physics steps, so it glides at any frame rate. Its pose
+        // and its parts' poses change every frame and differ from their transforms, so they are not cached.
         if (t.Parent is null && go.GetComponent<RigidBody>() is { IsActiveAndEnabled: true } body &&
             body.TryGetInterpolatedPose(Time.FixedInterpolation, out var p, out var q))
-            (position, rotation) = (p, q);
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(rotation) *
-                    Matrix4x4.CreateTranslation(position) * parentWorld;
+        {
+            world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(q) *
+                    Matrix4x4.CreateTranslation(p) * parentWorld;
+            underInterpolated = true;
+        }
+        else if (underInterpolated)
+            world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        // A transform's version moves with it and with every ancestor, so an unchanged version means an unchanged world matrix.
+        else if (_worlds.TryGetValue(t, out var cached) && cached.Version == t.Version)
+            world = cached.World;
+        else
+        {
+            cached ??= new CachedWorld();
+            cached.World = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                           Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+            cached.Version = t.Version;
+            _worlds[t] = cached;
+            Stats.MatricesBuilt++;
+            world = cached.World;
+        }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is MeshRenderer { Enabled: true, IsDestroyed: false } r && r.Mesh is not null) Collect(r, world);
+            if (comps[i] is MeshRenderer { Enabled: true, IsDestroyed: false } r && r.Mesh is not null) Collect(r, world, shadow);
             else if (comps[i] is Terrain { Enabled: true, IsDestroyed: false } terrain) CollectTerrain(terrain, world);
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world, shadow, underInterpolated);
     }
 
-    private void Collect(MeshRenderer r, Matrix4x4 world)
+    private void Collect(MeshRenderer r, in Matrix4x4 world, ShadowMap? shadow)
     {
         var mesh = r.Mesh!;
         if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh(mesh);
@@ -260,19 +416,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
             MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
                 world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-        if (!SphereVisible(center, gpu.Radius * scale, out float depth)) { Stats.CulledObjects++; return; }
-        var item = new DrawItem(gpu, r.Material, world, depth);
-        if (r.Material.Transparent) _transparent.Add(item);
+        float radius = gpu.Radius * scale;
+        var material = r.Material;
+        if (shadow is not null && r.CastShadows && !material.Transparent && !material.Unlit && shadow.MayCast(center, radius))
+            _casters.Add(new Caster(gpu, world));
+        if (!SphereVisible(center, radius, out float depth)) { Stats.CulledObjects++; return; }
+        var item = new DrawItem(gpu, material, world, depth);
+        if (material.Transparent) _transparent.Add(item);
         else _opaque.Add(item);
     }
 
-    private void CollectTerrain(Terrain terrain, Matrix4x4 world)
+    private void CollectTerrain(Terrain terrain, in Matrix4x4 world)
     {
         var data = terrain.Data;
         if (!_terrains.TryGetValue(data, out var gpu)) _terrains[data] = gpu = new GpuTerrain(data);
         gpu.Sync();
         // Terrains are placed by position only.
         var origin = new Vector3(world.M41, world.M42, world.M43);
+        _terrainOrigins[data] = origin;
         var chunks = gpu.Builder.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -295,17 +456,55 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void SetFrameUniforms(Vector3 sunDir, Vector3 sunColor, Camera cam)
+    /// <summary>The frame's casters by mesh, in the GPU's matrix layout, for the shadow pass.</summary>
+    private void GroupCasters()
     {
-        Raylib.SetShaderValue(_lit, _loc.ViewPos, _camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.SkyAmbient, ToLinear(Sky.SkyAmbient) * Sky.AmbientStrength, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _loc.GroundAmbient, ToLinear(Sky.GroundAmbient) * Sky.AmbientStrength, ShaderUniformDataType.Vec3);
+        foreach (var list in _casterGroups.Values) list.Clear();
+        foreach (var c in _casters)
+        {
+            if (!_casterGroups.TryGetValue(c.Mesh, out var list)) _casterGroups[c.Mesh] = list = new List<Matrix4x4>();
+            list.Add(Matrix4x4.Transpose(c.World));
+        }
+    }
+
+    /// <summary>Every group of like parts in one draw each.</summary>
+    private void DrawInstanced()
+    {
+        foreach (var g in _batches.Instanced)
+        {
+            var k = g.Key;
+            _instancedMaterial.Maps[0].Texture = k.Texture is { } t ? TextureFor(t) : _white;
+            Raylib.SetShaderValue(_litInstanced, _iloc.BaseColor, k.Color, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_litInstanced, _iTexTransform, k.TexTransform, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_litInstanced, _iloc.Surface, k.Surface, ShaderUniformDataType.Vec4);
+            var span = g.TransformSpan;
+            fixed (Matrix4x4* m = span) Raylib.DrawMeshInstanced(k.Mesh.Mesh, _instancedMaterial, m, span.Length);
+            Stats.DrawnObjects += span.Length;
+            Stats.InstancedDraws++;
+        }
+    }
+
+    private void SetFrameUniforms(Shader shader, in Locations loc, Vector3 sunDir, Vector3 sunColor, Camera cam, ShadowMap? shadow)
+    {
+        Raylib.SetShaderValue(shader, loc.ViewPos, _camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.SkyAmbient, ToLinear(Sky.SkyAmbient) * Sky.AmbientStrength, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, loc.GroundAmbient, ToLinear(Sky.GroundAmbient) * Sky.AmbientStrength, ShaderUniformDataType.Vec3);
         var fog = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : Sky.Horizon;
         float density = Sky.FogDistance > 0 ? 1f / Sky.FogDistance : 0f;
         var fogLin = ToLinear(fog);
-        Raylib.SetShaderValue(_lit, _loc.Fog, new Vector4(fogLin, density), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, loc.Fog, new Vector4(fogLin, density), ShaderUniformDataType.Vec4);
+        if (shadow is not null)
+        {
+            Raylib.SetShaderValueMatrix(shader, loc.LightClip, Matrix4x4.Transpose(shadow.LightClip));
+            // A few centimetres of depth bias, and a normal offset of about a texel, keep lit faces free of acne.
+            var p = new Vector4(_profile.ShadowTaps, 1f / shadow.Size, 0.04f / shadow.DepthRange, shadow.TexelWorld * 1.2f);
+            Raylib.SetShaderValue(shader, loc.ShadowParams, p, ShaderUniformDataType.Vec4);
+            float reach = _profile.ShadowDistance;
+            Raylib.SetShaderValue(shader, loc.ShadowFade, new Vector4(reach, reach * 0.2f, 0, 0), ShaderUniformDataType.Vec4);
+        }
+        else Raylib.SetShaderValue(shader, loc.ShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
     }
 
     private void DrawItemNow(in DrawItem d)
@@ -313,16 +512,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = d.Material;
         var tex = m.MainTexture is { } t ? TextureFor(t) : _white;
         _litMaterial.Maps[0].Texture = tex;
-        Raylib.SetShaderValue(_lit, _loc.BaseColor, m.Color.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _loc.TexTransform, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _loc.Surface, new Vector4(MathUtil.Clamp01(m.Gloss), m.Unlit ? 1 : 0, 0, 0), ShaderUniformDataType.Vec4);
+        var color = m.Color.ToVector4();
+        var texTransform = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+        var surface = new Vector4(MathUtil.Clamp01(m.Gloss), m.Unlit ? 1 : 0, 0, 0);
+        if (_lastTexId == uint.MaxValue || color != _lastColor) Raylib.SetShaderValue(_lit, _loc.BaseColor, _lastColor = color, ShaderUniformDataType.Vec4);
+        if (_lastTexId == uint.MaxValue || texTransform != _lastTex) Raylib.SetShaderValue(_lit, _loc.TexTransform, _lastTex = texTransform, ShaderUniformDataType.Vec4);
+        if (_lastTexId == uint.MaxValue || surface != _lastSurface) Raylib.SetShaderValue(_lit, _loc.Surface, _lastSurface = surface, ShaderUniformDataType.Vec4);
+        _lastTexId = tex.Id;
         Raylib.DrawMesh(d.Mesh.Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
         Stats.DrawnObjects++;
     }
 
-    private void DrawTerrains()
+    private void SortTerrains()
     {
-        if (_terrainItems.Count == 0) return;
         // Front to back as well: near chunks hide far ones cheaply.
         for (int i = 1; i < _terrainItems.Count; i++)
         {
@@ -331,29 +533,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             while (j >= 0 && _terrainItems[j].Depth > item.Depth) { _terrainItems[j + 1] = _terrainItems[j]; j--; }
             _terrainItems[j + 1] = item;
         }
-        _litMaterial.Maps[0].Texture = _white;
-        Raylib.SetShaderValue(_lit, _loc.BaseColor, Vector4.One, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _loc.TexTransform, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _loc.Surface, new Vector4(Sky.SnowGloss, 0, 0, 0), ShaderUniformDataType.Vec4);
-        foreach (var t in _terrainItems)
-        {
-            Raylib.DrawMesh(t.Terrain.ChunkMesh(t.Chunk), _litMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(t.Origin)));
-            Stats.TerrainChunks++;
-        }
     }
 
-    private void DrawSky(Vector3 sunDir, Vector3 sunColor)
+    private void DrawTerrains()
     {
-        Raylib.SetShaderValue(_sky, _skyZenith, ToVec3(Sky.Zenith), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, ToVec3(Sky.Horizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyGround, ToVec3(Sky.BelowHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, ToVec3(Sky.DefaultSunColor), ShaderUniformDataType.Vec3);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(_near * 4f) * Matrix4x4.CreateTranslation(_camPos)));
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        if (_terrainItems.Count == 0) return;
+        _groundMaterial.Maps[0].Texture = _white;
+        Raylib.SetShaderValue(_ground, _groundParams, new Vector4(_profile.SurfaceDetail, Sky.SnowGloss, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_ground, _earthColor, ToVec3(TerrainMeshBuilder.Palette[1]), ShaderUniformDataType.Vec3);
+        foreach (var t in _terrainItems)
+        {
+            Raylib.DrawMesh(t.Terrain.ChunkMesh(t.Chunk), _groundMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(t.Origin)));
+            Stats.TerrainChunks++;
+        }
     }
 
     private Raylib_cs.Texture2D TextureFor(EngineTexture t)
@@ -377,6 +569,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _terrains[d].Dispose();
             _terrains.Remove(d);
+            _terrainOrigins.Remove(d);
         }
     }
 
@@ -400,7 +593,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     internal static Vector3 ToLinear(EngineColor c) => new(MathF.Pow(c.R, 2.2f), MathF.Pow(c.G, 2.2f), MathF.Pow(c.B, 2.2f));
 
-    private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+    internal static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
 
     internal static Raylib_cs.Color ToRl(EngineColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
@@ -414,14 +607,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         _textures.Clear();
         _terrains.Clear();
-        Raylib.UnloadMesh(_skyMesh);
+        _shadow?.Dispose();
+        _sky.Dispose();
+        Particles.Dispose();
         Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_litInstanced);
+        Raylib.UnloadShader(_ground);
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth);
 
     private readonly record struct TerrainItem(GpuTerrain Terrain, int Chunk, Vector3 Origin, float Depth);
+
+    private readonly record struct Caster(GpuMesh Mesh, Matrix4x4 World);
+
+    private sealed class CachedWorld
+    {
+        public Matrix4x4 World;
+        public int Version = -1;
+    }
 
     private readonly struct Locations(Shader s)
     {
@@ -434,8 +637,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int SkyAmbient = Raylib.GetShaderLocation(s, "skyAmbient");
         public readonly int GroundAmbient = Raylib.GetShaderLocation(s, "groundAmbient");
         public readonly int Fog = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int LightClip = Raylib.GetShaderLocation(s, "lightClip");
+        public readonly int ShadowParams = Raylib.GetShaderLocation(s, "shadowParams");
+        public readonly int ShadowFade = Raylib.GetShaderLocation(s, "shadowFade");
     }
 }
+
+/// <summary>One mesh to draw with a material at a world matrix; depth along the view for sorting.</summary>
+internal readonly record struct DrawItem(GpuMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth);
 
 /// <summary>Colours of the sky gradient and the light (as displayed), fog distance in metres.</summary>
 public sealed class SkySettings
@@ -453,4 +662,10 @@ public sealed class SkySettings
     public float FogDistance { get; set; } = 420f;
 
     public float SnowGloss { get; set; } = 0.08f;
+
+    /// <summary>How much of the sky the clouds cover, 0 to 1.</summary>
+    public float CloudCover { get; set; } = 0.45f;
+
+    /// <summary>Hills and a tree line at the horizon.</summary>
+    public bool HorizonScenery { get; set; } = true;
 }

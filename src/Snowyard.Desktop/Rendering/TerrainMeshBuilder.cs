@@ -47,7 +47,7 @@ public sealed class TerrainChunk
     public float[] Normals { get; }
     public float[] TexCoords { get; }
 
-    /// <summary>r, g, b, a per vertex from the surface layers.</summary>
+    /// <summary>r, g, b per vertex from the surface layers; a is the share of the snow layer.</summary>
     public byte[] Colors { get; }
 
     /// <summary>Three per triangle, counter-clockwise on screen for the GPU (the renderer mirrors z).</summary>
@@ -150,8 +150,10 @@ public sealed class TerrainMeshBuilder
                 for (int x = 0; x < c.Width; x++)
                 {
                     int v = y * c.Width + x;
+                    // u across the terrain; the second coordinate keeps the height the ground was built at,
+                    // so the renderer knows how deep a dug vertex lies below the untouched surface.
                     c.TexCoords[v * 2] = (float)(c.X0 + x) / (Resolution - 1);
-                    c.TexCoords[v * 2 + 1] = (float)(c.Y0 + y) / (Resolution - 1);
+                    c.TexCoords[v * 2 + 1] = c.Positions[v * 3 + 1];
                 }
         }
     }
@@ -320,7 +322,7 @@ public sealed class TerrainMeshBuilder
                 float fx = Math.Min(gx * scale, aRes - 1);
                 int ax0 = (int)fx, ax1 = Math.Min(aRes - 1, ax0 + 1);
                 float tx = fx - ax0;
-                float r = 0, g = 0, b = 0, sum = 0;
+                float r = 0, g = 0, b = 0, sum = 0, snow = 0;
                 for (int l = 0; l < layers; l++)
                 {
                     float a = (alpha[ay0, ax0, l] * (1 - tx) + alpha[ay0, ax1, l] * tx) * (1 - ty)
@@ -328,15 +330,16 @@ public sealed class TerrainMeshBuilder
                     if (a <= 0) continue;
                     var p = Palette[l % Palette.Length];
                     r += p.R * a; g += p.G * a; b += p.B * a; sum += a;
+                    if (l % Palette.Length == 0) snow += a;
                 }
-                if (sum <= 1e-6f) { var p0 = Palette[0]; r = p0.R; g = p0.G; b = p0.B; sum = 1; }
+                if (sum <= 1e-6f) { var p0 = Palette[0]; r = p0.R; g = p0.G; b = p0.B; sum = 1; snow = 1; }
                 // A faint fixed grain so wide snow fields do not look like plastic.
                 float grain = 1f + (Hash(gx, gy) - 0.5f) * 0.05f;
                 int v = (y * c.Width + x) * 4;
                 c.Colors[v] = ToByte(r / sum * grain);
                 c.Colors[v + 1] = ToByte(g / sum * grain);
                 c.Colors[v + 2] = ToByte(b / sum * grain);
-                c.Colors[v + 3] = 255;
+                c.Colors[v + 3] = ToByte(snow / sum); // the share of snow: the ground shader's snow and earth detail
             }
         }
     }

@@ -38,5 +38,6 @@ internal static class WindowEntry
         ScreenshotFile: o.ScreenshotFile,
         ScreenshotFrame: o.ScreenshotFrame,
         AudioCaptureFile: o.AudioCaptureFile,
-        DataFolder: host.DataFolder ?? DataFolder.ResolveDataFolder(null));
+        DataFolder: host.DataFolder ?? DataFolder.ResolveDataFolder(null),
+        Quality: o.Quality);
 }

@@ -9,6 +9,7 @@ namespace Snowyard.Desktop.Window;
 /// <param name="ScreenshotFrame">Frame number (1 is the first drawn frame) to save; -1 for none.</param>
 /// <param name="AudioCaptureFile">Write what would be heard into this WAV file instead of the sound device.</param>
 /// <param name="DataFolder">Where F12 screenshots go.</param>
+/// <param name="Quality">The render quality; null lets the game pick it from the measured frame time.</param>
 public sealed record WindowOptions(
     int Width = 1280,
     int Height = 720,
@@ -17,4 +18,5 @@ public sealed record WindowOptions(
     string? ScreenshotFile = null,
     int ScreenshotFrame = -1,
     string? AudioCaptureFile = null,
-    string DataFolder = ".");
+    string DataFolder = ".",
+    Snowyard.Desktop.Rendering.RenderQuality? Quality = null);

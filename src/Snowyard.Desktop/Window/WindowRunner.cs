@@ -18,7 +18,10 @@ public static class WindowRunner
     public static int Run(GameHost host, WindowOptions options) => Run(host, options, null);
 
     /// <summary>As <see cref="Run(GameHost, WindowOptions)"/>, with a hook called each frame after the devices were read (scripted input).</summary>
-    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput)
+    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput) => Run(host, options, afterInput, null);
+
+    /// <summary>As above, handing the renderer to <paramref name="onRenderer"/> once it exists (benchmarks switch its effects).</summary>
+    internal static unsafe int Run(GameHost host, WindowOptions options, Action<GameHost, long>? afterInput, Action<SceneRenderer>? onRenderer)
     {
         var log = host.Log;
         var started = Stopwatch.StartNew();
@@ -50,7 +53,10 @@ public static class WindowRunner
         var mixer = host.GetService<IAudioBackend>() as MixingAudioBackend ?? new MixingAudioBackend();
         host.SetService<IAudioBackend>(mixer);
         var audio = new WindowAudio(mixer, log, options.AudioCaptureFile);
-        var renderer = new SceneRenderer(log);
+        var governor = new QualityGovernor(options.Quality);
+        var renderer = new SceneRenderer(log, governor.Quality);
+        log.Info($"Render quality {QualityProfile.Name(governor.Quality)} ({(governor.Fixed ? "chosen on the command line" : "to start with; adjusted to the measured frame time")}).");
+        onRenderer?.Invoke(renderer);
         var fonts = new FontSet(log);
         var ui = new UiRenderer(fonts, renderer);
         var input = new DeviceInput();
@@ -85,7 +91,7 @@ public static class WindowRunner
 
                 Raylib.BeginDrawing();
                 var scene = host.Scenes.ActiveScene;
-                renderer.Draw(scene, w, h);
+                renderer.Draw(scene, w, h, dt);
                 renderer.Stats.UiItems = ui.Draw(scene, new Vector2(w, h));
                 SaveNotice.Draw(ui, w, h);
                 if (overlay) DrawOverlay(ui, timings, renderer.Stats, w);
@@ -99,6 +105,11 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
                 timings.Add(t1 - t0, t2 - t1, t3 - t2);
+                if (governor.Add((t3 - t0) * 1000.0 / Stopwatch.Frequency))
+                {
+                    renderer.Quality = governor.Quality;
+                    log.Info($"Render quality {QualityProfile.Name(governor.Quality)}: frames took {governor.LastMedianMs:0.0} ms.");
+                }
                 if (frame == 1)
                 {
                     FirstFrameMs = started.Elapsed.TotalMilliseconds;
@@ -198,7 +209,10 @@ public static class WindowRunner
         AppendNumber(span, ref n, s.CulledObjects, "0");
         Append(span, ref n, ")\nterrain chunks ");
         AppendNumber(span, ref n, s.TerrainChunks, "0");
-        Raylib.DrawRectangleRounded(new Rectangle(width - 250, 10, 240, 170), 0.08f, 6, new Raylib_cs.Color(10, 14, 22, 200));
+        Append(span, ref n, "\nrenderer CPU ");
+        AppendNumber(span, ref n, s.PrepareMs, "0.00");
+        Append(span, ref n, " ms");
+        Raylib.DrawRectangleRounded(new Rectangle(width - 250, 10, 240, 196), 0.08f, 6, new Raylib_cs.Color(10, 14, 22, 200));
         ui.DrawPlain(span[..n], new Vector2(width - 236, 20), 18, new Snowyard.Engine.Color(0.9f, 0.95f, 1f));
     }
 

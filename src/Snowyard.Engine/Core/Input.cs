@@ -107,6 +107,16 @@ public sealed class InputState
         _changes[s] = 0;
     }
 
+    /// <summary>
+    /// Uses up this frame's press of a key: readers later in the frame see it held, not pressed (a card that
+    /// closes on Escape keeps the panel behind it from going back as well).
+    /// </summary>
+    public void ConsumeKeyDown(KeyCode key)
+    {
+        int s = Slot(key);
+        _heldBefore[s] = _frameHeld[s];
+    }
+
     /// <summary>Latches what was set since the last frame; called by the host at the start of a frame.</summary>
     internal void BeginFrame()
     {

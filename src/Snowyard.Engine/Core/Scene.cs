@@ -36,6 +36,9 @@ public sealed class Scene
     /// </summary>
     public bool IsBeingReplaced { get; internal set; }
 
+    /// <summary>True while the scene is being torn down (its objects get their last OnDisable then).</summary>
+    public bool IsUnloading { get; internal set; }
+
     /// <summary>The host once the scene is live; null while it is being built in the background.</summary>
     public GameHost? Host { get; internal set; }
 

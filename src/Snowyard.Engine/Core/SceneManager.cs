@@ -193,6 +193,7 @@ public sealed class SceneManager
     private void Activate(Scene next)
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         _host.Settings.Flush();
         _host.Delayed.DropScene(old);
         _host.Routines.DropScene(old);
@@ -212,6 +213,7 @@ public sealed class SceneManager
     internal void UnloadAll()
     {
         var old = ActiveScene;
+        old.IsUnloading = true;
         _host.Delayed.DropScene(old);
         _host.Routines.DropScene(old);
         _host.Lifecycle.DestroyScene(old);

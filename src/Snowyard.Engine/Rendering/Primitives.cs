@@ -8,7 +8,7 @@ namespace Snowyard.Engine;
 /// plane facing up and a unit quad facing -z (towards a camera that looks along +z).
 /// Triangles wind clockwise seen from the front, as every mesh in the engine does.
 /// </summary>
-public static class Primitives
+public static partial class Primitives
 {
     private static readonly Dictionary<PrimitiveType, Mesh> Shared = new();
 
@@ -164,7 +164,7 @@ public static class Primitives
     }
 
     /// <summary>Collects vertices and triangles; every triangle is wound to face along its vertices' normals.</summary>
-    private sealed class Builder
+    private sealed partial class Builder
     {
         private readonly List<Vector3> _v = new(), _n = new();
         private readonly List<Vector2> _uv = new();

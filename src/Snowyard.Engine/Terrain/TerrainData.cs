@@ -110,6 +110,10 @@ public sealed class TerrainData
         MarkHeights(new DirtyRegion(x0, y0, x1 - x0, y1 - y0));
     }
 
+    /// <summary>One alpha-map sample (clamped to the map), without copying a block.</summary>
+    public float GetAlpha(int x, int y, int layer) =>
+        _alpha[Math.Clamp(y, 0, AlphamapResolution - 1), Math.Clamp(x, 0, AlphamapResolution - 1), Math.Clamp(layer, 0, AlphamapLayers - 1)];
+
     /// <summary>Reads an alpha block [height, width, layers].</summary>
     public float[,,] GetAlphamaps(int xBase, int yBase, int width, int height)
     {

@@ -163,9 +163,16 @@ public static class GamePlayScene
             marker.Transform.LocalScale = new Vector3(s * 2.2f, s, s * 1.8f);
             outsidePositions[i] = marker;
         }
-        var particals = new[] { Dust(ex.BucketTip, "particals0"), Dust(ex.BucketTip, "particals1") };
-        var truckDust = Dust(tr.Machine.Root.Transform, "TruckEmptyParticals", new Vector3(0, 1.0f, -3.6f));
-        var truckDust1 = Dust(tr.Machine.Root.Transform, "TruckEmptyParticals1", new Vector3(0, 1.0f, -3.6f));
+        var particals = new[] { Dust(ex.BucketTip, "particals0", new Vector3(0, 0.35f, -0.2f), 1.0f), Dust(ex.BucketTip, "particals1", new Vector3(0, 0.35f, -0.2f), 1.0f) };
+        var truckDust = Dust(tr.Machine.Root.Transform, "TruckEmptyParticals", new Vector3(0, 1.0f, -3.6f), 2.2f);
+        var truckDust1 = Dust(tr.Machine.Root.Transform, "TruckEmptyParticals1", new Vector3(0, 1.0f, -3.6f), 2.2f);
+        // Dust where the player's buckets bite into the ground.
+        var exEffects = ex.Machine.Effects.GameObject.GetComponent<MachineEffects>()!;
+        exEffects.DigPoint = ex.BucketTip;
+        exEffects.Digging = () => GlobalScripts.bucketinGround && GlobalScripts.bucketMoved;
+        var loEffects = lo.Machine.Effects.GameObject.GetComponent<MachineEffects>()!;
+        loEffects.DigPoint = lo.BucketTip;
+        loEffects.Digging = () => GlobalScripts.LoaderbucketinGround;
 
         // Panels, buttons and the heads-up display.
         var ui = Ui.Canvas("GameUI", sortOrder: 20);
@@ -225,6 +232,14 @@ public static class GamePlayScene
 
         var commercial = Dialog(hud, "commercialpanel", "Commercial break", "A short message from our sponsors.", out _);
         commercial.SetActive(false);
+
+        // Ad placements: the scene's wrapper, the pause and result panels, and the gameplay banner once play has begun.
+        new GameObject("AdsInitialize").AddComponent<AdsInitialize>();
+        paused.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnPause);
+        success.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnSuccess);
+        failed.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnFailure);
+        commercial.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.MidScene1);
+        pauseBtn.AddComponent<BannerAd>();
 
         var fade = Ui.FullPanel(hud, "toFade", Color.Black.WithAlpha(0f));
         fade.GetComponent<Image>()!.RaycastTarget = false;
@@ -487,31 +502,53 @@ public static class GamePlayScene
         return notices;
     }
 
+    private static readonly Lazy<Mesh> BedHeapMesh = new(() => Primitives.Heap(2.2f, 4.2f, 1.25f, seed: 3));
+    private static readonly Lazy<Mesh> BucketHeapMesh = new(() => Primitives.Heap(2.6f, 1.9f, 1.1f, seed: 5));
+
+    /// <summary>
+    /// A load of earth: one lumpy heap that fills the floor it lies on (a bed, a bucket) at full scale and sits
+    /// as a small mound in its middle when scaled down. Its base reaches below the pose it is put at, under the floor.
+    /// </summary>
     private static GameObject Heap(Transform parent, string name, Color color, float scale = 1f)
     {
         var heap = new GameObject(name, parent);
         heap.Transform.LocalScale = new Vector3(scale);
-        var a = Primitives.CreateObject(PrimitiveType.Sphere, "Lump", heap.Transform, color);
-        a.Transform.LocalScale = new Vector3(2.1f, 0.7f, 3.6f);
-        var b = Primitives.CreateObject(PrimitiveType.Sphere, "Lump", heap.Transform, color);
-        b.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0.6f);
-        b.Transform.LocalScale = new Vector3(1.4f, 0.6f, 1.6f);
+        bool bucket = scale < 0.5f;
+        var lump = new GameObject("Lump", heap.Transform);
+        lump.Transform.LocalPosition = new Vector3(0, bucket ? -0.5f : -0.75f, 0);
+        lump.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = bucket ? BucketHeapMesh.Value : BedHeapMesh.Value;
+            r.Material = new Material(color, name + " material") { Gloss = 0.05f };
+        });
         heap.SetActive(false);
         return heap;
     }
 
-    private static GameObject Dust(Transform parent, string name, Vector3? at = null)
+    /// <summary>
+    /// Earth falling out of a bucket or a tipped bed, <paramref name="width"/> metres wide, with a little dust
+    /// rising from it: emits while the object is shown.
+    /// </summary>
+    private static GameObject Dust(Transform parent, string name, Vector3 at, float width)
     {
         var dust = new GameObject(name, parent);
-        dust.Transform.LocalPosition = at ?? Vector3.Zero;
-        var rng = new Random(name.Length * 31);
-        for (int i = 0; i < 6; i++)
+        dust.Transform.LocalPosition = at;
+        dust.Transform.LocalEulerAngles = new Vector3(90, 0, 0); // forward points down
+        dust.AddComponent<ParticleEmitter>(e =>
         {
-            var puff = Primitives.CreateObject(PrimitiveType.Sphere, "Puff", dust.Transform, new Color(0.62f, 0.52f, 0.42f, 0.45f));
-            puff.GetComponent<MeshRenderer>()!.Material.Transparent = true;
-            puff.Transform.LocalPosition = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() * 0.8f, rng.NextSingle() - 0.5f) * 1.6f;
-            puff.Transform.LocalScale = new Vector3(0.5f + rng.NextSingle() * 0.6f);
-        }
+            e.Capacity = 160; e.Rate = 70f * width; e.Lifetime = 1.1f; e.Speed = 1.2f; e.Spread = 0.35f; e.Gravity = 9f;
+            e.Drag = 0.2f; e.StartSize = 0.16f; e.EndSize = 0.24f; e.Color = new Color(0.40f, 0.29f, 0.19f, 0.95f); e.EndAlpha = 0.8f;
+            e.EmitBox = new Vector3(width, 0.3f, 0.3f);
+        });
+        var cloud = new GameObject("DustCloud", dust.Transform);
+        cloud.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
+        cloud.Transform.LocalEulerAngles = new Vector3(180, 0, 0); // rises back up
+        cloud.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Capacity = 60; e.Rate = 14f * width; e.Lifetime = 2.2f; e.Speed = 0.5f; e.Spread = 1.2f; e.Gravity = -0.1f;
+            e.Drag = 0.7f; e.StartSize = 0.5f; e.EndSize = 2.2f; e.Color = new Color(0.62f, 0.53f, 0.43f, 0.35f);
+            e.EmitBox = new Vector3(width, 0.4f, 0.6f);
+        });
         dust.SetActive(false);
         return dust;
     }

@@ -29,23 +29,9 @@ public static class GameScenes
     /// <summary>Adds the four scenes to a host's build list, in build order.</summary>
     public static void Register(GameHost host)
     {
-        host.Scenes.AddToBuild(new SceneDefinition(Splash, BuildStartup));
+        host.Scenes.AddToBuild(new SceneDefinition(Splash, StartupScene.Build));
         host.Scenes.AddToBuild(new SceneDefinition(MainMenu, MainMenuScene.Build));
         host.Scenes.AddToBuild(new SceneDefinition(ModeSelection, SelectionScene.Build));
         host.Scenes.AddToBuild(new SceneDefinition(GamePlay, GamePlayScene.Build));
     }
-
-    // Start-up: until the consent and splash screens arrive, it hands on to the main menu at once.
-    private static void BuildStartup(Scene scene)
-    {
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = new Color(0.05f, 0.07f, 0.11f); });
-        cam.AddComponent<StartupHandOff>();
-    }
-}
-
-/// <summary>Goes on to the next scene of the build (the main menu) on its first frame.</summary>
-public sealed class StartupHandOff : Behaviour
-{
-    protected override void Start() => MenuScenes.LoadNext();
 }

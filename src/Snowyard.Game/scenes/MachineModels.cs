@@ -35,6 +35,9 @@ public static class MachineModels
         public required Transform Sounds;
         public List<Transform> WheelAnchors { get; } = new();
         public List<MeshRenderer> TrackRenderers { get; } = new();
+
+        /// <summary>Tops of the exhaust stacks.</summary>
+        public List<Transform> ExhaustTips { get; } = new();
     }
 
     public sealed class ExcavatorParts
@@ -121,6 +124,102 @@ public static class MachineModels
         return go.Transform;
     }
 
+    // Shaped meshes shared by every machine (one GPU copy each).
+    private static readonly Lazy<Mesh> TyreMesh = new(() => Primitives.Tyre());
+    private static readonly Lazy<Mesh> HubMesh = new(() => Primitives.Hub());
+    private static readonly Lazy<Mesh> ToothMesh = new(() => Primitives.Tooth());
+    private static readonly Lazy<Mesh> ExcavatorTrackMesh = new(() => Primitives.TrackLoop(4.4f, 0.9f, 0.6f));
+    private static readonly Lazy<Mesh> TrackRollerMesh = new(() =>
+    {
+        var cyl = Primitives.Cylinder(0.5f, 2f, 16);
+        var parts = new List<(Mesh, Matrix4x4)>();
+        for (int i = 0; i < 5; i++)
+            parts.Add((cyl, Matrix4x4.CreateScale(0.26f, 0.33f, 0.26f) * Matrix4x4.CreateRotationZ(MathF.PI * 0.5f) * Matrix4x4.CreateTranslation(0, 0, -1.3f + i * 0.65f)));
+        return Primitives.Merge("TrackRollers", parts);
+    });
+    private static readonly Lazy<Texture2D> TrackLinks = new(() => LinkTexture("track links", 0.16f, 0.17f, 0.19f, 0.33f));
+    private static readonly Lazy<Texture2D> ChainLinks = new(() => LinkTexture("chain links", 0.1f, 0.1f, 0.11f, 0.45f));
+
+    /// <summary>Plates with a raised bar and a dark gap between links, rows along v (one link per texture height).</summary>
+    private static Texture2D LinkTexture(string name, float r, float g, float b, float plate)
+    {
+        var t = new Texture2D(8, 32, name);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 8; x++)
+            {
+                float shade = y < 2 ? 0.35f : y < 9 ? 1.9f : y < 11 ? 0.7f : 1f + plate * ((x == 0 || x == 7) ? -0.6f : 0f);
+                t.SetPixel(x, y, new Color32((byte)Math.Clamp(r * shade * 255, 0, 255), (byte)Math.Clamp(g * shade * 255, 0, 255), (byte)Math.Clamp(b * shade * 255, 0, 255)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>An object showing one of the shaped meshes.</summary>
+    public static GameObject Shaped(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, float gloss = 0.25f)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = new Material(color, name + " material") { Gloss = gloss };
+        });
+        return go;
+    }
+
+    private static void Unlit(GameObject go) => go.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+
+    /// <summary>
+    /// A hydraulic cylinder pinned to <paramref name="baseParent"/> at <paramref name="basePin"/> and to
+    /// <paramref name="endParent"/> at <paramref name="endPin"/>: a painted barrel and a chrome rod that slide
+    /// into each other as the pins move apart and together.
+    /// </summary>
+    public static HydraulicCylinder Ram(string name, Transform baseParent, Vector3 basePin, Transform endParent, Vector3 endPin,
+        float barrelLength, float rodLength, float diameter, Color barrelColor)
+    {
+        var a = Node(baseParent, name + "PinA", basePin);
+        var b = Node(endParent, name + "PinB", endPin);
+        Roller(a, "Pin", Vector3.Zero, diameter * 0.7f, diameter * 1.5f, DarkSteel);
+        Roller(b, "Pin", Vector3.Zero, diameter * 0.7f, diameter * 1.5f, DarkSteel);
+        var holder = new GameObject(name, baseParent);
+        var barrel = Post(holder.Transform, name + "Barrel", Vector3.Zero, diameter, barrelLength, barrelColor);
+        barrel.GetComponent<MeshRenderer>()!.Material.Gloss = 0.45f;
+        var rod = Post(holder.Transform, name + "Rod", Vector3.Zero, diameter * 0.55f, rodLength, Chrome);
+        rod.GetComponent<MeshRenderer>()!.Material.Gloss = 0.9f;
+        return holder.AddComponent<HydraulicCylinder>(c =>
+        {
+            c.BasePin = a; c.EndPin = b; c.Barrel = barrel.Transform; c.Rod = rod.Transform;
+            c.BarrelLength = barrelLength; c.RodLength = rodLength; c.BarrelDiameter = diameter; c.RodDiameter = diameter * 0.55f;
+        });
+    }
+
+    /// <summary>A wing mirror on a stalk, sticking out sideways from a cab corner.</summary>
+    private static void Mirror(Transform parent, Vector3 corner, float side)
+    {
+        Box(parent, "MirrorArm", corner + new Vector3(side * 0.14f, 0, 0), new Vector3(0.28f, 0.04f, 0.04f), DarkSteel);
+        Box(parent, "Mirror", corner + new Vector3(side * 0.29f, -0.1f, 0), new Vector3(0.04f, 0.36f, 0.2f), Rubber, 0.7f);
+    }
+
+    /// <summary>An amber rotating beacon on a roof.</summary>
+    private static void Beacon(Transform parent, Vector3 at)
+    {
+        Post(parent, "BeaconBase", at, 0.2f, 0.06f, Rubber);
+        var lamp = Post(parent, "Beacon", at + new Vector3(0, 0.1f, 0), 0.16f, 0.16f, Color.FromHex("#FF9A1F"));
+        Unlit(lamp);
+    }
+
+    /// <summary>An exhaust stack with a rain cap.</summary>
+    private static void Stack(Transform parent, string name, Vector3 at, float diameter, float length, Color color)
+    {
+        Post(parent, name, at, diameter, length, color);
+        var cap = Box(parent, name + "Cap", at + new Vector3(0, length * 0.5f + 0.02f, diameter * 0.2f), new Vector3(diameter * 1.2f, 0.03f, diameter * 1.4f), DarkSteel);
+        cap.Transform.LocalEulerAngles = new Vector3(-20, 0, 0);
+    }
+
+    /// <summary>Where the machine's smoke comes out: the top of its exhaust stack (effects use it).</summary>
+    private static void ExhaustTip(Machine m, Transform parent, Vector3 at) => m.ExhaustTips.Add(Node(parent, "ExhaustTip", at));
+
     private static Machine Frame(string rootName, string colliderName)
     {
         var root = new GameObject(rootName);
@@ -130,6 +229,7 @@ public static class MachineModels
         Node(root.Transform, "Lights", Vector3.Zero);
         var camTarget = Node(root.Transform, "CameraTarget", new Vector3(0, 2, 0));
         var effects = Node(root.Transform, "Effects", Vector3.Zero);
+        effects.GameObject.AddComponent<MachineEffects>();
         var sounds = Node(root.Transform, "Sounds", Vector3.Zero);
         return new Machine
         {
@@ -142,8 +242,8 @@ public static class MachineModels
     {
         var anchor = Node(m.Wheels, name, position);
         m.WheelAnchors.Add(anchor);
-        Roller(anchor, "Tyre", Vector3.Zero, diameter, width, Rubber);
-        Roller(anchor, "Rim", new Vector3(MathF.Sign(position.X) * width * 0.08f, 0, 0), diameter * 0.55f, width * 0.9f, Steel);
+        Shaped(anchor, "Tyre", TyreMesh.Value, Vector3.Zero, new Vector3(width, diameter, diameter), Rubber, 0.08f);
+        Shaped(anchor, "Rim", HubMesh.Value, new Vector3(MathF.Sign(position.X) * width * 0.04f, 0, 0), new Vector3(width * 0.86f, diameter * 0.6f, diameter * 0.6f), Steel, 0.5f);
     }
 
     private static void Headlights(Transform parent, float y, float z, float halfWidth)
@@ -157,19 +257,24 @@ public static class MachineModels
 
     // ---------------------------------------------------------------- excavator
 
-    /// <summary>A 20-tonne tracked excavator: tracks, a cab that swings, boom, arm and bucket.</summary>
+    /// <summary>A 20-tonne tracked excavator: tracks, a cab that swings, boom, arm and bucket with their rams.</summary>
     public static ExcavatorParts Excavator(string rootName = "Excavator")
     {
         var m = Frame(rootName, "Excavator");
         var body = m.Body;
 
-        // Undercarriage: two tracks with rollers; the track material scrolls as the machine moves.
+        // Undercarriage: two track loops of links round idler and sprocket, with rollers; the link texture scrolls as the machine moves.
         foreach (float side in new[] { -1f, 1f })
         {
-            var track = Box(body, side < 0 ? "TrackLeft" : "TrackRight", new Vector3(side * 1.25f, 0.45f, 0), new Vector3(0.6f, 0.9f, 4.4f), Rubber, 0.1f);
+            var track = Shaped(body, side < 0 ? "TrackLeft" : "TrackRight", ExcavatorTrackMesh.Value, new Vector3(side * 1.25f, 0.45f, 0), Vector3.One, new Color(0.85f, 0.85f, 0.85f), 0.15f);
+            var material = track.GetComponent<MeshRenderer>()!.Material;
+            material.MainTexture = TrackLinks.Value;
+            material.TextureScale = new Vector2(1, 1f / 0.22f); // one link every 22 cm
             m.TrackRenderers.Add(track.GetComponent<MeshRenderer>()!);
-            Roller(body, "Idler", new Vector3(side * 1.25f, 0.45f, 2.0f), 0.8f, 0.5f, DarkSteel);
-            Roller(body, "Sprocket", new Vector3(side * 1.25f, 0.45f, -2.0f), 0.85f, 0.5f, DarkSteel);
+            Roller(body, "Idler", new Vector3(side * 1.25f, 0.45f, 1.78f), 0.78f, 0.5f, DarkSteel);
+            Roller(body, "Sprocket", new Vector3(side * 1.25f, 0.45f, -1.78f), 0.82f, 0.52f, DarkSteel);
+            Shaped(body, "TrackRollers", TrackRollerMesh.Value, new Vector3(side * 1.25f, 0.2f, 0), Vector3.One, DarkSteel, 0.3f);
+            Box(body, "TrackFrame", new Vector3(side * 1.25f, 0.5f, 0), new Vector3(0.4f, 0.42f, 3.4f), DeepYellow);
             var anchor = Node(m.Wheels, side < 0 ? "TrackWheelL" : "TrackWheelR", new Vector3(side * 1.25f, 0.45f, 0));
             m.WheelAnchors.Add(anchor);
         }
@@ -181,39 +286,64 @@ public static class MachineModels
         Box(cab, "House", new Vector3(0, 0.55f, -0.3f), new Vector3(2.5f, 1.0f, 2.9f), Yellow);
         Box(cab, "Counterweight", new Vector3(0, 0.7f, -1.95f), new Vector3(2.5f, 1.1f, 0.6f), DeepYellow);
         Box(cab, "EngineCover", new Vector3(0.35f, 1.15f, -1.0f), new Vector3(1.6f, 0.25f, 1.3f), DeepYellow);
-        Post(cab, "Exhaust", new Vector3(0.9f, 1.55f, -1.2f), 0.12f, 0.6f, DarkSteel);
-        Box(cab, "CabFrame", new Vector3(-0.72f, 1.55f, 0.55f), new Vector3(0.95f, 1.6f, 1.15f), Yellow);
-        GlassPane(cab, "CabWindowFront", new Vector3(-0.72f, 1.7f, 1.14f), new Vector3(0.8f, 1.1f, 0.04f));
-        GlassPane(cab, "CabWindowSide", new Vector3(-1.2f, 1.7f, 0.55f), new Vector3(0.04f, 1.0f, 0.9f));
-        Box(cab, "CabRoof", new Vector3(-0.72f, 2.38f, 0.55f), new Vector3(1.0f, 0.08f, 1.2f), DarkSteel);
+        Box(cab, "EngineGrille", new Vector3(1.26f, 0.6f, -1.0f), new Vector3(0.03f, 0.5f, 1.1f), DarkSteel, 0.1f);
+        for (int i = 0; i < 3; i++)
+            Box(cab, "Handrail", new Vector3(1.18f, 1.45f, -1.5f + i * 0.6f), new Vector3(0.04f, 0.35f, 0.04f), DarkSteel);
+        Box(cab, "Handrail", new Vector3(1.18f, 1.62f, -0.9f), new Vector3(0.04f, 0.04f, 1.3f), DarkSteel);
+        Stack(cab, "Exhaust", new Vector3(0.9f, 1.55f, -1.2f), 0.12f, 0.6f, DarkSteel);
+        ExhaustTip(m, cab, new Vector3(0.9f, 1.9f, -1.2f));
+        // The cab: a frame of pillars round tinted glass on every side.
+        Box(cab, "CabFrame", new Vector3(-0.72f, 1.05f, 0.55f), new Vector3(0.95f, 0.5f, 1.15f), Yellow);
+        foreach (float x in new[] { -1.17f, -0.27f })
+            foreach (float z in new[] { 0.0f, 1.1f })
+                Box(cab, "CabPillar", new Vector3(x, 1.78f, z), new Vector3(0.06f, 1.05f, 0.06f), DarkSteel);
+        GlassPane(cab, "CabWindowFront", new Vector3(-0.72f, 1.78f, 1.12f), new Vector3(0.86f, 1.0f, 0.03f));
+        GlassPane(cab, "CabWindowSide", new Vector3(-1.18f, 1.78f, 0.55f), new Vector3(0.03f, 1.0f, 1.05f));
+        GlassPane(cab, "CabWindowRight", new Vector3(-0.27f, 1.78f, 0.55f), new Vector3(0.03f, 1.0f, 1.05f));
+        GlassPane(cab, "CabWindowRear", new Vector3(-0.72f, 1.78f, 0.0f), new Vector3(0.86f, 1.0f, 0.03f));
+        Box(cab, "Seat", new Vector3(-0.72f, 1.45f, 0.35f), new Vector3(0.45f, 0.5f, 0.4f), Rubber);
+        Box(cab, "CabRoof", new Vector3(-0.72f, 2.34f, 0.55f), new Vector3(1.0f, 0.08f, 1.2f), DarkSteel);
+        Beacon(cab, new Vector3(-0.45f, 2.42f, 0.2f));
+        Mirror(cab, new Vector3(-1.2f, 1.9f, 1.1f), -1f);
         Headlights(cab, 2.2f, 1.16f, 0.3f);
 
         // Boom, arm and bucket pivot at their pins; each joint's local x rotation pitches the part.
         var boom = Node(cab, "Boom", new Vector3(0.2f, 1.0f, 1.1f));
         Box(boom, "BoomBeam", new Vector3(0, 1.1f, 1.6f), new Vector3(0.55f, 0.6f, 3.6f), Yellow).Transform.LocalEulerAngles = new Vector3(-32, 0, 0);
         Box(boom, "BoomNose", new Vector3(0, 2.05f, 3.55f), new Vector3(0.55f, 0.55f, 1.0f), Yellow);
-        Post(boom, "BoomRam", new Vector3(0, 0.5f, 1.0f), 0.18f, 1.9f, Chrome).Transform.LocalEulerAngles = new Vector3(60, 0, 0);
+        Roller(boom, "BoomFootPin", Vector3.Zero, 0.3f, 0.7f, DarkSteel);
+        var workLight = Box(boom, "WorkLight", new Vector3(0, 1.75f, 2.1f), new Vector3(0.2f, 0.14f, 0.08f), Lamp, 0.9f);
+        Unlit(workLight);
 
         var arm = Node(boom, "Arm", new Vector3(0, 2.05f, 3.9f));
         Box(arm, "ArmBeam", new Vector3(0, -1.1f, 0.1f), new Vector3(0.42f, 2.6f, 0.45f), Yellow);
-        Post(arm, "ArmRam", new Vector3(0, 0.25f, -0.35f), 0.15f, 1.2f, Chrome).Transform.LocalEulerAngles = new Vector3(-20, 0, 0);
+        Box(arm, "ArmHead", new Vector3(0, 0.3f, -0.15f), new Vector3(0.36f, 0.5f, 0.5f), Yellow);
+        Roller(arm, "ArmPin", Vector3.Zero, 0.26f, 0.6f, DarkSteel);
 
         var bucket = Node(arm, "Bucket", new Vector3(0, -2.4f, 0.1f));
         Box(bucket, "BucketBack", new Vector3(0, -0.35f, -0.2f), new Vector3(1.1f, 0.7f, 0.12f), DarkSteel);
         Box(bucket, "BucketFloor", new Vector3(0, -0.7f, 0.15f), new Vector3(1.1f, 0.1f, 0.75f), DarkSteel);
         Box(bucket, "BucketSideL", new Vector3(-0.53f, -0.45f, 0.05f), new Vector3(0.06f, 0.6f, 0.6f), DarkSteel);
         Box(bucket, "BucketSideR", new Vector3(0.53f, -0.45f, 0.05f), new Vector3(0.06f, 0.6f, 0.6f), DarkSteel);
+        Box(bucket, "BucketLip", new Vector3(0, -0.7f, 0.52f), new Vector3(1.12f, 0.08f, 0.06f), Steel, 0.5f);
+        Box(bucket, "BucketEars", new Vector3(0, 0.0f, -0.2f), new Vector3(0.34f, 0.3f, 0.22f), DarkSteel);
         for (int i = 0; i < 5; i++)
-            Box(bucket, "Tooth", new Vector3(-0.44f + i * 0.22f, -0.72f, 0.58f), new Vector3(0.08f, 0.06f, 0.18f), Steel);
+            Shaped(bucket, "Tooth", ToothMesh.Value, new Vector3(-0.44f + i * 0.22f, -0.71f, 0.63f), new Vector3(0.1f, 0.08f, 0.22f), Steel, 0.55f);
         var tip = Node(bucket, "BucketTip", new Vector3(0, -0.72f, 0.5f));
         var load = Node(bucket, "BucketLoad", new Vector3(0, -0.45f, 0.12f));
+
+        // The rams: two lift the boom from the house, one on the boom curls the arm, one on the arm curls the bucket.
+        foreach (float x in new[] { -0.34f, 0.34f })
+            Ram(x < 0 ? "BoomRamL" : "BoomRamR", cab, new Vector3(0.2f + x, 0.5f, 1.55f), boom, new Vector3(x, 1.05f, 1.75f), 1.35f, 1.3f, 0.2f, Yellow);
+        Ram("ArmRam", boom, new Vector3(0, 1.75f, 1.65f), arm, new Vector3(0, 0.5f, -0.3f), 1.5f, 1.45f, 0.17f, Yellow);
+        Ram("BucketRam", arm, new Vector3(0, -0.25f, -0.32f), bucket, new Vector3(0, 0.05f, -0.3f), 1.1f, 1.1f, 0.14f, Yellow);
 
         return new ExcavatorParts { Machine = m, Cab = cab, Boom = boom, Arm = arm, Bucket = bucket, BucketTip = tip, BucketLoadAnchor = load };
     }
 
     // ---------------------------------------------------------------- dump truck
 
-    /// <summary>A two-axle dump truck with a tipping bed lifted by a ram at the front.</summary>
+    /// <summary>A two-axle dump truck with a ribbed tipping bed lifted by a ram at the front.</summary>
     public static TruckParts DumpTruck(string rootName = "DumpTruck")
     {
         var m = Frame(rootName, "Truck");
@@ -226,9 +356,22 @@ public static class MachineModels
         GlassPane(body, "SideWindowL", new Vector3(-1.21f, 2.4f, 2.45f), new Vector3(0.04f, 0.7f, 1.1f));
         GlassPane(body, "SideWindowR", new Vector3(1.21f, 2.4f, 2.45f), new Vector3(0.04f, 0.7f, 1.1f));
         Box(body, "Grille", new Vector3(0, 1.4f, 3.36f), new Vector3(1.4f, 0.5f, 0.04f), DarkSteel);
+        for (int i = 0; i < 4; i++)
+            Box(body, "GrilleBar", new Vector3(0, 1.22f + i * 0.12f, 3.39f), new Vector3(1.36f, 0.03f, 0.03f), Chrome, 0.8f);
         Headlights(body, 1.15f, 3.47f, 0.9f);
-        Post(body, "Exhaust", new Vector3(1.05f, 2.9f, 1.6f), 0.14f, 1.4f, Chrome);
+        Box(body, "RoofLights", new Vector3(0, 2.9f, 3.1f), new Vector3(1.2f, 0.1f, 0.12f), Rubber);
+        Beacon(body, new Vector3(0.8f, 2.88f, 2.2f));
+        Mirror(body, new Vector3(-1.22f, 2.5f, 3.1f), -1f);
+        Mirror(body, new Vector3(1.22f, 2.5f, 3.1f), 1f);
+        Stack(body, "Exhaust", new Vector3(1.05f, 2.9f, 1.6f), 0.14f, 1.4f, Chrome);
+        ExhaustTip(m, body, new Vector3(1.05f, 3.62f, 1.6f));
         Box(body, "FuelTank", new Vector3(-0.85f, 1.0f, 1.2f), new Vector3(0.5f, 0.5f, 0.9f), Steel);
+        Box(body, "Step", new Vector3(-1.2f, 0.75f, 2.3f), new Vector3(0.25f, 0.05f, 0.6f), DarkSteel);
+        foreach (float x in new[] { -1.05f, 1.05f })
+        {
+            Box(body, "Mudguard", new Vector3(x, 1.2f, 2.4f), new Vector3(0.55f, 0.06f, 1.3f), DarkSteel);
+            Box(body, "Mudguard", new Vector3(x, 1.2f, -1.8f), new Vector3(0.7f, 0.06f, 1.3f), DarkSteel);
+        }
 
         Wheel(m, "WheelFL", new Vector3(-1.05f, 0.55f, 2.4f), 1.1f, 0.45f);
         Wheel(m, "WheelFR", new Vector3(1.05f, 0.55f, 2.4f), 1.1f, 0.45f);
@@ -243,33 +386,59 @@ public static class MachineModels
         Box(bed, "BedFront", new Vector3(0, 0.7f, 4.5f), new Vector3(2.4f, 1.3f, 0.1f), Orange);
         Box(bed, "BedCanopy", new Vector3(0, 1.3f, 4.75f), new Vector3(2.4f, 0.08f, 0.5f), Orange);
         Box(bed, "Tailgate", new Vector3(0, 0.55f, 0.02f), new Vector3(2.3f, 0.9f, 0.06f), DeepYellow);
+        // Ribs: uprights down the sides, a top rail, cross members under the floor.
+        foreach (float x in new[] { -1.23f, 1.23f })
+        {
+            for (int i = 0; i < 5; i++)
+                Box(bed, "BedRib", new Vector3(x, 0.55f, 0.35f + i * 0.95f), new Vector3(0.06f, 1.0f, 0.1f), DeepYellow);
+            Box(bed, "BedRail", new Vector3(x, 1.05f, 2.25f), new Vector3(0.1f, 0.08f, 4.5f), DeepYellow);
+        }
+        for (int i = 0; i < 4; i++)
+            Box(bed, "BedCrossMember", new Vector3(0, -0.06f, 0.6f + i * 1.15f), new Vector3(2.3f, 0.12f, 0.12f), DarkSteel);
+        Box(bed, "BedHinge", new Vector3(0, -0.08f, 0.05f), new Vector3(1.0f, 0.14f, 0.14f), DarkSteel);
         var bedLoad = Node(bed, "BedLoad", new Vector3(0, 0.5f, 2.25f));
 
-        // The ram rod stands between chassis and bed; its length and angle follow the bed's tilt.
+        // The tipping ram's rigging node keeps its place; the ram drawn is pinned to the chassis and the bed's front.
         var rod = Node(m.Root.Transform, "Rod", new Vector3(0, 1.1f, 1.25f));
-        Post(rod, "RodCylinder", new Vector3(0, 0.3f, 0), 0.22f, 0.6f, Chrome);
+        var rodLook = Post(rod, "RodCylinder", new Vector3(0, 0.3f, 0), 0.22f, 0.6f, Chrome);
+        rodLook.GetComponent<MeshRenderer>()!.Enabled = false;
+        Ram("TipRam", body, new Vector3(0, 1.12f, 1.05f), bed, new Vector3(0, -0.02f, 3.95f), 0.9f, 0.85f, 0.24f, DarkSteel);
 
         return new TruckParts { Machine = m, Bed = bed, Rod = rod, BedLoadAnchor = bedLoad };
     }
 
     // ---------------------------------------------------------------- wheel loader
 
-    /// <summary>An articulated wheel loader with a lifting arm and a wide bucket.</summary>
+    /// <summary>An articulated wheel loader with a lifting arm, its rams and a wide bucket.</summary>
     public static LoaderParts WheelLoader(string rootName = "Wheel Loader")
     {
         var m = Frame(rootName, "wheel loader");
         var body = m.Body;
         Box(body, "RearFrame", new Vector3(0, 1.3f, -1.2f), new Vector3(2.2f, 1.3f, 2.6f), Yellow);
         Box(body, "EngineHood", new Vector3(0, 2.05f, -1.6f), new Vector3(1.8f, 0.5f, 1.8f), DeepYellow);
+        Box(body, "HoodGrille", new Vector3(0, 1.6f, -2.82f), new Vector3(1.5f, 0.6f, 0.04f), DarkSteel, 0.1f);
         Box(body, "Counterweight", new Vector3(0, 1.2f, -2.6f), new Vector3(2.3f, 1.0f, 0.4f), DarkSteel);
         Box(body, "FrontFrame", new Vector3(0, 1.0f, 1.3f), new Vector3(1.4f, 0.7f, 2.2f), Yellow);
-        Box(body, "CabFrame", new Vector3(0, 2.75f, 0.0f), new Vector3(1.6f, 1.7f, 1.5f), Yellow);
-        GlassPane(body, "CabGlassFront", new Vector3(0, 2.85f, 0.76f), new Vector3(1.4f, 1.2f, 0.04f));
-        GlassPane(body, "CabGlassL", new Vector3(-0.81f, 2.85f, 0.0f), new Vector3(0.04f, 1.1f, 1.2f));
-        GlassPane(body, "CabGlassR", new Vector3(0.81f, 2.85f, 0.0f), new Vector3(0.04f, 1.1f, 1.2f));
+        Box(body, "Hitch", new Vector3(0, 1.0f, 0.1f), new Vector3(0.6f, 0.5f, 0.5f), DarkSteel);
+        Box(body, "CabFrame", new Vector3(0, 2.2f, 0.0f), new Vector3(1.6f, 0.6f, 1.5f), Yellow);
+        foreach (float x in new[] { -0.78f, 0.78f })
+            foreach (float z in new[] { -0.72f, 0.72f })
+                Box(body, "CabPillar", new Vector3(x, 2.95f, z), new Vector3(0.07f, 1.3f, 0.07f), DarkSteel);
+        GlassPane(body, "CabGlassFront", new Vector3(0, 2.95f, 0.74f), new Vector3(1.5f, 1.25f, 0.03f));
+        GlassPane(body, "CabGlassL", new Vector3(-0.8f, 2.95f, 0.0f), new Vector3(0.03f, 1.25f, 1.4f));
+        GlassPane(body, "CabGlassR", new Vector3(0.8f, 2.95f, 0.0f), new Vector3(0.03f, 1.25f, 1.4f));
+        GlassPane(body, "CabGlassRear", new Vector3(0, 2.95f, -0.74f), new Vector3(1.5f, 1.25f, 0.03f));
+        Box(body, "Seat", new Vector3(0, 2.65f, -0.15f), new Vector3(0.5f, 0.5f, 0.45f), Rubber);
         Box(body, "CabRoof", new Vector3(0, 3.65f, 0.0f), new Vector3(1.75f, 0.1f, 1.65f), DarkSteel);
-        Post(body, "Exhaust", new Vector3(0.6f, 2.7f, -2.0f), 0.12f, 0.8f, DarkSteel);
+        Beacon(body, new Vector3(0.55f, 3.72f, -0.5f));
+        Mirror(body, new Vector3(-0.82f, 3.2f, 0.7f), -1f);
+        Mirror(body, new Vector3(0.82f, 3.2f, 0.7f), 1f);
+        Stack(body, "Exhaust", new Vector3(0.6f, 2.7f, -2.0f), 0.12f, 0.8f, DarkSteel);
+        ExhaustTip(m, body, new Vector3(0.6f, 3.12f, -2.0f));
         Headlights(body, 3.5f, 0.85f, 0.6f);
+        foreach (float x in new[] { -1.1f, 1.1f })
+            foreach (float z in new[] { -1.5f, 1.5f })
+                Box(body, "Fender", new Vector3(x, 1.7f, z), new Vector3(0.7f, 0.06f, 1.2f), DarkSteel);
         Wheel(m, "WheelFL", new Vector3(-1.1f, 0.8f, 1.5f), 1.6f, 0.6f);
         Wheel(m, "WheelFR", new Vector3(1.1f, 0.8f, 1.5f), 1.6f, 0.6f);
         Wheel(m, "WheelRL", new Vector3(-1.1f, 0.8f, -1.5f), 1.6f, 0.6f);
@@ -279,19 +448,28 @@ public static class MachineModels
         Box(arm, "ArmBeamL", new Vector3(-0.6f, -0.35f, 1.3f), new Vector3(0.2f, 0.35f, 2.8f), DeepYellow).Transform.LocalEulerAngles = new Vector3(15, 0, 0);
         Box(arm, "ArmBeamR", new Vector3(0.6f, -0.35f, 1.3f), new Vector3(0.2f, 0.35f, 2.8f), DeepYellow).Transform.LocalEulerAngles = new Vector3(15, 0, 0);
         Box(arm, "CrossTube", new Vector3(0, -0.3f, 1.3f), new Vector3(1.2f, 0.25f, 0.25f), DeepYellow);
+        Roller(arm, "ArmPin", Vector3.Zero, 0.25f, 1.4f, DarkSteel);
         var bucket = Node(arm, "LoaderBucket", new Vector3(0, -0.75f, 2.7f));
         Box(bucket, "BucketBack", new Vector3(0, 0.1f, 0.05f), new Vector3(2.7f, 1.0f, 0.12f), DarkSteel);
         Box(bucket, "BucketFloor", new Vector3(0, -0.4f, 0.55f), new Vector3(2.7f, 0.1f, 1.0f), DarkSteel);
         Box(bucket, "BucketSideL", new Vector3(-1.33f, -0.05f, 0.45f), new Vector3(0.06f, 0.8f, 0.9f), DarkSteel);
         Box(bucket, "BucketSideR", new Vector3(1.33f, -0.05f, 0.45f), new Vector3(0.06f, 0.8f, 0.9f), DarkSteel);
         Box(bucket, "CuttingEdge", new Vector3(0, -0.42f, 1.06f), new Vector3(2.7f, 0.06f, 0.1f), Steel);
+        Box(bucket, "SpillGuard", new Vector3(0, 0.68f, 0.0f), new Vector3(2.7f, 0.18f, 0.06f), DarkSteel);
+        for (int i = 0; i < 7; i++)
+            Shaped(bucket, "Tooth", ToothMesh.Value, new Vector3(-1.2f + i * 0.4f, -0.42f, 1.17f), new Vector3(0.12f, 0.07f, 0.18f), Steel, 0.55f);
         var tip = Node(bucket, "BucketTip", new Vector3(0, -0.42f, 1.0f));
+
+        // Lift rams from the front frame to the arms; the tilt ram from the cross tube to the bucket's back.
+        foreach (float x in new[] { -0.45f, 0.45f })
+            Ram(x < 0 ? "LiftRamL" : "LiftRamR", body, new Vector3(x, 0.85f, 0.75f), arm, new Vector3(x, -0.62f, 1.35f), 0.9f, 0.85f, 0.17f, Yellow);
+        Ram("TiltRam", arm, new Vector3(0, -0.1f, 1.15f), bucket, new Vector3(0, 0.45f, -0.05f), 0.85f, 0.8f, 0.16f, Yellow);
         return new LoaderParts { Machine = m, Arm = arm, Bucket = bucket, BucketTip = tip };
     }
 
     // ---------------------------------------------------------------- forklift
 
-    /// <summary>A counterbalanced forklift with a mast and a fork carriage that slides up it.</summary>
+    /// <summary>A counterbalanced forklift with a mast, lift chains and a fork carriage that slides up it.</summary>
     public static ForkliftParts Forklift(string rootName = "Forklifter")
     {
         var m = Frame(rootName, "forklifter");
@@ -299,10 +477,20 @@ public static class MachineModels
         Box(body, "Chassis", new Vector3(0, 0.75f, -0.1f), new Vector3(1.2f, 0.8f, 2.2f), Red);
         Box(body, "Counterweight", new Vector3(0, 0.95f, -1.15f), new Vector3(1.25f, 1.0f, 0.45f), DarkSteel);
         Box(body, "Seat", new Vector3(0, 1.35f, -0.35f), new Vector3(0.55f, 0.35f, 0.5f), Rubber);
+        Box(body, "SeatBack", new Vector3(0, 1.65f, -0.58f), new Vector3(0.55f, 0.5f, 0.1f), Rubber);
+        var wheel = Post(body, "SteeringWheel", new Vector3(0, 1.75f, 0.3f), 0.36f, 0.03f, Rubber);
+        wheel.Transform.LocalEulerAngles = new Vector3(-35, 0, 0);
+        Post(body, "SteeringColumn", new Vector3(0, 1.5f, 0.42f), 0.05f, 0.5f, DarkSteel).Transform.LocalEulerAngles = new Vector3(-35, 0, 0);
         foreach (float x in new[] { -0.55f, 0.55f })
             foreach (float z in new[] { -0.8f, 0.6f })
                 Post(body, "GuardPost", new Vector3(x, 1.95f, z), 0.07f, 1.6f, DarkSteel);
         Box(body, "OverheadGuard", new Vector3(0, 2.75f, -0.1f), new Vector3(1.2f, 0.06f, 1.5f), DarkSteel);
+        for (int i = 0; i < 4; i++)
+            Box(body, "GuardSlat", new Vector3(0, 2.79f, -0.7f + i * 0.4f), new Vector3(1.15f, 0.04f, 0.08f), DarkSteel);
+        Beacon(body, new Vector3(0.4f, 2.8f, -0.7f));
+        Mirror(body, new Vector3(-0.57f, 2.4f, 0.6f), -1f);
+        Stack(body, "Exhaust", new Vector3(-0.5f, 1.55f, -1.0f), 0.08f, 0.5f, DarkSteel);
+        ExhaustTip(m, body, new Vector3(-0.5f, 1.82f, -1.0f));
         Headlights(body, 2.65f, 0.65f, 0.45f);
         Wheel(m, "WheelFL", new Vector3(-0.55f, 0.35f, 0.6f), 0.7f, 0.3f);
         Wheel(m, "WheelFR", new Vector3(0.55f, 0.35f, 0.6f), 0.7f, 0.3f);
@@ -312,12 +500,33 @@ public static class MachineModels
         var mast = Node(m.Root.Transform, "Mast", new Vector3(0, 0.2f, 1.05f));
         Box(mast, "MastRailL", new Vector3(-0.35f, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.12f), DarkSteel);
         Box(mast, "MastRailR", new Vector3(0.35f, 1.4f, 0), new Vector3(0.1f, 2.8f, 0.12f), DarkSteel);
+        Box(mast, "InnerRailL", new Vector3(-0.26f, 1.45f, 0.05f), new Vector3(0.07f, 2.7f, 0.08f), Steel);
+        Box(mast, "InnerRailR", new Vector3(0.26f, 1.45f, 0.05f), new Vector3(0.07f, 2.7f, 0.08f), Steel);
         Box(mast, "MastTop", new Vector3(0, 2.78f, 0), new Vector3(0.8f, 0.08f, 0.12f), DarkSteel);
+        Box(mast, "MastCross", new Vector3(0, 1.2f, -0.02f), new Vector3(0.8f, 0.08f, 0.1f), DarkSteel);
         Post(mast, "LiftRam", new Vector3(0, 1.1f, -0.08f), 0.1f, 2.0f, Chrome);
+        Roller(mast, "ChainPulley", new Vector3(0, 2.7f, -0.08f), 0.16f, 0.42f, Steel);
         var carriage = Node(mast, "ForkCarriage", new Vector3(0, 0.15f, 0.12f));
         Box(carriage, "CarriagePlate", new Vector3(0, 0.35f, 0), new Vector3(0.95f, 0.6f, 0.06f), DarkSteel);
+        for (int i = 0; i < 3; i++)
+            Box(carriage, "LoadGuard", new Vector3(-0.35f + i * 0.35f, 0.9f, 0), new Vector3(0.04f, 0.55f, 0.04f), DarkSteel);
+        Box(carriage, "LoadGuardTop", new Vector3(0, 1.16f, 0), new Vector3(0.95f, 0.04f, 0.04f), DarkSteel);
         Box(carriage, "ForkL", new Vector3(-0.28f, 0.02f, 0.55f), new Vector3(0.12f, 0.05f, 1.1f), Steel);
         Box(carriage, "ForkR", new Vector3(0.28f, 0.02f, 0.55f), new Vector3(0.12f, 0.05f, 1.1f), Steel);
+        Box(carriage, "ForkHeelL", new Vector3(-0.28f, 0.3f, 0.05f), new Vector3(0.12f, 0.55f, 0.05f), Steel);
+        Box(carriage, "ForkHeelR", new Vector3(0.28f, 0.3f, 0.05f), new Vector3(0.12f, 0.55f, 0.05f), Steel);
+        // Lift chains from the pulley down to the carriage: they get shorter as the carriage rises.
+        foreach (float x in new[] { -0.15f, 0.15f })
+        {
+            var top = Node(mast, "ChainTop", new Vector3(x, 2.7f, -0.02f));
+            var bottom = Node(carriage, "ChainEnd", new Vector3(x, 0.62f, -0.14f));
+            var holder = new GameObject("LiftChain", mast);
+            var chain = Box(holder.Transform, "Chain", Vector3.Zero, Vector3.One, new Color(0.85f, 0.85f, 0.85f), 0.6f);
+            var material = chain.GetComponent<MeshRenderer>()!.Material;
+            material.MainTexture = ChainLinks.Value;
+            material.TextureScale = new Vector2(1, 12);
+            holder.AddComponent<HydraulicCylinder>(c => { c.BasePin = top; c.EndPin = bottom; c.Barrel = chain.Transform; c.BarrelDiameter = 0.05f; });
+        }
         return new ForkliftParts { Machine = m, Mast = mast, Carriage = carriage };
     }
 
@@ -332,16 +541,34 @@ public static class MachineModels
         Box(body, "CabBox", new Vector3(0, 2.3f, 5.6f), new Vector3(2.5f, 2.2f, 2.0f), RoyalBlue);
         Box(body, "Hood", new Vector3(0, 1.6f, 6.9f), new Vector3(2.3f, 1.0f, 0.9f), RoyalBlue);
         Box(body, "Sleeper", new Vector3(0, 2.1f, 4.3f), new Vector3(2.5f, 1.8f, 0.6f), RoyalBlue);
+        Box(body, "RoofFairing", new Vector3(0, 3.55f, 5.2f), new Vector3(2.4f, 0.3f, 1.2f), RoyalBlue).Transform.LocalEulerAngles = new Vector3(-8, 0, 0);
         GlassPane(body, "Windscreen", new Vector3(0, 2.8f, 6.61f), new Vector3(2.2f, 0.9f, 0.04f));
+        GlassPane(body, "SideWindowL", new Vector3(-1.26f, 2.85f, 5.9f), new Vector3(0.04f, 0.8f, 1.0f));
+        GlassPane(body, "SideWindowR", new Vector3(1.26f, 2.85f, 5.9f), new Vector3(0.04f, 0.8f, 1.0f));
         Box(body, "Grille", new Vector3(0, 1.6f, 7.36f), new Vector3(1.5f, 0.8f, 0.04f), Chrome);
         Box(body, "Bumper", new Vector3(0, 0.9f, 7.45f), new Vector3(2.5f, 0.35f, 0.2f), Chrome);
         Headlights(body, 1.2f, 7.56f, 0.95f);
-        Post(body, "ExhaustL", new Vector3(-1.3f, 3.0f, 4.8f), 0.16f, 2.2f, Chrome);
-        Post(body, "ExhaustR", new Vector3(1.3f, 3.0f, 4.8f), 0.16f, 2.2f, Chrome);
+        Mirror(body, new Vector3(-1.27f, 3.0f, 6.5f), -1f);
+        Mirror(body, new Vector3(1.27f, 3.0f, 6.5f), 1f);
+        Beacon(body, new Vector3(0, 3.75f, 5.4f));
+        Stack(body, "ExhaustL", new Vector3(-1.3f, 3.0f, 4.8f), 0.16f, 2.2f, Chrome);
+        Stack(body, "ExhaustR", new Vector3(1.3f, 3.0f, 4.8f), 0.16f, 2.2f, Chrome);
+        ExhaustTip(m, body, new Vector3(-1.3f, 4.12f, 4.8f));
+        ExhaustTip(m, body, new Vector3(1.3f, 4.12f, 4.8f));
+        Box(body, "FuelTank", new Vector3(-0.9f, 1.05f, 3.6f), new Vector3(0.6f, 0.6f, 1.2f), Chrome);
+        foreach (float x in new[] { -1.15f, 1.15f })
+        {
+            Box(body, "Mudguard", new Vector3(x, 1.2f, 5.9f), new Vector3(0.5f, 0.06f, 1.3f), DarkSteel);
+            Box(body, "Mudguard", new Vector3(x, 1.2f, 2.8f), new Vector3(0.7f, 0.06f, 1.3f), DarkSteel);
+        }
         var deck = Node(m.Root.Transform, "Deck", new Vector3(0, 1.2f, -1.8f));
         Box(deck, "DeckFloor", new Vector3(0, 0, 0), new Vector3(2.8f, 0.2f, 9.0f), Steel);
         Box(deck, "DeckRailL", new Vector3(-1.38f, 0.15f, 0), new Vector3(0.06f, 0.15f, 9.0f), Yellow);
         Box(deck, "DeckRailR", new Vector3(1.38f, 0.15f, 0), new Vector3(0.06f, 0.15f, 9.0f), Yellow);
+        for (int i = 0; i < 9; i++)
+            Box(deck, "DeckSlat", new Vector3(0, 0.11f, -4.0f + i), new Vector3(2.7f, 0.03f, 0.08f), DarkSteel);
+        foreach (float x in new[] { -1.3f, 1.3f })
+            Box(deck, "TailLamp", new Vector3(x, -0.05f, -4.52f), new Vector3(0.2f, 0.1f, 0.04f), Color.FromHex("#B0202A"), 0.6f);
         Wheel(m, "WheelFL", new Vector3(-1.15f, 0.55f, 5.9f), 1.1f, 0.4f);
         Wheel(m, "WheelFR", new Vector3(1.15f, 0.55f, 5.9f), 1.1f, 0.4f);
         Wheel(m, "WheelML", new Vector3(-1.15f, 0.55f, 2.8f), 1.1f, 0.6f);

@@ -48,6 +48,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--level", "3", "--scene", "MainMenu")]
     [InlineData("--at-frame", "3")]
     [InlineData("--frame-times", " ")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality")]
     public void A_wrong_option_or_value_prints_the_usage_exits_2_and_writes_nothing(params string[] args)
     {
         string data = Path.Combine(_dir, "data");
@@ -64,14 +66,14 @@ public sealed class CommandLineTests : IDisposable
     {
         string dump = Path.Combine(_dir, "out.json");
         var (code, _, err) = Run("--headless", "--frames", "30", "--dump", dump, "--data-dir", Path.Combine(_dir, "d"),
-            "--set", "Tank1=14", "--set", "GameId=\"snow yard\"", "--dump-objects");
+            "--set", "Tank1=14", "--set", "Note=\"snow yard\"", "--dump-objects");
         Assert.True(code == 0, err);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
         Assert.Equal(30, root.GetProperty("frame").GetInt32());
         Assert.Equal(0.5, root.GetProperty("unscaledTime").GetDouble(), 3);
-        // The start-up scene hands on to the main menu at once.
-        Assert.Equal("MainMenu", root.GetProperty("scene").GetProperty("name").GetString());
+        // Half a second in, the start-up scene is still on its splash.
+        Assert.Equal("Splash", root.GetProperty("scene").GetProperty("name").GetString());
         var g = root.GetProperty("globals");
         Assert.Equal(39, g.GetProperty("CurrLevelIndex").GetInt32());
         Assert.Equal(2, g.GetProperty("DriveSetting").GetInt32());
@@ -80,7 +82,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(g.GetProperty("BucketAudioFilling").GetBoolean());
         var s = root.GetProperty("settings");
         Assert.Equal(14, s.GetProperty("Tank1").GetInt32());
-        Assert.Equal("snow yard", s.GetProperty("GameId").GetString());
+        Assert.Equal("snow yard", s.GetProperty("Note").GetString());
+        // The start-up scene stores the game's identifier when it opens.
+        Assert.Equal("snowyard", s.GetProperty("GameId").GetString());
         Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString() == "Scene \"Splash\" loaded");
         var cam = root.GetProperty("objects").EnumerateArray().Single(x => x.GetProperty("name").GetString() == "Main Camera");
         Assert.Equal("MainCamera", cam.GetProperty("tag").GetString());

@@ -64,7 +64,8 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void The_game_opens_on_the_start_up_scene_which_hands_on_to_the_main_menu()
     {
-        var o = Play("", 0.2);
+        // Consent given on an earlier run: the splash alone, then the main menu six seconds later.
+        var o = Play("", 6.3, "--set", "ConsentAd=1");
         Assert.Equal(GameScenes.MainMenu, o.Scene);
         Assert.Equal(1, o.Loads(GameScenes.Splash));
         Assert.True(o.Shown("play"));

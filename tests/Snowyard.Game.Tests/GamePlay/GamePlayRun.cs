@@ -24,6 +24,8 @@ internal sealed class GamePlayRun : IDisposable
         GlobalScripts.CurrLevelIndex = level;
         _data = Directory.CreateTempSubdirectory("snowyard-gameplay-").FullName;
         Host = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        // Play goes on without the house ads' cards in the way; a test that wants them installs its own.
+        Host.SetService<IAdsSdk>(new HouseAdsSdk(new Snowyard.Kits.Ads.HouseAds(new Snowyard.Kits.Ads.HouseAdsOptions { HouseContent = false })));
         before?.Invoke(Host);
         GameScenes.Register(Host);
         Host.Scenes.LoadScene(GameScenes.GamePlayPosition);

@@ -13,15 +13,6 @@ public sealed class MainMenuTests : IDisposable
     public void Dispose() => _run?.Dispose();
 
     [Fact]
-    public void The_start_up_scene_hands_on_to_the_main_menu_at_once()
-    {
-        var run = _run = new MenuRun(GameScenes.SplashPosition);
-        run.Step();
-        Assert.Equal(GameScenes.MainMenu, run.SceneName);
-        Assert.True(run.Object("play").ActiveInHierarchy);
-    }
-
-    [Fact]
     public void Exit_then_no_puts_back_exactly_the_four_objects_it_hid()
     {
         var run = Open();

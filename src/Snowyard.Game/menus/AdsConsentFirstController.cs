@@ -1,0 +1,117 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>Stores the game's identifier under "GameId" when it is created; it names the folder of the start-up pictures and the privacy text.</summary>
+public sealed class GameId : Behaviour
+{
+    public string gameid = "";
+
+    protected override void Awake()
+    {
+        Log.Info(gameid);
+        SavedSettings.SetString(SavedKeys.GameId, gameid);
+    }
+}
+
+/// <summary>
+/// The start-up scene: the splash, and on the first run the two consent screens for personalised
+/// advertising; OK records the consent and the main menu follows six seconds after the splash.
+/// </summary>
+public sealed class AdsConsentFirstController : Behaviour
+{
+    public const string SplashPicture = "UserSplash.jpg";
+    public const string ConsentPicture1 = "ConsentS1.jpg";
+    public const string ConsentPicture2 = "ConsentS2.jpg";
+    public const float MenuDelay = 6f;
+
+    public GameObject consentad_untickpanel = null!;
+    public GameObject consenttad_tickpanel = null!;
+    public GameObject UserSplash = null!;
+    private string imagePath1 = "";
+    private string imagePath2 = "";
+
+    public static int firstcount;
+
+    protected override void Start()
+    {
+        if (SavedKeys.ReadInt(SavedKeys.ConsentAd) != 0)
+        {
+            consentad_untickpanel.SetActive(false);
+            LoadPicture(SplashPicture, UserSplash);
+            Invoke(nameof(LoadMainMenu), MenuDelay);
+            return;
+        }
+        LoadPicture(SplashPicture, UserSplash);
+        UserSplash.SetActive(false);
+        // The first screen shows once its picture is in; it shows without it too, so a missing picture
+        // never leaves the player in front of an empty screen with no way on.
+        LoadPicture(ConsentPicture1, consentad_untickpanel, _ =>
+        {
+            if (SavedKeys.ReadInt(SavedKeys.ConsentAd) == 0 && !consenttad_tickpanel.ActiveSelf) consentad_untickpanel.SetActive(true);
+        });
+        LoadPicture(ConsentPicture2, consenttad_tickpanel);
+    }
+
+    public void On_tickbutton()
+    {
+        consenttad_tickpanel.SetActive(true);
+        consentad_untickpanel.SetActive(false);
+    }
+
+    public void On_Untickbutton()
+    {
+        consentad_untickpanel.SetActive(true);
+        consenttad_tickpanel.SetActive(false);
+    }
+
+    public void On_consentokbutton()
+    {
+        UserSplash.SetActive(true);
+        consentad_untickpanel.SetActive(false);
+        consenttad_tickpanel.SetActive(false);
+        SavedSettings.SetInt(SavedKeys.ConsentAd, 1);
+        Invoke(nameof(LoadMainMenu), MenuDelay);
+    }
+
+    public void On_consentokMainbutton() => SavedSettings.SetInt(SavedKeys.ConsentAd, 1);
+
+    public void On_withdraw() => SavedSettings.SetInt(SavedKeys.ConsentAd, 0);
+
+    public void LoadMainMenu() => GameHost.Current.Scenes.LoadScene(GameScenes.MainMenuPosition);
+
+    private void LoadPicture(string file, GameObject target, Action<bool>? done = null)
+    {
+        string path = AssetPath.For(file);
+        if (target == consentad_untickpanel) imagePath1 = path; else imagePath2 = path;
+        // The routine runs on this component, so it keeps going while its target panel is hidden.
+        PictureLoader.LoadPath(this, path, target, done);
+    }
+
+    /// <summary>The path of the consent picture loaded last onto the first screen and onto any other target.</summary>
+    internal (string First, string Other) PicturePaths => (imagePath1, imagePath2);
+}
+
+/// <summary>
+/// The consent screens from the keyboard and a gamepad: Space (gamepad X) ticks or unticks the box, Enter
+/// (gamepad A) presses OK once the box is ticked.
+/// </summary>
+public sealed class ConsentKeys : Behaviour
+{
+    public AdsConsentFirstController controller = null!;
+
+    protected override void Update()
+    {
+        bool toggle = Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.JoystickButton2);
+        bool ok = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.JoystickButton0);
+        if (controller.consentad_untickpanel.ActiveInHierarchy)
+        {
+            if (toggle) controller.On_tickbutton();
+        }
+        else if (controller.consenttad_tickpanel.ActiveInHierarchy)
+        {
+            if (ok) controller.On_consentokbutton();
+            else if (toggle) controller.On_Untickbutton();
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Snowyard.Engine;
+
+namespace Snowyard.Kits.Device;
+
+/// <summary>
+/// The device services of a desktop: network reachability, opening an address in the system's browser,
+/// quitting, the platform's name and the read-only asset folder beside the program.
+/// </summary>
+public sealed class DesktopDevice
+{
+    public const string AssetFolderName = "assets";
+
+    public DesktopDevice(string? assetFolder = null) =>
+        AssetFolder = assetFolder ?? Path.Combine(AppContext.BaseDirectory, "content", AssetFolderName);
+
+    public string AssetFolder { get; }
+
+    public string Platform =>
+        OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "Desktop";
+
+    /// <summary>True when some network interface other than the loopback is up.</summary>
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            try { return NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+
+    /// <summary>
+    /// Hands <paramref name="address"/> to the desktop's opener as one argument, never through a shell.
+    /// Returns false (with one log line) when the opener cannot be started.
+    /// </summary>
+    public bool OpenAddress(string address)
+    {
+        try
+        {
+            using var process = Process.Start(OpenerFor(address));
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>How the opener is started: its program, then the address as the last, separate argument.</summary>
+    public static ProcessStartInfo OpenerFor(string address)
+    {
+        var info = new ProcessStartInfo(OpenerProgram) { UseShellExecute = false };
+        // rundll32 takes the handler and the address as separate arguments; no command interpreter runs.
+        if (OperatingSystem.IsWindows()) info.ArgumentList.Add("url.dll,FileProtocolHandler");
+        info.ArgumentList.Add(address);
+        return info;
+    }
+
+    public static string OpenerProgram =>
+        OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "rundll32" : "xdg-open";
+
+    public void Quit() => GameHost.Current.Quit();
+}

@@ -20,18 +20,10 @@ public sealed class LevelTable
     public const int LevelCount = 40;
 
     /// <summary>The machines a level file may name.</summary>
-    public static readonly string[] MachineNames = ["excavator", "truck", "loader", "forklift", "bigTruck"];
+    public static readonly string[] MachineNames = MachineDescriptors.All.Select(d => d.Name).ToArray();
 
     /// <summary>A machine's name as the player reads it ("Dump truck" for <c>truck</c>).</summary>
-    public static string MachineTitle(string? machine) => machine switch
-    {
-        "excavator" => "Excavator",
-        "truck" => "Dump truck",
-        "loader" => "Wheel loader",
-        "forklift" => "Forklift",
-        "bigTruck" => "Big truck",
-        _ => "",
-    };
+    public static string MachineTitle(string? machine) => MachineDescriptors.Find(machine)?.Title ?? "";
 
     /// <summary>The props a level may switch on or hide (the level set-up's own names).</summary>
     public static readonly string[] PropNames =

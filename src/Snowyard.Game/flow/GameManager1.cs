@@ -10,6 +10,8 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class GameManager1 : Behaviour
 {
+    // The levels this component treats by number: 13 and 17, the dig levels, open on their start panel.
+
     /// <summary>Scaled seconds before the play button appears.</summary>
     public const float IntroDelay = 0.5f;
 

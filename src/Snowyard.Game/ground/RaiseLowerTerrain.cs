@@ -14,6 +14,9 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class RaiseLowerTerrain : Behaviour
 {
+    // The levels this component treats by number, as the design gives them: 13 and 17 dig and load the truck
+    // (13 on the first site, 17 on the second, each with its own bucket load and effects), 14 and 18 tip the
+    // loaded truck (18 with the second set of loads and dust), 3 and 28 take the loader into a dig site.
 
     // Terrains
     public EngineTerrain? myTerrain;

@@ -118,6 +118,37 @@ public sealed class StartPoseTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A level file's set-up fields say what the level set-up does on that level: the machines and props it
+    /// switches on or hides, the machine the player starts with, the first control mode and the machine
+    /// settings.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void A_level_files_set_up_fields_agree_with_what_the_level_set_up_does(int level)
+    {
+        var file = LevelTable.Shared[level]!;
+        _run = new GamePlayRun(level);
+        var setup = ExcavatorManager.instance!;
+        foreach (var m in LevelTable.MachineNames)
+            Assert.True(MachineOf(setup, m).ActiveSelf == file.Machines.Contains(m), $"level {level}: {m} is {(MachineOf(setup, m).ActiveSelf ? "on" : "off")}");
+        GameObject Prop(string name) => (GameObject)typeof(ExcavatorManager).GetField(name)!.GetValue(setup)!;
+        foreach (var p in file.Props) Assert.True(Prop(p).ActiveSelf, $"level {level}: {p} is not shown");
+        foreach (var p in file.HiddenProps) Assert.False(Prop(p).ActiveSelf, $"level {level}: {p} is not hidden");
+        Assert.Same(MachineOf(setup, file.FirstMachine), setup.currentplayer);
+        Assert.Equal(file.FirstControlMode == ControlMode.Driving, GlobalScripts.OnRCC);
+        foreach (var m in LevelTable.MachineNames)
+        {
+            var vehicle = MachineOf(setup, m).GetComponent<VehicleController>()!;
+            var s = file.MachineSettings.FirstOrDefault(x => x.Machine == m);
+            Assert.True(vehicle.CanControl != (s?.ControlOff ?? false), $"level {level}: {m} kit control is {vehicle.CanControl}");
+            if (s?.MaxSpeed is { } speed) Assert.Equal(speed, vehicle.MaxSpeed);
+            if (s?.BrakeTorque is { } torque) Assert.Equal(torque, vehicle.BrakeTorque);
+            if (s?.MaxEngineSoundVolume is { } volume) Assert.Equal(volume, vehicle.MaxEngineSoundVolume);
+            if (s?.EngineOff == true) Assert.False(vehicle.EngineRunning, $"level {level}: {m} engine runs");
+        }
+    }
+
     [Fact]
     public void No_two_levels_share_a_start_and_a_course()
     {

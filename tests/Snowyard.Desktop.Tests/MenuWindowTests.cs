@@ -65,6 +65,14 @@ public sealed class MenuWindowTests : IDisposable
             Assert.True(play.R > 200 && play.G is > 120 and < 190 && play.B < 70, $"play at {w}x{h} is {play}");
             var exit = Mean(img, Where(GameScenes.MainMenuPosition, "exitbt", new Vector2(w, h)));
             Assert.True(exit.R > 160 && exit.G < 90 && exit.B < 80, $"exit at {w}x{h} is {exit}");
+            // The store buttons are green and the privacy button blue where the layout puts them.
+            foreach (var store in new[] { "Rateus", "moregames", "OtherGame1", "OtherGame2", "OtherGame3", "OtherGame4" })
+            {
+                var c = Mean(img, Where(GameScenes.MainMenuPosition, store, new Vector2(w, h)));
+                Assert.True(c.G > 110 && c.G > c.R + 50 && c.G > c.B + 20, $"{store} at {w}x{h} is {c}");
+            }
+            var privacy = Mean(img, Where(GameScenes.MainMenuPosition, "privacyButton", new Vector2(w, h)));
+            Assert.True(privacy.B > 160 && privacy.B > privacy.R + 80, $"privacyButton at {w}x{h} is {privacy}");
         }
     }
 

@@ -39,10 +39,13 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(int width = 1280, int height = 720)
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed; run .ci/install-desktop-deps.sh.");
-        // Displays left locked by servers that were killed pile up on a shared machine: look well past them.
-        for (int n = 90 + Environment.ProcessId % 50; n < 2000; n++)
+        // Displays 90-1999, starting at a place of this process's own and wrapping round, so a machine whose
+        // numbers are taken by servers that were killed still finds free ones.
+        int first = Environment.ProcessId % 50;
+        for (int k = 0; k < 1910; k++)
         {
-            if (!ClearIfStale(n)) continue;
+            int n = 90 + (first + k) % 1910;
+            if (Taken(n)) continue;
             var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
@@ -56,7 +59,8 @@ public sealed class VirtualScreen : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(p, $":{n}");
+                // Up once the lock names this server (a stale socket of a dead server may still be there).
+                if (LockOwner(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(p, $":{n}");
                 Thread.Sleep(50);
             }
             if (!p.HasExited) p.Kill();
@@ -65,31 +69,23 @@ public sealed class VirtualScreen : IDisposable
         throw new InvalidOperationException("Could not start Xvfb on any free display.");
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    private const int SigTerm = 15;
-
-    /// <summary>
-    /// True when display n is free. A lock left by an Xvfb that is no longer running (one that was killed
-    /// outright cannot remove its files) does not hold the display: its lock and socket are removed.
-    /// </summary>
-    private static bool ClearIfStale(int n)
+    // A display is taken while a live process holds its lock; a lock left by a server that died is not
+    // (Xvfb itself clears such a lock when it starts).
+    private static bool Taken(int n)
     {
-        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
-        if (!File.Exists(lockFile)) return !File.Exists(socket);
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0) return false;
-            if (kill(pid, 0) == 0 || System.Runtime.InteropServices.Marshal.GetLastPInvokeError() != 3 /* ESRCH: no such process */) return false;
-            File.Delete(lockFile);
-            File.Delete(socket);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        if (!File.Exists($"/tmp/.X{n}-lock")) return File.Exists($"/tmp/.X11-unix/X{n}");
+        int owner = LockOwner(n);
+        if (owner <= 0) return true;
+        try { using var p = Process.GetProcessById(owner); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static int LockOwner(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 
     public void Dispose()
@@ -98,13 +94,8 @@ public sealed class VirtualScreen : IDisposable
         {
             if (!_process.HasExited)
             {
-                // Asked to stop, Xvfb removes its lock and socket; only one that hangs is killed.
-                kill(_process.Id, SigTerm);
-                if (!_process.WaitForExit(5000))
-                {
-                    _process.Kill();
-                    _process.WaitForExit(5000);
-                }
+                _process.Kill();
+                _process.WaitForExit(5000);
             }
         }
         catch (InvalidOperationException)

@@ -32,7 +32,8 @@ public static class PrivacyPanel
         var withdraw = Ui.Button(card.Transform, "withdrawbutton", "Withdraw consent", new Vector2(1, 0), new Vector2(-30, 26), new Vector2(300, 60), Calm, consent.On_withdraw, 24).GameObject;
         var agree = Ui.Button(card.Transform, "consentokMainbutton", "Agree to personalised ads", new Vector2(1, 0), new Vector2(-30, 26), new Vector2(340, 60), Calm, consent.On_consentokMainbutton, 22).GameObject;
         consent.state = state; consent.withdrawbutton = withdraw; consent.consentokMainbutton = agree;
-        var cross = Ui.Button(holder.Transform, "crossbt", "X", new Vector2(0.5f, 0.5f), new Vector2(430, 262), new Vector2(64, 64), Accent, null, 30).GameObject;
+        // The close button sits on the shade, so keyboard and gamepad focus kept inside the open panel reaches it.
+        var cross = Ui.Button(view.Transform, "crossbt", "X", new Vector2(0.5f, 0.5f), new Vector2(430, 262), new Vector2(64, 64), Accent, null, 30).GameObject;
 
         var text = holder.AddComponent<Privacy_PolicyUIText>(t => t.privacyUI = new[] { body });
         view.AddComponent<PrivacyPolicyAd>(a => a.placeholderName = bannerPlacement);
@@ -51,24 +52,34 @@ public static class StoreButtons
 {
     private static readonly Color Store = new(0.16f, 0.55f, 0.35f);
 
-    /// <summary>Lays the six buttons in a row at <paramref name="anchor"/>; returns the <see cref="shop"/> they call.</summary>
-    public static shop Build(Transform parent, Vector2 anchor, Vector2 position)
+    private const float StepX = 170, StepY = 68;
+
+    /// <summary>
+    /// Lays the six buttons at <paramref name="anchor"/>, <paramref name="columns"/> to a row (one row by
+    /// default); returns the <see cref="shop"/> they call.
+    /// </summary>
+    public static shop Build(Transform parent, Vector2 anchor, Vector2 position, int columns = 6)
     {
+        columns = Math.Clamp(columns, 1, 6);
+        int rows = (6 + columns - 1) / columns;
         var row = new GameObject("StoreButtons", parent);
-        Ui.Rect(row).At(anchor, position, new Vector2(6 * 170, 64));
+        Ui.Rect(row).At(anchor, position, new Vector2(columns * StepX - 10, rows * StepY - 4));
         var s = row.AddComponent<shop>();
         var links = s.Links;
         var entries = new (string Name, string Label, Action Handler)[]
         {
-            ("Rateus", "Rate us", s.Rateus),
-            ("moregames", "More games", s.moregames),
+            ("Rateus", Label(links.RateUs, "Rate us"), s.Rateus),
+            ("moregames", Label(links.MoreGames, "All our games"), s.moregames),
             ("OtherGame1", Label(links.OtherTitles[0], "Title 1"), s.OtherGame1),
             ("OtherGame2", Label(links.OtherTitles[1], "Title 2"), s.OtherGame2),
             ("OtherGame3", Label(links.OtherTitles[2], "Title 3"), s.OtherGame3),
             ("OtherGame4", Label(links.OtherTitles[3], "Title 4"), s.OtherGame4),
         };
         for (int i = 0; i < entries.Length; i++)
-            Ui.Button(row.Transform, entries[i].Name, entries[i].Label, new Vector2(0, 0.5f), new Vector2(i * 170, 0), new Vector2(160, 60), Store, entries[i].Handler, 20);
+        {
+            var b = Ui.Button(row.Transform, entries[i].Name, entries[i].Label, new Vector2(0, 1), new Vector2(i % columns * StepX, -(i / columns) * StepY), new Vector2(160, 60), Store, entries[i].Handler, 20);
+            Ui.Rect(b.GameObject).Pivot = new Vector2(0, 1);
+        }
         return s;
     }
 

@@ -7,7 +7,7 @@ namespace Snowyard.Game;
 /// The main menu: the title and the menu buttons on the left, a machine on show turning slowly in the yard
 /// on the right, the exit question and a loading panel. <see cref="MainMenu"/> serves play, feedback, more
 /// games and the exit question; <see cref="MainMenu_CH09"/> serves continue, which shows its loading panel
-/// for a few seconds first. The privacy button and the store-button row keep their places for the store links.
+/// for a few seconds first. The privacy panel (top right) and the store buttons (bottom right) sit beside them.
 /// </summary>
 public static class MainMenuScene
 {
@@ -43,7 +43,7 @@ public static class MainMenuScene
         var click = GameSounds.Get(GameSounds.UiClick);
 
         // Left column: the title over a soft panel so it reads on snow and sky alike.
-        var column = Ui.Panel(menuObject.Transform, "Column", new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(470, 680), MenuStyle.Panel.WithAlpha(0.72f));
+        var column = Ui.Panel(menuObject.Transform, "Column", new Vector2(0, 0.5f), new Vector2(36, 12), new Vector2(470, 680), MenuStyle.Panel.WithAlpha(0.72f));
         column.GetComponent<Image>()!.CornerRadius = 26;
         column.GetComponent<Image>()!.RaycastTarget = false;
         var gamename = Ui.Label(column.Transform, "gamename", "Snowyard", 78, Color.White, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(430, 100));
@@ -57,11 +57,10 @@ public static class MainMenuScene
         var more = MenuStyle.Button(column.Transform, "moreapps", "More games", cx, new Vector2(0, -476), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
         var exit = MenuStyle.Button(column.Transform, "exitbt", "Exit", cx, new Vector2(0, -562), new Vector2(390, 70), MenuStyle.Danger, null, 30);
 
-        // Places kept for the store links: the privacy button top right, a row of store buttons bottom right.
-        var privacy = MenuStyle.Button(root, "privacyButton", "Privacy", new Vector2(1, 1), new Vector2(-32, -28), new Vector2(180, 56), MenuStyle.Quiet, null, 24);
-        var storeRow = new GameObject("StoreButtons", root);
-        Ui.Rect(storeRow).At(new Vector2(1, 0), new Vector2(-32, 28), new Vector2(560, 72));
-        MenuStyle.Hint(root, "Arrows / d-pad move   Enter / A select   Esc / B back", new Vector2(0.5f, 0), new Vector2(250, 24));
+        // The store buttons, three to a row, bottom right above the key hints; the privacy button top right.
+        var store = StoreButtons.Build(root, new Vector2(1, 0), new Vector2(-32, 84), columns: 3);
+        MenuStyle.Hint(root, "Arrows / d-pad move   Enter / A select   Esc / B back", new Vector2(1, 0), new Vector2(-32, 36));
+        var privacy = PrivacyPanel.Build(root);
 
         var dialogexit = MenuStyle.Dialog(root, "dialogexit", "Leave the yard?", "Your progress is saved.", new Vector2(620, 300), out var exitCard);
         var yes = MenuStyle.Button(exitCard, "ButtonYes", "Yes, exit", new Vector2(0.5f, 0), new Vector2(-140, 36), new Vector2(240, 76), MenuStyle.Danger, null, 30);
@@ -95,15 +94,24 @@ public static class MainMenuScene
         exit.OnClick.AddListener(menu.Exit);
         yes.OnClick.AddListener(menu.ButtonYes);
         no.OnClick.AddListener(menu.ButtonNo);
-        _ = privacy; // the privacy panel arrives with the store links
+        _ = store;
+
+        // Ad placements: the menu banner (and, coming back from a level, an interstitial), the exit
+        // question's own placement, the loading banner.
+        new GameObject("AdsInitialize").AddComponent<AdsInitialize>();
+        menuObject.AddComponent<BackToMainAd>();
+        dialogexit.AddComponent<AppExitAd>();
+        loadingPanel.AddComponent<LoadingAd>();
 
         ui.AddComponent<MenuNavigation>(n =>
         {
-            n.Default = () => dialogexit.ActiveSelf ? no : play;
-            n.Modals = new GameObject?[] { dialogexit, loadingPanel };
+            n.Default = () => dialogexit.ActiveSelf ? no : privacy.scrollview.ActiveSelf ? privacy.crossbt.GetComponent<Button>() : play;
+            n.Modals = new GameObject?[] { dialogexit, loadingPanel, privacy.scrollview };
             n.Back = () =>
             {
                 if (loadingPanel.ActiveSelf) return;
+                // Escape on the open privacy text closes only that.
+                if (privacy.scrollview.ActiveSelf) { privacy.Policy.OnExitButtonClicked(); return; }
                 if (menu.Confirming) menu.ButtonNo();
                 else menu.Exit();
             };

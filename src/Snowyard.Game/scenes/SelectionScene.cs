@@ -107,6 +107,11 @@ public static class SelectionScene
         cutscene.OnClick.AddListener(selection.cutscenepref);
         _ = modes;
 
+        // Ad placements: the selection's own interstitial and banner, the loading banner.
+        new GameObject("AdsInitialize").AddComponent<AdsInitialize>();
+        back.AddComponent<SelectionAds>(a => a.placeholderName = AdPlacements.SelectionScene);
+        loading.AddComponent<LoadingAd>();
+
         ui.AddComponent<MenuNavigation>(n =>
         {
             n.Default = () =>

@@ -110,7 +110,8 @@ public sealed class AdHookTests
         panel.SetActive(true);
         int n = f.Requests.Count();
         f.Load(GameScenes.MainMenuPosition);
-        Assert.DoesNotContain(f.Requests.Skip(n), r => r.Op is "hideBanner" or "showBanner");
+        // The torn-down panel asks for nothing; the only banner is the main menu's own.
+        Assert.DoesNotContain(f.Requests.Skip(n), r => r.Op is "hideBanner" || (r.Op is "showBanner" && r.Placement != AdPlacements.MainMenu));
     }
 
     [Fact]

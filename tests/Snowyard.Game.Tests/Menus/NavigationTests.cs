@@ -46,6 +46,41 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_reaches_the_store_and_privacy_buttons_and_escape_closes_the_privacy_text_only()
+    {
+        var run = _run = new MenuRun(GameScenes.MainMenuPosition);
+        run.Press(KeyCode.DownArrow);
+        run.Press(KeyCode.RightArrow); // from Play across the yard to the store buttons
+        var reached = new HashSet<string?> { Focused(run) };
+        foreach (var key in new[] { KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.LeftArrow })
+        {
+            run.Press(key);
+            reached.Add(Focused(run));
+        }
+        Assert.Superset(new HashSet<string?> { "Rateus", "moregames", "OtherGame1", "OtherGame2", "OtherGame3", "OtherGame4" }, reached);
+        Assert.Equal(6, reached.Count);
+        run.Press(KeyCode.RightArrow);
+        run.Press(KeyCode.RightArrow);
+        run.Press(KeyCode.UpArrow);
+        Assert.Equal("OtherGame1", Focused(run));
+        run.Press(KeyCode.UpArrow); // the right-hand column leads up to the privacy button
+        Assert.Equal("privacyButton", Focused(run));
+
+        run.Press(KeyCode.Return);
+        Assert.True(run.Object("scrollview").ActiveSelf);
+        run.Press(KeyCode.LeftArrow);
+        run.Press(KeyCode.DownArrow);
+        run.Press(KeyCode.UpArrow); // nothing behind the open text can be reached
+        Assert.Contains(Focused(run), new[] { "crossbt", "consentokMainbutton", "withdrawbutton" });
+        run.Press(KeyCode.Escape);
+        Assert.False(run.Find("scrollview")!.ActiveSelf);
+        Assert.False(run.Find("dialogexit")!.ActiveSelf); // the same key does not also ask about leaving
+        Assert.True(run.Object("privacyButton").ActiveSelf);
+        run.Press(KeyCode.Escape);
+        Assert.True(run.Object("dialogexit").ActiveSelf);
+    }
+
+    [Fact]
     public void A_gamepad_moves_with_the_stick_or_d_pad_and_presses_with_a()
     {
         var run = _run = new MenuRun(GameScenes.MainMenuPosition);

@@ -67,8 +67,6 @@ public sealed class ExcavatorManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        FlowHooks.FollowedMachine = () => instance is null ? null : VehicleKit.Follower(instance.RCCCmara)?.Target;
-        GroundHooks.ShowcaseCamera = go => go.GetComponent<ExcavatorManager>()?.ShowcaseCamera();
         firstime = true;
         Currlevel = GlobalScripts.CurrLevelIndex;
         Big_Truck.SetActive(false);

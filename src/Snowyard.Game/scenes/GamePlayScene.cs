@@ -265,8 +265,9 @@ public static class GamePlayScene
             m.gravel1 = props.gravel1; m.Car = props.Car; m.digger1 = props.digger1; m.digger2 = props.digger2;
             m.cutscene = cutscene;
         });
-        manager.AddComponent<RaiseLowerTerrain>(r =>
+        var terrain = manager.AddComponent<RaiseLowerTerrain>(r =>
         {
+            r.Showcase = _ => setup.ShowcaseCamera();
             r.myTerrain = ground.Ground;
             r.Terrain = ground.Sites.Select(t => (Terrain?)t).ToArray();
             r.SmoothArea = 0; // each dig step flattens its patch to the sinking centre: the pit deepens as a bowl
@@ -284,21 +285,25 @@ public static class GamePlayScene
         {
             g.PlayButton = playBtn; g.AttemptImage = attempt; g.startpanal = startPanel; g.ContinueBtn = nextBtn.GameObject;
             g.buttonSound = GameSounds.Get(GameSounds.UiClick);
+            g.FollowedMachine = () => VehicleKit.Follower(rccCam)?.Target;
         });
+        terrain.OnSuccessAfter = gm.OnSuccessAfter;
         manager.AddComponent<GameDialogs>(d =>
         {
             d.successPanel = success; d.failedPanel = failed; d.pausedPanel = paused; d.GameControls = gameControls;
             d.commercialpanel = commercial; d.ExcavatorManager = manager; d.PauseBtn = pauseBtn;
             d.mobileControls = mobileControls; d.RccCanvas = rccCanvas;
+            d.ResetTerrain = go => go.GetComponent<RaiseLowerTerrain>()?.ResetTerrain();
             d.lvlComplete = GameSounds.Get(GameSounds.LevelComplete); d.lvlFail = GameSounds.Get(GameSounds.LevelFail);
             d.buttonSound = GameSounds.Get(GameSounds.UiClick);
         });
-        manager.AddComponent<ObjectiveHandler>(o =>
+        var objectives = manager.AddComponent<ObjectiveHandler>(o =>
         {
             o.AllObjectives = levelData.Objectives;
             o.toFade = fade.GetComponent<Image>()!;
             o.lastcheckpointtext = objectiveText;
         });
+        terrain.EnemyKilled = objectives.EnemyKilled;
         manager.AddComponent<TimeController>(t =>
         {
             t.timecounterText = clockText;

@@ -12,7 +12,7 @@ internal static class WindowEntry
     /// </summary>
     public static int Run(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
-        Autoplay? autoplay = null;
+        Snowyard.Game.Autoplay? autoplay = null;
         var player = script is null ? null : new InputScriptPlayer(script);
         Action<GameHost, long>? afterInput = o.Autoplay || player is not null || o.Frames is not null || o.Seconds is not null
             ? (h, frame) =>
@@ -24,7 +24,7 @@ internal static class WindowEntry
                     return;
                 }
                 player?.ApplyDue(h);
-                if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h)).BeforeFrame();
+                if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Snowyard.Game.Autoplay(h)).BeforeFrame();
             }
             : null;
         return WindowRunner.Run(host, Options(host, o), afterInput);

@@ -46,7 +46,7 @@ public sealed class AutoplayTests : IDisposable
         var terrain = host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.Data;
         var heightsAtStart = terrain.CopyHeights();
         var alphaAtStart = terrain.CopyAlphamaps();
-        var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        var driver = new Snowyard.Game.Autoplay(host);
         var physics = host.Scenes.ActiveScene.GetSystem<PhysicsWorld>();
         int massAtStart = physics.MassRecomputes, steps = physics.StepCount;
         bool dug = false;
@@ -143,7 +143,7 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(new[] { (4f, -20f), (-16f, -30f) }, flags.Select(p => (p.X, p.Z)));
         Assert.Null(scene.FindIncludingInactive("Checkpoint7_2"));
 
-        var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        var driver = new Snowyard.Game.Autoplay(host);
         for (int frame = 0; frame < 60 * 120 && !driver.Finished; frame++)
         {
             driver.BeforeFrame();

@@ -58,7 +58,7 @@ public sealed class DigSiteTests : IDisposable
         var loads = new List<Snapshot>();
         Snapshot? beforeHidden = null, afterHidden = null;
         int hiddenAt = -1;
-        var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        var driver = new Snowyard.Game.Autoplay(host);
         bool filled = false;
         for (int frame = 0; frame < 60 * 240 && !driver.Finished; frame++)
         {

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Snowyard.Engine;
-using Snowyard.Game;
 using Snowyard.Kits.Vehicles;
 
-namespace Snowyard.Desktop.Cli;
+namespace Snowyard.Game;
 
 /// <summary>
 /// A demonstration driver: plays the current level to its end with only what a player has — the named

@@ -26,7 +26,7 @@ internal static class WindowEntry
                 player?.ApplyDue(h);
                 if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Snowyard.Game.Autoplay(h)).BeforeFrame();
             }
-            : null;
+        : null;
         return WindowRunner.Run(host, Options(host, o), afterInput);
     }
 

@@ -14,24 +14,12 @@ public sealed class AutoplayTests : IDisposable
 
     public void Dispose()
     {
-        LevelTable.UseFolder(null);
         Reset();
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static void Reset()
-    {
-        // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
-        foreach (var f in typeof(GlobalScripts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            f.SetValue(null, f.Name switch
-            {
-                "CurrLevelIndex" => 39,
-                "DriveSetting" => 2,
-                "bucketEmpty" or "TruckisEmpty" => true,
-                _ => f.FieldType == typeof(bool) ? false : 0,
-            });
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-    }
+    // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
+    private static void Reset() => Snowyard.Game.Tests.GameState.Reset();
 
     [Fact]
     public void The_driver_wins_level_13_and_the_dig_site_is_put_back_sample_for_sample()

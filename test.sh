@@ -12,6 +12,12 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 dotnet restore Snowyard.sln
 dotnet build Snowyard.sln --no-restore -c Debug
 
+# The code is laid out as .editorconfig says (whitespace and style); this changes nothing, it only checks.
+dotnet format Snowyard.sln --no-restore --verify-no-changes
+
+# Every level file must load clean: each fault is printed with its file and field, and any stops the run.
+dotnet src/Snowyard.Desktop/bin/Debug/net10.0/snowyard.dll --check-levels
+
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0

@@ -36,6 +36,7 @@ public sealed class CommandLineOptions
     public string? AudioCaptureFile { get; set; }
     public string? FrameTimesFile { get; set; }
     public bool ShowHelp { get; set; }
+    public bool CheckLevels { get; set; }
 
     /// <summary>The render quality the player chose; null lets the game pick one.</summary>
     public Snowyard.Desktop.Rendering.RenderQuality? Quality { get; set; }
@@ -51,7 +52,7 @@ public static class CommandLine
           --headless               run without a window or audio device, as fast as possible; needs
                                    --frames, --seconds, or --autoplay with --level to end
           --scene NAME|POSITION    the first scene (default: position 0)
-          --level N                play level N (0-39): sets the level index and starts in "GamePlay"
+          --level N                play level N (0 is the first): sets the level index and starts in "GamePlay"
           --frames N               stop after N frames (in the window too)
           --seconds S              stop after S seconds of unscaled time (in the window too)
           --dt S                   fixed frame time of the headless loop in seconds (default 1/60)
@@ -72,6 +73,7 @@ public static class CommandLine
           --audio-capture FILE     mix the game's sound into a WAV file instead of the sound device
           --frame-times FILE       write how long each frame took (headless), and the time from the
                                    start to the first frame, into FILE
+          --check-levels           read and check every level file, report each fault; exit 2 on any
           --help                   show this text
 
         Given twice, an option's last value counts; --set adds up, and a later --set of the same key wins.
@@ -92,7 +94,7 @@ public static class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
-                case "--level": o.Level = IntIn(a, Value(), 0, 39); break;
+                case "--level": o.Level = IntIn(a, Value(), 0, LevelTable.LevelCount - 1); break;
                 case "--frames": o.Frames = IntIn(a, Value(), 0, int.MaxValue); break;
                 case "--seconds": o.Seconds = DoubleIn(a, Value(), 0, 1e7); break;
                 case "--dt": o.Dt = (float)DoubleIn(a, Value(), 1e-4, 1.0); break;
@@ -115,6 +117,7 @@ public static class CommandLine
                 case "--at-frame": o.ScreenshotFrame = IntIn(a, Value(), 1, int.MaxValue); break;
                 case "--audio-capture": o.AudioCaptureFile = NonEmpty(a, Value()); break;
                 case "--frame-times": o.FrameTimesFile = NonEmpty(a, Value()); break;
+                case "--check-levels": o.CheckLevels = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new CommandLineException($"Unknown option \"{a}\".");
             }

@@ -38,6 +38,7 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+            if (options.CheckLevels) return CheckLevels(LevelTable.DefaultFolder, stdout, stderr);
             firstScene = FirstScene(options);
             dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
             OutputFiles.Check(options, dataFolder);
@@ -103,6 +104,20 @@ public static class Launcher
             if (code == ExitOk) code = ExitFailed;
         }
         return code;
+    }
+
+    /// <summary>Reads and checks every level file: each fault on its own line (file: field: problem), exit 2 on any.</summary>
+    public static int CheckLevels(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        var table = LevelTable.Load(folder);
+        foreach (var p in table.Problems) stderr.WriteLine(p.ToString());
+        if (table.Problems.Count > 0)
+        {
+            stderr.WriteLine($"snowyard: {table.Problems.Count} fault(s) in the level files of {folder}");
+            return ExitUsage;
+        }
+        stdout.WriteLine($"snowyard: all {LevelTable.LevelCount} level files of {folder} are good");
+        return ExitOk;
     }
 
     private static int Refuse(TextWriter stderr, string message)

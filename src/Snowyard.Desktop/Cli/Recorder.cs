@@ -63,7 +63,7 @@ public sealed class Recorder : IInputObserver
             _lastDt = dt;
             _lines.Add(new Entry(_host.Clock.UnscaledTime - dt, null, Dt: dt));
         }
-        if (Frame % CheckEvery == 0 && FlowHooks.FollowedMachine?.Invoke() is { } m)
+        if (Frame % CheckEvery == 0 && GameManager1.instance?.FollowedMachine?.Invoke() is { } m)
             _lines.Add(new Entry(Now, null, Machine: m.Name, Position: m.Transform.Position));
     }
 
@@ -154,7 +154,7 @@ public sealed class Recorder : IInputObserver
     /// <summary>The machine being driven and its position, as a check line reads it: "machine NAME X Y Z".</summary>
     public static string? PoseLine()
     {
-        var m = FlowHooks.FollowedMachine?.Invoke();
+        var m = GameManager1.instance?.FollowedMachine?.Invoke();
         if (m is null) return null;
         return PoseText(m.Name, m.Transform.Position);
     }

@@ -55,7 +55,7 @@ public static class TestScene
         panel.GetComponent<Image>()!.CornerRadius = 14;
         var title = Ui.Label(panel.Transform, "Title", "Snowyard", 40, Color.White, new Vector2(0, 1), new Vector2(22, -14), new Vector2(400, 50), TextAnchor.UpperLeft);
         title.Bold = true;
-        Ui.Label(panel.Transform, "Subtitle", "Level 1 <size=20>of 40</size>  ·  Clear the yard before the shift ends.", 24,
+        Ui.Label(panel.Transform, "Subtitle", $"Level 1 <size=20>of {Snowyard.Game.LevelTable.LevelCount}</size>  ·  Clear the yard before the shift ends.", 24,
             new Color(0.82f, 0.88f, 0.96f), new Vector2(0, 1), new Vector2(22, -70), new Vector2(400, 80), TextAnchor.UpperLeft);
         var button = Ui.Button(canvas.Transform, ButtonName, "Start", new Vector2(1, 0), new Vector2(-32, 32), new Vector2(220, 72),
             new Color(0.96f, 0.62f, 0.08f), onClick, 32);

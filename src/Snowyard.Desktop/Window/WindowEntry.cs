@@ -12,7 +12,7 @@ internal static class WindowEntry
     /// </summary>
     public static int Run(GameHost host, CommandLineOptions o, IReadOnlyList<InputEvent>? script)
     {
-        Autoplay? autoplay = null;
+        Snowyard.Game.Autoplay? autoplay = null;
         // Everything played is recorded with its frame times: --record writes it all at exit, and F9 saves
         // the newest level attempt into the data folder.
         var recorder = new Recorder(host);
@@ -31,7 +31,7 @@ internal static class WindowEntry
                 return;
             }
             player?.ApplyDue(h);
-            if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Autoplay(h) { Clicked = recorder.Clicked }).BeforeFrame();
+            if (o.Autoplay && h.Scenes.ActiveScene.Name == Snowyard.Game.GameScenes.GamePlay) (autoplay ??= new Snowyard.Game.Autoplay(h) { Clicked = recorder.Clicked }).BeforeFrame();
         };
         int code = WindowRunner.Run(host, display.Opening(Options(host, o)), afterInput);
         if (o.RecordFile is not null && !recorder.TryWrite(o.RecordFile, Recorder.StartOptions(o), host.Log) && code == 0) code = 1;

@@ -10,6 +10,11 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Checkpoint : Behaviour
 {
+    // The levels this component treats by number: the first drives stop at their checkpoint, and on the two
+    // tipping levels the checkpoint moves the loaded truck to its tipping place.
+    private static readonly int[] StopLevels = [0, 1, 3, 4, 5];
+    private static readonly int[] TipLevels = [ExcavatorManager.LevelFourTip, ExcavatorManager.LevelEightTip];
+
     private bool CheckOneTime = true;
 
     /// <summary>The level's manager object.</summary>
@@ -30,7 +35,7 @@ public sealed class Checkpoint : Behaviour
         Invoke(nameof(success), 0f);
         int level = GlobalScripts.CurrLevelIndex;
         var manager = temp?.GetComponent<ExcavatorManager>();
-        if (level is 0 or 1 or 3 or 4 or 5)
+        if (StopLevels.Contains(level))
         {
             Log.Info("chlo");
             manager?.LevelSuccess();
@@ -38,10 +43,10 @@ public sealed class Checkpoint : Behaviour
         }
         Invoke(nameof(setcheck), 0f);
         Log.Info("chlo2");
-        if (level is 14 or 18)
+        if (TipLevels.Contains(level))
         {
             GlobalScripts.SuccessCondition = true;
-            if (level == 14) manager?.LevelfourSuccessPosition();
+            if (level == ExcavatorManager.LevelFourTip) manager?.LevelfourSuccessPosition();
             else manager?.LevelEightSuccessPosition();
             var root = other.Transform;
             while (root.Parent is not null) root = root.Parent;

@@ -24,9 +24,16 @@ public sealed class ExcavatorManager : Behaviour
         public Transform? forklifter;
     }
 
+    // The levels this component treats by number: the set-up table of SetUpLevel and ApplyMachineSettings
+    // (every level), the camera swing of the dig levels, the checkpoint stop of the first drives and the two
+    // tipping places. Everything else a level has comes from its level file.
+    public static readonly int[] DigLevels = [13, 17];
+    public static readonly int[] CheckpointStopLevels = [0, 1, 3, 4, 5];
+    public const int LevelFourTip = 14, LevelEightTip = 18;
+
     public static ExcavatorManager? instance;
 
-    public Positions[] Levels = new Positions[40];
+    public Positions[] Levels = new Positions[LevelTable.LevelCount];
     public int Currlevel;
 
     public GameObject Excavator = null!;
@@ -60,8 +67,6 @@ public sealed class ExcavatorManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        FlowHooks.FollowedMachine = () => instance is null ? null : VehicleKit.Follower(instance.RCCCmara)?.Target;
-        GroundHooks.ShowcaseCamera = go => go.GetComponent<ExcavatorManager>()?.ShowcaseCamera();
         firstime = true;
         Currlevel = GlobalScripts.CurrLevelIndex;
         Big_Truck.SetActive(false);
@@ -86,7 +91,7 @@ public sealed class ExcavatorManager : Behaviour
 
     private void SetUpLevel(int level)
     {
-        if (level is < 0 or > 39) return;
+        if (level < 0 || level >= LevelTable.LevelCount) return;
         Log.Info(Marker(level));
 
         // What each level switches on, who the player starts with, whether the kit camera is pointed
@@ -201,7 +206,7 @@ public sealed class ExcavatorManager : Behaviour
         if (placeBigTruck && p.Usingbigtruckposition) Place(Big_Truck, p.BigTruckPosition);
         if (placeForklift && p.UsingForklifterPosition) Place(forklifter, p.forklifter);
 
-        if (level is 13 or 17) Invoke(nameof(setcamposition), 2f);
+        if (DigLevels.Contains(level)) Invoke(nameof(setcamposition), 2f);
     }
 
     private void ApplyMachineSettings(int level)
@@ -345,7 +350,7 @@ public sealed class ExcavatorManager : Behaviour
     /// <summary>A checkpoint ended the drive on the first levels: the machine stops and the camera shows it off.</summary>
     public void LevelSuccess()
     {
-        if (Currlevel is not (0 or 1 or 3 or 4 or 5) || currentplayer is null) return;
+        if (!CheckpointStopLevels.Contains(Currlevel) || currentplayer is null) return;
         var vehicle = VehicleKit.Controller(currentplayer);
         if (vehicle is not null)
         {
@@ -360,9 +365,9 @@ public sealed class ExcavatorManager : Behaviour
         cam?.RemoveTarget();
     }
 
-    public void LevelfourSuccessPosition() => TippingPlace(14, levelfourSuccessPosition);
+    public void LevelfourSuccessPosition() => TippingPlace(LevelFourTip, levelfourSuccessPosition);
 
-    public void LevelEightSuccessPosition() => TippingPlace(18, levelEightSuccessPosition);
+    public void LevelEightSuccessPosition() => TippingPlace(LevelEightTip, levelEightSuccessPosition);
 
     /// <summary>Moves the loaded truck to its tipping place and leaves it stopped in truck-bed mode.</summary>
     private void TippingPlace(int level, Transform marker)

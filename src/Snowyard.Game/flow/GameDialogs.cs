@@ -11,7 +11,7 @@ namespace Snowyard.Game;
 public sealed class GameDialogs : Behaviour
 {
     /// <summary>Level indexes the unlock rule covers: 0 to <c>LevelCount - 1</c>.</summary>
-    public const int LevelCount = 40;
+    public const int LevelCount = LevelTable.LevelCount;
 
     /// <summary>Progress stored when the next-level button leaves the last level: every entry open.</summary>
     public const int ProgressAfterLastLevel = 41;
@@ -25,6 +25,9 @@ public sealed class GameDialogs : Behaviour
     public GameObject? GameControls;
     public GameObject commercialpanel = null!;
     public GameObject? ExcavatorManager;
+
+    /// <summary>Puts the terrain component on the given manager object back as the level began; wired by the scene builder.</summary>
+    public Action<GameObject>? ResetTerrain;
     public GameObject PauseBtn = null!;
     public GameObject mobileControls = null!;
     public GameObject RccCanvas = null!;
@@ -213,7 +216,7 @@ public sealed class GameDialogs : Behaviour
     // Puts the terrain back as it was when the level started.
     private void TerrainReset()
     {
-        if (ExcavatorManager is not null) FlowHooks.ResetTerrain?.Invoke(ExcavatorManager);
+        if (ExcavatorManager is not null) ResetTerrain?.Invoke(ExcavatorManager);
     }
 
     private void PlaySound(AudioClip? clip)

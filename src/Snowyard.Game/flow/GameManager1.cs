@@ -10,6 +10,8 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class GameManager1 : Behaviour
 {
+    // The levels this component treats by number: 13 and 17, the dig levels, open on their start panel.
+
     /// <summary>Scaled seconds before the play button appears.</summary>
     public const float IntroDelay = 0.5f;
 
@@ -23,6 +25,9 @@ public sealed class GameManager1 : Behaviour
     public static GameManager1? instance;
 
     public GameObject PlayButton = null!;
+
+    /// <summary>The machine the kit camera's follower follows now (its child 6 is the sound holder); wired by the scene builder.</summary>
+    public Func<GameObject?>? FollowedMachine;
     public GameObject AttemptImage = null!;
     public AudioClip? buttonSound;
     public GameObject startpanal = null!;
@@ -56,7 +61,6 @@ public sealed class GameManager1 : Behaviour
     {
         restart = false;
         instance = this;
-        GroundHooks.OnSuccessAfter = () => instance?.OnSuccessAfter();
     }
 
     protected override void Start() => StartCoroutine(StartRoutine());
@@ -181,7 +185,7 @@ public sealed class GameManager1 : Behaviour
     // whole machine falls silent while a panel is up.
     private void SetSoundHolder(bool on)
     {
-        var machine = FlowHooks.FollowedMachine?.Invoke();
+        var machine = FollowedMachine?.Invoke();
         if (machine is null) return;
         var t = machine.Transform;
         if (t.ChildCount <= SoundHolderChild)

@@ -86,7 +86,6 @@ public sealed class ObjectiveHandler : Behaviour
     protected override void Awake()
     {
         instance = this;
-        GroundHooks.EnemyKilled = () => instance?.EnemyKilled();
     }
 
     protected override void Start()

@@ -43,7 +43,7 @@ public static class StarGrades
 
     /// <summary>The level's time limit in seconds (0 for an index outside the level list).</summary>
     public static float TimeLimit(int level) =>
-        level >= 0 && level < LevelData.TimeLimits.Length ? LevelData.TimeLimits[level] : 0f;
+        LevelTable.Shared[level]?.TimeLimit ?? 0f;
 
     /// <summary>Filled and empty stars for a grade: 2 reads "★★☆".</summary>
     public static string Stars(int grade)

@@ -22,7 +22,7 @@ public sealed class TimeController : Behaviour
     public Text TimeUptext = null!;
 
     /// <summary>Time limit of each level in seconds, by level index.</summary>
-    public int[] timeToCompleteLevels = PlaceholderTimeToCompleteLevels();
+    public int[] timeToCompleteLevels = Array.Empty<int>();
 
     /// <summary>Remaining time of the current level, seconds.</summary>
     public float timeToCompleteLevel;
@@ -108,28 +108,5 @@ public sealed class TimeController : Behaviour
     {
         var inv = CultureInfo.InvariantCulture;
         return "0" + minutes.ToString(inv) + ":" + (seconds >= 10 ? seconds.ToString(inv) : "0" + seconds.ToString(inv));
-    }
-
-    /// <summary>
-    /// Time limits by level index until the scene is tuned: by the kind of work each level asks for.
-    /// </summary>
-    public static int[] PlaceholderTimeToCompleteLevels()
-    {
-        var limits = new int[GameDialogs.LevelCount];
-        for (int i = 0; i < limits.Length; i++)
-        {
-            limits[i] = i switch
-            {
-                0 or 2 or 4 or 6 or 25 or 27 => 180,          // loader: collect snow
-                3 or 28 => 240,                                 // loader among parked machines
-                1 or 5 or 8 or 11 or 21 or 23 or 26 or 31 or 35 or 38 => 240, // big truck route
-                7 or 9 or 15 or 29 or 33 => 180,               // dump truck route
-                10 or 12 or 16 or 19 or 30 or 32 => 180,        // excavator route
-                13 or 17 => 300,                                // dig and load three buckets
-                14 or 18 => 180,                                // drive to the tipping place and tip
-                _ => 240,                                       // forklift: lift and deliver
-            };
-        }
-        return limits;
     }
 }

@@ -129,7 +129,7 @@ public sealed class Tutorial : Behaviour
 
     private bool Done(Step step)
     {
-        var machine = FlowHooks.FollowedMachine?.Invoke();
+        var machine = GameManager1.instance?.FollowedMachine?.Invoke();
         switch (step.Kind)
         {
             case StepKind.Operate:

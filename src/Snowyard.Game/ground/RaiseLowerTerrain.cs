@@ -14,6 +14,16 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class RaiseLowerTerrain : Behaviour
 {
+    // The levels this component treats by number, as the design gives them: 13 and 17 dig and load the truck
+    // (13 on the first site, 17 on the second, each with its own bucket load and effects), 14 and 18 tip the
+    // loaded truck (18 with the second set of loads and dust), 3 and 28 take the loader into a dig site.
+
+    // The calls into the flow and the level set-up, wired by the scene builder (tests wire recorders): the
+    // showcase camera (given this manager object), the flow's success after the load is tipped, and one
+    // objective item counted.
+    public Action<GameObject>? Showcase;
+    public Action? OnSuccessAfter;
+    public Action? EnemyKilled;
 
     // Terrains
     public EngineTerrain? myTerrain;
@@ -56,7 +66,6 @@ public sealed class RaiseLowerTerrain : Behaviour
     /// <summary>Terrain selection: which terrain is dug and which terrains show, by level.</summary>
     protected override void Awake()
     {
-        FlowHooks.ResetTerrain = go => go.GetComponent<RaiseLowerTerrain>()?.ResetTerrain();
         switch (Level)
         {
             case 3:
@@ -246,7 +255,7 @@ public sealed class RaiseLowerTerrain : Behaviour
     public void Success()
     {
         GlobalScripts.SuccessConditionforSnow = false;
-        GroundHooks.OnSuccessAfter?.Invoke();
+        OnSuccessAfter?.Invoke();
         Log.Info("Mission Success");
     }
 
@@ -322,7 +331,7 @@ public sealed class RaiseLowerTerrain : Behaviour
     {
         if (!checkforsuccess) return;
         checkforsuccess = false;
-        GroundHooks.EnemyKilled?.Invoke();
+        EnemyKilled?.Invoke();
         Log.Info("SSSSSSSSSSSSSSSSSuccesssss");
     }
 
@@ -458,7 +467,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         }
     }
 
-    private void ShowcaseCamera() => GroundHooks.ShowcaseCamera?.Invoke(GameObject);
+    private void ShowcaseCamera() => Showcase?.Invoke(GameObject);
 
     private void Restore()
     {

@@ -57,7 +57,7 @@ public sealed class MachineReset : Behaviour
 
     protected override void FixedUpdate()
     {
-        var machine = FlowHooks.FollowedMachine?.Invoke();
+        var machine = GameManager1.instance?.FollowedMachine?.Invoke();
         if (machine != tracked)
         {
             tracked = machine;
@@ -97,7 +97,7 @@ public sealed class MachineReset : Behaviour
     /// <summary>Puts the followed machine upright at its last safe pose, at rest, and takes the time off the clock.</summary>
     public bool ResetMachine()
     {
-        var machine = FlowHooks.FollowedMachine?.Invoke();
+        var machine = GameManager1.instance?.FollowedMachine?.Invoke();
         if (machine is null || !haveSafe || machine != tracked)
         {
             Log.Warning("Machine reset: no machine with a known safe pose to put back.");

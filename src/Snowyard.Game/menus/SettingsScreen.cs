@@ -171,10 +171,19 @@ public static class Rebinding
 
     public static string KeyName(KeyCode k) => k switch
     {
-        KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down", KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right",
-        KeyCode.Return => "Enter", KeyCode.LeftShift => "Left Shift", KeyCode.RightShift => "Right Shift",
-        KeyCode.LeftControl => "Left Ctrl", KeyCode.RightControl => "Right Ctrl", KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt",
-        KeyCode.PageUp => "Page Up", KeyCode.PageDown => "Page Down",
+        KeyCode.UpArrow => "Up",
+        KeyCode.DownArrow => "Down",
+        KeyCode.LeftArrow => "Left",
+        KeyCode.RightArrow => "Right",
+        KeyCode.Return => "Enter",
+        KeyCode.LeftShift => "Left Shift",
+        KeyCode.RightShift => "Right Shift",
+        KeyCode.LeftControl => "Left Ctrl",
+        KeyCode.RightControl => "Right Ctrl",
+        KeyCode.LeftAlt => "Left Alt",
+        KeyCode.RightAlt => "Right Alt",
+        KeyCode.PageUp => "Page Up",
+        KeyCode.PageDown => "Page Down",
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)k - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture),
         >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => PadButtons[(int)k - (int)KeyCode.JoystickButton0],
         _ => k.ToString(),

@@ -23,6 +23,12 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         KitAdapters.Install();
+        var table = LevelTable.Shared;
+        if (table.WhyRefused(GlobalScripts.CurrLevelIndex) is { } why)
+        {
+            RefusedLevel.Build(GlobalScripts.CurrLevelIndex, why);
+            return;
+        }
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>(l => { l.Type = LightType.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.92f); });
@@ -31,25 +37,9 @@ public static class GamePlayScene
         var ground = SiteTerrains.Build();
         Props.BuildYardDressing();
 
-        // Machines: models on the physics and the vehicle kit, each with its sound holder at child 6. Top speeds
-        // and pull as a player expects of each: a tracked excavator crawls, the trucks and the loader are brisk.
-        var ex = MachineModels.Excavator();
-        MachineRigging.Rig(ex.Machine, new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f));
-        var tr = MachineModels.DumpTruck();
-        MachineRigging.Rig(tr.Machine, new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f));
-        var lo = MachineModels.WheelLoader();
-        MachineRigging.Rig(lo.Machine, new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f));
-        var fo = MachineModels.Forklift();
-        MachineRigging.Rig(fo.Machine, new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f));
-        var bt = MachineModels.BigTruck();
-        MachineRigging.Rig(bt.Machine, new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f));
-        MachineSounds.Excavator(ex);
-        MachineSounds.Truck(tr);
-        MachineSounds.Loader(lo);
-        MachineSounds.Engine(fo.Machine, GameSounds.EngineForklift);
-        MachineSounds.Engine(bt.Machine, GameSounds.EngineBigTruck);
-        foreach (var (m, x) in new[] { (ex.Machine, -10f), (tr.Machine, -4f), (lo.Machine, 4f), (fo.Machine, 10f), (bt.Machine, 18f) })
-            m.Root.Transform.Position = new Vector3(x, 0.05f, -20);
+        // Machines: one descriptor each (model, kit tuning, sounds, parking place), built in one loop.
+        var machines = MachineSet.Build();
+        var (ex, tr, lo, fo, bt) = (machines.Excavator, machines.Truck, machines.Loader, machines.Forklift, machines.BigTruck);
 
         var manager = new GameObject(ManagerName) { Tag = "ExcavatorManager" };
         // The manager's components read each other's fields when they wake, so it wakes last, fully wired.
@@ -257,7 +247,7 @@ public static class GamePlayScene
 
         var props = LevelProps.Build(bt);
         var cutscene = props.cutscene;
-        var levelData = LevelData.Build(ground, ex, tr, lo, fo, bt);
+        var levelData = LevelData.Build(ground, table);
 
         // The manager object's components.
         var setup = manager.AddComponent<ExcavatorManager>(m =>
@@ -279,8 +269,9 @@ public static class GamePlayScene
             m.gravel1 = props.gravel1; m.Car = props.Car; m.digger1 = props.digger1; m.digger2 = props.digger2;
             m.cutscene = cutscene;
         });
-        manager.AddComponent<RaiseLowerTerrain>(r =>
+        var terrain = manager.AddComponent<RaiseLowerTerrain>(r =>
         {
+            r.Showcase = _ => setup.ShowcaseCamera();
             r.myTerrain = ground.Ground;
             r.Terrain = ground.Sites.Select(t => (Terrain?)t).ToArray();
             r.SmoothArea = 0; // each dig step flattens its patch to the sinking centre: the pit deepens as a bowl
@@ -303,33 +294,37 @@ public static class GamePlayScene
         {
             g.PlayButton = playBtn; g.AttemptImage = attempt; g.startpanal = startPanel; g.ContinueBtn = nextBtn.GameObject;
             g.buttonSound = GameSounds.Get(GameSounds.UiClick);
+            g.FollowedMachine = () => VehicleKit.Follower(rccCam)?.Target;
         });
+        terrain.OnSuccessAfter = gm.OnSuccessAfter;
         manager.AddComponent<GameDialogs>(d =>
         {
             d.successPanel = success; d.failedPanel = failed; d.pausedPanel = paused; d.GameControls = gameControls;
             d.commercialpanel = commercial; d.ExcavatorManager = manager; d.PauseBtn = pauseBtn;
             d.mobileControls = mobileControls; d.RccCanvas = rccCanvas;
+            d.ResetTerrain = go => go.GetComponent<RaiseLowerTerrain>()?.ResetTerrain();
             d.lvlComplete = GameSounds.Get(GameSounds.LevelComplete); d.lvlFail = GameSounds.Get(GameSounds.LevelFail);
             d.buttonSound = GameSounds.Get(GameSounds.UiClick);
         });
-        manager.AddComponent<ObjectiveHandler>(o =>
+        var objectives = manager.AddComponent<ObjectiveHandler>(o =>
         {
             o.AllObjectives = levelData.Objectives;
             o.toFade = fade.GetComponent<Image>()!;
             o.lastcheckpointtext = objectiveText;
         });
+        terrain.EnemyKilled = objectives.EnemyKilled;
         manager.AddComponent<TimeController>(t =>
         {
             t.timecounterText = clockText;
             t.TimeUptext = timeUpText;
-            t.timeToCompleteLevels = LevelData.TimeLimits;
+            t.timeToCompleteLevels = levelData.TimeLimits;
         });
         manager.AddComponent<LevelIntro>(i =>
         {
             i.ToEnable = new[] { intro };
             i.delay = 3f;
         });
-        manager.AddComponent<LevelIntroText>(t => t.Banner = introText);
+        manager.AddComponent<LevelIntroText>(t => { t.Banner = introText; t.Tasks = levelData.Tasks; });
         manager.AddComponent<LevelManger>(l =>
         {
             l.ActiveLevels = mission.LevelGroups; l.texttarget = mission.Progress; l.Badge = mission.ProgressBadge;

@@ -4,58 +4,31 @@ using Snowyard.Engine;
 namespace Snowyard.Game;
 
 /// <summary>
-/// The per-level data of the gameplay scene: start positions (markers), time limits, and the objective
-/// lists with their checkpoints. The yard lies around the world origin; the dig sites and the tipping
-/// place are where the site terrains put them.
+/// The per-level scene content built from the level table: start positions (markers), time limits, task
+/// texts, and the objective lists with their checkpoints. The yard lies around the world origin; the dig
+/// sites and the tipping place are where the site terrains put them. A level whose file was refused gets
+/// empty entries: it does not start.
 /// </summary>
 public sealed class LevelData
 {
-    public const int LevelCount = 40;
-
     public required ExcavatorManager.Positions[] Levels;
     public required Level[] Objectives;
+    public required int[] TimeLimits;
+    public required string[] Tasks;
     public required Transform TippingPlace14;
     public required Transform TippingPlace18;
 
-    /// <summary>Seconds each level allows: enough for a careful player, tight enough to matter.</summary>
-    public static readonly int[] TimeLimits = BuildTimeLimits();
-
-    private static int[] BuildTimeLimits()
+    /// <summary>The scene object name of each machine the level files name.</summary>
+    private static string MarkerSuffix(string machine) => machine switch
     {
-        var t = new int[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
-        {
-            t[i] = i switch
-            {
-                13 or 17 => 300,                 // three bucket loads
-                14 or 18 => 200,                 // drive to the tipping place and tip
-                3 or 28 => 240,                  // the loader at a dig site among parked machines
-                0 or 2 or 4 or 6 or 25 or 27 => 180,
-                1 or 5 or 8 or 11 or 21 or 23 or 26 or 31 or 35 or 38 => 240, // the long big truck
-                7 or 9 or 15 or 29 or 33 => 180,
-                10 or 12 or 16 or 19 or 30 or 32 => 210, // the excavator is slow on its tracks
-                _ => 240,                        // forklift
-            };
-        }
-        return t;
-    }
-
-    private enum Kind { LoaderYard, BigTruck, Truck, ExcavatorDrive, DigLoad, Tip, LoaderSite, Forklift }
-
-    private static Kind KindOf(int level) => level switch
-    {
-        0 or 2 or 4 or 6 or 25 or 27 => Kind.LoaderYard,
-        1 or 5 or 8 or 11 or 21 or 23 or 26 or 31 or 35 or 38 => Kind.BigTruck,
-        7 or 9 or 15 or 29 or 33 => Kind.Truck,
-        10 or 12 or 16 or 19 or 30 or 32 => Kind.ExcavatorDrive,
-        13 or 17 => Kind.DigLoad,
-        14 or 18 => Kind.Tip,
-        3 or 28 => Kind.LoaderSite,
-        _ => Kind.Forklift,
+        "excavator" => "Excavator",
+        "truck" => "Truck",
+        "loader" => "Loader",
+        "forklift" => "Forklift",
+        _ => "BigTruck",
     };
 
-    public static LevelData Build(SiteTerrainSet ground, MachineModels.ExcavatorParts ex, MachineModels.TruckParts tr,
-        MachineModels.LoaderParts lo, MachineModels.ForkliftParts fo, MachineModels.BigTruckParts bt)
+    public static LevelData Build(SiteTerrainSet ground, LevelTable table)
     {
         var root = new GameObject("LevelData").Transform;
         var markers = new GameObject("StartPositions", root).Transform;
@@ -135,94 +108,61 @@ public sealed class LevelData
             return go;
         }
 
-        var levels = new ExcavatorManager.Positions[LevelCount];
-        var objectives = new Level[LevelCount];
-        var site = ground.Sites;
-        Vector3 SiteCentre(int i) => site[i].Transform.Position + new Vector3(site[i].Data.Size.X * 0.5f, 0, site[i].Data.Size.Z * 0.5f);
+        int count = LevelTable.LevelCount;
+        var levels = new ExcavatorManager.Positions[count];
+        var objectives = new Level[count];
+        var limits = new int[count];
+        var tasks = new string[count];
+        Transform? tip14 = null, tip18 = null;
 
-        for (int level = 0; level < LevelCount; level++)
+        for (int level = 0; level < count; level++)
         {
             var p = new ExcavatorManager.Positions();
-            var gates = new List<Vector3>();
-            int v = level % 4; // a little variety between the levels of one kind
-            switch (KindOf(level))
-            {
-                case Kind.LoaderYard:
-                    p.UsingWheelLoaderPosition = true;
-                    p.WheelLoaderPosition = Marker($"L{level}_Loader", new Vector3(-12 + v * 6, 0, -30), v * 20);
-                    gates.Add(new Vector3(-20 + v * 10, 0, 8 + v * 3));
-                    break;
-                case Kind.BigTruck:
-                    p.Usingbigtruckposition = true;
-                    p.BigTruckPosition = Marker($"L{level}_BigTruck", new Vector3(-25 + v * 4, 0, -40), 0);
-                    // On the first big-truck levels the checkpoint stops the truck for good, so it is the only one.
-                    if (level is not (1 or 5)) gates.Add(new Vector3(-25 + v * 4, 0, 0));
-                    gates.Add(new Vector3(10 + v * 5, 0, 35));
-                    break;
-                case Kind.Truck:
-                    p.UsingTruckPosition = true;
-                    p.TruckPosition = Marker($"L{level}_Truck", new Vector3(20, 0, -35), -v * 15);
-                    gates.Add(new Vector3(10 - v * 6, 0, -5));
-                    gates.Add(new Vector3(18 + v * 4, 0, 25));
-                    break;
-                case Kind.ExcavatorDrive:
-                    p.UsingExcavatorPosition = true;
-                    // South of the parked loader props, on open ground.
-                    p.ExcavatorPosition = Marker($"L{level}_Excavator", new Vector3(-25, 0, -10 - v * 5), 90);
-                    gates.Add(new Vector3(-5, 0, -10 - v * 6));
-                    break;
-                case Kind.DigLoad:
-                {
-                    var c = SiteCentre(level == 13 ? 0 : 1);
-                    FillingZone(level, c + new Vector3(0, 0, -3.5f));
-                    p.UsingExcavatorPosition = p.UsingTruckPosition = true;
-                    p.ExcavatorPosition = Marker($"L{level}_Excavator", c + new Vector3(0, 0, -9), 0);
-                    p.TruckPosition = Marker($"L{level}_Truck", c + new Vector3(5.6f, 0, -8.2f), 0);
-                    break;
-                }
-                case Kind.Tip:
-                    p.UsingTruckPosition = true;
-                    p.TruckPosition = Marker($"L{level}_Truck", new Vector3(-5, 0, level == 14 ? -30 : 30), 90);
-                    gates.Add(new Vector3(62, 0, level == 14 ? 0 : 8));
-                    break;
-                case Kind.LoaderSite:
-                {
-                    var c = SiteCentre(level == 3 ? 2 : 3);
-                    p.UsingWheelLoaderPosition = p.UsingExcavatorPosition = p.UsingTruckPosition = true;
-                    p.WheelLoaderPosition = Marker($"L{level}_Loader", c + new Vector3(0, 0, -20), 0);
-                    p.ExcavatorPosition = Marker($"L{level}_Excavator", c + new Vector3(-11, 0, -12), 30);
-                    p.TruckPosition = Marker($"L{level}_Truck", c + new Vector3(11, 0, -12), -30);
-                    gates.Add(c);
-                    break;
-                }
-                default:
-                    p.UsingForklifterPosition = true;
-                    p.forklifter = Marker($"L{level}_Forklift", new Vector3(12 + v * 3, 0, 12), 180);
-                    break;
-            }
             levels[level] = p;
+            objectives[level] = new Level();
+            tasks[level] = "";
+            if (table[level] is not { } file) continue;
+            limits[level] = file.TimeLimit;
+            tasks[level] = file.Statement.Task;
 
-            var items = new List<AssociatedObject>();
-            for (int g = 0; g < gates.Count; g++) items.Add(new AssociatedObject(Gate(level, g, gates[g]), disableOnNext: true));
-            objectives[level] = KindOf(level) switch
+            foreach (var pose in file.StartPoses)
             {
-                // The truck goal ends the loading levels; their list only keeps the truck's load area in view.
-                Kind.DigLoad => new Level(new Objective(ObjectiveTypes.Secure)),
-                // Reaching the tipping place is one of two items: the unloading itself wins the level.
-                Kind.Tip => new Level(new Objective(ObjectiveTypes.Kill, items[0], new AssociatedObject(new GameObject($"TipDone{level}", checkpoints)))),
-                Kind.Forklift => new Level(new Objective(ObjectiveTypes.Secure,
-                    new AssociatedObject(ParkingSpot(level, new Vector3(6 + (level % 4) * 4.5f, 0, 30 - (level % 3) * 6))))),
-                _ => new Level(new Objective(ObjectiveTypes.Kill, items.ToArray())),
+                var marker = Marker($"L{level}_{MarkerSuffix(pose.Machine)}", new Vector3(pose.X, 0, pose.Z), pose.Yaw);
+                switch (pose.Machine)
+                {
+                    case "excavator": p.UsingExcavatorPosition = true; p.ExcavatorPosition = marker; break;
+                    case "truck": p.UsingTruckPosition = true; p.TruckPosition = marker; break;
+                    case "loader": p.UsingWheelLoaderPosition = true; p.WheelLoaderPosition = marker; break;
+                    case "forklift": p.UsingForklifterPosition = true; p.forklifter = marker; break;
+                    default: p.Usingbigtruckposition = true; p.BigTruckPosition = marker; break;
+                }
+            }
+            if (file.FillingZone is { } fz) FillingZone(level, new Vector3(fz.X, 0, fz.Z));
+            var gates = new GameObject[file.Checkpoints.Length];
+            for (int g = 0; g < gates.Length; g++) gates[g] = Gate(level, g, new Vector3(file.Checkpoints[g].X, 0, file.Checkpoints[g].Z));
+            GameObject? spot = file.ParkingSpot is { } ps ? ParkingSpot(level, new Vector3(ps.X, 0, ps.Z)) : null;
+            GameObject? tipDone = file.TippingPlace is not null ? new GameObject($"TipDone{level}", checkpoints) : null;
+            if (file.TippingPlace is { } tp)
+            {
+                var place = new GameObject($"TippingPlace{level}", root).Transform;
+                place.Position = new Vector3(tp.X, Surface(new Vector3(tp.X, 0, tp.Z)) + 0.3f, tp.Z);
+                place.EulerAngles = new Vector3(0, tp.Yaw, 0);
+                if (level == ExcavatorManager.LevelFourTip) { tip14 = place; place.GameObject.Name = "levelfourSuccessPosition"; }
+                else if (level == ExcavatorManager.LevelEightTip) { tip18 = place; place.GameObject.Name = "levelEightSuccessPosition"; }
+            }
+
+            AssociatedObject Item(string item) => item switch
+            {
+                "parkingSpot" => new AssociatedObject(spot!),
+                "tipDone" => new AssociatedObject(tipDone!),
+                _ => new AssociatedObject(gates[int.Parse(item.AsSpan("checkpoint ".Length), System.Globalization.CultureInfo.InvariantCulture)], disableOnNext: true),
             };
+            objectives[level] = new Level(file.Objectives.Select(o => new Objective(o.Type, o.Items.Select(Item).ToArray())).ToArray());
         }
 
-        var tip14 = new GameObject("levelfourSuccessPosition", root).Transform;
-        tip14.Position = new Vector3(72, Surface(new Vector3(72, 0, 0)) + 0.3f, 0);
-        tip14.EulerAngles = new Vector3(0, 90, 0);
-        var tip18 = new GameObject("levelEightSuccessPosition", root).Transform;
-        tip18.Position = new Vector3(72, Surface(new Vector3(72, 0, 8)) + 0.3f, 8);
-        tip18.EulerAngles = new Vector3(0, 90, 0);
-
-        return new LevelData { Levels = levels, Objectives = objectives, TippingPlace14 = tip14, TippingPlace18 = tip18 };
+        // A refused tipping level still leaves the set-up a place to refer to.
+        tip14 ??= new GameObject("levelfourSuccessPosition", root).Transform;
+        tip18 ??= new GameObject("levelEightSuccessPosition", root).Transform;
+        return new LevelData { Levels = levels, Objectives = objectives, TimeLimits = limits, Tasks = tasks, TippingPlace14 = tip14, TippingPlace18 = tip18 };
     }
 }

@@ -4,29 +4,19 @@ using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game;
 
-/// <summary>Shows the level's number and task while the level intro runs.</summary>
+/// <summary>Shows the level's number and task while the level intro runs; the tasks come from the level files.</summary>
 public sealed class LevelIntroText : Behaviour
 {
     public Text? Banner;
+    public string[] Tasks = Array.Empty<string>();
 
     protected override void Start()
     {
         if (Banner is null) return;
         int level = GlobalScripts.CurrLevelIndex;
-        Banner.Content = $"Level {level + 1} <size=24>of 40</size>\n" + TaskOf(level);
+        string task = level >= 0 && level < Tasks.Length ? Tasks[level] : "";
+        Banner.Content = $"Level {level + 1} <size=24>of {LevelTable.LevelCount}</size>\n" + task;
     }
-
-    public static string TaskOf(int level) => level switch
-    {
-        13 or 17 => "Dig and load the truck with three buckets",
-        14 or 18 => "Drive the loaded truck to the tipping place and tip it",
-        3 or 28 => "Take the loader into the dig site",
-        0 or 2 or 4 or 6 or 25 or 27 => "Drive the loader to the flags",
-        1 or 5 or 8 or 11 or 21 or 23 or 26 or 31 or 35 or 38 => "Deliver the load with the big truck",
-        7 or 9 or 15 or 29 or 33 => "Drive the dump truck through the flags",
-        10 or 12 or 16 or 19 or 30 or 32 => "Drive the excavator to the flags",
-        _ => "Lift and deliver the load with the forklift",
-    };
 }
 
 /// <summary>Escape (the gamepad's start button) is the back key: it pauses play, and resumes from the pause panel.</summary>

@@ -18,19 +18,8 @@ public sealed class AutoplayTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static void Reset()
-    {
-        // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
-        foreach (var f in typeof(GlobalScripts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            f.SetValue(null, f.Name switch
-            {
-                "CurrLevelIndex" => 39,
-                "DriveSetting" => 2,
-                "bucketEmpty" or "TruckisEmpty" => true,
-                _ => f.FieldType == typeof(bool) ? false : 0,
-            });
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-    }
+    // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
+    private static void Reset() => Snowyard.Game.Tests.GameState.Reset();
 
     [Fact]
     public void The_driver_wins_level_13_and_the_dig_site_is_put_back_sample_for_sample()
@@ -45,7 +34,7 @@ public sealed class AutoplayTests : IDisposable
         var terrain = host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.Data;
         var heightsAtStart = terrain.CopyHeights();
         var alphaAtStart = terrain.CopyAlphamaps();
-        var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        var driver = new Snowyard.Game.Autoplay(host);
         var physics = host.Scenes.ActiveScene.GetSystem<PhysicsWorld>();
         int massAtStart = physics.MassRecomputes, steps = physics.StepCount;
         bool dug = false;
@@ -93,8 +82,8 @@ public sealed class AutoplayTests : IDisposable
     public static TheoryData<int> DriveLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 0; i < 40; i++)
-            if (i is not (13 or 14 or 17 or 18)) d.Add(i);
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+            if (LevelTable.Shared[i]?.Kind is not (LevelKind.DigLoad or LevelKind.Tip)) d.Add(i);
         return d;
     }
 
@@ -110,7 +99,47 @@ public sealed class AutoplayTests : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var texts = doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
         Assert.Contains("misionsucess", texts);
-        Assert.True(doc.RootElement.GetProperty("time").GetDouble() < LevelData.TimeLimits[level], "won only after the clock ran out");
+        Assert.True(doc.RootElement.GetProperty("time").GetDouble() < LevelTable.Shared[level]!.TimeLimit, "won only after the clock ran out");
+    }
+
+    /// <summary>A level is its file: another course, limit and statement play with no change to the game.</summary>
+    [Fact]
+    public void A_level_file_changed_in_a_fixture_plays_its_new_course_limit_and_statement()
+    {
+        string levels = Path.Combine(_dir, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json")) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        string file = Path.Combine(levels, LevelTable.FileName(7));
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        json["timeLimit"] = 77;
+        json["statement"]!["text"] = "Fixture run: take the dump truck west to the two far flags.";
+        json["checkpoints"] = new System.Text.Json.Nodes.JsonArray(
+            new System.Text.Json.Nodes.JsonObject { ["x"] = 4, ["z"] = -20 },
+            new System.Text.Json.Nodes.JsonObject { ["x"] = -16, ["z"] = -30 });
+        File.WriteAllText(file, json.ToJsonString());
+        LevelTable.UseFolder(levels);
+
+        using var host = new GameHost(new GameHostOptions { DataFolder = _dir });
+        GlobalScripts.CurrLevelIndex = 7;
+        GameScenes.Register(host);
+        host.Scenes.LoadScene(GameScenes.GamePlay);
+        host.Step(1f / 60);
+        var scene = host.Scenes.ActiveScene;
+        Assert.Equal(77, scene.FindObjectOfType<TimeController>()!.timeToCompleteLevels[7]);
+        Assert.Equal("Fixture run: take the dump truck west to the two far flags.", scene.FindObjectOfType<Statements>()!.bottomstatements[7]);
+        var flags = new[] { "Checkpoint7_0", "Checkpoint7_1" }.Select(n => scene.FindIncludingInactive(n)!.Transform.Position).ToArray();
+        Assert.Equal(new[] { (4f, -20f), (-16f, -30f) }, flags.Select(p => (p.X, p.Z)));
+        Assert.Null(scene.FindIncludingInactive("Checkpoint7_2"));
+
+        var driver = new Snowyard.Game.Autoplay(host);
+        for (int frame = 0; frame < 60 * 120 && !driver.Finished; frame++)
+        {
+            driver.BeforeFrame();
+            host.Step(1f / 60);
+        }
+        Assert.NotNull(scene.Find("successPanel"));
+        Assert.Equal(2, host.Log.Count("chlo2")); // both new flags were reached
+        Assert.True(host.Clock.Time < 77, "won only after the new limit ran out");
     }
 
     private static bool Same(float[,] a, float[,] b) => a.Cast<float>().SequenceEqual(b.Cast<float>());

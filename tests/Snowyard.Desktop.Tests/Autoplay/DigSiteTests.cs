@@ -18,18 +18,8 @@ public sealed class DigSiteTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static void Reset()
-    {
-        foreach (var f in typeof(GlobalScripts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            f.SetValue(null, f.Name switch
-            {
-                "CurrLevelIndex" => 39,
-                "DriveSetting" => 2,
-                "bucketEmpty" or "TruckisEmpty" => true,
-                _ => f.FieldType == typeof(bool) ? false : 0,
-            });
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-    }
+    // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
+    private static void Reset() => Snowyard.Game.Tests.GameState.Reset();
 
     private sealed record Snapshot(float[,] Heights, Vector3 Excavator, Vector3 Truck);
 
@@ -58,7 +48,7 @@ public sealed class DigSiteTests : IDisposable
         var loads = new List<Snapshot>();
         Snapshot? beforeHidden = null, afterHidden = null;
         int hiddenAt = -1;
-        var driver = new Snowyard.Desktop.Cli.Autoplay(host);
+        var driver = new Snowyard.Game.Autoplay(host);
         bool filled = false;
         for (int frame = 0; frame < 60 * 240 && !driver.Finished; frame++)
         {

@@ -188,4 +188,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(doc.RootElement.GetProperty("log").EnumerateArray(), l =>
             l.GetProperty("level").GetString() == "Error" && l.GetProperty("text").GetString()!.StartsWith("Cannot write the frame times"));
     }
+
+    [Fact]
+    public void Check_levels_passes_the_games_own_files_and_names_each_fault_of_a_broken_folder_with_exit_2()
+    {
+        var (code, output, _) = Run("--check-levels");
+        Assert.Equal(0, code);
+        Assert.Contains($"all {LevelTable.LevelCount} level files", output);
+
+        foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json")) File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(_dir, "level-03.json"), File.ReadAllText(Path.Combine(_dir, "level-03.json")).Replace("\"timeLimit\"", "\"timeLimt\""));
+        File.Delete(Path.Combine(_dir, "level-05.json"));
+        var err = new StringWriter();
+        Assert.Equal(2, Launcher.CheckLevels(_dir, new StringWriter(), err));
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("level-03.json: timeLimit: missing", lines);
+        Assert.Contains(lines, l => l.StartsWith("level-03.json: timeLimt: unknown field", StringComparison.Ordinal));
+        Assert.Contains("level-05.json: (file): the file is missing", lines);
+    }
 }

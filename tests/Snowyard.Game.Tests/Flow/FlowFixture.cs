@@ -123,6 +123,7 @@ internal sealed class FlowScene
 
         s.Dialogs = flow.AddComponent<GameDialogs>(d =>
         {
+            d.ResetTerrain = go => FlowCalls.ResetTerrain?.Invoke(go);
             d.successPanel = s.SuccessPanel;
             d.failedPanel = s.FailedPanel;
             d.pausedPanel = s.PausedPanel;
@@ -138,6 +139,7 @@ internal sealed class FlowScene
         });
         s.Manager = flow.AddComponent<GameManager1>(m =>
         {
+            m.FollowedMachine = () => FlowCalls.FollowedMachine?.Invoke();
             m.PlayButton = s.PlayButton;
             m.AttemptImage = s.AttemptImage;
             m.buttonSound = Click;
@@ -222,12 +224,12 @@ internal sealed class FlowHost : IDisposable
         Host.Scenes.AddToBuild(new SceneDefinition(GameScenes.ModeSelection, Placeholder));
         Host.Scenes.AddToBuild(new SceneDefinition(GameScenes.GamePlay, _ => FlowScene.Build(o)));
 
-        FlowHooks.FollowedMachine = () =>
+        FlowCalls.FollowedMachine = () =>
         {
             Calls.Add("FollowedMachine");
             return FlowScene.Current?.Machine;
         };
-        FlowHooks.ResetTerrain = go =>
+        FlowCalls.ResetTerrain = go =>
         {
             Calls.Add("ResetTerrain");
             var s = Scene;
@@ -281,8 +283,8 @@ internal sealed class FlowHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        FlowHooks.FollowedMachine = null;
-        FlowHooks.ResetTerrain = null;
+        FlowCalls.FollowedMachine = null;
+        FlowCalls.ResetTerrain = null;
         FlowScene.Current = null;
     }
 }

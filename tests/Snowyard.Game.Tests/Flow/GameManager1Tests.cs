@@ -259,7 +259,7 @@ public class GameManager1Tests
         using var h = new FlowHost();
         h.StartPlaying();
         var bare = new GameObject("Forklift");
-        FlowHooks.FollowedMachine = () => bare;
+        FlowCalls.FollowedMachine = () => bare;
         h.Scene.Manager.OnTapPause();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(h.Scene.PausedPanel.ActiveSelf);

@@ -184,13 +184,4 @@ public class TimeControllerTests
         Assert.Equal("", h.Scene.Clock.Content);
         Assert.True(h.Log.Contains("no time limit for level index 12"));
     }
-
-    [Fact]
-    public void The_placeholder_limits_cover_every_level()
-    {
-        var limits = TimeController.PlaceholderTimeToCompleteLevels();
-        Assert.Equal(40, limits.Length);
-        Assert.All(limits, l => Assert.InRange(l, 60, 600));
-        Assert.Equal(limits, new TimeController().timeToCompleteLevels); // a timer left untuned plays every level
-    }
 }

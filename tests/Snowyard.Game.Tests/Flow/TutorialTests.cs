@@ -62,6 +62,8 @@ public sealed class TutorialTests : IDisposable
         for (int i = 0; i < 600 && Tutorial.Current == 0; i++) run.Step();
         run.Host.Input.SetKey(KeyCode.W, false);
         Assert.Equal(1, Tutorial.Current);
+        run.Host.Input.SetKey(KeyCode.Space, true); // stop short of the drop zone; the hints are about the forks now
+        run.Hold(KeyCode.S, 20);
         run.Hold(KeyCode.R, 10); // a tap is not yet raising the forks
         run.Run(3f);
         Assert.Equal(1, Tutorial.Current);
@@ -69,6 +71,7 @@ public sealed class TutorialTests : IDisposable
         run.Step();
         Assert.Equal(2, Tutorial.Current);
 
+        run.Host.Input.SetKey(KeyCode.Space, false);
         run.Tap("PauseBtn");
         Assert.False(run.Object("TutorialPanel").ActiveSelf);
         run.Tap("ResumeBtn");

@@ -22,13 +22,6 @@ public sealed class GamePlaySceneTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        // The scene installs the real kit look-ups; other test classes expect the defaults.
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
     }
 
@@ -52,7 +45,7 @@ public sealed class GamePlaySceneTests : IDisposable
     public static TheoryData<int> AllLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 0; i < LevelData.LevelCount; i++) d.Add(i);
+        for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i);
         return d;
     }
 
@@ -84,7 +77,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Empty(run.Errors);
         // The clock ran the whole minute of play and not the half second before play.
         var timer = run.Component<TimeController>(GamePlayScene.ManagerName);
-        float played = LevelData.TimeLimits[level] - timer.timeToCompleteLevel;
+        float played = LevelTable.Shared[level]!.TimeLimit - timer.timeToCompleteLevel;
         Assert.InRange(played, 60f, 60.1f);
         // Left alone, the machine stays where it was put: it neither sinks into the ground nor rolls away.
         var at = machine.Transform.Position;

@@ -18,12 +18,6 @@ public sealed class RigLimitTests : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
     }
 

@@ -155,6 +155,9 @@ internal sealed class DigFixture : IDisposable
 
         Rlt = Manager.AddComponent<RaiseLowerTerrain>(r =>
         {
+            r.Showcase = go => GroundCalls.ShowcaseCamera?.Invoke(go);
+            r.OnSuccessAfter = () => GroundCalls.OnSuccessAfter?.Invoke();
+            r.EnemyKilled = () => GroundCalls.EnemyKilled?.Invoke();
             r.myTerrain = SceneTerrain;
             r.Terrain = Terrains.ToArray<Terrain?>();
             r.SmoothArea = SmoothArea;

@@ -11,9 +11,9 @@ public class DigStepTests : IDisposable
     public DigStepTests()
     {
         GameState.Reset();
-        GroundHooks.ShowcaseCamera = null;
-        GroundHooks.OnSuccessAfter = null;
-        GroundHooks.EnemyKilled = null;
+        GroundCalls.ShowcaseCamera = null;
+        GroundCalls.OnSuccessAfter = null;
+        GroundCalls.EnemyKilled = null;
     }
 
     public void Dispose() => _f?.Dispose();

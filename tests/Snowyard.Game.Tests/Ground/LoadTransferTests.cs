@@ -13,16 +13,16 @@ public class LoadTransferTests : IDisposable
     public LoadTransferTests()
     {
         GameState.Reset();
-        GroundHooks.ShowcaseCamera = go => _showcaseCalls.Add(go);
-        GroundHooks.OnSuccessAfter = () => _successAfterCalls++;
-        GroundHooks.EnemyKilled = null;
+        GroundCalls.ShowcaseCamera = go => _showcaseCalls.Add(go);
+        GroundCalls.OnSuccessAfter = () => _successAfterCalls++;
+        GroundCalls.EnemyKilled = null;
     }
 
     public void Dispose()
     {
         _f?.Dispose();
-        GroundHooks.ShowcaseCamera = null;
-        GroundHooks.OnSuccessAfter = null;
+        GroundCalls.ShowcaseCamera = null;
+        GroundCalls.OnSuccessAfter = null;
     }
 
     private DigFixture Fixture(int level) => _f = new DigFixture(level);

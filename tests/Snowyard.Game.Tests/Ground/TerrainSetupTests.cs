@@ -12,15 +12,15 @@ public class TerrainSetupTests : IDisposable
     public TerrainSetupTests()
     {
         GameState.Reset();
-        GroundHooks.ShowcaseCamera = null;
-        GroundHooks.OnSuccessAfter = null;
-        GroundHooks.EnemyKilled = () => _enemyKilled++;
+        GroundCalls.ShowcaseCamera = null;
+        GroundCalls.OnSuccessAfter = null;
+        GroundCalls.EnemyKilled = () => _enemyKilled++;
     }
 
     public void Dispose()
     {
         _f?.Dispose();
-        GroundHooks.EnemyKilled = null;
+        GroundCalls.EnemyKilled = null;
     }
 
     // dig: index into Terrain, or -1 for the scene's own terrain. Terrain[3] and [4] start hidden here, so
@@ -161,13 +161,13 @@ public class TerrainSetupTests : IDisposable
     public void Success_clears_the_snow_goal_reports_to_the_flow_and_logs_each_time_it_runs()
     {
         int calls = 0;
-        GroundHooks.OnSuccessAfter = () => calls++;
+        GroundCalls.OnSuccessAfter = () => calls++;
         var f = _f = new DigFixture(13);
         GlobalScripts.SuccessConditionforSnow = true;
         f.Rlt.Success();
         Assert.False(GlobalScripts.SuccessConditionforSnow);
         Assert.Equal(1, calls);
         Assert.Equal(1, f.Host.Log.Count("Mission Success"));
-        GroundHooks.OnSuccessAfter = null;
+        GroundCalls.OnSuccessAfter = null;
     }
 }

@@ -34,7 +34,7 @@ public sealed class MachineResetTests : IDisposable
         var run = _run;
         run.Play();
         run.Run(2f);
-        var machine = FlowHooks.FollowedMachine!.Invoke()!;
+        var machine = GameManager1.instance!.FollowedMachine!.Invoke()!;
         var reset = MachineReset.instance!;
         var safe = reset.SafePose!.Value;
         int progress = SavedSettings.GetInt(SavedKeys.Tank1);

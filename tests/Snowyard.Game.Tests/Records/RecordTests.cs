@@ -23,13 +23,13 @@ public sealed class RecordTests : IDisposable
         GameState.Reset();
     }
 
-    // Level 7: 180 s, default shares (90 s and 45 s). Level 13: its own 110 s and 50 s.
+    // Level 7: 100 s, default shares (50 s and 25 s). Level 13: its own 110 s and 50 s.
     [Theory]
-    [InlineData(7, 180f, 3)]
-    [InlineData(7, 90f, 3)]
-    [InlineData(7, 89.99f, 2)]
-    [InlineData(7, 45f, 2)]
-    [InlineData(7, 44.99f, 1)]
+    [InlineData(7, 100f, 3)]
+    [InlineData(7, 50f, 3)]
+    [InlineData(7, 49.99f, 2)]
+    [InlineData(7, 25f, 2)]
+    [InlineData(7, 24.99f, 1)]
     [InlineData(7, 0f, 1)]
     [InlineData(13, 110f, 3)]
     [InlineData(13, 109.9f, 2)]
@@ -83,19 +83,19 @@ public sealed class RecordTests : IDisposable
         run.Play();
         run.Run(1f);
         var clock = ExcavatorManager.instance!.GetComponent<TimeController>()!;
-        clock.timeToCompleteLevel = 60f; // 120 s taken: two stars
+        clock.timeToCompleteLevel = 40f; // 60 s of its 100 taken: two stars
         GameManager1.instance!.OnSuccessAfter();
         run.Run(GameManager1.SuccessDelay + 0.5f); // the clock runs on during the delay; the grade is from the moment of the win
         var line = run.Component<Text>("GradeLine").Content;
-        Assert.StartsWith("\u2605\u2605\u2606   2:00.0", line);
+        Assert.StartsWith("\u2605\u2605\u2606   1:00.0", line);
         Assert.EndsWith(LevelRecord.NewBestText, line);
-        Assert.Equal(120000, SavedSettings.GetInt(BestTimes.TimeKey(7)));
+        Assert.Equal(60000, SavedSettings.GetInt(BestTimes.TimeKey(7)));
         Assert.Equal(2, SavedSettings.GetInt(BestTimes.StarsKey(7)));
 
         // A slower win later leaves the record and says what it is.
-        BestTimes.Record(7, 100f, 2);
+        BestTimes.Record(7, 50f, 2);
         var record = ExcavatorManager.instance!.GetComponent<LevelRecord>()!;
-        Assert.Equal("\u2605\u2605\u2606   2:00.0   (best 1:40.0)", LevelRecord.Line(new BestTimes.Outcome(2, 120f, false, false), BestTimes.BestTime(7)));
+        Assert.Equal("\u2605\u2605\u2606   1:00.0   (best 0:50.0)", LevelRecord.Line(new BestTimes.Outcome(2, 60f, false, false), BestTimes.BestTime(7)));
         Assert.Equal(2, record.Result!.Value.Stars);
     }
 }

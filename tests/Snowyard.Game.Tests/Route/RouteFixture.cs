@@ -43,8 +43,8 @@ internal sealed class RouteFixture : IDisposable
 
         // The success dialog switches off the followed machine's sound holder and restores the terrain;
         // here the followed machine is the flow fixture's and the restore has nothing to restore.
-        FlowHooks.FollowedMachine = () => FlowScene.Current?.Machine;
-        FlowHooks.ResetTerrain = null;
+        FlowCalls.FollowedMachine = () => FlowScene.Current?.Machine;
+        FlowCalls.ResetTerrain = null;
 
         Host.Scenes.AddToBuild(new SceneDefinition(GameScenes.GamePlay, _ =>
         {
@@ -108,8 +108,8 @@ internal sealed class RouteFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        FlowHooks.FollowedMachine = null;
-        FlowHooks.ResetTerrain = null;
+        FlowCalls.FollowedMachine = null;
+        FlowCalls.ResetTerrain = null;
         FlowScene.Current = null;
     }
 }

@@ -64,11 +64,6 @@ public sealed class ExcavatorManagerTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
         GameState.Reset();
     }
 

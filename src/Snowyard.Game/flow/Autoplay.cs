@@ -1,9 +1,8 @@
 using System.Numerics;
 using Snowyard.Engine;
-using Snowyard.Game;
 using Snowyard.Kits.Vehicles;
 
-namespace Snowyard.Desktop.Cli;
+namespace Snowyard.Game;
 
 /// <summary>
 /// A demonstration driver: plays the current level to its end with only what a player has — the named
@@ -24,13 +23,13 @@ public sealed class Autoplay
     public Autoplay(GameHost host)
     {
         _host = host;
-        int level = GlobalScripts.CurrLevelIndex;
-        switch (level)
+        // What the level asks is read from its level file, as a player reads the mission.
+        switch (LevelTable.Shared[GlobalScripts.CurrLevelIndex]?.Kind)
         {
-            case 13 or 17:
+            case LevelKind.DigLoad:
                 for (int i = 0; i < 3; i++) AddLoadCycle();
                 break;
-            case 14 or 18:
+            case LevelKind.Tip:
                 _steps.Add(DriveToCheckpoint);
                 _steps.Add(TipBed);
                 break;

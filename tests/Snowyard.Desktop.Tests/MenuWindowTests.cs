@@ -163,6 +163,22 @@ public sealed class MenuWindowTests : IDisposable
         }
     }
 
+    /// <summary>The render quality saved on the settings screen is the window's; --quality on the command line wins.</summary>
+    [WindowFact]
+    public void The_window_draws_at_the_saved_quality_unless_the_command_line_gives_one()
+    {
+        foreach (var name in new[] { "qsaved", "qgiven" })
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "ints": { "Settings.GraphicsQuality": 0 } }""");
+        }
+        Shot("qsaved", 5, "--scene", "MainMenu");
+        Assert.Contains("Render quality low (chosen)", File.ReadAllText(Path.Combine(_folder, "qsaved", "snowyard.log")));
+        Shot("qgiven", 5, "--scene", "MainMenu", "--quality", "high");
+        Assert.Contains("Render quality high (chosen)", File.ReadAllText(Path.Combine(_folder, "qgiven", "snowyard.log")));
+    }
+
     /// <summary>The window opens at the size saved on the settings screen; a size on the command line wins.</summary>
     [WindowFact]
     public void The_window_opens_at_the_saved_size_unless_the_command_line_gives_one()

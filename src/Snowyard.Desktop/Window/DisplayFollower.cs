@@ -7,8 +7,8 @@ namespace Snowyard.Desktop.Window;
 /// The window follows the player's display settings: at opening (unless the command line said how to open)
 /// and whenever one of them changes on the settings screen — full screen or windowed, the window's size,
 /// vsync. Only the setting that changed is applied, so turning the volume down never resizes the window.
-/// F11 switches full screen on its own, and the saved choice follows it. The graphics quality is read by the
-/// renderer from <see cref="PlayerSettings.Quality"/>.
+/// F11 switches full screen on its own, and the saved choice follows it. The graphics quality is handed to the
+/// window runner, which asks for it every frame (see <see cref="WindowEntry"/>).
 /// </summary>
 internal sealed class DisplayFollower(PlayerSettings settings, (bool Size, bool Fullscreen, bool VSync) given)
 {

@@ -69,5 +69,17 @@ internal static class WindowEntry
         ScreenshotFrame: o.ScreenshotFrame,
         AudioCaptureFile: o.AudioCaptureFile,
         DataFolder: host.DataFolder ?? DataFolder.ResolveDataFolder(null),
-        Quality: o.Quality);
+        // --quality fixes the quality for the run; without it the player's saved choice counts, and follows the
+        // settings screen while the game runs.
+        Quality: o.Quality ?? SavedQuality(Snowyard.Game.PlayerSettings.For(host)),
+        QualityWanted: o.Quality is not null ? null : () => SavedQuality(Snowyard.Game.PlayerSettings.For(host)));
+
+    /// <summary>The render quality the player chose on the settings screen; null for "auto".</summary>
+    internal static Snowyard.Desktop.Rendering.RenderQuality? SavedQuality(Snowyard.Game.PlayerSettings s) => s.Quality switch
+    {
+        Snowyard.Game.GraphicsQuality.Low => Snowyard.Desktop.Rendering.RenderQuality.Low,
+        Snowyard.Game.GraphicsQuality.Medium => Snowyard.Desktop.Rendering.RenderQuality.Medium,
+        Snowyard.Game.GraphicsQuality.High => Snowyard.Desktop.Rendering.RenderQuality.High,
+        _ => null,
+    };
 }

@@ -10,6 +10,8 @@ namespace Snowyard.Desktop.Window;
 /// <param name="AudioCaptureFile">Write what would be heard into this WAV file instead of the sound device.</param>
 /// <param name="DataFolder">Where F12 screenshots go.</param>
 /// <param name="Quality">The render quality; null lets the game pick it from the measured frame time.</param>
+/// <param name="QualityWanted">Asked every frame for the quality the player has chosen since (null: let the game
+/// pick); a change takes effect on the next frame. Null when the command line fixed the quality.</param>
 public sealed record WindowOptions(
     int Width = 1280,
     int Height = 720,
@@ -19,4 +21,5 @@ public sealed record WindowOptions(
     int ScreenshotFrame = -1,
     string? AudioCaptureFile = null,
     string DataFolder = ".",
-    Snowyard.Desktop.Rendering.RenderQuality? Quality = null);
+    Snowyard.Desktop.Rendering.RenderQuality? Quality = null,
+    Func<Snowyard.Desktop.Rendering.RenderQuality?>? QualityWanted = null);

@@ -54,8 +54,9 @@ public static class WindowRunner
         host.SetService<IAudioBackend>(mixer);
         var audio = new WindowAudio(mixer, log, options.AudioCaptureFile);
         var governor = new QualityGovernor(options.Quality);
+        var lastWanted = options.Quality;
         var renderer = new SceneRenderer(log, governor.Quality);
-        log.Info($"Render quality {QualityProfile.Name(governor.Quality)} ({(governor.Fixed ? "chosen on the command line" : "to start with; adjusted to the measured frame time")}).");
+        log.Info($"Render quality {QualityProfile.Name(governor.Quality)} ({(governor.Fixed ? "chosen" : "to start with; adjusted to the measured frame time")}).");
         onRenderer?.Invoke(renderer);
         var fonts = new FontSet(log);
         var ui = new UiRenderer(fonts, renderer);
@@ -105,7 +106,16 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
                 timings.Add(t1 - t0, t2 - t1, t3 - t2);
-                if (governor.Add((t3 - t0) * 1000.0 / Stopwatch.Frequency))
+                // A quality chosen on the settings screen takes over at once; "auto" hands it back to the frame time.
+                var wanted = options.QualityWanted is { } ask ? ask() : lastWanted;
+                if (wanted != lastWanted)
+                {
+                    lastWanted = wanted;
+                    governor = new QualityGovernor(wanted);
+                    renderer.Quality = governor.Quality;
+                    log.Info($"Render quality {QualityProfile.Name(governor.Quality)} ({(governor.Fixed ? "chosen in the settings" : "adjusted to the measured frame time")}).");
+                }
+                else if (governor.Add((t3 - t0) * 1000.0 / Stopwatch.Frequency))
                 {
                     renderer.Quality = governor.Quality;
                     log.Info($"Render quality {QualityProfile.Name(governor.Quality)}: frames took {governor.LastMedianMs:0.0} ms.");

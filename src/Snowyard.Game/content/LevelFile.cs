@@ -19,6 +19,9 @@ public enum ControlMode { Driving, ExcavatorOperating }
 /// <summary>A place on the ground: x and z in metres; the height is the ground's.</summary>
 public readonly record struct GroundPoint(float X, float Z);
 
+/// <summary>Seconds left on the clock that a win needs for three and for two stars.</summary>
+public readonly record struct StarTimes(float Three, float Two);
+
 /// <summary>A machine's start: where it stands and which way it faces (degrees about the vertical).</summary>
 public readonly record struct StartPose(string Machine, float X, float Z, float Yaw);
 
@@ -66,6 +69,8 @@ public sealed record LevelFile
     public required int? TerrainSite { get; init; }
     public required StartPose[] StartPoses { get; init; }
     public required int TimeLimit { get; init; }
+    /// <summary>The level's own star thresholds; null: the default shares of its time limit.</summary>
+    public StarTimes? StarTimes { get; init; }
     public required Statement Statement { get; init; }
     public required ObjectiveEntry[] Objectives { get; init; }
     public required GroundPoint[] Checkpoints { get; init; }

@@ -209,6 +209,14 @@ internal sealed class LevelReader
         return x is { } px && z is { } pz ? new GroundPoint(px, pz) : null;
     }
 
+    private StarTimes? Stars(JsonElement e, string path)
+    {
+        var f = new Fields(this, e, path, ["three", "two"]);
+        var three = f.Float("three", 1, LevelTable.MaxTimeLimit);
+        var two = f.Float("two", 1, LevelTable.MaxTimeLimit);
+        return three is { } t && two is { } w ? new StarTimes(t, w) : null;
+    }
+
     private GroundPose? Pose(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "yaw"]);
@@ -289,7 +297,7 @@ internal sealed class LevelReader
     private static readonly string[] LevelFields =
     [
         "id", "kind", "machines", "props", "hiddenProps", "firstMachine", "cameraFollowsFirst", "machineSettings",
-        "firstControlMode", "terrainSite", "startPoses", "timeLimit", "statement", "objectives", "checkpoints",
+        "firstControlMode", "terrainSite", "startPoses", "timeLimit", "starTimes", "statement", "objectives", "checkpoints",
         "fillingZone", "parkingSpot", "tippingPlace", "route", "pickups", "walls", "traffic", "snowPieces", "pallet",
         "dropZone", "cameras",
     ];
@@ -313,6 +321,9 @@ internal sealed class LevelReader
         var poses = f.Values("startPoses", true, Start);
         bool posesRead = _problems.Count == beforePoses;
         var limit = f.Int("timeLimit", LevelTable.MinTimeLimit, LevelTable.MaxTimeLimit);
+        var stars = f.Object("starTimes", false, Stars);
+        if (stars is { } st && limit is { } lim && !(0 < st.Two && st.Two < st.Three && st.Three < lim))
+            Problem("starTimes", $"needs 0 < two ({st.Two}) < three ({st.Three}) < the time limit ({lim})");
         var statement = f.Get("statement", true) is { } se ? StatementAt(se, "statement") : null;
         var objectives = f.List("objectives", true, ObjectiveAt);
         var checkpoints = f.Values("checkpoints", true, (e, p) => Point(e, p));
@@ -334,6 +345,7 @@ internal sealed class LevelReader
             TerrainSite = site,
             StartPoses = poses,
             TimeLimit = limit ?? 0,
+            StarTimes = stars,
             Statement = statement ?? new Statement("", "", ""),
             Objectives = objectives,
             Checkpoints = checkpoints,

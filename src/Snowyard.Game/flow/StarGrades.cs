@@ -2,8 +2,8 @@ namespace Snowyard.Game;
 
 /// <summary>
 /// One to three stars for a won level, from the time left on its clock. By default three stars need half
-/// the level's time limit left and two stars a quarter; the levels in <see cref="Overrides"/> set their own
-/// thresholds. Every threshold lives in this one table so that it can move with the rest of a level's facts.
+/// the level's time limit left and two stars a quarter; a level file's "starTimes" sets its own thresholds
+/// (the dig-and-load and tipping levels do).
 /// </summary>
 public static class StarGrades
 {
@@ -13,21 +13,10 @@ public static class StarGrades
     /// <summary>Share of the time limit left that earns two stars, unless the level overrides it.</summary>
     public const float TwoStarShare = 0.25f;
 
-    /// <summary>Seconds left for three and for two stars, by level index, where the default shares do not fit.</summary>
-    public static readonly IReadOnlyDictionary<int, (float Three, float Two)> Overrides = new Dictionary<int, (float, float)>
-    {
-        // Dig and load: three full buckets take most of the shift even when worked well.
-        [13] = (110f, 50f),
-        [17] = (110f, 50f),
-        // Drive to the tipping place and tip: short, so the bar is higher.
-        [14] = (100f, 60f),
-        [18] = (100f, 60f),
-    };
-
     /// <summary>Seconds left needed for three and for two stars on level <paramref name="level"/>.</summary>
     public static (float Three, float Two) Thresholds(int level)
     {
-        if (Overrides.TryGetValue(level, out var o)) return o;
+        if (LevelTable.Shared[level]?.StarTimes is { } own) return (own.Three, own.Two);
         float limit = TimeLimit(level);
         return (limit * ThreeStarShare, limit * TwoStarShare);
     }

@@ -67,6 +67,7 @@ public sealed class LevelTableTests : IDisposable
         { "unknown field", 7, "level-07.json", "timelimit", "unknown field" },
         { "objective item without its checkpoint", 7, "level-07.json", "objectives[0].items[1]", "the level has 1 checkpoints" },
         { "not JSON", 7, "level-07.json", "(file)", "not valid JSON" },
+        { "star times out of order", 13, "level-13.json", "starTimes", "needs 0 < two (120) < three (110)" },
     };
 
     private void Break(string fault)
@@ -80,6 +81,7 @@ public sealed class LevelTableTests : IDisposable
             case "duplicate id": Change(8, j => j["id"] = 7); break;
             case "unknown field": Change(7, j => j["timelimit"] = 100); break;
             case "objective item without its checkpoint": Change(7, j => j["checkpoints"]!.AsArray().RemoveAt(1)); break;
+            case "star times out of order": Change(13, j => j["starTimes"]!["two"] = 120); break;
             case "not JSON": File.WriteAllText(Path.Combine(_folder, "level-07.json"), "{ \"id\": 7, "); break;
             default: throw new ArgumentException(fault);
         }

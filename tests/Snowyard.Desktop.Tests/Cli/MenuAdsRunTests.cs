@@ -11,21 +11,19 @@ namespace Snowyard.Desktop.Tests.Cli;
 /// </summary>
 public sealed class MenuAdsRunTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-menuads-").FullName;
-    private int _runs;
+    private readonly ScriptedRuns _runs = new("snowyard-menuads-");
 
     public MenuAdsRunTests()
     {
         BackToMainAd.IsBackFromGame = false;
-        GlobalScripts.CurrLevelIndex = 39;
+        Snowyard.Game.Tests.GameState.Reset();
     }
 
     public void Dispose()
     {
         BackToMainAd.IsBackFromGame = false;
-        GlobalScripts.CurrLevelIndex = 39;
-        GlobalScripts.tweenCheck = 0;
-        Directory.Delete(_dir, recursive: true);
+        Snowyard.Game.Tests.GameState.Reset();
+        _runs.Dispose();
     }
 
     private sealed record Request(string Op, int? Placement, double Time);
@@ -44,18 +42,7 @@ public sealed class MenuAdsRunTests : IDisposable
 
     private Outcome Play(string script, double seconds, params string[] args)
     {
-        string n = (++_runs).ToString(CultureInfo.InvariantCulture);
-        string scriptFile = Path.Combine(_dir, $"script{n}.txt");
-        File.WriteAllText(scriptFile, script);
-        string dump = Path.Combine(_dir, $"dump{n}.json");
-        var all = args.Concat(new[]
-        {
-            "--headless", "--input", scriptFile, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-            "--dump", dump, "--dump-objects", "--data-dir", Path.Combine(_dir, $"data{n}"),
-        }).ToArray();
-        var err = new StringWriter();
-        Assert.True(Launcher.Run(all, new StringWriter(), err) == 0, err.ToString());
-        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
+        var root = _runs.Play(script, seconds, args);
         var ads = root.GetProperty("ads").EnumerateArray().Select(a => new Request(a.GetProperty("operation").GetString()!,
             a.GetProperty("placement").ValueKind == JsonValueKind.Null ? null : a.GetProperty("placement").GetInt32(),
             a.GetProperty("time").GetDouble())).ToList();

@@ -12,16 +12,14 @@ namespace Snowyard.Desktop.Tests.Cli;
 /// </summary>
 public sealed class TransitionTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-flow-").FullName;
-    private int _runs;
+    private readonly ScriptedRuns _runs = new("snowyard-flow-");
 
-    public TransitionTests() => GlobalScripts.CurrLevelIndex = 39;
+    public TransitionTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        GlobalScripts.CurrLevelIndex = 39;
-        GlobalScripts.tweenCheck = 0;
-        Directory.Delete(_dir, recursive: true);
+        Snowyard.Game.Tests.GameState.Reset();
+        _runs.Dispose();
     }
 
     private sealed record Outcome(string Scene, int Level, int Tank1, string[] Log, JsonElement Root)
@@ -35,19 +33,7 @@ public sealed class TransitionTests : IDisposable
     /// <summary>Runs the game headless with a script and fresh saved settings; returns where it ended.</summary>
     private Outcome Play(string script, double seconds, params string[] args)
     {
-        string n = (++_runs).ToString(CultureInfo.InvariantCulture);
-        string scriptFile = Path.Combine(_dir, $"script{n}.txt");
-        File.WriteAllText(scriptFile, script);
-        string dump = Path.Combine(_dir, $"dump{n}.json");
-        var all = args.Concat(new[]
-        {
-            "--headless", "--input", scriptFile, "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-            "--dump", dump, "--dump-objects", "--data-dir", Path.Combine(_dir, $"data{n}"),
-        }).ToArray();
-        var err = new StringWriter();
-        int code = Launcher.Run(all, new StringWriter(), err);
-        Assert.True(code == 0, err.ToString());
-        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
+        var root = _runs.Play(script, seconds, args);
         var log = root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()!).ToArray();
         int tank1 = root.GetProperty("settings").TryGetProperty("Tank1", out var t) ? t.GetInt32() : 0;
         return new Outcome(root.GetProperty("scene").GetProperty("name").GetString()!, root.GetProperty("globals").GetProperty("CurrLevelIndex").GetInt32(),

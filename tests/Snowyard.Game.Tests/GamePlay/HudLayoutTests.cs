@@ -22,12 +22,6 @@ public sealed class HudLayoutTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Snowyard.Engine;
 using Snowyard.Game;
-using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game.Tests.GamePlay;
 
@@ -15,12 +14,6 @@ public sealed class TyreMarksTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
     }
 

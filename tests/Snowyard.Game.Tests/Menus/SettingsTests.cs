@@ -24,12 +24,6 @@ public sealed class SettingsTests : IDisposable
         foreach (var r in _runs) r.Dispose();
         AudioListener.Volume = 1f;
         for (int b = 0; b < AudioListener.BusCount; b++) AudioListener.SetBusVolume(b, 1f);
-        VehicleKit.Controller = _ => null;
-        VehicleKit.Camera = _ => null;
-        VehicleKit.Follower = _ => null;
-        VehicleKit.StyleSelector = _ => null;
-        VehicleKit.SetCameraDistance = (_, _) => { };
-        VehicleKit.SetPlayerVehicle = _ => { };
         GameState.Reset();
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }

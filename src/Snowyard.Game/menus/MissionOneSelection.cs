@@ -10,9 +10,6 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class MissionOneSelection : Behaviour
 {
-    /// <summary>Progress above this is held at <see cref="ProgressCapValue"/>.</summary>
-    public const int ProgressCap = 208;
-    public const int ProgressCapValue = 209;
     public const float FillPerSecond = 0.1f;
     public const string LoadingFormat = "<size=35>{0}%</size>";
 
@@ -49,18 +46,7 @@ public sealed class MissionOneSelection : Behaviour
         Time.TimeScale = 1f;
         int tank1 = SelectionProgress.ReadTank1();
         Log.Info("Open Tanks1 Level: " + tank1.ToString(CultureInfo.InvariantCulture));
-        if (tank1 <= 0)
-        {
-            tank1 = 1;
-            SavedSettings.SetInt(SavedKeys.Tank1, tank1);
-        }
-        if (tank1 > ProgressCap)
-        {
-            tank1 = ProgressCapValue;
-            SavedSettings.SetInt(SavedKeys.Tank1, tank1);
-            GlobalScripts.tweenCheck = 0;
-        }
-        levelOpen = tank1;
+        levelOpen = Progress.Repair(tank1);
 
         int count = levelsContent.Length;
         _buttons = new Button?[count];

@@ -12,10 +12,12 @@ public static class Progress
     /// <summary>The most progress that is kept; anything above is brought back to it.</summary>
     public const int Cap = 209;
 
+    /// <summary>Reads the saved progress (a number saved as text is mended) and repairs it; returns the value stored.</summary>
+    public static int Repair() => Repair(SelectionProgress.ReadTank1());
+
     /// <summary>0 or less (a fresh install) becomes 1; above 208 becomes 209 and the selection's tween count starts over. Returns the value stored.</summary>
-    public static int Repair()
+    public static int Repair(int open)
     {
-        int open = SavedSettings.GetInt(SavedKeys.Tank1, 0);
         if (open <= 0)
         {
             open = 1;

@@ -267,6 +267,7 @@ public static class WindowHost
     {
         int code = Snowyard.Desktop.Cli.Launcher.Run(args, Console.Out, Console.Error, Snowyard.Desktop.Window.WindowEntry.Run);
         Report("exit", code);
+        Report("flash", SaveNotice.LastFlashDrawn ?? "");
         return code;
     }
 

@@ -111,7 +111,7 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
         try
         {
             string script = Path.Combine(dir, "in.txt");
-            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), then pause with the back key\n4.2 click PlayButton\n4.7 key Escape down\n4.8 key Escape up\n");
+            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), keep the attempt, then pause with the back key\n4.2 click PlayButton\n4.4 key F9 down\n4.5 key F9 up\n4.7 key Escape down\n4.8 key Escape up\n");
             string dump = Path.Combine(dir, "dump.json");
             string shot = Path.Combine(dir, "shot.png");
             var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
@@ -125,6 +125,9 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
             Assert.False(Shown("PlayButton"));
             Assert.True(Shown("pausedPanel"));
             Assert.Equal(0.0, root.GetProperty("timeScale").GetDouble());
+            // F9 kept the attempt in the data folder and said so on the screen.
+            Assert.Single(Directory.GetFiles(dir, "attempt-*.txt"));
+            Assert.StartsWith("Attempt saved: attempt-", r["flash"]);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

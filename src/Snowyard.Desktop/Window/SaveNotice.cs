@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Snowyard.Desktop.Rendering;
@@ -9,6 +10,8 @@ namespace Snowyard.Desktop.Window;
 /// The small banner shown over every scene while progress cannot be saved ("Progress cannot be saved: the
 /// disk is full."): dark under light text so it reads on snow, near the top where the scene's interface
 /// leaves room (under the clock, else at an edge, else in a top corner). It goes as soon as a save works again.
+/// The same banner confirms, for a few seconds, what the window's own keys saved (a screenshot, the last
+/// attempt), so a press is never met with nothing.
 /// </summary>
 internal static class SaveNotice
 {
@@ -18,10 +21,32 @@ internal static class SaveNotice
     /// <summary>Where the notice was last drawn, in screen pixels (null while none is shown); for tests.</summary>
     internal static Rect? LastDrawn { get; private set; }
 
+    /// <summary>The last short confirmation drawn (null until one was); for tests.</summary>
+    internal static string? LastFlashDrawn { get; private set; }
+
+    private static string? _flash;
+    private static long _flashUntil;
+
+    /// <summary>Shows <paramref name="text"/> for <paramref name="seconds"/> of wall-clock time, unless a save problem is showing.</summary>
+    public static void Flash(string text, double seconds = 3)
+    {
+        _flash = text;
+        _flashUntil = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    }
+
     public static void Draw(UiRenderer ui, int width, int height)
     {
         string? text = SavedSettings.SaveProblem;
         LastDrawn = null;
+        if (string.IsNullOrEmpty(text) && _flash is not null)
+        {
+            if (Stopwatch.GetTimestamp() < _flashUntil)
+            {
+                text = _flash;
+                LastFlashDrawn = text;
+            }
+            else _flash = null;
+        }
         if (string.IsNullOrEmpty(text)) return;
 
         float size = Math.Clamp(height / 40f, 13f, 24f);

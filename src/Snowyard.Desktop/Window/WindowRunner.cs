@@ -102,7 +102,11 @@ public static class WindowRunner
                 bool shotFrame = options.ScreenshotFile is not null && frame == options.ScreenshotFrame;
                 if (shotFrame && !SaveScreen(options.ScreenshotFile!, log)) exitCode = 1;
                 if (host.Input.GetKeyDown(KeyCode.F12))
-                    SaveScreen(System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"), log);
+                {
+                    // The confirmation shows from the next frame on, so it is not in the picture it confirms.
+                    string picture = System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                    SaveNotice.Flash(SaveScreen(picture, log) ? $"Screenshot saved: {System.IO.Path.GetFileName(picture)}" : "The screenshot could not be saved (see the log).");
+                }
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();
                 timings.Add(t1 - t0, t2 - t1, t3 - t2);

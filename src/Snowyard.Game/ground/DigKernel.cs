@@ -18,22 +18,9 @@ public sealed class DigKernel
     /// that far in +x and +z from the point).</param>
     public void Dig(TerrainData data, Vector3 point, int xResolution, int zResolution, int lenx, int lenz, int smooth, float incdec, int shift = 0)
     {
-        var size = data.Size;
-
-        // The resolution itself is the multiplier, and the cast truncates toward zero.
-        int sx = (int)(point.X / size.X * xResolution);
-        int sz = (int)(point.Z / size.Z * zResolution);
-
-        int nx = lenx + smooth + 1, nz = lenz + smooth + 1;
-        if (nx <= 0 || nz <= 0) return;
-
-        int x0 = Math.Clamp(sx - nx / 2, 0, xResolution) + shift;
-        int z0 = Math.Clamp(sz - nz / 2, 0, zResolution) + shift;
-
-        // A patch that reaches past the far edge is clipped to the map (the origin clamp alone would not keep it there).
-        int width = Math.Min(nx, data.HeightmapResolution - x0);
-        int height = Math.Min(nz, data.HeightmapResolution - z0);
+        var (x0, z0, width, height) = Patch(data, point, xResolution, zResolution, lenx, lenz, smooth, shift);
         if (width <= 0 || height <= 0) return;
+        int nx = lenx + smooth + 1, nz = lenz + smooth + 1;
 
         // The engine's block read gives samples past the edge the nearest edge value, so the centre is always defined.
         var block = Block(nz, nx);
@@ -54,6 +41,28 @@ public sealed class DigKernel
         }
 
         data.SetHeights(x0, z0, block, width, height);
+    }
+
+    /// <summary>The samples a dig step writes: its origin and the size of the part that lies on the map (empty: none).</summary>
+    public static (int X, int Z, int Width, int Height) Patch(TerrainData data, Vector3 point, int xResolution, int zResolution,
+        int lenx, int lenz, int smooth, int shift = 0)
+    {
+        var size = data.Size;
+
+        // The resolution itself is the multiplier, and the cast truncates toward zero.
+        int sx = (int)(point.X / size.X * xResolution);
+        int sz = (int)(point.Z / size.Z * zResolution);
+
+        int nx = lenx + smooth + 1, nz = lenz + smooth + 1;
+        if (nx <= 0 || nz <= 0) return (0, 0, 0, 0);
+
+        int x0 = Math.Clamp(sx - nx / 2, 0, xResolution) + shift;
+        int z0 = Math.Clamp(sz - nz / 2, 0, zResolution) + shift;
+
+        // A patch that reaches past the far edge is clipped to the map (the origin clamp alone would not keep it there).
+        int width = Math.Min(nx, data.HeightmapResolution - x0);
+        int height = Math.Min(nz, data.HeightmapResolution - z0);
+        return (x0, z0, Math.Max(width, 0), Math.Max(height, 0));
     }
 
     private float[,] Block(int rows, int cols)

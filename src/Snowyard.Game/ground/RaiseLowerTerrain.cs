@@ -419,7 +419,9 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     private void Restore()
     {
-        GetComponent<TyreMarks>()?.Restore(); // first: the dig terrain's own backup below has the last word
+        // First the tyre marks and the height stamps: the dig terrain's own backup below has the last word.
+        GetComponent<TyreMarks>()?.Restore();
+        GetComponent<TerrainStamps>()?.Restore();
         if (myTerrain is null) return;
         myTerrain.GameObject.SetActive(true);
         TerrainBackup.Restore(myTerrain.Data, heightMapBackup, alphaMapBackup);

@@ -284,6 +284,7 @@ public static class GamePlayScene
             r.particals = particals;
             r.TruckEmptyParticals = truckDust; r.TruckEmptyParticals1 = truckDust1;
         });
+        TerrainTools.Build(manager, lo, ground, table[GlobalScripts.CurrLevelIndex]);
         manager.AddComponent<TyreMarks>(t =>
         {
             t.Terrains = ground.Sites.Prepend(ground.Ground).ToArray();

@@ -71,47 +71,16 @@ public static class GamePlayScene
         rccExtraA.SetActive(false);
         rccExtraB.SetActive(false);
 
-        // Operating rigs with their cameras and on-screen joint controls.
+        // Operating rigs with their cameras, one per machine with working joints, then their on-screen joint controls.
+        var rigs = OperatingRigs(machines);
+        var (exRig, trRig, loRig) = (rigs["excavator"], rigs["truck"], rigs["loader"]);
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
         var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
-        // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket.
-        var exRig = Rig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f), ex.BucketTip);
-        exRig.AddComponent<FreeLookCam>(c =>
-        {
-            c.Target = ex.Cab; c.Target2 = ex.Boom.GameObject;
-            c.m_TiltMax = 20; c.m_TiltMin = 25; c.m_TurnSpeed = 1.2f; c.m_MoveSpeed = 3f;
-        });
-        exRig.AddComponent<FreeLookCam1>(c =>
-        {
-            c.Target = ex.Bucket; c.Target2 = ex.Arm.GameObject; c.checkforExcavatoronly = true;
-            c.UpdateMode = Snowyard.Kits.Cameras.RigUpdateMode.Manual; // the rig follows the cab, not the bucket
-            // The arm works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
-            c.m_TiltMax = 10; c.m_TiltMin = 70; c.TiltMax1 = 50; c.TiltMin1 = 70; c.m_TurnSpeed = 1.2f; c.TurnSpeed1 = 1.5f;
-        });
-
         var trControls = JointCanvas("TruckControls", out var trCanvasRoot);
         BedControls(trCanvasRoot);
-        var trRig = Rig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f), tr.Bed.Find("Tailgate")!, tr.BedLoadAnchor);
-        var tailgate = tr.Bed.Find("Tailgate")!;
-        trRig.AddComponent<FreeLookCam1>(c =>
-        {
-            c.Target = tailgate; c.Target2 = tr.Bed.GameObject; c.rode = tr.Rod.GameObject; c.checkfortruckonly = true;
-            // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its
-            // second angle has no travel of its own), so it closes again as the bed comes down.
-            c.m_TiltMax = 0; c.m_TiltMin = 45; c.TiltMax1 = 0; c.TiltMin1 = 0; c.m_TurnSpeed = 0.8f;
-        });
-
-        var loRig = Rig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f), lo.BucketTip);
         var loControls = JointCanvas("LoaderControls", out var loCanvasRoot, loRig.Transform);
         LoaderControls(loCanvasRoot);
-        loRig.AddComponent<FreeLookCam1>(c =>
-        {
-            c.Target = lo.Bucket; c.Target2 = lo.Arm.GameObject; c.checkforWheelLoaderonly = true;
-            // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel
-            // are where the limit flags rise.
-            c.m_TiltMax = 5; c.m_TiltMin = 70; c.TiltMax1 = 5; c.TiltMin1 = 80; c.m_TurnSpeed = 0.8f;
-        });
 
         // Bucket sensors: the excavator's and the loader's buckets tell the blackboard where they are.
         foreach (var bucket in new[] { ex.Bucket, lo.Bucket })
@@ -391,6 +360,29 @@ public static class GamePlayScene
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>The operating rig of every machine descriptor that has one, by machine name.</summary>
+    private static Dictionary<string, GameObject> OperatingRigs(MachineSet machines)
+    {
+        var rigs = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var d in MachineDescriptors.All)
+        {
+            if (d.Operating is not { } op) continue;
+            var parts = op.PartsOf(machines);
+            var rig = Rig(op.Name, op.CameraOffset, op.CameraPitch, op.Aim, parts.Work);
+            if (op.Swing is not null && parts.SwingTarget is { } cab)
+                rig.AddComponent<FreeLookCam>(c => { c.Target = cab; c.Target2 = parts.SwingTarget2; op.Apply(c); });
+            rig.AddComponent<FreeLookCam1>(c =>
+            {
+                c.Target = parts.Target; c.Target2 = parts.Target2; c.rode = parts.Rod;
+                c.Profile = op.Profile();
+                if (op.FollowsCab) c.UpdateMode = Snowyard.Kits.Cameras.RigUpdateMode.Manual; // the rig follows the cab, not the bucket
+                op.Apply(c);
+            });
+            rigs[d.Name] = rig;
+        }
+        return rigs;
+    }
 
     /// <summary>
     /// An operating rig with its camera under the pivot. The camera keeps its place beside the machine as the cab

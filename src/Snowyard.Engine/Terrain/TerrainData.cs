@@ -249,6 +249,19 @@ public sealed class Terrain : Behaviour
         }
     }
 
+    /// <summary>The most recently enabled active terrain whose footprint holds the world (x, z), or null.</summary>
+    public static Terrain? ActiveUnder(Vector3 world)
+    {
+        for (int i = Active.Count - 1; i >= 0; i--)
+        {
+            var t = Active[i];
+            if (t.IsDestroyed || !t.IsActiveAndEnabled) continue;
+            float x = world.X - t.Origin.X, z = world.Z - t.Origin.Z;
+            if (x >= 0 && z >= 0 && x < t.Data.Size.X && z < t.Data.Size.Z) return t;
+        }
+        return null;
+    }
+
     public Vector3 Origin => Transform.Position;
 
     /// <summary>World height of the ground at a world (x, z).</summary>

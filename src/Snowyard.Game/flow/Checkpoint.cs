@@ -1,5 +1,4 @@
 using Snowyard.Engine;
-using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game;
 
@@ -50,7 +49,7 @@ public sealed class Checkpoint : Behaviour
             else manager?.LevelEightSuccessPosition();
             var root = other.Transform;
             while (root.Parent is not null) root = root.Parent;
-            var vehicle = root.GameObject.GetComponent<VehicleController>();
+            var vehicle = VehicleKit.Controller(root.GameObject);
             if (vehicle is not null) vehicle.BrakeInput = 200;
         }
         GameObject.SetActive(false);

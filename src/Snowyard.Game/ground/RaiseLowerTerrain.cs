@@ -57,9 +57,7 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     public const float DigStep = -0.0005f;
 
-    // Dig blocks by size, so a dig step allocates only the first time a patch size is seen.
-    private readonly Dictionary<long, float[,]> _blocks = new();
-    private float[,]? _lastBlock;
+    private readonly DigKernel _kernel = new();
 
     private static int Level => GlobalScripts.CurrLevelIndex;
 
@@ -118,8 +116,9 @@ public sealed class RaiseLowerTerrain : Behaviour
             alphaMapWidth = data.AlphamapWidth;
             alphaMapHeight = data.AlphamapHeight;
             numOfAlphaLayers = data.AlphamapLayers;
-            heightMapBackup = data.CopyHeights();
-            alphaMapBackup = data.CopyAlphamaps();
+            TerrainBackup.Take(data, out var heights, out var alphas);
+            heightMapBackup = heights;
+            alphaMapBackup = alphas;
         }
 
         if (Level is 13 or 17)
@@ -337,49 +336,12 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     /// <summary>
     /// One dig step: the square patch around <paramref name="point"/> (relative to the dig terrain's origin)
-    /// is rebuilt from its centre sample moved by <paramref name="incdec"/>, in shrinking passes. Only the
-    /// patch is read and written, and only the part of it that lies on the map.
+    /// is rebuilt from its centre sample moved by <paramref name="incdec"/>, in shrinking passes (<see cref="DigKernel"/>).
     /// </summary>
     public void raiselowerTerrainArea(Vector3 point, int lenx, int lenz, int smooth, float incdec)
     {
         if (myTerrain is null) return;
-        var data = myTerrain.Data;
-        var size = data.Size;
-
-        // The resolution itself is the multiplier, and the cast truncates toward zero.
-        int sx = (int)(point.X / size.X * xResolution);
-        int sz = (int)(point.Z / size.Z * zResolution);
-
-        int nx = lenx + smooth + 1, nz = lenz + smooth + 1;
-        if (nx <= 0 || nz <= 0) return;
-
-        int x0 = Math.Clamp(sx - nx / 2, 0, xResolution);
-        int z0 = Math.Clamp(sz - nz / 2, 0, zResolution);
-
-        // A patch that reaches past the far edge is clipped to the map (the origin clamp alone would not keep it there).
-        int width = Math.Min(nx, data.HeightmapResolution - x0);
-        int height = Math.Min(nz, data.HeightmapResolution - z0);
-        if (width <= 0 || height <= 0) return;
-
-        // The engine's block read gives samples past the edge the nearest edge value, so the centre is always defined.
-        var block = Block(nz, nx);
-        data.GetHeights(x0, z0, block);
-
-        float t = block[nz / 2, nx / 2] + incdec;
-
-        // Pass k covers indices trunc(k/2) <= i < n - k/2; for whole i that is n - trunc(k/2) as the bound,
-        // so the rectangle loses one sample on each side every second pass.
-        for (int k = 1; k < smooth + 2; k++)
-        {
-            float value = Math.Clamp(t * k / (smooth + 1), 0f, 1f);
-            int lo = k / 2;
-            int hiZ = nz - lo, hiX = nx - lo;
-            for (int a = lo; a < hiZ; a++)
-                for (int b = lo; b < hiX; b++)
-                    block[a, b] = value;
-        }
-
-        data.SetHeights(x0, z0, block, width, height);
+        _kernel.Dig(myTerrain.Data, point, xResolution, zResolution, lenx, lenz, smooth, incdec);
     }
 
     private void DigAt(GameObject? marker, int len)
@@ -387,20 +349,6 @@ public sealed class RaiseLowerTerrain : Behaviour
         if (marker is null || myTerrain is null) return;
         pos = marker.Transform.Position - myTerrain.Transform.Position;
         raiselowerTerrainArea(pos, len, len, SmoothArea, DigStep);
-    }
-
-    private float[,] Block(int rows, int cols)
-    {
-        var last = _lastBlock;
-        if (last is not null && last.GetLength(0) == rows && last.GetLength(1) == cols) return last;
-        long key = ((long)rows << 32) | (uint)cols;
-        if (!_blocks.TryGetValue(key, out var block))
-        {
-            block = new float[rows, cols];
-            _blocks[key] = block;
-        }
-        _lastBlock = block;
-        return block;
     }
 
     private void AdvanceLoadStage()
@@ -471,24 +419,12 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     private void Restore()
     {
-        GetComponent<TyreMarks>()?.Restore(); // first: the dig terrain's own backup below has the last word
+        // First the tyre marks and the height stamps: the dig terrain's own backup below has the last word.
+        GetComponent<TyreMarks>()?.Restore();
+        GetComponent<TerrainStamps>()?.Restore();
         if (myTerrain is null) return;
         myTerrain.GameObject.SetActive(true);
-        var data = myTerrain.Data;
-        if (heightMapBackup is not null)
-        {
-            if (heightMapBackup.GetLength(0) == data.HeightmapResolution && heightMapBackup.GetLength(1) == data.HeightmapResolution)
-                data.RestoreHeights(heightMapBackup);
-            else
-                data.SetHeights(0, 0, heightMapBackup);
-        }
-        if (alphaMapBackup is not null)
-        {
-            if (alphaMapBackup.GetLength(0) == data.AlphamapHeight && alphaMapBackup.GetLength(1) == data.AlphamapWidth && alphaMapBackup.GetLength(2) == data.AlphamapLayers)
-                data.RestoreAlphamaps(alphaMapBackup);
-            else
-                data.SetAlphamaps(0, 0, alphaMapBackup);
-        }
+        TerrainBackup.Restore(myTerrain.Data, heightMapBackup, alphaMapBackup);
         Log.Info("Terrain Reset");
     }
 

@@ -7,9 +7,9 @@ namespace Snowyard.Game;
 /// <summary>
 /// One yaw and two pitch joints of a machine: "Joystick Move X" swings, "Joystick Move Y" pitches the first
 /// joint (<see cref="Target2"/>: the excavator arm, the loader arm or the truck bed) and "Horizontal" the
-/// second (the rig's target: the bucket, or the bed's second angle). The mode switches say which machine it
-/// is; each active mode raises its movement, limit and angle flags on the blackboard through edge latches.
-/// In truck mode it also steps the pose of the bed's ram rod.
+/// second (the rig's target: the bucket, or the bed's second angle). The machine's <see cref="Profile"/> (chosen
+/// by the machine switches unless the scene sets one) raises its movement, limit and angle flags on the blackboard
+/// through edge latches; the truck's also steps the pose of the bed's ram rod.
 /// </summary>
 public class FreeLookCam1 : PivotBasedCameraRig
 {
@@ -49,28 +49,17 @@ public class FreeLookCam1 : PivotBasedCameraRig
     private bool Onetimechecky = true;
     private bool Onetimechecky1 = true;
 
-    // Rod band latches: a band's pose is applied once on entering it.
-    private bool onetimecheckforrode = true;
-    private bool onetimecheckforrode1 = true;
-    private bool onetimecheckforrode2 = true;
+    private JointRigProfile? _profile;
 
-    // Angle latches.
-    private bool checkempty = false;
-    private bool checkemptytruck = false;
-    private bool checkfill = true;
-    private bool checkfilltruck = true;
-
-    // Limit latches. They start false, so a joint that is already at a limit on the first frame raises no
-    // flag until it has come away from the limit once.
-    private bool OnetimecheckBucketMinAngle = false;
-    private bool OnetimecheckBucketMaxAngle = false;
-    private bool OnetimecheckArmMinAngle = false;
-    private bool OnetimecheckArmMaxAngle = false;
-    private bool OnetimecheckTruckMaxAngle = false;
-    private bool OnetimecheckLoaderBucketMinAngle = false;
-    private bool OnetimecheckLoaderBucketMaxAngle = false;
-    private bool OnetimecheckLoaderArmMinAngle = false;
-    private bool OnetimecheckLoaderArmMaxAngle = false;
+    /// <summary>
+    /// The machine's joints (limits, angle and movement flags). Left unset, the machine switches above choose it on
+    /// the first frame.
+    /// </summary>
+    public JointRigProfile? Profile
+    {
+        get => _profile ??= JointRigProfile.For(this);
+        set => _profile = value;
+    }
 
     protected override void Awake()
     {
@@ -81,9 +70,6 @@ public class FreeLookCam1 : PivotBasedCameraRig
             m_PivotTargetRot = Pivot.LocalRotation;
         }
         m_TransformTargetRot = Transform.LocalRotation;
-        onetimecheckforrode = true;
-        onetimecheckforrode1 = true;
-        onetimecheckforrode2 = true;
     }
 
     protected override void Update() => HandleRotationMovement();
@@ -114,12 +100,9 @@ public class FreeLookCam1 : PivotBasedCameraRig
             TiltAngle1 = Math.Clamp(TiltAngle1, -TiltMin1, TiltMax1);
         }
 
-        if (checkforWheelLoaderonly) LoaderBlock();
-        if (checkfortruckonly) TruckBlock();
-        if (checkforExcavatoronly) ExcavatorBlock();
-
-        VerticalMovementFlags(y);
-        HorizontalMovementFlags(h);
+        var profile = Profile;
+        profile?.Block(this);
+        MovementFlags(profile, y, h);
 
         m_PivotTargetRot = MathUtil.Euler(m_TiltAngle, m_PivotEulers.Y, m_PivotEulers.Z);
         if (Target is not null)
@@ -131,184 +114,27 @@ public class FreeLookCam1 : PivotBasedCameraRig
         RigRotation.Apply(Transform, Pivot, m_TransformTargetRot, m_PivotTargetRot, m_TurnSmoothing);
     }
 
-    private void LoaderBlock()
-    {
-        // The loader's bucket is carried by its arm: it can never stand higher than the arm.
-        if (m_TiltAngle < TiltAngle1) TiltAngle1 = m_TiltAngle;
-
-        EdgeLatch.Write(TiltAngle1 <= -80f, ref OnetimecheckLoaderBucketMinAngle, ref GlobalScripts.LoaderBucketAudiofullAngle);
-        EdgeLatch.Write(TiltAngle1 >= 5f, ref OnetimecheckLoaderBucketMaxAngle, ref GlobalScripts.LoaderBucketAudiofullAngle);
-        EdgeLatch.Write(m_TiltAngle <= -70f, ref OnetimecheckLoaderArmMinAngle, ref GlobalScripts.LoaderArmAudiofullAngle);
-        EdgeLatch.Write(m_TiltAngle >= 5f, ref OnetimecheckLoaderArmMaxAngle, ref GlobalScripts.LoaderArmAudiofullAngle);
-    }
-
-    private void TruckBlock()
-    {
-        float a = m_TiltAngle;
-        if (a < TiltAngle1) TiltAngle1 = a;
-
-        // Ram rod poses by bed angle; each band's pose is set once on entering it.
-        if (a > -35f && a < -25f && onetimecheckforrode)
-        {
-            SetRodPose(11.5f, -26.5f);
-            onetimecheckforrode = false; onetimecheckforrode1 = true; onetimecheckforrode2 = true;
-        }
-        if (a > -45f && a < -35f && onetimecheckforrode1)
-        {
-            SetRodPose(14.7f, -28.3f);
-            onetimecheckforrode = true; onetimecheckforrode1 = false; onetimecheckforrode2 = true;
-        }
-        if (a > -25f && a < -1f && onetimecheckforrode2)
-        {
-            SetRodPose(8.5f, -25f);
-            onetimecheckforrode = true; onetimecheckforrode1 = true; onetimecheckforrode2 = false;
-        }
-
-        bool emptyBand = a > -47f && a < -35f;
-        if (emptyBand && checkemptytruck)
-        {
-            GlobalScripts.TruckEmptyAngle = true;
-            checkemptytruck = false;
-        }
-        else if (!emptyBand && !checkemptytruck)
-        {
-            GlobalScripts.TruckEmptyAngle = false;
-            checkemptytruck = true;
-            onetimecheckforrode = true;
-            onetimecheckforrode1 = true;
-        }
-
-        bool bedDown = a == 0f;
-        if (bedDown && checkfilltruck)
-        {
-            GlobalScripts.TruckAudioBackisGoingUp = false;
-            GlobalScripts.TruckAudioBackisGoingDown = false;
-            GlobalScripts.TruckAudiofullAngle = true;
-            onetimecheckforrode = true;
-            onetimecheckforrode1 = true;
-            onetimecheckforrode2 = true;
-            checkfilltruck = false;
-        }
-        else if (!bedDown && !checkfilltruck)
-        {
-            GlobalScripts.TruckAudiofullAngle = false;
-            checkfilltruck = true;
-        }
-
-        EdgeLatch.Write(a <= -45f, ref OnetimecheckTruckMaxAngle, ref GlobalScripts.TruckAudiofullAngle);
-    }
-
-    private void SetRodPose(float scaleY, float pitch)
-    {
-        if (rode is null) return;
-        var t = rode.Transform;
-        var s = t.LocalScale;
-        t.LocalScale = new Vector3(s.X, scaleY, s.Z);
-        t.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
-    }
-
-    private void ExcavatorBlock()
-    {
-        float b = TiltAngle1;
-        float a = m_TiltAngle;
-
-        EdgeLatch.Write(b > -72f && b < -50f, ref checkempty, ref GlobalScripts.RequiredAngleEmpty);
-
-        // Leaving the fill range only re-arms the latch: the fill-angle trigger volumes clear the flag.
-        bool fillBand = b > 0f && b < 52f;
-        if (fillBand && checkfill)
-        {
-            GlobalScripts.RequiredAngleFill = true;
-            checkfill = false;
-        }
-        else if (!fillBand && !checkfill)
-        {
-            checkfill = true;
-        }
-
-        EdgeLatch.Write(b <= -70f, ref OnetimecheckBucketMinAngle, ref GlobalScripts.BucketAudiofullAngle);
-        EdgeLatch.Write(b >= 50f, ref OnetimecheckBucketMaxAngle, ref GlobalScripts.BucketAudiofullAngle);
-        EdgeLatch.Write(a <= -70f, ref OnetimecheckArmMinAngle, ref GlobalScripts.ArmAudiofullAngle);
-        EdgeLatch.Write(a >= 10f, ref OnetimecheckArmMaxAngle, ref GlobalScripts.ArmAudiofullAngle);
-    }
-
-    private void VerticalMovementFlags(float y)
+    private void MovementFlags(JointRigProfile? profile, float y, float h)
     {
         if (y != 0f && Onetimechecky)
         {
-            bool up = y > 0f;
-            if (checkforWheelLoaderonly)
-            {
-                if (up) GlobalScripts.LoaderArmAudioGoingDown = true; else GlobalScripts.LoaderArmAudioGoingUp = true;
-            }
-            if (checkfortruckonly)
-            {
-                if (up) GlobalScripts.TruckAudioBackisGoingDown = true; else GlobalScripts.TruckAudioBackisGoingUp = true;
-            }
-            if (checkforExcavatoronly)
-            {
-                if (up) GlobalScripts.ArmAudioGoingDown = true; else GlobalScripts.ArmAudioGoingUp = true;
-            }
+            profile?.VerticalStarted(y > 0f);
             Onetimechecky = false;
         }
         else if (y == 0f && !Onetimechecky)
         {
-            if (checkforWheelLoaderonly)
-            {
-                GlobalScripts.LoaderArmAudioGoingDown = false;
-                GlobalScripts.LoaderArmAudioGoingUp = false;
-            }
-            if (checkfortruckonly)
-            {
-                GlobalScripts.TruckAudioBackisGoingDown = false;
-                GlobalScripts.TruckAudioBackisGoingUp = false;
-            }
-            if (checkforExcavatoronly)
-            {
-                GlobalScripts.ArmAudioGoingDown = false;
-                GlobalScripts.ArmAudioGoingUp = false;
-            }
+            profile?.VerticalStopped();
             Onetimechecky = true;
         }
-    }
 
-    private void HorizontalMovementFlags(float h)
-    {
         if (h != 0f && Onetimechecky1)
         {
-            bool right = h > 0f;
-            if (checkforWheelLoaderonly)
-            {
-                if (right) GlobalScripts.LoaderBucketAudioRotatingDown = true; else GlobalScripts.LoaderBucketAudioRotatingUp = true;
-            }
-            if (checkfortruckonly)
-            {
-                if (right) GlobalScripts.TruckAudioBackisGoingUp = true; else GlobalScripts.TruckAudioBackisGoingDown = true;
-            }
-            if (checkforExcavatoronly)
-            {
-                if (right) GlobalScripts.BucketAudioRotatingDown = true; else GlobalScripts.BucketAudioRotatingUp = true;
-            }
+            profile?.HorizontalStarted(h > 0f);
             Onetimechecky1 = false;
         }
         else if (h == 0f && !Onetimechecky1)
         {
-            if (checkforWheelLoaderonly)
-            {
-                GlobalScripts.LoaderBucketAudioRotatingDown = false;
-                GlobalScripts.LoaderBucketAudioRotatingUp = false;
-            }
-            if (checkfortruckonly)
-            {
-                // The bed has one pair of flags for both axes, so either axis coming back clears both.
-                GlobalScripts.TruckAudioBackisGoingUp = false;
-                GlobalScripts.TruckAudioBackisGoingDown = false;
-            }
-            if (checkforExcavatoronly)
-            {
-                GlobalScripts.BucketAudioRotatingDown = false;
-                GlobalScripts.BucketAudioRotatingUp = false;
-            }
+            profile?.HorizontalStopped();
             Onetimechecky1 = true;
         }
     }

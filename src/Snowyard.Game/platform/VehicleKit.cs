@@ -54,8 +54,12 @@ public interface IControlStyleSelector
 }
 
 /// <summary>
-/// Finds the vehicle kit's parts on scene objects. The scene builder installs the real look-ups;
-/// tests install fakes. A machine without the part answers null.
+/// Finds the vehicle kit's parts on scene objects: the game's components reach the machines' controllers, the
+/// driving camera, its showcase follower and the style selector only through these look-ups. The gameplay scene's
+/// builder installs the real ones (<see cref="KitAdapters.Install"/>); tests install fakes. A machine without the
+/// part answers null. Only the code that builds or extends the kit's own components (the scene builders and
+/// <see cref="MachineRigging"/>, the tyre marks, machine effects and reset, the settings screen) and the
+/// demonstration driver, which reads the speed as a player reads the gauge, hold kit types.
 /// </summary>
 public static class VehicleKit
 {

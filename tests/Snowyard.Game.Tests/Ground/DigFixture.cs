@@ -105,7 +105,7 @@ internal sealed class DigFixture : IDisposable
         return g;
     }
 
-    private Terrain MakeTerrain(string name)
+    public static Terrain MakeTerrain(string name)
     {
         var go = new GameObject(name) { Tag = "Terrain" };
         go.Transform.Position = Origin;

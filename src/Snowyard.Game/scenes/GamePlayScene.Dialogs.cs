@@ -1,0 +1,66 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Controls;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>The pause panel, the result dialogs and the commercial break, with their buttons.</summary>
+    private sealed record DialogSet(GameObject Paused, Transform PausedBody, Button Resume, Button PauseRestart, Button PauseMain,
+        GameObject Success, Transform SuccessBody, Button Next, Button SuccessRestart, Button SuccessMain,
+        GameObject Failed, Button FailRestart, Button FailReset, Button FailMain, GameObject Commercial);
+
+    private static DialogSet Dialogs(HudSet h, KitView kit)
+    {
+        var (hud, pauseBtn, chase) = (h.Root, h.PauseBtn, kit.Chase);
+        var paused = Dialog(hud, "pausedPanel", "Paused", "", out var pausedBody);
+        var resumeBtn = DialogButton(pausedBody, "ResumeBtn", "Resume", -240, Accent);
+        var pauseRestart = DialogButton(pausedBody, "RestartBtn", "Restart", 0, Calm);
+        var pauseMain = DialogButton(pausedBody, "MainMenuBtn", "Main menu", 240, Calm);
+        PlayViewSettings.PauseSettingsButton(pausedBody, chase);
+        paused.SetActive(false);
+
+        var success = Dialog(hud, "successPanel", "Level complete!", "Well done — the site is ready for the next job.", out var successBody);
+        var nextBtn = DialogButton(successBody, "ContinueBtn", "Next level", -240, Accent);
+        var successRestart = DialogButton(successBody, "RestartBtn", "Restart", 0, Calm);
+        var successMain = DialogButton(successBody, "MainMenuBtn", "Main menu", 240, Calm);
+        success.SetActive(false);
+
+        var failed = Dialog(hud, "failedPanel", "Level failed", "The shift ran out before the job was done.", out var failedBody);
+        var failRestart = DialogButton(failedBody, "RestartBtn", "Restart", -240, Accent);
+        var failReset = DialogButton(failedBody, "ResetLevelBtn", "Reset level", 0, Calm);
+        var failMain = DialogButton(failedBody, "MainMenuBtn", "Main menu", 240, Calm);
+        failed.SetActive(false);
+
+        var commercial = Dialog(hud, "commercialpanel", "Commercial break", "A short message from our sponsors.", out _);
+        commercial.SetActive(false);
+
+        // Ad placements: the scene's wrapper, the pause and result panels, and the gameplay banner once play has begun.
+        new GameObject("AdsInitialize").AddComponent<AdsInitialize>();
+        paused.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnPause);
+        success.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnSuccess);
+        failed.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnFailure);
+        commercial.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.MidScene1);
+        pauseBtn.AddComponent<BannerAd>();
+        return new DialogSet(paused, pausedBody, resumeBtn, pauseRestart, pauseMain, success, successBody, nextBtn, successRestart, successMain,
+            failed, failRestart, failReset, failMain, commercial);
+    }
+
+    private static GameObject Dialog(Transform parent, string name, string title, string body, out Transform content)
+    {
+        var shade = Ui.FullPanel(parent, name, new Color(0, 0, 0, 0.45f));
+        var card = Ui.Panel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 380), PanelColor);
+        card.GetComponent<Image>()!.CornerRadius = 22;
+        var t = Ui.Label(card.Transform, "Title", title, 52, Color.White, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 70), TextAnchor.MiddleCenter);
+        t.Bold = true;
+        if (body.Length > 0)
+            Ui.Label(card.Transform, "Body", body, 26, new Color(0.85f, 0.9f, 0.98f), new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(740, 80));
+        content = card.Transform;
+        return shade;
+    }
+
+    private static Button DialogButton(Transform card, string name, string label, float x, Color color) =>
+        Ui.Button(card, name, label, new Vector2(0.5f, 0), new Vector2(x, 40), new Vector2(220, 76), color, null, 30);
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Controls;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+public static partial class GamePlayScene
+{
+    /// <summary>The truck bed's load stages, the bucket loads, the heaps and the effects of loading.</summary>
+    private sealed record LoadSet(GameObject TruckCol, GameObject Mud, GameObject Mud1, GameObject[] MudPositions, GameObject BucketMud,
+        GameObject BucketMud1, GameObject Outside, GameObject Outside1, GameObject[] OutsidePositions, GameObject[] Particals,
+        GameObject TruckDust, GameObject TruckDust1);
+
+    private static LoadSet Loads(MachineSet machines, GameObject manager)
+    {
+        var (ex, tr, lo) = (machines.Excavator, machines.Truck, machines.Loader);
+        // Bucket sensors: the excavator's and the loader's buckets tell the blackboard where they are.
+        foreach (var bucket in new[] { ex.Bucket, lo.Bucket })
+        {
+            var sensor = MachineRigging.Trigger(bucket, "BucketSensor", bucket == ex.Bucket ? new Vector3(0, -0.55f, 0.25f) : new Vector3(0, -0.3f, 0.6f),
+                bucket == ex.Bucket ? new Vector3(1.0f, 0.5f, 0.8f) : new Vector3(2.5f, 0.5f, 0.9f), "Bucket");
+            sensor.GameObject.AddComponent<Digger>(d => d.Position = manager);
+        }
+
+        // The truck bed's load stages, bucket loads, heaps and effects.
+        var truckCol = MachineRigging.Trigger(tr.Bed, "TruckCol", new Vector3(0, 1.8f, 2.25f), new Vector3(2.3f, 3.0f, 4.3f), "Truck").GameObject;
+        var mud = Heap(tr.BedLoadAnchor, "MudOBJ", new Color(0.36f, 0.25f, 0.16f));
+        var mud1 = Heap(tr.BedLoadAnchor, "MudOBJ1", new Color(0.42f, 0.3f, 0.2f));
+        var mudPositions = new GameObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var marker = new GameObject($"MudPosition{i}", tr.BedLoadAnchor);
+            float s = 0.35f + 0.65f * i / 4f;
+            marker.Transform.LocalPosition = new Vector3(0, -0.45f + 0.35f * s, 0);
+            marker.Transform.LocalScale = new Vector3(s, s, s);
+            mudPositions[i] = marker;
+        }
+        var bucketMud = Heap(ex.BucketLoadAnchor, "BucketMud", new Color(0.36f, 0.25f, 0.16f), 0.35f);
+        var bucketMud1 = Heap(ex.BucketLoadAnchor, "BucketMud1", new Color(0.42f, 0.3f, 0.2f), 0.35f);
+        var outside = Heap(tr.Machine.Root.Transform, "OutsideMudOBj", new Color(0.36f, 0.25f, 0.16f), 1f);
+        var outside1 = Heap(tr.Machine.Root.Transform, "OutsideMudOBj1", new Color(0.42f, 0.3f, 0.2f), 1f);
+        outside1.SetActive(false);
+        var outsidePositions = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var marker = new GameObject($"OutsideMudPosition{i}", tr.Machine.Root.Transform);
+            float s = 0.4f + 0.6f * i / 3f;
+            marker.Transform.LocalPosition = new Vector3(0, 0.1f + 0.3f * s, -4.2f - 0.4f * i);
+            marker.Transform.LocalScale = new Vector3(s * 2.2f, s, s * 1.8f);
+            outsidePositions[i] = marker;
+        }
+        var particals = new[] { Dust(ex.BucketTip, "particals0", new Vector3(0, 0.35f, -0.2f), 1.0f), Dust(ex.BucketTip, "particals1", new Vector3(0, 0.35f, -0.2f), 1.0f) };
+        var truckDust = Dust(tr.Machine.Root.Transform, "TruckEmptyParticals", new Vector3(0, 1.0f, -3.6f), 2.2f);
+        var truckDust1 = Dust(tr.Machine.Root.Transform, "TruckEmptyParticals1", new Vector3(0, 1.0f, -3.6f), 2.2f);
+        // Dust where the player's buckets bite into the ground.
+        var exEffects = ex.Machine.Effects.GameObject.GetComponent<MachineEffects>()!;
+        exEffects.DigPoint = ex.BucketTip;
+        exEffects.Digging = () => GlobalScripts.bucketinGround && GlobalScripts.bucketMoved;
+        var loEffects = lo.Machine.Effects.GameObject.GetComponent<MachineEffects>()!;
+        loEffects.DigPoint = lo.BucketTip;
+        loEffects.Digging = () => GlobalScripts.LoaderbucketinGround;
+        return new LoadSet(truckCol, mud, mud1, mudPositions, bucketMud, bucketMud1, outside, outside1, outsidePositions, particals, truckDust, truckDust1);
+    }
+
+    private static GameObject[] Notices(Transform hud)
+    {
+        var texts = new[] { "", "First load in the truck!", "", "Two loads — one more to go!", "The truck is full!" };
+        var notices = new GameObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var n = Ui.Panel(hud, $"FilledText{i}", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(520, 70), Accent.WithAlpha(0.92f));
+            n.GetComponent<Image>()!.CornerRadius = 14;
+            n.GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Label(n.Transform, "Text", texts[i], 30, Color.White).Bold = true;
+            n.SetActive(false);
+            notices[i] = n;
+        }
+        return notices;
+    }
+
+    private static readonly Lazy<Mesh> BedHeapMesh = new(() => Primitives.Heap(2.2f, 4.2f, 1.25f, seed: 3));
+    private static readonly Lazy<Mesh> BucketHeapMesh = new(() => Primitives.Heap(2.6f, 1.9f, 1.1f, seed: 5));
+
+    /// <summary>
+    /// A load of earth: one lumpy heap that fills the floor it lies on (a bed, a bucket) at full scale and sits
+    /// as a small mound in its middle when scaled down. Its base reaches below the pose it is put at, under the floor.
+    /// </summary>
+    private static GameObject Heap(Transform parent, string name, Color color, float scale = 1f)
+    {
+        var heap = new GameObject(name, parent);
+        heap.Transform.LocalScale = new Vector3(scale);
+        bool bucket = scale < 0.5f;
+        var lump = new GameObject("Lump", heap.Transform);
+        lump.Transform.LocalPosition = new Vector3(0, bucket ? -0.5f : -0.75f, 0);
+        lump.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = bucket ? BucketHeapMesh.Value : BedHeapMesh.Value;
+            r.Material = new Material(color, name + " material") { Gloss = 0.05f };
+        });
+        heap.SetActive(false);
+        return heap;
+    }
+
+    /// <summary>
+    /// Earth falling out of a bucket or a tipped bed, <paramref name="width"/> metres wide, with a little dust
+    /// rising from it: emits while the object is shown.
+    /// </summary>
+    private static GameObject Dust(Transform parent, string name, Vector3 at, float width)
+    {
+        var dust = new GameObject(name, parent);
+        dust.Transform.LocalPosition = at;
+        dust.Transform.LocalEulerAngles = new Vector3(90, 0, 0); // forward points down
+        dust.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Capacity = 160; e.Rate = 70f * width; e.Lifetime = 1.1f; e.Speed = 1.2f; e.Spread = 0.35f; e.Gravity = 9f;
+            e.Drag = 0.2f; e.StartSize = 0.16f; e.EndSize = 0.24f; e.Color = new Color(0.40f, 0.29f, 0.19f, 0.95f); e.EndAlpha = 0.8f;
+            e.EmitBox = new Vector3(width, 0.3f, 0.3f);
+        });
+        var cloud = new GameObject("DustCloud", dust.Transform);
+        cloud.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
+        cloud.Transform.LocalEulerAngles = new Vector3(180, 0, 0); // rises back up
+        cloud.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Capacity = 60; e.Rate = 14f * width; e.Lifetime = 2.2f; e.Speed = 0.5f; e.Spread = 1.2f; e.Gravity = -0.1f;
+            e.Drag = 0.7f; e.StartSize = 0.5f; e.EndSize = 2.2f; e.Color = new Color(0.62f, 0.53f, 0.43f, 0.35f);
+            e.EmitBox = new Vector3(width, 0.4f, 0.6f);
+        });
+        dust.SetActive(false);
+        return dust;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The operating rig of a machine with working joints: where its camera hangs and what it aims at, the joints'
+/// limits and speeds, the machine's joint profile, and which of the machine's parts the rig moves.
+/// </summary>
+public sealed record OperatingRig(string Name, Vector3 CameraOffset, float CameraPitch, Vector3 Aim,
+    OperatingRig.Limits Joints, Func<JointRigProfile> Profile, Func<MachineSet, OperatingRig.Parts> PartsOf)
+{
+    /// <summary>The cab's swing and the boom (the excavator's <see cref="FreeLookCam"/>), if the machine has one.</summary>
+    public Limits? Swing { get; init; }
+
+    /// <summary>The rig is moved by the cab's swing rig, not by following its target.</summary>
+    public bool FollowsCab { get; init; }
+
+    /// <summary>
+    /// Pitch limits in degrees (the first joint works from −<see cref="TiltMin"/> to <see cref="TiltMax"/>, the
+    /// second from −<see cref="TiltMin1"/> to <see cref="TiltMax1"/>) and turn speeds in degrees a frame at full stick.
+    /// </summary>
+    public readonly record struct Limits(float TiltMax, float TiltMin, float TiltMax1, float TiltMin1, float TurnSpeed,
+        float TurnSpeed1 = 1.5f, float MoveSpeed = 1f);
+
+    /// <summary>The parts a rig moves: the second joint (the rig's target), the first joint, the ram rod, the work the
+    /// camera keeps in view, and the cab and boom of the swing rig.</summary>
+    public sealed record Parts(Transform Target, GameObject Target2, Transform[] Work)
+    {
+        public GameObject? Rod { get; init; }
+        public Transform? SwingTarget { get; init; }
+        public GameObject? SwingTarget2 { get; init; }
+    }
+
+    /// <summary>Puts the joint limits and speeds on a joint rig.</summary>
+    public void Apply(FreeLookCam1 c)
+    {
+        c.m_TiltMax = Joints.TiltMax; c.m_TiltMin = Joints.TiltMin; c.TiltMax1 = Joints.TiltMax1; c.TiltMin1 = Joints.TiltMin1;
+        c.m_TurnSpeed = Joints.TurnSpeed; c.TurnSpeed1 = Joints.TurnSpeed1; c.m_MoveSpeed = Joints.MoveSpeed;
+    }
+
+    /// <summary>Puts the swing limits and speeds on the cab's rig.</summary>
+    public void Apply(FreeLookCam c)
+    {
+        if (Swing is not { } s) return;
+        c.m_TiltMax = s.TiltMax; c.m_TiltMin = s.TiltMin; c.m_TurnSpeed = s.TurnSpeed; c.m_MoveSpeed = s.MoveSpeed;
+    }
+}

@@ -40,6 +40,7 @@ public static class GamePlayScene
         // Machines: one descriptor each (model, kit tuning, sounds, parking place), built in one loop.
         var machines = MachineSet.Build();
         var (ex, tr, lo, fo, bt) = (machines.Excavator, machines.Truck, machines.Loader, machines.Forklift, machines.BigTruck);
+        SiteSurfaces.Tracks(ex);
 
         var manager = new GameObject(ManagerName) { Tag = "ExcavatorManager" };
         // The manager's components read each other's fields when they wake, so it wakes last, fully wired.
@@ -341,6 +342,7 @@ public static class GamePlayScene
         // choice of which camera and which controls are on.
         var playCameras = new GameObject("PlayCameras");
         foreach (var o in new[] { rccCam, exRig, trRig, loRig }) o.Transform.SetParent(playCameras.Transform, worldPositionStays: true);
+        SiteSurfaces.PaintBoard(table[GlobalScripts.CurrLevelIndex], ground.Ground, playCameras);
         manager.AddComponent<Cut_Scene>(c =>
         {
             c.rcccam = playCameras; c.canvas = ui; c.canvas2 = mobileControls; c.cutscene = cutscene;

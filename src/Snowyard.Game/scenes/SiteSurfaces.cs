@@ -9,8 +9,8 @@ namespace Snowyard.Game;
 /// </summary>
 public static class SiteSurfaces
 {
-    /// <summary>Board face, metres, and its texture, pixels (the same shape, about 9 mm a pixel).</summary>
-    public const float BoardWidth = 2.4f, BoardHeight = 1.5f;
+    /// <summary>Board face, metres, and its texture, pixels (the same shape, about 11 mm a pixel).</summary>
+    public const float BoardWidth = 2.8f, BoardHeight = 1.75f;
     public const int TextureWidth = 256, TextureHeight = 160;
 
     private static readonly Color Frame = Color.FromHex("#5B4634");

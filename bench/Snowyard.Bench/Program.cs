@@ -29,6 +29,11 @@ public static class Program
             Environment.ExitCode = ColdStartBench.Run(args);
             return;
         }
+        if (args.Contains("--bench-paint"))
+        {
+            Environment.ExitCode = RenderBench.PaintStrokes(300);
+            return;
+        }
         if (args.Contains("--bench-render"))
         {
             Environment.ExitCode = RenderBench.Run(args);

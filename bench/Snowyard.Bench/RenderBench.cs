@@ -47,8 +47,9 @@ public static class RenderBench
         double ms = Median(snowyard), bms = Median(bare);
         Console.WriteLine($"reference scene 1280x720: Snowyard median {ms:0.00} ms ({1000 / ms:0} fps), bare raylib median {bms:0.00} ms ({1000 / bms:0} fps), ratio {ms / bms:0.00}");
 
-        // 3. Bytes a small dig sends.
+        // 3. Bytes a small dig sends, and a paint stroke.
         TerrainEdit();
+        PaintStrokes(frames);
 
         // 4. The game's own views at each quality, with and without shadows and particles.
         if (!args.Contains("--no-game-views")) GameViewBench.RunAll();
@@ -122,6 +123,44 @@ public static class RenderBench
         foreach (var t in terrains) t.Dispose();
         Raylib.CloseWindow();
         return times;
+    }
+
+    /// <summary>
+    /// The paint surface in the window: still frames, then a stroke held across it; reports what each stroke
+    /// frame sent to the GPU and the frame times (<c>--bench-paint</c> runs only this).
+    /// </summary>
+    public static int PaintStrokes(int frames)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        host.Scenes.AddToBuild(TestScene.PaintSurface());
+        host.Scenes.LoadScene(0);
+        SceneRenderer? renderer = null;
+        var still = new List<double>(frames);
+        var stroking = new List<double>(frames);
+        var sent = new List<long>(frames);
+        long last = 0;
+        const int warm = 30;
+        WindowRunner.Run(host, new WindowOptions(1280, 720, VSync: false), (h, frame) =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            double ms = (now - last) * 1000.0 / Stopwatch.Frequency;
+            last = now;
+            // Frame f's callback sees the draw of frame f − 1.
+            long previous = frame - 1;
+            if (previous > warm && previous <= warm + frames) still.Add(ms);
+            if (previous > warm + frames + 1)
+            {
+                stroking.Add(ms);
+                sent.Add(renderer!.Stats.TextureBytesUploaded);
+            }
+            long k = frame - warm - frames;
+            if (k > 0) h.Input.SetPointer(new Vector2(440 + (k * 3) % 400, 300 + (k * 2) % 120), true);
+            if (stroking.Count >= frames) h.Quit();
+        }, r => renderer = r);
+        sent.Sort();
+        Console.WriteLine($"paint stroke 1280x720 (256x256 texture, 10x10 blocks): median {sent[sent.Count / 2]} B sent a stroke frame, most {sent[^1]} B " +
+            $"(whole texture {256 * 256 * 4} B); frame median {Median(stroking):0.00} ms stroking, {Median(still):0.00} ms still");
+        return 0;
     }
 
     private static void TerrainEdit()

@@ -37,4 +37,32 @@ public class InstanceBatchesTests
         Assert.Empty(batches.Instanced);
         Assert.Equal(Enumerable.Range(0, items.Count), singles);
     }
+
+    [Fact]
+    public void A_look_that_changes_every_frame_keeps_one_group_and_stops_allocating()
+    {
+        var cube = new GpuMesh(Primitives.Cube());
+        var track = new Material(Color.Gray);
+        var items = new List<DrawItem> { new(cube, track, Matrix4x4.Identity, 0) };
+        for (int i = 0; i < 5; i++) items.Add(Item(cube, Color.Red, i + 1));
+        var batches = new InstanceBatches();
+        var singles = new List<int>();
+        for (int frame = 0; frame < 10; frame++)
+        {
+            track.TextureOffset = new Vector2(0, frame * 0.05f);
+            batches.Split(items, singles);
+        }
+        Assert.Equal(2, batches.GroupCount); // the red cubes' group and the track's current look
+        Assert.Equal(5, Assert.Single(batches.Instanced).Transforms.Count);
+        Assert.Equal(new[] { 0 }, singles);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 10; frame < 1000; frame++)
+        {
+            track.TextureOffset = new Vector2(0, frame * 0.05f);
+            batches.Split(items, singles);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, batches.GroupCount);
+    }
 }

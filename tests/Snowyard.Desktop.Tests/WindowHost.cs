@@ -26,6 +26,7 @@ public static class WindowHost
             "yard" => RunYard(opts),
             "audio" => RunAudio(opts),
             "axes" => RunAxes(opts),
+            "paint" => RunPaint(opts),
             "taps" => RunTaps(opts),
             "game" => RunGame(args[2..]),
             "notice" => RunNotice(opts),
@@ -119,6 +120,32 @@ public static class WindowHost
         });
         Report("exit", code);
         Report("played", OneShotAt.PlayedAt.ToString("0.000", CultureInfo.InvariantCulture));
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>
+    /// The paint surface; the pointer is held at the screen's middle for frame <c>press</c> only. Reports the texture
+    /// bytes each frame's draw sent, as "frame:bytes" for every frame that sent any.
+    /// </summary>
+    private static unsafe int RunPaint(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        host.Scenes.AddToBuild(TestScene.PaintSurface());
+        host.Scenes.LoadScene(0);
+        int press = int.Parse(o.GetValueOrDefault("press", "10"), CultureInfo.InvariantCulture);
+        SceneRenderer? renderer = null;
+        var sent = new List<string>();
+        int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: press + 6), (hst, frame) =>
+        {
+            // The stats are those of the last frame drawn.
+            if (renderer is { Stats.TextureBytesUploaded: > 0 and var bytes }) sent.Add($"{frame - 1}:{bytes}");
+            var middle = hst.Input.ScreenSize * 0.5f;
+            if (frame == press) hst.Input.SetPointer(middle, true);
+            if (frame == press + 1) hst.Input.SetPointer(middle, false);
+        }, r => renderer = r);
+        Report("exit", code);
+        Report("uploads", string.Join(",", sent));
         DumpLog(host);
         return code;
     }

@@ -102,7 +102,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     public void Dispose() => Release();
 }
 
-/// <summary>A writable engine texture on the GPU, re-sent when its version changes.</summary>
+/// <summary>
+/// A writable engine texture on the GPU. When its version changes only the rows it marked changed are sent
+/// (a paint stroke sends the few rows it touched, not the whole picture).
+/// </summary>
 internal sealed unsafe class GpuTexture : IDisposable
 {
     private RlTexture _texture;
@@ -113,10 +116,17 @@ internal sealed unsafe class GpuTexture : IDisposable
     public int Version { get; private set; } = int.MinValue;
     public RlTexture Texture => _texture;
 
-    public RlTexture Sync()
+    /// <summary>Bytes sent by the last <see cref="Sync"/> that sent any (the whole texture on its first upload).</summary>
+    public long LastUploadBytes { get; private set; }
+
+    /// <summary>Uploads what changed; returns the bytes sent (0 when nothing changed).</summary>
+    public long Sync(out RlTexture texture)
     {
-        if (Version == Source.Version && _texture.Id != 0) return _texture;
+        texture = _texture;
+        if (Version == Source.Version && _texture.Id != 0) return 0;
         Version = Source.Version;
+        var rows = Source.TakeDirtyRows();
+        long sent;
         fixed (Color32* px = Source.Pixels)
         {
             if (_texture.Id == 0)
@@ -125,10 +135,19 @@ internal sealed unsafe class GpuTexture : IDisposable
                 _texture = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(_texture, TextureWrap.Repeat);
+                sent = (long)Source.Width * Source.Height * 4;
             }
-            else Raylib.UpdateTexture(_texture, px);
+            else if (rows.IsEmpty) sent = 0;
+            else
+            {
+                // Row 0 of the pixels is the first row of the GPU texture, as in the whole upload.
+                Raylib.UpdateTextureRec(_texture, new Rectangle(0, rows.First, Source.Width, rows.Count), px + (long)rows.First * Source.Width);
+                sent = rows.Bytes(Source.Width);
+            }
         }
-        return _texture;
+        if (sent > 0) LastUploadBytes = sent;
+        texture = _texture;
+        return sent;
     }
 
     public void Dispose()

@@ -8,8 +8,9 @@ namespace Snowyard.Desktop.Rendering;
 /// Sorts a frame's opaque draws into groups of the same mesh with the same look (colour, gloss, texture and
 /// its tiling), so that trees, fence posts, cones, snow pieces and the many like-painted parts of the
 /// machines go to the GPU as one instanced draw per group. Groups smaller than <see cref="MinInstances"/> stay
-/// single draws. The groups and their lists live on from frame to frame: nothing is allocated once the
-/// scene's kinds of parts have all been seen.
+/// single draws. A group lives on while its look is drawn; one not drawn in a frame goes back to a pool and
+/// serves the next new look, so a look that changes every frame (a scrolling track's texture offset) neither
+/// piles up groups nor allocates once the pool holds a frame's worth.
 /// </summary>
 internal sealed class InstanceBatches
 {
@@ -17,9 +18,9 @@ internal sealed class InstanceBatches
 
     internal readonly record struct Key(GpuMesh Mesh, Vector4 Color, Vector4 TexTransform, Vector4 Surface, EngineTexture? Texture);
 
-    internal sealed class Group(Key key)
+    internal sealed class Group
     {
-        public readonly Key Key = key;
+        public Key Key;
         public readonly List<int> Items = new();
 
         /// <summary>World matrices in the GPU's layout (transposed), filled by <see cref="InstanceBatches.Split"/>.</summary>
@@ -28,8 +29,14 @@ internal sealed class InstanceBatches
         public Span<Matrix4x4> TransformSpan => CollectionsMarshal.AsSpan(Transforms);
     }
 
+    // Exactly the groups of the last Split; those of looks no longer drawn wait in the pool.
     private readonly Dictionary<Key, Group> _groups = new();
-    private readonly List<Group> _used = new();
+    private List<Group> _used = new();
+    private List<Group> _previous = new();
+    private readonly Stack<Group> _pool = new();
+
+    /// <summary>Groups kept for the looks of the last frame (for tests).</summary>
+    internal int GroupCount => _groups.Count;
 
     /// <summary>The instanced groups of the last <see cref="Split"/>.</summary>
     public List<Group> Instanced { get; } = new();
@@ -46,16 +53,29 @@ internal sealed class InstanceBatches
     {
         int count = items.Count;
         foreach (var g in _used) { g.Items.Clear(); g.Transforms.Clear(); }
+        (_previous, _used) = (_used, _previous);
         _used.Clear();
         Instanced.Clear();
         singles.Clear();
         for (int i = 0; i < count; i++)
         {
             var key = KeyOf(items[i].Mesh, items[i].Material);
-            if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = new Group(key);
+            if (!_groups.TryGetValue(key, out var g))
+            {
+                g = _pool.Count > 0 ? _pool.Pop() : new Group();
+                g.Key = key;
+                _groups[key] = g;
+            }
             if (g.Items.Count == 0) _used.Add(g);
             g.Items.Add(i);
         }
+        foreach (var g in _previous)
+        {
+            if (g.Items.Count > 0) continue;
+            _groups.Remove(g.Key);
+            _pool.Push(g);
+        }
+        _previous.Clear();
         foreach (var g in _used)
         {
             if (g.Items.Count < MinInstances) continue;
@@ -71,6 +91,7 @@ internal sealed class InstanceBatches
     /// <summary>Forgets groups of meshes that are gone (a scene change).</summary>
     public void Reset()
     {
+        foreach (var g in _used) { g.Items.Clear(); g.Transforms.Clear(); _pool.Push(g); }
         _groups.Clear();
         _used.Clear();
         Instanced.Clear();

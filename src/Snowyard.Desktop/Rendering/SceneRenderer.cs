@@ -35,6 +35,9 @@ public struct RenderStats
 
     /// <summary>Managed bytes the 3-D draw allocated (0 in the steady state).</summary>
     public long AllocatedBytes;
+
+    /// <summary>Pixel bytes sent to the GPU for writable textures this frame (only the rows that changed).</summary>
+    public long TextureBytesUploaded;
 }
 
 /// <summary>
@@ -551,7 +554,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Texture2D TextureFor(EngineTexture t)
     {
         if (!_textures.TryGetValue(t, out var gpu)) _textures[t] = gpu = new GpuTexture(t);
-        return gpu.Sync();
+        Stats.TextureBytesUploaded += gpu.Sync(out var texture);
+        return texture;
     }
 
     /// <summary>The GPU texture of an engine texture (used by the UI pass too).</summary>

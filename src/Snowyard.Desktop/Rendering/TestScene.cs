@@ -19,6 +19,29 @@ public static class TestScene
     /// <summary>A 257 × 257 terrain, 300 lit primitives and a canvas with 20 widgets.</summary>
     public static SceneDefinition Reference() => new("RenderReference", _ => BuildReference());
 
+    public const string PaintSurfaceName = "PaintSurface";
+
+    /// <summary>
+    /// A paintable surface: a camera at the origin looking along +z with the game's painter on it, and an unlit
+    /// 4 × 4 m quad 4 m ahead with a white 256 × 256 writable texture and a mesh collider.
+    /// </summary>
+    public static SceneDefinition PaintSurface() => new("PaintTest", _ =>
+    {
+        var cam = new GameObject("Camera");
+        cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = new Color(0.2f, 0.3f, 0.4f); });
+        cam.AddComponent<Snowyard.Game.DrawOnMesh>();
+        var quad = Primitives.Get(PrimitiveType.Quad);
+        var surface = new GameObject(PaintSurfaceName);
+        surface.Transform.Position = new Vector3(0, 0, 4);
+        surface.Transform.LocalScale = new Vector3(4, 4, 1);
+        surface.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = quad;
+            r.Material = new Material(Color.White, "paint surface") { MainTexture = new Texture2D(256, 256, "paint surface"), Unlit = true };
+        });
+        surface.AddComponent<MeshCollider>(c => c.Mesh = quad);
+    });
+
     private static void BuildYard(Action? onClick)
     {
         var terrain = MakeTerrain(129, new Vector3(160, 24, 160), new Vector3(-80, 0, -50));

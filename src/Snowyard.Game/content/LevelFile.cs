@@ -86,6 +86,9 @@ public sealed record LevelFile
     public GroundPoint? DropZone { get; init; }
     public CameraPlacement[] Cameras { get; init; } = [];
 
+    /// <summary>Where a frosted board stands that the player can draw on with the pointer; null: none.</summary>
+    public GroundPose? PaintBoard { get; init; }
+
     /// <summary>The start pose of a machine, if the level places it.</summary>
     public StartPose? PoseOf(string machine)
     {

@@ -299,7 +299,7 @@ internal sealed class LevelReader
         "id", "kind", "machines", "props", "hiddenProps", "firstMachine", "cameraFollowsFirst", "machineSettings",
         "firstControlMode", "terrainSite", "startPoses", "timeLimit", "starTimes", "statement", "objectives", "checkpoints",
         "fillingZone", "parkingSpot", "tippingPlace", "route", "pickups", "walls", "traffic", "snowPieces", "pallet",
-        "dropZone", "cameras",
+        "dropZone", "cameras", "paintBoard",
     ];
 
     /// <summary>Reads a whole level; the result is only used when no fault was reported.</summary>
@@ -360,6 +360,7 @@ internal sealed class LevelReader
             Pallet = f.Object("pallet", false, Pose),
             DropZone = f.Object("dropZone", false, Point),
             Cameras = f.Values("cameras", false, (e, p) => Camera(e, p)),
+            PaintBoard = f.Object("paintBoard", false, Pose),
         };
         CheckReferences(level, kind is not null, first is not null, posesRead);
         return level;

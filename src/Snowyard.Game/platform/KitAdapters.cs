@@ -22,6 +22,7 @@ public static class KitAdapters
             var own = go.GetComponent<VehicleCameraDistance>() ?? go.AddComponent<VehicleCameraDistance>();
             own.Distance = d;
         };
+        VehicleKit.ActivePlayerVehicle = () => Wrap(VehicleSceneManager.ActivePlayerVehicle, v => new Vehicle(v));
         VehicleKit.SetPlayerVehicle = go => VehicleSceneManager.RegisterPlayerVehicle(go?.GetComponent<VehicleController>());
     }
 

@@ -71,6 +71,9 @@ public static class VehicleKit
     /// <summary>Sets the per-machine camera distance of the kit.</summary>
     public static Action<GameObject, float> SetCameraDistance { get; set; } = (_, _) => { };
 
+    /// <summary>The kit's active player vehicle: the one the driving controls drive (null: none).</summary>
+    public static Func<IVehicleControl?> ActivePlayerVehicle { get; set; } = () => null;
+
     /// <summary>Makes a machine the one the driving controls drive (null: none).</summary>
     public static Action<GameObject?> SetPlayerVehicle { get; set; } = _ => { };
 }

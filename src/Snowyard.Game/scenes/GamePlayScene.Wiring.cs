@@ -127,6 +127,7 @@ public static partial class GamePlayScene
         // choice of which camera and which controls are on.
         var playCameras = new GameObject("PlayCameras");
         foreach (var o in new[] { rccCam, exRig, trRig, loRig }) o.Transform.SetParent(playCameras.Transform, worldPositionStays: true);
+        SiteSurfaces.PaintBoard(table[GlobalScripts.CurrLevelIndex], ground.Ground, playCameras);
         manager.AddComponent<Cut_Scene>(c =>
         {
             c.rcccam = playCameras; c.canvas = ui; c.canvas2 = mobileControls; c.cutscene = cutscene;

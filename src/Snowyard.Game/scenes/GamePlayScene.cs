@@ -39,6 +39,7 @@ public static partial class GamePlayScene
 
         // Machines: one descriptor each (model, kit tuning, sounds, parking place), built in one loop.
         var machines = MachineSet.Build();
+        SiteSurfaces.Tracks(machines.Excavator);
 
         var manager = new GameObject(ManagerName) { Tag = "ExcavatorManager" };
         // The manager's components read each other's fields when they wake, so it wakes last, fully wired.

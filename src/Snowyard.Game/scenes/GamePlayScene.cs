@@ -379,6 +379,7 @@ public static class GamePlayScene
 
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
         PlayHud.Build(exControls, rccCanvas);
+        RouteScene.Build(ground, machines, hud);
         var views = CameraViewsSetup.Build(rccCam, ex, tr, lo, fo, bt, exRig, trRig, loRig);
         var viewBtn = Ui.Button(hud, "ViewBtn", "View", new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
         views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;

@@ -136,11 +136,11 @@ public static class RouteScene
         return new Course { Arrow = arrow, CoinCounter = counter, Waypoints = waypoints, Walls = walls, Traffic = traffic };
     }
 
-    /// <summary>The painted and bare metal of a machine's body (glass and lamps keep their look in a wreck).</summary>
+    /// <summary>The painted and bare metal of a whole machine, bed and arms too (glass and lamps keep their look in a wreck).</summary>
     private static Material[] BodyPaint(Machine m)
     {
         var list = new List<Material>();
-        foreach (var r in m.Body.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var r in m.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (!r.Material.Transparent && !r.Material.Unlit && r.Material.MainTexture is null && !list.Contains(r.Material)) list.Add(r.Material);
         return list.ToArray();
     }

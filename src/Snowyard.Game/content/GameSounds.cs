@@ -38,6 +38,10 @@ public static class GameSounds
     public const string LevelComplete = "level.complete";
     public const string LevelFail = "level.fail";
 
+    public const string RouteCheckpoint = "route.checkpoint";
+    public const string RouteMetal = "route.metal";
+    public const string RouteExplosion = "route.explosion";
+
     /// <summary>What a sound is: its name, its length in seconds and whether it is meant to loop.</summary>
     public sealed record SoundInfo(string Name, float Seconds, bool Loop);
 
@@ -70,6 +74,10 @@ public static class GameSounds
         new(new SoundInfo(UiType, 0.03f, false), TypeTick),
         new(new SoundInfo(LevelComplete, 1.3f, false), Complete),
         new(new SoundInfo(LevelFail, 1.6f, false), Fail),
+
+        new(new SoundInfo(RouteCheckpoint, 0.6f, false), Chime),
+        new(new SoundInfo(RouteMetal, 0.4f, false), i => Clank(i, baseHz: 610f, ring: 0.08f, thudHz: 140f, seed: 33)),
+        new(new SoundInfo(RouteExplosion, 2.2f, false), Explosion),
     };
 
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Built = new(() => Build());
@@ -405,6 +413,40 @@ public static class GameSounds
             Note(s, 0.11f * i, notes[i], last ? 0.45f : 0.25f, 1f, bell);
         }
         FinishOneOff(s, 0.002f, 0.04f);
+        return s;
+    }
+
+    /// <summary>A waypoint taken: a bright rising fifth, a coin's ring.</summary>
+    private static float[] Chime(SoundInfo info)
+    {
+        var s = new float[Frames(info.Seconds)];
+        ReadOnlySpan<float> bell = stackalloc float[] { 1f, 0.4f, 0.15f, 0.06f };
+        Note(s, 0f, 987.77f, 0.12f, 0.8f, bell);
+        Note(s, 0.07f, 1479.98f, 0.3f, 1f, bell);
+        FinishOneOff(s, 0.002f, 0.05f);
+        return s;
+    }
+
+    /// <summary>A machine blowing up: a sharp crack, then a deep rumbling roar of noise that dies away.</summary>
+    private static float[] Explosion(SoundInfo info)
+    {
+        var noise = new Noise(51);
+        var s = new float[Frames(info.Seconds)];
+        var roar = Biquad.LowPass(420f);
+        var deep = Biquad.LowPass(90f);
+        var rough = new Smoother(9f);
+        float k = MathF.Exp(-1f / (0.55f * Rate));
+        float level = 1f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float n = noise.Range(-1f, 1f);
+            float wobble = 0.6f + 0.4f * rough.Process(noise.Range(0f, 1f));
+            s[i] = (roar.Process(n) * 0.8f + deep.Process(n) * 2.6f) * level * wobble;
+            level *= k;
+        }
+        AddKnock(s, 0, 1.4f, 55f, 0.35f);
+        AddGrain(s, 0, 2.0f, 2600f, 0.6f, 0.03f, ref noise);
+        FinishOneOff(s, 0.0005f, 0.2f);
         return s;
     }
 

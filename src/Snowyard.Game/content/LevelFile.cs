@@ -28,8 +28,31 @@ public readonly record struct StartPose(string Machine, float X, float Z, float 
 /// <summary>A placed thing with a heading: a tipping place, a pallet, a car of the traffic.</summary>
 public readonly record struct GroundPose(float X, float Z, float Yaw);
 
-/// <summary>A straight wall on the ground: its middle, its length and its heading.</summary>
-public readonly record struct Wall(float X, float Z, float Length, float Yaw);
+/// <summary>
+/// An obstacle on the ground that wrecks a machine driving into it: its middle, its length and its heading, and
+/// what it is (<see cref="WallTypes"/>: a concrete barrier, a row of cones, a rock, a parked car).
+/// </summary>
+public readonly record struct Wall(float X, float Z, float Length, float Yaw)
+{
+    public string Type { get; init; } = "barrier";
+}
+
+/// <summary>The kinds of wall a level can place.</summary>
+public static class WallTypes
+{
+    public const string Barrier = "barrier", Cones = "cones", Rock = "rock", Parked = "parked";
+    public static readonly string[] All = [Barrier, Cones, Rock, Parked];
+}
+
+/// <summary>A car of the traffic: it drives a lane from its start along its heading and back, round a long loop.</summary>
+public readonly record struct TrafficCar(float X, float Z, float Yaw)
+{
+    /// <summary>Metres from the start to the far end of the lane.</summary>
+    public float Length { get; init; } = 30f;
+
+    /// <summary>Metres per second.</summary>
+    public float Speed { get; init; } = 6f;
+}
 
 /// <summary>A camera placement: where the camera stands and the point it looks at.</summary>
 public readonly record struct CameraPlacement(string Name, float X, float Y, float Z, float LookX, float LookY, float LookZ);
@@ -80,7 +103,7 @@ public sealed record LevelFile
     public GroundPoint[] Route { get; init; } = [];
     public GroundPoint[] Pickups { get; init; } = [];
     public Wall[] Walls { get; init; } = [];
-    public GroundPose[] Traffic { get; init; } = [];
+    public TrafficCar[] Traffic { get; init; } = [];
     public GroundPoint[] SnowPieces { get; init; } = [];
     public GroundPose? Pallet { get; init; }
     public GroundPoint? DropZone { get; init; }

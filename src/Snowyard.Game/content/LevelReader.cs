@@ -238,12 +238,26 @@ internal sealed class LevelReader
 
     private Wall? WallAt(JsonElement e, string path)
     {
-        var f = new Fields(this, e, path, ["x", "z", "length", "yaw"]);
+        var f = new Fields(this, e, path, ["x", "z", "length", "yaw", "type"]);
         var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
         var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
         var length = f.Float("length", 0.5f, 100);
         var yaw = f.Float("yaw", -360, 360);
-        return x is { } px && z is { } pz && length is { } l && yaw is { } y ? new Wall(px, pz, l, y) : null;
+        bool typed = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out _);
+        var type = typed ? f.Name("type", WallTypes.All, "wall type", required: false) : WallTypes.Barrier;
+        return x is { } px && z is { } pz && length is { } l && yaw is { } y && type is not null ? new Wall(px, pz, l, y) { Type = type } : null;
+    }
+
+    private TrafficCar? Car(JsonElement e, string path)
+    {
+        var f = new Fields(this, e, path, ["x", "z", "yaw", "length", "speed"]);
+        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
+        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var yaw = f.Float("yaw", -360, 360);
+        var length = f.Float("length", 5, 150, required: false);
+        var speed = f.Float("speed", 0.5f, 20, required: false);
+        if (x is not { } px || z is not { } pz || yaw is not { } y) return null;
+        return new TrafficCar(px, pz, y) { Length = length ?? 30f, Speed = speed ?? 6f };
     }
 
     private CameraPlacement? Camera(JsonElement e, string path)
@@ -355,7 +369,7 @@ internal sealed class LevelReader
             Route = f.Values("route", false, (e, p) => Point(e, p)),
             Pickups = f.Values("pickups", false, (e, p) => Point(e, p)),
             Walls = f.Values("walls", false, (e, p) => WallAt(e, p)),
-            Traffic = f.Values("traffic", false, (e, p) => Pose(e, p)),
+            Traffic = f.Values("traffic", false, (e, p) => Car(e, p)),
             SnowPieces = f.Values("snowPieces", false, (e, p) => Point(e, p)),
             Pallet = f.Object("pallet", false, Pose),
             DropZone = f.Object("dropZone", false, Point),

@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// axes, the keys and clicks on shown buttons. It looks at the game (joint angles, where the machine is,
 /// what the panels show) as a player looks at the screen, and never writes game state.
 /// </summary>
-public sealed class Autoplay
+public sealed partial class Autoplay
 {
     private readonly GameHost _host;
     private readonly List<Func<bool>> _steps = new();
@@ -30,11 +30,11 @@ public sealed class Autoplay
                 for (int i = 0; i < 3; i++) AddLoadCycle();
                 break;
             case LevelKind.Tip:
-                _steps.Add(DriveToCheckpoint);
+                _steps.Add(DriveRoute);
                 _steps.Add(TipBed);
                 break;
             default:
-                _steps.Add(DriveToCheckpoint);
+                _steps.Add(DriveRoute);
                 break;
         }
         _steps.Add(() => false); // then wait for the result dialog

@@ -53,6 +53,7 @@ public static partial class GamePlayScene
         var overlays = Overlays(hud);
         var play = Wire(manager, table, ground, machines, kit, rigs, loads, hud, dialogs, overlays);
         Bind(kit, hud, dialogs, overlays, play);
+        RouteScene.Build(ground, machines, hud.Root);
         StartState(manager, machines, kit, rigs, hud, play);
     }
 

@@ -28,6 +28,9 @@ public sealed class GameSoundsTests
         { "ui.type", 0.03f, false },
         { "level.complete", 1.3f, false },
         { "level.fail", 1.6f, false },
+        { "route.checkpoint", 0.6f, false },
+        { "route.metal", 0.4f, false },
+        { "route.explosion", 2.2f, false },
     };
 
     public static TheoryData<string> Names()

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+public sealed partial class Autoplay
+{
+    private List<GameObject>? _course;
+    private int _leg;
+    private bool _legSeen;
+
+    /// <summary>
+    /// Drives the level's course as a careful player does: through the coin gates and the flags in the order
+    /// they lie along the way from the start, slowing for the turns, then on to whatever the flags lead to.
+    /// </summary>
+    private bool DriveRoute()
+    {
+        var machine = Driven;
+        if (machine is null) return false;
+        if (!GlobalScripts.OnRCC) return true; // a checkpoint handed the machine over (tipping place)
+        _course ??= CourseInOrder(machine.Transform.Position);
+        while (_leg < _course.Count)
+        {
+            var target = _course[_leg];
+            bool isGate = target.Tag == RouteScene.WaypointTag;
+            if (!isGate && target.ActiveSelf) _legSeen = true;
+            bool taken = isGate ? !target.ActiveSelf : _legSeen && !target.ActiveSelf;
+            if (!taken) break;
+            _leg++;
+            _legSeen = false;
+        }
+        if (_leg >= _course.Count) return DriveToCheckpoint();
+        var next = _leg + 1 < _course.Count ? _course[_leg + 1].Transform.Position : (Vector3?)null;
+        Steer(machine, _course[_leg].Transform.Position, next);
+        return false;
+    }
+
+    /// <summary>The coin gates and the level's flags, in the order they lie along the way from the start through the flags.</summary>
+    private List<GameObject> CourseInOrder(Vector3 start)
+    {
+        var scene = _host.Scenes.ActiveScene;
+        var flags = new List<GameObject>();
+        foreach (var go in scene.AllObjects())
+            if (go.GetComponent<Checkpoint>() is not null && go.Name.StartsWith($"Checkpoint{GlobalScripts.CurrLevelIndex}_", StringComparison.Ordinal)) flags.Add(go);
+        flags.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        var line = new List<Vector3> { start };
+        foreach (var f in flags) line.Add(f.Transform.Position);
+
+        float Along(Vector3 p)
+        {
+            float best = float.MaxValue, at = 0, run = 0;
+            for (int i = 0; i + 1 < line.Count; i++)
+            {
+                var a = new Vector2(line[i].X, line[i].Z);
+                var b = new Vector2(line[i + 1].X, line[i + 1].Z);
+                var q = new Vector2(p.X, p.Z);
+                float len = Vector2.Distance(a, b);
+                float t = len < 1e-3f ? 0 : Math.Clamp(Vector2.Dot(q - a, b - a) / (len * len), 0, 1);
+                float d = Vector2.Distance(q, a + (b - a) * t);
+                if (d < best) { best = d; at = run + t * len; }
+                run += len;
+            }
+            return at;
+        }
+
+        var items = new List<(float At, int Order, GameObject Go)>();
+        for (int i = 0; i < flags.Count; i++) items.Add((Along(flags[i].Transform.Position) + 0.01f, items.Count, flags[i]));
+        if (scene.Find("Course/Waypoints") is { } holder)
+            for (int i = 0; i < holder.Transform.ChildCount; i++)
+            {
+                var w = holder.Transform.GetChild(i).GameObject;
+                if (w.ActiveSelf) items.Add((Along(w.Transform.Position), items.Count, w));
+            }
+        items.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
+        return items.Select(i => i.Go).ToList();
+    }
+
+    /// <summary>W and A/D toward a point, easing off before a sharp turn onto the next one.</summary>
+    private void Steer(GameObject machine, Vector3 target, Vector3? next)
+    {
+        var pos = machine.Transform.Position;
+        var to = target - pos;
+        to.Y = 0;
+        var fwd = machine.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
+        float diff = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - heading);
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        float cruise = 16;
+        if (next is { } n)
+        {
+            var onward = n - target;
+            float turn = MathF.Abs(MathUtil.SignedAngle(MathF.Atan2(onward.X, onward.Z) * MathUtil.Rad2Deg - MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg));
+            if (to.Length() < 14 && turn > 50) cruise = 9;
+        }
+        if (MathF.Abs(diff) > 30) cruise = MathF.Min(cruise, 8);
+        Input.SetKey(KeyCode.D, diff > 4);
+        Input.SetKey(KeyCode.A, diff < -4);
+        Input.SetKey(KeyCode.W, speed < cruise);
+        Input.SetKey(KeyCode.S, speed > cruise + 3);
+    }
+}

@@ -1,0 +1,362 @@
+using System.Collections;
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// One on each drivable work machine (dump truck, excavator, wheel loader). It shows this machine's route on
+/// the levels that guide it and turns the guidance arrow toward the next waypoint; it pays coins for every
+/// waypoint the machine drives through and counts the on-screen total up; it plays the contact sounds; and
+/// the first wall the machine hits wrecks it (and the traffic car hit) and fails the level three seconds later.
+/// </summary>
+public sealed class WayPointSystem : Behaviour
+{
+    /// <summary>Levels whose route the truck, the excavator and the loader are guided along.</summary>
+    public static readonly int[] TruckRouteLevels = [0, 4, 14, 18];
+    public static readonly int[] ExcavatorRouteLevels = [1, 5];
+    public const int LoaderRouteLevel = 3;
+
+    public GameObject? Arrow;
+    public Transform[] TruckWaypointGroup = [];
+    public Transform[] ExcavatorWayPointGroup = [];
+    public Transform[] LoaderWayPointGroup = [];
+    /// <summary>The route the route start sets going: its waypoints, in driving order, are its children.</summary>
+    public Transform? ActiveWayPointGroup;
+    public Transform[] waypoints = [];
+    public int currpoint;
+    private bool Looknow;
+    private int temp;
+
+    public AudioSource? audiosource1;
+    public AudioClip? checkpoint, explotion, metal;
+    public bool Truck, Excavator, Loader;
+    public GameObject[] Particals = [];
+    public Material[] Objs = [];
+    public Color black = new(0.09f, 0.08f, 0.075f);
+    public Color[] objcolor = [];
+    private bool checkwall = true;
+    public GameObject[] power_particles = [];
+    public GameObject? coin_image;
+    public Text? coin;
+    public int current;
+    public int currentcoins;
+
+    /// <summary>The route is active: the arrow turns every frame.</summary>
+    public bool Guiding => Looknow;
+
+    /// <summary>Waypoints in the active route (0 until the route start).</summary>
+    public int RouteLength => temp;
+
+    /// <summary>True until the first wall hit.</summary>
+    public bool CanCrash => checkwall;
+
+    protected override void Start()
+    {
+        currentcoins = Coins.Repair();
+        if (coin is not null) coin.Content = Coins.Text(currentcoins);
+        for (int i = 0; i < Objs.Length && i < objcolor.Length; i++) Objs[i].Color = objcolor[i];
+        int level = GlobalScripts.CurrLevelIndex;
+        if (Truck)
+        {
+            if (TruckRouteLevels.Contains(level))
+            {
+                SetAll(ExcavatorWayPointGroup, false);
+                Invoke(nameof(Add), 2f);
+            }
+            else
+            {
+                Arrow?.SetActive(false);
+                SetAll(TruckWaypointGroup, false);
+            }
+        }
+        if (Excavator)
+        {
+            if (ExcavatorRouteLevels.Contains(level))
+            {
+                Invoke(nameof(Add), 2f);
+                SetAll(TruckWaypointGroup, false);
+            }
+            else
+            {
+                Arrow?.SetActive(false);
+                SetAll(ExcavatorWayPointGroup, false);
+            }
+        }
+        if (Loader && level == LoaderRouteLevel) Invoke(nameof(Add), 2f);
+        foreach (var p in Particals) p.SetActive(false);
+    }
+
+    /// <summary>
+    /// The route start: the machine's own group becomes the active route (the route set in the scene, else
+    /// the children of <see cref="ActiveWayPointGroup"/>); its waypoints and the arrow show, the arrow rides
+    /// over this machine and points at the first waypoint.
+    /// </summary>
+    public void Add()
+    {
+        if (waypoints.Length == 0) waypoints = Truck ? TruckWaypointGroup : Excavator ? ExcavatorWayPointGroup : LoaderWayPointGroup;
+        if (waypoints.Length == 0 && ActiveWayPointGroup is { } group)
+        {
+            waypoints = new Transform[group.ChildCount];
+            for (int i = 0; i < waypoints.Length; i++) waypoints[i] = group.GetChild(i);
+        }
+        temp = waypoints.Length;
+        if (temp == 0) return;
+        currpoint = 0;
+        foreach (var w in waypoints) w.GameObject.SetActive(true);
+        if (Arrow is not null)
+        {
+            if (Arrow.GetComponent<ArrowMount>() is { } mount) mount.Over = Transform;
+            Arrow.SetActive(true);
+        }
+        Looknow = true;
+    }
+
+    protected override void Update()
+    {
+        if (!Looknow || Arrow is null || currpoint < 0 || currpoint >= waypoints.Length) return;
+        var at = Arrow.Transform;
+        var goal = waypoints[currpoint].Position;
+        // The arrow is level over the machine: it turns about the vertical toward the waypoint.
+        goal.Y = at.Position.Y;
+        if (Vector3.DistanceSquared(goal, at.Position) > 1e-4f) at.LookAt(goal, Vector3.UnitY);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.GameObject);
+
+    /// <summary>What another collider entering one of the machine's volumes does.</summary>
+    public void Touched(GameObject other)
+    {
+        if (other.Tag == "waypoint" && other.ActiveSelf)
+        {
+            Coins.Pay();
+            ShowPickupEffect();
+            Invoke(nameof(coin_imagefunc), 1f);
+            Invoke(nameof(coin_imagefalse), 2f);
+            current++;
+            if (currpoint < temp - 1)
+            {
+                Play(checkpoint);
+                currpoint++;
+            }
+            else
+            {
+                Looknow = false;
+                Play(checkpoint);
+                Arrow?.SetActive(false);
+            }
+            other.SetActive(false);
+            StartCoroutine(coinadder());
+        }
+        if (other.Tag != "Wall") { Play(metal); return; }
+        if (checkwall) Crash(other);
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision.GameObject);
+
+    /// <summary>What the machine's body touching another collider does.</summary>
+    public void Hit(GameObject other)
+    {
+        if (other.Tag != "Wall") { Play(metal); return; }
+        if (checkwall) Crash(other);
+    }
+
+    private void Crash(GameObject wall)
+    {
+        if (wall.Name == Props.CarBodyName) wall.Transform.Parent?.GameObject.GetComponent<RotationHelper>()?.Oncollid();
+        checkwall = false;
+        Log.Info("Hit A Wall   " + wall.Name);
+        foreach (var p in Particals) p.SetActive(true);
+        foreach (var m in Objs) m.Color = black;
+        Play(explotion);
+        var root = Transform;
+        while (root.Parent is not null) root = root.Parent;
+        if (VehicleKit.Controller(root.GameObject) is { } vehicle)
+        {
+            vehicle.CanControl = false;
+            vehicle.ToggleEngine();
+        }
+        GameManager1.instance?.OnFailAfter(3);
+    }
+
+    private void ShowPickupEffect()
+    {
+        if (power_particles.Length == 0) return;
+        if (current >= power_particles.Length) current = 0;
+        power_particles[current].SetActive(true);
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip is not null) audiosource1?.PlayOneShot(clip);
+    }
+
+    private static void SetAll(Transform[] group, bool on)
+    {
+        foreach (var t in group) t.GameObject.SetActive(on);
+    }
+
+    public void coin_imagefunc() => coin_image?.SetActive(true);
+
+    public void coin_imagefalse() => coin_image?.SetActive(false);
+
+    /// <summary>Counts the coin counter up to the saved total, one coin every 0.02 s, after a 2 s wait.</summary>
+    public IEnumerator coinadder() => CoinCounter.Count(this, () => currentcoins, v => currentcoins = v, coin);
+
+    /// <summary>Shows the first two waypoints of the loader's route and the arrow.</summary>
+    public void snowclear(int unused)
+    {
+        if (LoaderWayPointGroup.Length > 0) LoaderWayPointGroup[0].GameObject.SetActive(true);
+        if (LoaderWayPointGroup.Length > 1) LoaderWayPointGroup[1].GameObject.SetActive(true);
+        Arrow?.SetActive(true);
+    }
+}
+
+/// <summary>The coin counter's steps, shared by the machines that pay coins.</summary>
+internal static class CoinCounter
+{
+    private static readonly WaitForSeconds Settle = new(2f);
+    private static readonly WaitForSeconds Tick = new(0.02f);
+
+    public static IEnumerator Count(Behaviour owner, Func<int> shown, Action<int> setShown, Text? coin)
+    {
+        yield return Settle;
+        if (shown() >= Coins.Total) yield break;
+        // Counted in a long, so a total at the very top of the range ends the count instead of wrapping round.
+        for (long i = shown(); i <= Coins.Total; i++)
+        {
+            yield return Tick;
+            if (coin is not null) coin.Content = Coins.Text(i);
+            setShown(Coins.Total);
+        }
+    }
+}
+
+/// <summary>
+/// On the big truck: pays and shows coins for the waypoints it drives through; any volume it drives into
+/// starts a count of the coin counter.
+/// </summary>
+public sealed class Big_Truck_Manager : Behaviour
+{
+    public GameObject[] power_particles = [];
+    public GameObject? coin_image;
+    private int current;
+    public int current1;
+    public int currentcoins;
+    public Text? coin;
+
+    /// <summary>Index of the next pickup effect.</summary>
+    public int NextEffect => current;
+
+    protected override void Start()
+    {
+        currentcoins = Coins.Repair();
+        if (coin is not null) coin.Content = Coins.Text(currentcoins);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touched(other.GameObject);
+
+    public void Touched(GameObject other)
+    {
+        if (other.Tag == "waypoint" && other.ActiveSelf)
+        {
+            Coins.Pay();
+            if (power_particles.Length > 0)
+            {
+                if (current >= power_particles.Length) current = 0;
+                power_particles[current].SetActive(true);
+            }
+            Invoke(nameof(coin_imagefunc), 1f);
+            Invoke(nameof(coin_imagefalse), 2f);
+            current++;
+            other.SetActive(false);
+        }
+        StartCoroutine(coinadder());
+    }
+
+    public void coin_imagefunc() => coin_image?.SetActive(true);
+
+    public void coin_imagefalse() => coin_image?.SetActive(false);
+
+    public IEnumerator coinadder() => CoinCounter.Count(this, () => currentcoins, v => currentcoins = v, coin);
+}
+
+/// <summary>A display of the saved coin total that starts its scene with the total at 0.</summary>
+public sealed class Coin_Count : Behaviour
+{
+    public Text? coin;
+
+    protected override void Start()
+    {
+        SavedSettings.SetInt(SavedKeys.coinsreward, 0);
+        if (coin is not null) coin.Content = Coins.Text(0);
+    }
+
+    protected override void Update()
+    {
+        if (coin is not null) coin.Content = Coins.Text(Coins.Total);
+    }
+}
+
+/// <summary>On a traffic car: spins its wheels as it drives and turns it into a burning wreck when a machine hits it.</summary>
+public sealed class RotationHelper : Behaviour
+{
+    public float multiplier = 1;
+    public GameObject[] tire = [];
+    public GameObject? fire;
+    public Material? CarMaterial;
+    public Color CarColor = Color.White;
+    public Color DistroyColor = new(0.1f, 0.09f, 0.08f);
+
+    protected override void Start()
+    {
+        fire?.SetActive(false);
+        if (CarMaterial is not null) CarMaterial.Color = CarColor;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (tire.Length != 4) return;
+        float degrees = multiplier * 10f * Time.DeltaTime;
+        foreach (var t in tire) t.Transform.Rotate(degrees, 0, 0, Space.Self);
+    }
+
+    /// <summary>The car is wrecked: it stops on its path, burns and turns to its wreck colour.</summary>
+    public void Oncollid()
+    {
+        GameObject.GetComponent<Snowyard.Kits.Paths.PathFollower>()?.Pause();
+        fire?.SetActive(true);
+        if (CarMaterial is not null) CarMaterial.Color = DistroyColor;
+    }
+}
+
+/// <summary>Keeps the guidance arrow hovering over the machine it guides.</summary>
+public sealed class ArrowMount : Behaviour
+{
+    public Transform? Over;
+    public float Height = 6.5f;
+
+    protected override void LateUpdate()
+    {
+        if (Over is null) return;
+        Transform.Position = Over.Position + new Vector3(0, Height, 0);
+    }
+}
+
+/// <summary>A pickup effect: one burst of sparkles each time it is shown; it switches itself off when they have died away.</summary>
+public sealed class PickupBurst : Behaviour
+{
+    private float _left;
+
+    protected override void OnEnable()
+    {
+        _left = 1.6f;
+        GameObject.GetComponent<ParticleEmitter>()?.Burst(48);
+    }
+
+    protected override void Update()
+    {
+        _left -= Time.DeltaTime;
+        if (_left <= 0) GameObject.SetActive(false);
+    }
+}

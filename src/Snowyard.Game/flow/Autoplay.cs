@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// axes, the keys and clicks on shown buttons. It looks at the game (joint angles, where the machine is,
 /// what the panels show) as a player looks at the screen, and never writes game state.
 /// </summary>
-public sealed class Autoplay
+public sealed partial class Autoplay
 {
     private readonly GameHost _host;
     private readonly List<Func<bool>> _steps = new();
@@ -28,6 +28,9 @@ public sealed class Autoplay
         {
             case LevelKind.DigLoad:
                 for (int i = 0; i < 3; i++) AddLoadCycle();
+                break;
+            case LevelKind.Forklift:
+                AddPalletTask();
                 break;
             case LevelKind.Tip:
                 _steps.Add(DriveToCheckpoint);

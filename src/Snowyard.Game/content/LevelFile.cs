@@ -108,6 +108,10 @@ public sealed record LevelFile
     public GroundPose? Pallet { get; init; }
     public GroundPoint? DropZone { get; init; }
     public CameraPlacement[] Cameras { get; init; } = [];
+    /// <summary>Rows of pallet racks on a forklift level (x, z of the middle, length along the heading yaw).</summary>
+    public Wall[] Racks { get; init; } = [];
+    /// <summary>The heading the forklift faces as it sets the pallet down in the drop zone.</summary>
+    public float DropYaw { get; init; }
 
     /// <summary>Where a frosted board stands that the player can draw on with the pointer; null: none.</summary>
     public GroundPose? PaintBoard { get; init; }

@@ -313,7 +313,7 @@ internal sealed class LevelReader
         "id", "kind", "machines", "props", "hiddenProps", "firstMachine", "cameraFollowsFirst", "machineSettings",
         "firstControlMode", "terrainSite", "startPoses", "timeLimit", "starTimes", "statement", "objectives", "checkpoints",
         "fillingZone", "parkingSpot", "tippingPlace", "route", "pickups", "walls", "traffic", "snowPieces", "pallet",
-        "dropZone", "cameras", "paintBoard",
+        "dropZone", "cameras", "paintBoard", "racks", "dropYaw",
     ];
 
     /// <summary>Reads a whole level; the result is only used when no fault was reported.</summary>
@@ -375,6 +375,8 @@ internal sealed class LevelReader
             DropZone = f.Object("dropZone", false, Point),
             Cameras = f.Values("cameras", false, (e, p) => Camera(e, p)),
             PaintBoard = f.Object("paintBoard", false, Pose),
+            Racks = f.Values("racks", false, (e, p) => WallAt(e, p)),
+            DropYaw = f.Float("dropYaw", -360, 360, required: false) ?? 0f,
         };
         CheckReferences(level, kind is not null, first is not null, posesRead);
         return level;
@@ -403,18 +405,21 @@ internal sealed class LevelReader
         if (level.Kind is LevelKind.DigLoad or LevelKind.LoaderSite && level.TerrainSite is null) Problem("terrainSite", $"a {Camel(level.Kind.ToString())} level works on a dig site: give its number");
         if (level.Kind == LevelKind.DigLoad && level.FillingZone is null) Problem("fillingZone", "a digLoad level needs the place its bucket fills at");
         if (level.Kind == LevelKind.Tip && level.TippingPlace is null) Problem("tippingPlace", "a tip level needs the place its truck tips at");
+        if (level.Kind == LevelKind.Forklift && level.Pallet is null) Problem("pallet", "a forklift level needs the pallet it delivers");
+        if (level.Kind == LevelKind.Forklift && level.DropZone is null) Problem("dropZone", "a forklift level needs the place it sets the pallet down");
     }
 
     /// <summary>What an objective item may name: a checkpoint by number, the parking spot, or the tipping.</summary>
     private static string? ItemFault(LevelFile level, string item)
     {
         if (item == "parkingSpot") return level.ParkingSpot is null ? "'parkingSpot' names a parking spot the level does not have" : null;
+        if (item == "pallet") return level.Pallet is null || level.DropZone is null ? "'pallet' needs the level's pallet and dropZone" : null;
         if (item == "tipDone") return level.TippingPlace is null ? "'tipDone' needs the level's tippingPlace" : null;
         if (item.StartsWith("checkpoint ", StringComparison.Ordinal) &&
             int.TryParse(item.AsSpan("checkpoint ".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
             return n < level.Checkpoints.Length ? null : $"'{item}': the level has {level.Checkpoints.Length} checkpoints (numbered from 0)";
         }
-        return $"unknown item '{item}' (items are 'checkpoint N', 'parkingSpot' and 'tipDone')";
+        return $"unknown item '{item}' (items are 'checkpoint N', 'parkingSpot', 'tipDone' and 'pallet')";
     }
 }

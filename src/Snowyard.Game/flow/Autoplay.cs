@@ -29,6 +29,9 @@ public sealed partial class Autoplay
             case LevelKind.DigLoad:
                 for (int i = 0; i < 3; i++) AddLoadCycle();
                 break;
+            case LevelKind.Forklift:
+                AddPalletTask();
+                break;
             case LevelKind.Tip:
                 _steps.Add(DriveRoute);
                 _steps.Add(TipBed);

@@ -55,9 +55,10 @@ public sealed class Tutorial : Behaviour
         [20] = new[]
         {
             new Step("Hold W to drive to the pallet", StepKind.Drive, None),
-            // R and F (and the shoulder buttons) hold the fork keys the mast reads.
-            new Step("Raise the forks with R", StepKind.Hold, new[] { KeyCode.PageUp, KeyCode.R }),
-            new Step("Lower the forks with F", StepKind.Hold, new[] { KeyCode.PageDown, KeyCode.F }),
+            // The fork buttons (R and F, Page Up and Page Down) show once the forks are under the pallet.
+            new Step("Drive the forks under the pallet, then hold R to lift it", StepKind.Hold, new[] { KeyCode.PageUp }),
+            new Step("At the orange drop zone, hold F to set the pallet down", StepKind.Hold, new[] { KeyCode.PageDown }),
+            new Step("Back away with S into the finish box", StepKind.Drive, None),
         },
     };
 

@@ -13,7 +13,7 @@ public sealed record KeyRow(string Label, string Binding, BindingHalf Half);
 /// </summary>
 public static class Rebinding
 {
-    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader" };
+    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader", "Forklift" };
 
     /// <summary>Keys the play view keeps for itself in every mode (switching drive / operate, the shown button).</summary>
     public static readonly IReadOnlyDictionary<KeyCode, string> Reserved = new Dictionary<KeyCode, string>
@@ -51,6 +51,10 @@ public static class Rebinding
                 string buttons = pattern == LeverPattern.Classic ? "" : " (buttons)";
                 rows.Add(new("Curl the bucket" + buttons, ControlAxes.Horizontal, BindingHalf.Negative));
                 rows.Add(new("Open the bucket" + buttons, ControlAxes.Horizontal, BindingHalf.Positive));
+                break;
+            case 3:
+                rows.Add(new("Raise the forks", BindingNames.PageUp, BindingHalf.Positive));
+                rows.Add(new("Lower the forks", BindingNames.PageDown, BindingHalf.Positive));
                 break;
             default:
                 rows.Add(new("Lower the bed, lower the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Positive));

@@ -33,6 +33,8 @@ public static partial class GamePlayScene
         var props = LevelProps.Build(bt);
         var cutscene = props.cutscene;
         var levelData = LevelData.Build(ground, table);
+        var forkLoad = ForkliftScene.RigForks(fo);
+        ForkliftScene.Build(table[GlobalScripts.CurrLevelIndex], levelData.PalletTasks[GlobalScripts.CurrLevelIndex], ground, fo, forkLoad, rccCam, rccCanvas);
 
         // The manager object's components.
         var setup = manager.AddComponent<ExcavatorManager>(m =>

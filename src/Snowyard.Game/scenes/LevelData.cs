@@ -28,24 +28,29 @@ public sealed class LevelData
         _ => "BigTruck",
     };
 
+    /// <summary>The level's pallet task root ("pallet" objective item), shown when its objective begins; null when it has none.</summary>
+    public required GameObject?[] PalletTasks;
+
+    /// <summary>The ground under a point: the highest terrain whose footprint holds it (a dig site covers the yard).</summary>
+    public static float SurfaceAt(SiteTerrainSet ground, Vector3 at)
+    {
+        float h = ground.Ground.SampleHeight(at);
+        foreach (var t in ground.Sites)
+        {
+            var o = t.Transform.Position;
+            var size = t.Data.Size;
+            if (at.X >= o.X && at.X <= o.X + size.X && at.Z >= o.Z && at.Z <= o.Z + size.Z) h = MathF.Max(h, t.SampleHeight(at));
+        }
+        return h;
+    }
+
     public static LevelData Build(SiteTerrainSet ground, LevelTable table)
     {
         var root = new GameObject("LevelData").Transform;
         var markers = new GameObject("StartPositions", root).Transform;
         var checkpoints = new GameObject("Checkpoints", root).Transform;
 
-        // The ground under a point: the highest terrain whose footprint holds it (a dig site covers the yard).
-        float Surface(Vector3 at)
-        {
-            float h = ground.Ground.SampleHeight(at);
-            foreach (var t in ground.Sites)
-            {
-                var o = t.Transform.Position;
-                var size = t.Data.Size;
-                if (at.X >= o.X && at.X <= o.X + size.X && at.Z >= o.Z && at.Z <= o.Z + size.Z) h = MathF.Max(h, t.SampleHeight(at));
-            }
-            return h;
-        }
+        float Surface(Vector3 at) => SurfaceAt(ground, at);
 
         Transform Marker(string name, Vector3 at, float yaw)
         {
@@ -88,7 +93,7 @@ public sealed class LevelData
             zone.AddComponent<settrigger>();
         }
 
-        // A delivery spot the machine parks in to finish (the forklift levels until their pallet tasks come).
+        // A delivery spot the machine parks in to finish.
         GameObject ParkingSpot(int level, Vector3 at)
         {
             var go = new GameObject($"ParkingSpot{level}", checkpoints);
@@ -113,6 +118,7 @@ public sealed class LevelData
         var objectives = new Level[count];
         var limits = new int[count];
         var tasks = new string[count];
+        var palletTasks = new GameObject?[count];
         Transform? tip14 = null, tip18 = null;
 
         for (int level = 0; level < count; level++)
@@ -141,6 +147,11 @@ public sealed class LevelData
             var gates = new GameObject[file.Checkpoints.Length];
             for (int g = 0; g < gates.Length; g++) gates[g] = Gate(level, g, new Vector3(file.Checkpoints[g].X, 0, file.Checkpoints[g].Z));
             GameObject? spot = file.ParkingSpot is { } ps ? ParkingSpot(level, new Vector3(ps.X, 0, ps.Z)) : null;
+            if (file.Pallet is not null && file.DropZone is not null)
+            {
+                palletTasks[level] = new GameObject($"PalletTask{level}", root);
+                palletTasks[level]!.SetActive(false);
+            }
             GameObject? tipDone = file.TippingPlace is not null ? new GameObject($"TipDone{level}", checkpoints) : null;
             if (file.TippingPlace is { } tp)
             {
@@ -155,6 +166,7 @@ public sealed class LevelData
             {
                 "parkingSpot" => new AssociatedObject(spot!),
                 "tipDone" => new AssociatedObject(tipDone!),
+                "pallet" => new AssociatedObject(palletTasks[level]!),
                 _ => new AssociatedObject(gates[int.Parse(item.AsSpan("checkpoint ".Length), System.Globalization.CultureInfo.InvariantCulture)], disableOnNext: true),
             };
             objectives[level] = new Level(file.Objectives.Select(o => new Objective(o.Type, o.Items.Select(Item).ToArray())).ToArray());
@@ -163,6 +175,6 @@ public sealed class LevelData
         // A refused tipping level still leaves the set-up a place to refer to.
         tip14 ??= new GameObject("levelfourSuccessPosition", root).Transform;
         tip18 ??= new GameObject("levelEightSuccessPosition", root).Transform;
-        return new LevelData { Levels = levels, Objectives = objectives, TimeLimits = limits, Tasks = tasks, TippingPlace14 = tip14, TippingPlace18 = tip18 };
+        return new LevelData { Levels = levels, Objectives = objectives, TimeLimits = limits, Tasks = tasks, PalletTasks = palletTasks, TippingPlace14 = tip14, TippingPlace18 = tip18 };
     }
 }

@@ -506,7 +506,10 @@ public static class MachineModels
         Box(mast, "MastCross", new Vector3(0, 1.2f, -0.02f), new Vector3(0.8f, 0.08f, 0.1f), DarkSteel);
         Post(mast, "LiftRam", new Vector3(0, 1.1f, -0.08f), 0.1f, 2.0f, Chrome);
         Roller(mast, "ChainPulley", new Vector3(0, 2.7f, -0.08f), 0.16f, 0.42f, Steel);
-        var carriage = Node(mast, "ForkCarriage", new Vector3(0, 0.15f, 0.12f));
+        // The carriage hangs on a slide off the mast's centre line, so that it sits on the centre at its own
+        // local x of ForkController.CarriageX; at rest its forks lie a hand's width over the ground.
+        var slide = Node(mast, "ForkSlide", new Vector3(-ForkController.CarriageX, -0.1f, 0.12f));
+        var carriage = Node(slide, "ForkCarriage", new Vector3(ForkController.CarriageX, 0, 0));
         Box(carriage, "CarriagePlate", new Vector3(0, 0.35f, 0), new Vector3(0.95f, 0.6f, 0.06f), DarkSteel);
         for (int i = 0; i < 3; i++)
             Box(carriage, "LoadGuard", new Vector3(-0.35f + i * 0.35f, 0.9f, 0), new Vector3(0.04f, 0.55f, 0.04f), DarkSteel);

@@ -64,10 +64,11 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(1, Tutorial.Current);
         run.Host.Input.SetKey(KeyCode.Space, true); // stop short of the drop zone; the hints are about the forks now
         run.Hold(KeyCode.S, 20);
-        run.Hold(KeyCode.R, 10); // a tap is not yet raising the forks
+        run.Hold(KeyCode.R, 40); // R raises the forks only through the fork buttons, which show under the pallet
+        run.Hold(KeyCode.PageUp, 10); // a tap is not yet raising the forks
         run.Run(3f);
         Assert.Equal(1, Tutorial.Current);
-        run.Hold(KeyCode.R, 40);
+        run.Hold(KeyCode.PageUp, 40);
         run.Step();
         Assert.Equal(2, Tutorial.Current);
 

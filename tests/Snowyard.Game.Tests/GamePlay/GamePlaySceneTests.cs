@@ -545,39 +545,4 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(1, run.Host.Log.Count("chlo"));
         Assert.Empty(run.Errors);
     }
-
-    // ------------------------------------------------------------------ the forklift's delivery spot
-
-    [Theory]
-    [InlineData(20)]
-    [InlineData(37)]
-    public void A_forklift_level_is_won_by_driving_into_its_delivery_spot(int level)
-    {
-        var run = Start(level, h => h.Settings.SetInt(SavedKeys.Tank1, level + 1));
-        run.Play();
-        var forklift = Setup.forklifter;
-        run.Run(3f); // the intro ends and shows the spot
-        var spot = run.Object($"ParkingSpot{level}");
-        var target = spot.Transform.Position;
-
-        var input = run.Host.Input;
-        int frames = 0;
-        input.SetKey(KeyCode.W, true);
-        while (!run.Object("successPanel").ActiveInHierarchy && frames++ < 60 * 60)
-        {
-            var to = target - forklift.Transform.Position;
-            var f = forklift.Transform.Forward;
-            float side = f.Z * to.X - f.X * to.Z;
-            float ahead = Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), Vector3.Normalize(new Vector3(f.X, 0, f.Z)));
-            bool steer = ahead < 0.995f;
-            input.SetKey(KeyCode.D, steer && side > 0f);
-            input.SetKey(KeyCode.A, steer && side < 0f);
-            run.Step();
-        }
-        input.SetKey(KeyCode.W, false);
-        Assert.True(run.Object("successPanel").ActiveInHierarchy, $"the forklift did not reach {target}; it is at {forklift.Transform.Position}");
-        Assert.Equal(level + 2, run.Host.Settings.GetInt(SavedKeys.Tank1));
-        Assert.Equal(1, run.Host.Log.Count("passszzz"));
-        Assert.Empty(run.Errors);
-    }
 }

@@ -158,7 +158,7 @@ public sealed class StartPoseTests : IDisposable
         {
             var l = table[i]!;
             string start = string.Join(";", l.StartPoses.Select(p => $"{p.Machine}@{p.X},{p.Z},{p.Yaw}"));
-            string course = string.Join(";", l.Checkpoints.Select(c => $"{c.X},{c.Z}")) + $"|{l.ParkingSpot}|{l.FillingZone}|{l.TippingPlace}";
+            string course = string.Join(";", l.Checkpoints.Select(c => $"{c.X},{c.Z}")) + $"|{l.ParkingSpot}|{l.FillingZone}|{l.TippingPlace}|{l.Pallet}|{l.DropZone}";
             Assert.False(seen.TryGetValue(start, out int a), $"levels {a} and {i} start alike");
             seen[start] = i;
             Assert.False(seen.TryGetValue(course, out int b), $"levels {b} and {i} share a course");
@@ -181,6 +181,9 @@ public sealed class StartPoseTests : IDisposable
                 float sum = 0;
                 var stops = l.Checkpoints.Select(c => new Vector2(c.X, c.Z)).ToList();
                 if (l.ParkingSpot is { } p) stops.Add(new Vector2(p.X, p.Z));
+                // A forklift fetches its pallet and carries it to the drop zone.
+                if (l.Pallet is { } pallet) stops.Add(new Vector2(pallet.X, pallet.Z));
+                if (l.DropZone is { } drop) stops.Add(new Vector2(drop.X, drop.Z));
                 foreach (var s in stops) { sum += Vector2.Distance(at, s); at = s; }
                 return sum;
             }

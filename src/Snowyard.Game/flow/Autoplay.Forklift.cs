@@ -1,0 +1,87 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+/// <summary>The forklift's pallet task, played with the driving keys and the fork keys.</summary>
+public sealed partial class Autoplay
+{
+    /// <summary>How far back along its heading the driver lines up before it rolls onto a spot.</summary>
+    private const float LineUp = 7f;
+
+    private Vector3 _liftedAt;
+
+    private void AddPalletTask()
+    {
+        // To the pallet: line up, roll onto the spot (the work camera comes on), then creep under the pallet.
+        _steps.Add(() => Shown("Camswitch") is { } spot && DriveTowards(spot.Transform.Position - spot.Transform.Forward * LineUp, 2.5f));
+        _steps.Add(() => Shown("PickupCamera") is not null || (Shown("Camswitch") is { } spot && DriveTowards(spot.Transform.Position, 0f) && false));
+        _steps.Add(() => Shown("ForkliftControls") is not null || Creep());
+        // Lift until the driving controls come back, then back out of the aisle.
+        _steps.Add(() =>
+        {
+            bool back = Shown("RCCCanvas") is not null;
+            Input.SetKey(KeyCode.R, !back);
+            if (back && Driven is { } m) _liftedAt = m.Transform.Position;
+            return back;
+        });
+        _steps.Add(() => Reverse(5f));
+        // To the drop zone the marker shows, onto its spot, and down with the load.
+        _steps.Add(() => Shown("Camswitchfinal") is { } spot && DriveTowards(spot.Transform.Position - spot.Transform.Forward * LineUp, 2.5f));
+        _steps.Add(() => Shown("DropCamera") is not null || (Shown("Camswitchfinal") is { } spot && DriveTowards(spot.Transform.Position, 0f) && false));
+        _steps.Add(() =>
+        {
+            bool back = Shown("RCCCanvas") is not null && Shown("finalpoint") is not null;
+            Input.SetKey(KeyCode.F, !back);
+            if (back && Driven is { } m) _liftedAt = m.Transform.Position;
+            return back;
+        });
+        // Back away from the load into the finish box.
+        _steps.Add(() => Reverse(float.PositiveInfinity));
+    }
+
+    private GameObject? Shown(string name) => _host.Scenes.ActiveScene.Find(name) is { ActiveInHierarchy: true } go ? go : null;
+
+    /// <summary>Drives forward to a point with W and A/D, slowing as it comes close; true within <paramref name="within"/> metres.</summary>
+    private bool DriveTowards(Vector3 point, float within)
+    {
+        if (Driven is not { } machine) return false;
+        var to = point - machine.Transform.Position;
+        to.Y = 0;
+        float distance = to.Length();
+        if (distance <= within) return true;
+        var fwd = machine.Transform.Forward;
+        float diff = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg);
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        float cap = distance < 6f ? 6f : 15f;
+        bool turning = MathF.Abs(diff) > 45f;
+        Input.SetKey(KeyCode.D, diff > 4);
+        Input.SetKey(KeyCode.A, diff < -4);
+        Input.SetKey(KeyCode.W, speed < (turning ? 5f : cap));
+        Input.SetKey(KeyCode.S, speed > cap + 3f);
+        return false;
+    }
+
+    /// <summary>Rolls slowly straight ahead (the forks slide under the pallet).</summary>
+    private bool Creep()
+    {
+        if (Driven is not { } machine) return false;
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        Input.SetKey(KeyCode.W, StepTime > Camswitch.HoldSeconds + 0.1 && speed < 3f);
+        return false;
+    }
+
+    /// <summary>Backs straight up with S; true once <paramref name="metres"/> from where the forks last stopped.</summary>
+    private bool Reverse(float metres)
+    {
+        if (Driven is not { } machine) return false;
+        var d = machine.Transform.Position - _liftedAt;
+        d.Y = 0;
+        if (d.Length() >= metres) return true;
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        Input.SetKey(KeyCode.W, false);
+        Input.SetKey(KeyCode.S, MathF.Abs(speed) < 6f);
+        return false;
+    }
+}

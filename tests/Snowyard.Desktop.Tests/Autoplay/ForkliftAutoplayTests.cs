@@ -1,0 +1,49 @@
+using System.Text.Json;
+using Snowyard.Desktop.Cli;
+using Snowyard.Game;
+
+namespace Snowyard.Desktop.Tests.Autoplay;
+
+/// <summary>The demonstration driver plays every forklift level through its pallet task, with the player's keys.</summary>
+public sealed class ForkliftAutoplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-forklift-autoplay-").FullName;
+
+    public ForkliftAutoplayTests() => Snowyard.Game.Tests.GameState.Reset();
+
+    public void Dispose()
+    {
+        Snowyard.Game.Tests.GameState.Reset();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    public static TheoryData<int> ForkliftLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+            if (LevelTable.Shared[i]?.Kind == LevelKind.Forklift) d.Add(i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ForkliftLevels))]
+    public void The_driver_fetches_lifts_carries_and_sets_down_the_pallet_and_wins_through_the_finish_point(int level)
+    {
+        string dump = Path.Combine(_dir, $"forklift{level}.json");
+        int code = Launcher.Run(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--set", $"Tank1={level + 1}",
+            "--data-dir", _dir, "--dump", dump, "--dump-objects" }, TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        var texts = root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        // In this order: under the pallet, set down in the drop zone, into the finish spot.
+        int picked = texts.IndexOf("Pallet picked up"), delivered = texts.IndexOf("Pallet delivered"), won = texts.IndexOf("passszzz");
+        Assert.True(picked >= 0 && delivered > picked && won > delivered, $"picked up at {picked}, delivered at {delivered}, won at {won}");
+        bool Shown(string name) => root.GetProperty("objects").EnumerateArray().Any(o =>
+            o.GetProperty("name").GetString() == name && o.GetProperty("activeInHierarchy").GetBoolean());
+        Assert.True(Shown("successPanel") && Shown("finalpoint") && Shown("PalletDelivered"));
+        Assert.False(Shown("PalletOnForks"));
+        Assert.Equal(level + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());
+        Assert.True(root.GetProperty("time").GetDouble() < LevelTable.Shared[level]!.TimeLimit, "won only after the clock ran out");
+    }
+}

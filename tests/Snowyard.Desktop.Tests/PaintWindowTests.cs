@@ -30,4 +30,36 @@ public sealed class PaintWindowTests : IDisposable
         foreach (var (x, y) in new[] { (310, 174), (340, 174), (326, 188), (326, 160) })
             Assert.True(Luma(x, y) > 220, $"outside the square at ({x}, {y}): {Luma(x, y)}");
     }
+
+    [WindowFact]
+    public void The_track_links_move_when_the_track_texture_offset_moves_and_nothing_else_does()
+    {
+        using var screen = VirtualScreen.Start(640, 360);
+        ImageResult Shot(string offset)
+        {
+            string shot = Path.Combine(_folder, $"tracks-{offset}.png");
+            var r = ChildWindow.Run(screen, "tracks", "--shot", shot, "--offset", offset);
+            Assert.True(r.ExitCode == 0, r.Output);
+            return ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        }
+        var still = Shot("0");
+        var again = Shot("0");
+        var moved = Shot("0.5"); // half a link
+        int Differ(ImageResult a, ImageResult b, int fromRow, int toRow)
+        {
+            int n = 0;
+            for (int y = fromRow; y < toRow; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    int i = (y * a.Width + x) * 3;
+                    if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 30) n++;
+                }
+            return n;
+        }
+        Assert.Equal(0, Differ(still, again, 0, 360));
+        int changed = Differ(still, moved, 0, 360);
+        Assert.True(changed > 400, $"only {changed} pixels changed when the links moved half a link");
+        // The house and the boom above the tracks stay as they were.
+        Assert.True(Differ(still, moved, 0, 120) < 10, $"{Differ(still, moved, 0, 120)} pixels changed above the tracks");
+    }
 }

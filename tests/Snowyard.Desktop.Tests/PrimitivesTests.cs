@@ -103,5 +103,12 @@ public class PrimitivesTests
         float longest = m.Uvs.Max(uv => uv.Y);
         // Two straight runs of 3.5 m and two half rounds of radius 0.45 m.
         Assert.Equal(2 * 3.5f + MathF.PI * 0.9f, longest, 1);
+
+        // Band and sides apart: together they are the whole loop's faces, the band's all facing along y or z.
+        var band = Primitives.TrackLoop(4.4f, 0.9f, 0.6f, sides: false);
+        var sides = Primitives.TrackLoop(4.4f, 0.9f, 0.6f, band: false);
+        Assert.Equal(m.Triangles.Length, band.Triangles.Length + sides.Triangles.Length);
+        Assert.All(band.Triangles, i => Assert.Equal(0f, band.Normals[i].X, 4));
+        Assert.All(sides.Triangles, i => Assert.Equal(1f, MathF.Abs(sides.Normals[i].X), 4));
     }
 }

@@ -27,6 +27,7 @@ public static class WindowHost
             "audio" => RunAudio(opts),
             "axes" => RunAxes(opts),
             "paint" => RunPaint(opts),
+            "tracks" => RunTracks(opts),
             "taps" => RunTaps(opts),
             "game" => RunGame(args[2..]),
             "notice" => RunNotice(opts),
@@ -146,6 +147,30 @@ public static class WindowHost
         }, r => renderer = r);
         Report("exit", code);
         Report("uploads", string.Join(",", sent));
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>The excavator seen from above its left track, its tracks' texture offset set to <c>offset</c> from the first frame.</summary>
+    private static int RunTracks(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        float offset = float.Parse(o.GetValueOrDefault("offset", "0"), CultureInfo.InvariantCulture);
+        host.Scenes.AddToBuild(new SceneDefinition("Tracks", _ =>
+        {
+            var sun = new GameObject("Sun");
+            sun.AddComponent<Light>();
+            sun.Transform.EulerAngles = new Vector3(50, 60, 0);
+            var cam = new GameObject("Camera");
+            cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = new Color(0.8f, 0.85f, 0.9f); });
+            cam.Transform.Position = new Vector3(-5.5f, 4.5f, -1.5f); // above and to the left, as the chase camera sees the tracks
+            cam.Transform.LookAt(new Vector3(-1.25f, 0.6f, 0));
+            var ex = Snowyard.Game.MachineModels.Excavator();
+            foreach (var track in ex.Machine.TrackRenderers) track.Material.TextureOffset = new Vector2(0, offset);
+        }));
+        host.Scenes.LoadScene(0);
+        int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: 4));
+        Report("exit", code);
         DumpLog(host);
         return code;
     }

@@ -83,9 +83,11 @@ public static partial class Primitives
     /// <summary>
     /// A crawler track's loop round its idler and sprocket, centred, across x: the band over two half rounds
     /// and the straight runs, closed at the sides. Texture v runs along the band in metres (u across it), so a
-    /// link texture tiles one link per <c>1 / scale</c> metres and scrolls when the offset moves.
+    /// link texture tiles one link per <c>1 / scale</c> metres and scrolls when the offset moves. With
+    /// <paramref name="band"/> or <paramref name="sides"/> off only the other part is made: a scrolling band
+    /// and side plates that stay put are two meshes with two materials.
     /// </summary>
-    public static Mesh TrackLoop(float length, float height, float width, int arcSegments = 12)
+    public static Mesh TrackLoop(float length, float height, float width, int arcSegments = 12, bool band = true, bool sides = true)
     {
         var b = new Builder();
         float r = height * 0.5f, half = MathF.Max(0f, length * 0.5f - r);
@@ -112,7 +114,7 @@ public static partial class Primitives
             b.Add(path[k].P + new Vector3(-w, 0, 0), path[k].N, new Vector2(0, v));
             b.Add(path[k].P + new Vector3(w, 0, 0), path[k].N, new Vector2(1, v));
         }
-        for (int k = 0; k < path.Count - 1; k++)
+        for (int k = 0; band && k < path.Count - 1; k++)
         {
             int i = first + k * 2;
             b.Quad(i, i + 1, i + 3, i + 2);
@@ -120,6 +122,7 @@ public static partial class Primitives
         // The sides: fans round the loop's middle.
         foreach (float side in new[] { -1f, 1f })
         {
+            if (!sides) break;
             var n = new Vector3(side, 0, 0);
             int centre = b.Add(new Vector3(side * w, 0, 0), n, new Vector2(0.5f, 0.5f));
             int ring = b.Count;
@@ -127,7 +130,7 @@ public static partial class Primitives
                 b.Add(path[k].P + new Vector3(side * w, 0, 0), n, new Vector2(0.5f + path[k].P.Z / length, 0.5f + path[k].P.Y / height));
             for (int k = 0; k < path.Count - 1; k++) b.Triangle(centre, ring + k, ring + k + 1);
         }
-        return b.Build("TrackLoop");
+        return b.Build(band && sides ? "TrackLoop" : band ? "TrackBand" : "TrackSides");
     }
 
     /// <summary>A bucket tooth in a unit box: full size at z = -0.5, tapering to a narrower, thinner point at z = +0.5.</summary>

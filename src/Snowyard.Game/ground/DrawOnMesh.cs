@@ -34,7 +34,8 @@ public sealed class DrawOnMesh : Behaviour
     /// <summary>Paints at a ray hit; false when the hit object is not a paintable surface.</summary>
     public bool Paint(in RaycastHit hit)
     {
-        if (hit.Collider is not MeshCollider { Convex: false, Mesh: not null }) return false;
+        // Only a mesh collider hit on its triangles has a texture coordinate (one under a body collides as its hull).
+        if (hit.Collider is not MeshCollider { Convex: false, Mesh: not null } || hit.TriangleIndex < 0) return false;
         if (hit.GameObject?.GetComponent<MeshRenderer>()?.Material.MainTexture is not { } texture) return false;
         int x = (int)(hit.TextureCoord.X * texture.Width);
         int y = (int)(hit.TextureCoord.Y * texture.Height);

@@ -128,7 +128,8 @@ public static class MachineModels
     private static readonly Lazy<Mesh> TyreMesh = new(() => Primitives.Tyre());
     private static readonly Lazy<Mesh> HubMesh = new(() => Primitives.Hub());
     private static readonly Lazy<Mesh> ToothMesh = new(() => Primitives.Tooth());
-    private static readonly Lazy<Mesh> ExcavatorTrackMesh = new(() => Primitives.TrackLoop(4.4f, 0.9f, 0.6f));
+    private static readonly Lazy<Mesh> ExcavatorTrackMesh = new(() => Primitives.TrackLoop(4.4f, 0.9f, 0.6f, sides: false));
+    private static readonly Lazy<Mesh> ExcavatorTrackSidesMesh = new(() => Primitives.TrackLoop(4.4f, 0.9f, 0.6f, band: false));
     private static readonly Lazy<Mesh> TrackRollerMesh = new(() =>
     {
         var cyl = Primitives.Cylinder(0.5f, 2f, 16);
@@ -271,6 +272,8 @@ public static class MachineModels
             material.MainTexture = TrackLinks.Value;
             material.TextureScale = new Vector2(1, 1f / 0.22f); // one link every 22 cm
             m.TrackRenderers.Add(track.GetComponent<MeshRenderer>()!);
+            // The link plates' sides stay put while the band's links run.
+            Shaped(body, "TrackSides", ExcavatorTrackSidesMesh.Value, new Vector3(side * 1.25f, 0.45f, 0), Vector3.One, Rubber, 0.15f);
             Roller(body, "Idler", new Vector3(side * 1.25f, 0.45f, 1.78f), 0.78f, 0.5f, DarkSteel);
             Roller(body, "Sprocket", new Vector3(side * 1.25f, 0.45f, -1.78f), 0.82f, 0.52f, DarkSteel);
             Shaped(body, "TrackRollers", TrackRollerMesh.Value, new Vector3(side * 1.25f, 0.2f, 0), Vector3.One, DarkSteel, 0.3f);

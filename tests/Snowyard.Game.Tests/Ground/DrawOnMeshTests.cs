@@ -42,6 +42,10 @@ public sealed class DrawOnMeshTests : IDisposable
                 case "mesh": _surface.AddComponent<MeshCollider>(c => c.Mesh = quad); break;
                 case "convex mesh": _surface.AddComponent<MeshCollider>(c => { c.Mesh = quad; c.Convex = true; }); break;
                 case "box": _surface.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 1, 0.02f)); break;
+                case "mesh under a body":
+                    _surface.AddComponent<RigidBody>(b => b.IsKinematic = true);
+                    _surface.AddComponent<MeshCollider>(c => c.Mesh = Primitives.Get(PrimitiveType.Cube));
+                    break;
             }
             if (withButton)
             {
@@ -109,6 +113,7 @@ public sealed class DrawOnMeshTests : IDisposable
     [Theory]
     [InlineData("box")]
     [InlineData("convex mesh")]
+    [InlineData("mesh under a body")] // collides as its hull, without texture coordinates
     public void A_surface_whose_collider_gives_no_texture_coordinate_is_never_painted(string collider)
     {
         Build(collider);

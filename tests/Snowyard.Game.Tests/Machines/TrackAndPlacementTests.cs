@@ -126,6 +126,18 @@ public sealed class TrackAndPlacementTests : IDisposable
     }
 
     [Fact]
+    public void Running_tracks_allocate_nothing_frame_to_frame()
+    {
+        var tracks = Tracks();
+        _vehicle.Speed = 6;
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(Vector2.Zero, tracks[0].Material.TextureOffset);
+    }
+
+    [Fact]
     public void Without_an_active_player_vehicle_the_track_keeps_still()
     {
         VehicleKit.ActivePlayerVehicle = () => null;

@@ -52,8 +52,8 @@ public static class RouteScene
             return h;
         }
 
-        // The coin counter: a coin and the total, beside the clock; a big coin pops up after each pickup.
-        var counter = Ui.Panel(hud, "CoinCounter", new Vector2(0.5f, 1), new Vector2(-190, -18), new Vector2(170, 56), new Color(0.07f, 0.1f, 0.16f, 0.88f));
+        // The coin counter: a coin and the total under the objective count; "+10" pops up beside it after each pickup.
+        var counter = Ui.Panel(hud, "CoinCounter", new Vector2(0, 1), new Vector2(104, -212), new Vector2(170, 56), new Color(0.07f, 0.1f, 0.16f, 0.88f));
         counter.GetComponent<Image>()!.CornerRadius = 12;
         counter.GetComponent<Image>()!.RaycastTarget = false;
         var icon = Ui.Panel(counter.Transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(38, 38), Gold);
@@ -64,7 +64,7 @@ public static class RouteScene
         face.GetComponent<Image>()!.RaycastTarget = false;
         var coinText = Ui.Label(counter.Transform, "coin", "0", 32, Color.White, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 50), TextAnchor.MiddleRight);
         coinText.Bold = true;
-        var coinImage = Ui.Panel(hud, "coin_image", new Vector2(0.5f, 1), new Vector2(-190, -146), new Vector2(120, 56), new Color(0.07f, 0.1f, 0.16f, 0.92f));
+        var coinImage = Ui.Panel(hud, "coin_image", new Vector2(0, 1), new Vector2(286, -212), new Vector2(120, 56), new Color(0.07f, 0.1f, 0.16f, 0.92f));
         coinImage.GetComponent<Image>()!.CornerRadius = 28;
         coinImage.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(coinImage.Transform, "Text", "+10", 32, Gold).Bold = true;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Snowyard.Engine;
 
@@ -41,6 +40,11 @@ public sealed class WayPointSystem : Behaviour
     public Text? coin;
     public int current;
     public int currentcoins;
+    private readonly CoinCounter _counter = new();
+    private Action? _show, _hide;
+
+    /// <summary>Coin counts still running.</summary>
+    public int CountsRunning => _counter.Running;
 
     /// <summary>The route is active: the arrow turns every frame.</summary>
     public bool Guiding => Looknow;
@@ -114,6 +118,7 @@ public sealed class WayPointSystem : Behaviour
 
     protected override void Update()
     {
+        _counter.Step(Host.Clock.Time, ref currentcoins, coin, _show ??= coin_imagefunc, _hide ??= coin_imagefalse);
         if (!Looknow || Arrow is null || currpoint < 0 || currpoint >= waypoints.Length) return;
         var at = Arrow.Transform;
         var goal = waypoints[currpoint].Position;
@@ -131,8 +136,7 @@ public sealed class WayPointSystem : Behaviour
         {
             Coins.Pay();
             ShowPickupEffect();
-            Invoke(nameof(coin_imagefunc), 1f);
-            Invoke(nameof(coin_imagefalse), 2f);
+            _counter.Icon(Host.Clock.Time);
             current++;
             if (currpoint < temp - 1)
             {
@@ -146,7 +150,7 @@ public sealed class WayPointSystem : Behaviour
                 Arrow?.SetActive(false);
             }
             other.SetActive(false);
-            StartCoroutine(coinadder());
+            coinadder();
         }
         if (other.Tag != "Wall") { Play(metal); return; }
         if (checkwall) Crash(other);
@@ -200,8 +204,8 @@ public sealed class WayPointSystem : Behaviour
 
     public void coin_imagefalse() => coin_image?.SetActive(false);
 
-    /// <summary>Counts the coin counter up to the saved total, one coin every 0.02 s, after a 2 s wait.</summary>
-    public IEnumerator coinadder() => CoinCounter.Count(this, () => currentcoins, v => currentcoins = v, coin);
+    /// <summary>Starts a count of the coin counter up to the saved total: one coin every 0.02 s, after a 2 s wait.</summary>
+    public void coinadder() => _counter.Start(Host.Clock.Time);
 
     /// <summary>Shows the first two waypoints of the loader's route and the arrow.</summary>
     public void snowclear(int unused)
@@ -212,22 +216,88 @@ public sealed class WayPointSystem : Behaviour
     }
 }
 
-/// <summary>The coin counter's steps, shared by the machines that pay coins.</summary>
-internal static class CoinCounter
+/// <summary>
+/// The coin counter's routines and the coin icon's timers, stepped from their owner's frame without making
+/// garbage. Each count waits 2 s (scaled time), then, while its number is at most the saved total (read again on
+/// every pass), waits 0.02 s, shows the number, lets the shown total jump to the saved one and adds 1. A count
+/// started while another runs finds nothing left to do when it wakes; the running one counts on to the newest
+/// total. The icon is shown 1 s and hidden 2 s after each pickup.
+/// </summary>
+internal sealed class CoinCounter
 {
-    private static readonly WaitForSeconds Settle = new(2f);
-    private static readonly WaitForSeconds Tick = new(0.02f);
-
-    public static IEnumerator Count(Behaviour owner, Func<int> shown, Action<int> setShown, Text? coin)
+    private struct Count
     {
-        yield return Settle;
-        if (shown() >= Coins.Total) yield break;
-        // Counted in a long, so a total at the very top of the range ends the count instead of wrapping round.
-        for (long i = shown(); i <= Coins.Total; i++)
+        public double WakeAt;
+        public long Next;
+        public bool Counting;
+    }
+
+    private Count[] _counts = new Count[4];
+    private int _live;
+    private double[] _iconOn = new double[4], _iconOff = new double[4];
+    private int _ons, _offs;
+
+    /// <summary>Counts still running.</summary>
+    public int Running => _live;
+
+    public void Start(double now)
+    {
+        if (_live == _counts.Length) Array.Resize(ref _counts, _live * 2);
+        _counts[_live++] = new Count { WakeAt = now + 2.0 };
+    }
+
+    public void Icon(double now)
+    {
+        Push(ref _iconOn, ref _ons, now + 1.0);
+        Push(ref _iconOff, ref _offs, now + 2.0);
+    }
+
+    private static void Push(ref double[] list, ref int n, double at)
+    {
+        if (n == list.Length) Array.Resize(ref list, n * 2);
+        list[n++] = at;
+    }
+
+    private static int Due(double[] list, ref int n, double now)
+    {
+        int due = 0;
+        for (int i = 0; i < n;)
         {
-            yield return Tick;
-            if (coin is not null) coin.Content = Coins.Text(i);
-            setShown(Coins.Total);
+            if (list[i] <= now) { list[i] = list[--n]; due++; }
+            else i++;
+        }
+        return due;
+    }
+
+    /// <summary>One frame: the icon's due switches, then every count that is due takes its step.</summary>
+    public void Step(double now, ref int currentcoins, Text? coin, Action show, Action hide)
+    {
+        if (Due(_iconOn, ref _ons, now) > 0) show();
+        if (Due(_iconOff, ref _offs, now) > 0) hide();
+        for (int k = 0; k < _live;)
+        {
+            ref var c = ref _counts[k];
+            bool done = false;
+            if (c.WakeAt <= now)
+            {
+                int total = Coins.Total;
+                if (!c.Counting)
+                {
+                    if (currentcoins >= total) done = true;
+                    else { c.Counting = true; c.Next = currentcoins; c.WakeAt = now + 0.02; }
+                }
+                else
+                {
+                    if (coin is not null) coin.Content = Coins.Text(c.Next);
+                    currentcoins = total;
+                    c.Next++;
+                    // Counted in a long, so a total at the very top of the range ends the count instead of wrapping round.
+                    if (c.Next > Coins.Total) done = true;
+                    else c.WakeAt = now + 0.02;
+                }
+            }
+            if (done) _counts[k] = _counts[--_live];
+            else k++;
         }
     }
 }
@@ -244,9 +314,16 @@ public sealed class Big_Truck_Manager : Behaviour
     public int current1;
     public int currentcoins;
     public Text? coin;
+    private readonly CoinCounter _counter = new();
+    private Action? _show, _hide;
 
     /// <summary>Index of the next pickup effect.</summary>
     public int NextEffect => current;
+
+    /// <summary>Coin counts still running.</summary>
+    public int CountsRunning => _counter.Running;
+
+    protected override void Update() => _counter.Step(Host.Clock.Time, ref currentcoins, coin, _show ??= coin_imagefunc, _hide ??= coin_imagefalse);
 
     protected override void Start()
     {
@@ -266,19 +343,18 @@ public sealed class Big_Truck_Manager : Behaviour
                 if (current >= power_particles.Length) current = 0;
                 power_particles[current].SetActive(true);
             }
-            Invoke(nameof(coin_imagefunc), 1f);
-            Invoke(nameof(coin_imagefalse), 2f);
+            _counter.Icon(Host.Clock.Time);
             current++;
             other.SetActive(false);
         }
-        StartCoroutine(coinadder());
+        coinadder();
     }
 
     public void coin_imagefunc() => coin_image?.SetActive(true);
 
     public void coin_imagefalse() => coin_image?.SetActive(false);
 
-    public IEnumerator coinadder() => CoinCounter.Count(this, () => currentcoins, v => currentcoins = v, coin);
+    public void coinadder() => _counter.Start(Host.Clock.Time);
 }
 
 /// <summary>A display of the saved coin total that starts its scene with the total at 0.</summary>

@@ -52,20 +52,22 @@ public static class RouteScene
             return h;
         }
 
-        // The coin counter: a coin and the total, beside the clock; a big coin pops up after each pickup.
-        var counter = Ui.Panel(hud, "CoinCounter", new Vector2(0.5f, 1), new Vector2(-190, -18), new Vector2(170, 56), new Color(0.07f, 0.1f, 0.16f, 0.88f));
+        // The coin counter: a coin and the total under the objective count; "+10" pops up beside it after each pickup.
+        var counter = Ui.Panel(hud, "CoinCounter", new Vector2(0, 1), new Vector2(104, -212), new Vector2(170, 56), new Color(0.07f, 0.1f, 0.16f, 0.88f));
         counter.GetComponent<Image>()!.CornerRadius = 12;
         counter.GetComponent<Image>()!.RaycastTarget = false;
         var icon = Ui.Panel(counter.Transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(38, 38), Gold);
         icon.GetComponent<Image>()!.CornerRadius = 19;
         icon.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(icon.Transform, "Text", "¢", 24, new Color(0.55f, 0.35f, 0f)).Bold = true;
+        var face = Ui.Panel(icon.Transform, "CoinFace", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22), Color.FromHex("#D89A00"));
+        face.GetComponent<Image>()!.CornerRadius = 11;
+        face.GetComponent<Image>()!.RaycastTarget = false;
         var coinText = Ui.Label(counter.Transform, "coin", "0", 32, Color.White, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(110, 50), TextAnchor.MiddleRight);
         coinText.Bold = true;
-        var coinImage = Ui.Panel(hud, "coin_image", new Vector2(0.5f, 1), new Vector2(-190, -82), new Vector2(120, 56), Gold);
+        var coinImage = Ui.Panel(hud, "coin_image", new Vector2(0, 1), new Vector2(286, -212), new Vector2(120, 56), new Color(0.07f, 0.1f, 0.16f, 0.92f));
         coinImage.GetComponent<Image>()!.CornerRadius = 28;
         coinImage.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(coinImage.Transform, "Text", "+10", 30, new Color(0.4f, 0.22f, 0f)).Bold = true;
+        Ui.Label(coinImage.Transform, "Text", "+10", 32, Gold).Bold = true;
         coinImage.SetActive(false);
         bool hasCourse = file is not null && (file.Route.Length > 0 || file.Pickups.Length > 0);
         counter.SetActive(hasCourse);

@@ -116,6 +116,9 @@ public sealed class AutoplayTests : IDisposable
         json["checkpoints"] = new System.Text.Json.Nodes.JsonArray(
             new System.Text.Json.Nodes.JsonObject { ["x"] = 4, ["z"] = -20 },
             new System.Text.Json.Nodes.JsonObject { ["x"] = -16, ["z"] = -30 });
+        // The new course has its own way: the old one's gates and walls go with the old flags.
+        json["pickups"] = new System.Text.Json.Nodes.JsonArray();
+        json["walls"] = new System.Text.Json.Nodes.JsonArray();
         File.WriteAllText(file, json.ToJsonString());
         LevelTable.UseFolder(levels);
 

@@ -49,6 +49,46 @@ public sealed class RouteCourseTests : IDisposable
     }
 
     [Fact]
+    public void A_traffic_car_driving_into_the_waiting_excavator_wrecks_both_and_fails_the_level()
+    {
+        // Level 16 with its car's lane moved to run through the excavator's start.
+        string levels = Directory.CreateTempSubdirectory("snowyard-traffic-").FullName;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+            string path = Path.Combine(levels, LevelTable.FileName(16));
+            var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            var start = LevelTable.Shared[16]!.PoseOf("excavator")!.Value;
+            json["traffic"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject
+            {
+                ["x"] = start.X - 15, ["z"] = start.Z + 1, ["yaw"] = 90, ["length"] = 30, ["speed"] = 6,
+            });
+            File.WriteAllText(path, json.ToJsonString());
+            LevelTable.UseFolder(levels);
+
+            _run = new GamePlayRun(16);
+            _run.Play();
+            for (int i = 0; i < 60 * 10 && !_run.Host.Log.Contains("Hit A Wall"); i++) _run.Step();
+            Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   " + Props.CarBodyName));
+            var car = _run.Scene.FindIncludingInactive("TrafficCar0")!;
+            Assert.True(car.GetComponent<Snowyard.Kits.Paths.PathFollower>()!.IsPaused);
+            Assert.True(car.Transform.Find("Fire")!.GameObject.ActiveInHierarchy);
+            var helper = car.GetComponent<RotationHelper>()!;
+            Assert.Equal(helper.DistroyColor, helper.CarMaterial!.Color);
+            Assert.False(ExcavatorManager.instance!.Excavator.GetComponent<WayPointSystem>()!.CanCrash);
+            _run.Run(3.2f);
+            Assert.True(_run.Object("failedPanel").ActiveInHierarchy);
+        }
+        finally
+        {
+            _run?.Dispose();
+            _run = null;
+            LevelTable.UseFolder(null);
+            Directory.Delete(levels, recursive: true);
+        }
+    }
+
+    [Fact]
     public void On_the_first_tipping_level_the_arrow_over_the_truck_is_shown_eight_seconds_in_and_points_at_the_route()
     {
         _run = new GamePlayRun(14);

@@ -194,4 +194,31 @@ public sealed class StartPoseTests : IDisposable
             Assert.True(last.TimeLimit / Length(last) < first.TimeLimit / Length(first), $"{group.Key}: the last level leaves as much time a metre as the first");
         }
     }
+
+    public static TheoryData<int> TrafficLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+            if (LevelTable.Shared[i]?.Traffic.Length > 0) d.Add(i);
+        return d;
+    }
+
+    /// <summary>A machine left standing at its start is safe: the traffic drives by, never into it.</summary>
+    [Theory]
+    [MemberData(nameof(TrafficLevels))]
+    public void A_machine_waiting_at_its_start_is_never_hit_by_the_traffic(int level)
+    {
+        _run = new GamePlayRun(level);
+        _run.Play();
+        _run.Run(40f);
+        Assert.DoesNotContain(_run.Host.Log.Lines, l => l.Text.StartsWith("Hit A Wall", StringComparison.Ordinal));
+        var cars = _run.Scene.FindIncludingInactive("Traffic")!.Transform;
+        Assert.True(cars.ChildCount == LevelTable.Shared[level]!.Traffic.Length);
+        for (int i = 0; i < cars.ChildCount; i++)
+        {
+            var lane = LevelTable.Shared[level]!.Traffic[i];
+            var car = cars.GetChild(i).Position;
+            Assert.True(Vector2.Distance(new Vector2(car.X, car.Z), new Vector2(lane.X, lane.Z)) <= lane.Length + 4.5f, $"level {level}: car {i} left its lane");
+        }
+    }
 }

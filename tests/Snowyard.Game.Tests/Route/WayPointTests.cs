@@ -326,6 +326,24 @@ public sealed class WayPointTests
     }
 
     [Fact]
+    public void A_pickup_its_icon_and_its_count_make_no_garbage_once_warmed()
+    {
+        using var y = new WayPointYard(7, gates: 3, coins: 0);
+        y.Take(0);
+        y.Run(3);
+        foreach (var g in y.Gates) g.SetActive(true);
+        y.Way.audiosource1 = null; // the test's recording of sounds keeps a growing list
+        long from = GC.GetAllocatedBytesForCurrentThread();
+        y.Way.Touched(y.Gates[1]);
+        y.Run(1.5f);
+        y.Way.Touched(y.Gates[2]); // a second count started while the first is waiting
+        y.Run(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - from);
+        Assert.Equal(0, y.Way.CountsRunning);
+        Assert.Equal("30", y.Coin.Content);
+    }
+
+    [Fact]
     public void The_big_truck_starts_a_count_on_any_volume_and_it_ends_unchanged_without_coins()
     {
         using var y = new WayPointYard(1, coins: 50);

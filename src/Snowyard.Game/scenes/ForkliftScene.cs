@@ -184,8 +184,9 @@ public static class ForkliftScene
         else
         {
             var right = Vector3.Cross(Vector3.UnitY, forward);
-            eye = load + right * 4.6f - forward * 2.4f + Vector3.UnitY * 2.1f;
-            look = load - forward * 1.0f + Vector3.UnitY * 0.5f;
+            // In front of the load and off to the side: the forks come towards the camera and slide under it.
+            eye = load + right * 4.4f + forward * 3.4f + Vector3.UnitY * 1.8f;
+            look = load - forward * 1.1f - right * 1.0f + Vector3.UnitY * 0.6f; // the work left of the controls
         }
         go.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(look - eye, Vector3.UnitY));
         go.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClipPlane = 700; c.Depth = 2; });
@@ -276,10 +277,11 @@ public static class ForkliftScene
         var c = canvas.Transform;
         GameObject Button(string name, string verb, KeyCode key, string binding, float y, bool lit)
         {
-            var b = HoldButton.Create(c, name, "", new Vector2(1, 0), new Vector2(-40, y), new Vector2(250, 76), 24);
+            var b = HoldButton.Create(c, name, "", new Vector2(1, 0), new Vector2(-40, y), new Vector2(320, 76), 22);
             b.EmulatedKey = key; b.BindingName = binding;
-            if (!lit) b.NormalColor = new Color(0.06f, 0.08f, 0.12f, 0.4f);
-            var label = Ui.Label(b.Transform, "Label", verb, 24, lit ? Color.White : new Color(0.75f, 0.78f, 0.82f));
+            // The dimmed look still works; it only says this is not the control to press now.
+            if (!lit) b.NormalColor = new Color(0.16f, 0.18f, 0.22f, 0.8f);
+            var label = Ui.Label(b.Transform, "Label", verb, 22, lit ? Color.White : new Color(0.86f, 0.88f, 0.91f));
             label.Bold = lit;
             b.GameObject.AddComponent<ForkKeyLabel>(l => { l.Label = label; l.Binding = binding; l.Format = verb + " ({0})"; });
             return b.GameObject;
@@ -292,24 +294,25 @@ public static class ForkliftScene
         down2.SetActive(false);
         GameObject Hint(string name, string format, string binding, float y)
         {
-            var panel = Ui.Panel(c, name, new Vector2(1, 0), new Vector2(-310, y), new Vector2(430, 60), new Color(0.96f, 0.62f, 0.08f, 0.95f));
+            // Over the buttons, at the side of the picture: the work stays in view.
+            var panel = Ui.Panel(c, name, new Vector2(1, 0), new Vector2(-40, y), new Vector2(420, 56), new Color(0.96f, 0.62f, 0.08f, 0.95f));
             panel.GetComponent<Image>()!.CornerRadius = 12;
             panel.GetComponent<Image>()!.RaycastTarget = false;
-            var text = Ui.Label(panel.Transform, "Text", "", 22, Color.White);
+            var text = Ui.Label(panel.Transform, "Text", "", 22, new Color(0.07f, 0.1f, 0.16f));
             text.Bold = true;
             panel.AddComponent<ForkKeyLabel>(l => { l.Label = text; l.Binding = binding; l.Format = format; });
             panel.SetActive(false);
             return panel;
         }
-        upHint = Hint("upperhand", "Hold {0} to lift the pallet  >", BindingNames.PageUp, 258);
-        downHint = Hint("lowerhand", "Hold {0} to set it down  >", BindingNames.PageDown, 168);
-        var strip = Ui.Panel(c, "Key Strip", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(620, 38), PanelColor.WithAlpha(0.78f));
+        upHint = Hint("upperhand", "Hold {0} to lift the pallet", BindingNames.PageUp, 340);
+        downHint = Hint("lowerhand", "Hold {0} to set the pallet down", BindingNames.PageDown, 340);
+        var strip = Ui.Panel(c, "ForkKeyStrip", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(620, 38), PanelColor.WithAlpha(0.78f));
         strip.GetComponent<Image>()!.CornerRadius = 8;
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var stripText = Ui.Label(strip.Transform, "Text", "", 18, Color.White);
         strip.AddComponent<ForkKeyLabel>(l =>
         {
-            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = "{0} raise forks    {1} lower forks    V view";
+            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = "{0} raise forks    {1} lower forks";
         });
         canvas.SetActive(false);
         return canvas;

@@ -265,6 +265,15 @@ public sealed class ForkliftTaskTests : IDisposable
         return until?.Invoke() ?? true;
     }
 
+    /// <summary>The fork controls and hints, at 16:9, 4:3 and 21:9: nothing on top of anything, every text in its box.</summary>
+    private static void Legible(GamePlayRun run, string state)
+    {
+        var problems = new List<string>();
+        foreach (var screen in new[] { new Vector2(1280, 720), new Vector2(960, 720), new Vector2(1680, 720) })
+            HudCheck.Check(run.Scene, screen, state, problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     private static void HoldUntil(GamePlayRun run, KeyCode key, Func<bool> done, float seconds)
     {
         run.Host.Input.SetKey(key, true);
@@ -288,6 +297,7 @@ public sealed class ForkliftTaskTests : IDisposable
         // Creep under the pallet: the forks stop it there and the fork controls come up with the up hint.
         HoldUntil(run, KeyCode.W, () => run.Object("ForkliftControls").ActiveSelf, 8f);
         Assert.True(run.Object("upperhand").ActiveSelf);
+        Legible(run, "lifting at the pallet");
         Assert.False(run.Object("PalletAtLoad").ActiveInHierarchy);
         Assert.True(run.Object("PalletOnForks").ActiveInHierarchy);
         Assert.True(Body.IsKinematic);
@@ -309,6 +319,7 @@ public sealed class ForkliftTaskTests : IDisposable
         Assert.True(Body.IsKinematic);
         Assert.True(run.Object("lowerhand").ActiveSelf && run.Object("downbutton1").ActiveSelf && run.Object("upbutton2").ActiveSelf);
         Assert.False(run.Object("downbutton2").ActiveSelf || run.Object("upbutton1").ActiveSelf);
+        Legible(run, "lowering at the drop zone");
 
         // F lowers the load into the drop zone: set down there, the finish spot shows, the forklift is free.
         HoldUntil(run, KeyCode.F, () => run.Object("finalpoint").ActiveSelf, 4f);

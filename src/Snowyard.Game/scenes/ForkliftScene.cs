@@ -72,7 +72,7 @@ public static class ForkliftScene
 
     /// <summary>Builds the task of the current level, when it has one; null otherwise.</summary>
     public static Parts? Build(LevelFile? file, GameObject? root, SiteTerrainSet ground, MachineModels.ForkliftParts fo, GameObject loadOnForks,
-        GameObject rccCam, GameObject rccCanvas)
+        GameObject rccCam, GameObject rccCanvas, Transform machineControls)
     {
         if (file is not { Pallet: { } pallet, DropZone: { } drop } || root is null) return null;
         var t = root.Transform;
@@ -82,7 +82,8 @@ public static class ForkliftScene
         foreach (var rack in file.Racks) Rack(t, OnGround(rack.X, rack.Z), rack.Length, rack.Yaw);
 
         // The fork controls and their hints.
-        var controls = ForkControls(out var up1, out var up2, out var down1, out var down2, out var upHint, out var downHint);
+        // With the machine's other controls, which a result dialog hides.
+        var controls = ForkControls(machineControls, out var up1, out var up2, out var down1, out var down2, out var upHint, out var downHint);
         var forklift = fo.Machine.Root;
 
         // ---- the pick-up: the pallet, the spot before it, the volume under its far end, the work camera.
@@ -270,10 +271,10 @@ public static class ForkliftScene
     /// The fork controls: the raise and lower buttons (each in two looks: lit, and dimmed when it is not the one
     /// to press), the hints that point at them, and a strip naming their keys.
     /// </summary>
-    private static GameObject ForkControls(out GameObject up1, out GameObject up2, out GameObject down1, out GameObject down2,
+    private static GameObject ForkControls(Transform parent, out GameObject up1, out GameObject up2, out GameObject down1, out GameObject down2,
         out GameObject upHint, out GameObject downHint)
     {
-        var canvas = Ui.Canvas("ForkliftControls", sortOrder: 12);
+        var canvas = Ui.Canvas("ForkliftControls", sortOrder: 12, parent: parent);
         var c = canvas.Transform;
         GameObject Button(string name, string verb, KeyCode key, string binding, float y, bool lit)
         {

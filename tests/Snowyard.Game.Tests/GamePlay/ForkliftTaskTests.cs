@@ -176,6 +176,12 @@ public sealed class ForkliftTaskTests : IDisposable
         run.Step(3);
         Assert.False(run.Object("ForkliftControls").ActiveSelf);
         Assert.Equal(1, run.Host.Log.Count("Pallet picked up"));
+
+        // A result dialog over the lift hides the fork controls with the machine's other controls.
+        run.Object("ForkliftControls").SetActive(true);
+        GameDialogs.instance!.Dia_Failed();
+        run.Step(2);
+        Assert.False(run.Object("ForkliftControls").ActiveInHierarchy);
         Assert.Empty(run.Errors);
     }
 

@@ -89,7 +89,7 @@ public static class ForkliftScene
         // ---- the pick-up: the pallet, the spot before it, the volume under its far end, the work camera.
         var pickFwd = Heading(pallet.Yaw);
         var palletAt = OnGround(pallet.X, pallet.Z);
-        var pickCam = WorkCamera(t, "PickupCamera", file, "pickup", palletAt, pickFwd);
+        var pickCam = WorkCamera(t, "PickupCamera", file, "pickup", palletAt, pickFwd, ground);
         var pickup = new GameObject("ForkLifterPickups", t);
         pickup.Transform.SetPositionAndRotation(palletAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, pallet.Yaw * MathUtil.Deg2Rad));
         pickup.AddComponent<BoxCollider>(c =>
@@ -122,7 +122,7 @@ public static class ForkliftScene
         finaldest.Transform.SetPositionAndRotation(loadAt, dropRot);
         Markings(finaldest.Transform, "DropLines", loadAt, dropRot, MachineModels.Orange);
         Beacon(finaldest.Transform, loadAt);
-        var dropCam = WorkCamera(t, "DropCamera", file, "drop", loadAt, dropFwd);
+        var dropCam = WorkCamera(t, "DropCamera", file, "drop", loadAt, dropFwd, ground);
         var dropSpot = new GameObject("Camswitchfinal", finaldest.Transform);
         dropSpot.Transform.SetPositionAndRotation(dropSpotAt + Vector3.UnitY * RestHeight, dropRot);
         SpotVolume(dropSpot);
@@ -170,10 +170,11 @@ public static class ForkliftScene
         spot.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, 1.2f, -0.6f); c.Size = new Vector3(3.2f, 2.4f, 3.2f); });
 
     /// <summary>
-    /// The fixed camera at a spot: the level file's placement of that name, or beside the pallet looking at the
-    /// forks, low enough to see them slide under it.
+    /// The fixed camera at a spot: the level file's placement of that name, or the first of these whose view of
+    /// the load no rack stands in: beside the load on its right, on its left (ahead of it and off to the side, so
+    /// the forks come towards the camera and slide under the pallet), straight ahead down the aisle, high above.
     /// </summary>
-    private static GameObject WorkCamera(Transform parent, string name, LevelFile file, string placement, Vector3 load, Vector3 forward)
+    private static GameObject WorkCamera(Transform parent, string name, LevelFile file, string placement, Vector3 load, Vector3 forward, SiteTerrainSet ground)
     {
         var go = new GameObject(name, parent);
         Vector3 eye, look;
@@ -185,15 +186,46 @@ public static class ForkliftScene
         else
         {
             var right = Vector3.Cross(Vector3.UnitY, forward);
-            // In front of the load and off to the side: the forks come towards the camera and slide under it.
-            eye = load + right * 4.4f + forward * 3.4f + Vector3.UnitY * 1.8f;
-            look = load - forward * 1.1f - right * 1.0f + Vector3.UnitY * 0.6f; // the work left of the controls
+            var work = load - forward * 1.1f + Vector3.UnitY * 0.6f;
+            Vector3[] eyes =
+            [
+                load + right * 4.4f + forward * 3.4f + Vector3.UnitY * 1.8f,
+                load - right * 4.4f + forward * 3.4f + Vector3.UnitY * 1.8f,
+                load + forward * 5.2f + Vector3.UnitY * 2.4f,
+                load + right * 3f + forward * 3f + Vector3.UnitY * 6f,
+            ];
+            eye = eyes.FirstOrDefault(e => !RackInTheWay(file, ground, e, work), eyes[^1]);
+            // Aimed a little to the right of the work, so that it stands left of the fork buttons.
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, work - eye));
+            look = work + side * 1.0f;
         }
         go.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(look - eye, Vector3.UnitY));
         go.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClipPlane = 700; c.Depth = 2; });
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>Whether the sight line from <paramref name="eye"/> to <paramref name="work"/> passes through a rack of the level.</summary>
+    public static bool RackInTheWay(LevelFile file, SiteTerrainSet ground, Vector3 eye, Vector3 work)
+    {
+        for (int i = 0; i <= 40; i++)
+        {
+            var at = Vector3.Lerp(eye, work, i / 40f);
+            foreach (var rack in file.Racks)
+            {
+                float yaw = rack.Yaw * MathUtil.Deg2Rad;
+                var d = new Vector2(at.X - rack.X, at.Z - rack.Z);
+                // Into the rack's own frame: x along the row, z across it.
+                float along = d.X * MathF.Cos(yaw) - d.Y * MathF.Sin(yaw);
+                float across = d.X * MathF.Sin(yaw) + d.Y * MathF.Cos(yaw);
+                float top = LevelData.SurfaceAt(ground, new Vector3(rack.X, 0, rack.Z)) + RackHeight + 0.1f;
+                if (MathF.Abs(along) <= rack.Length / 2 + 0.15f && MathF.Abs(across) <= 0.6f && at.Y <= top) return true;
+            }
+        }
+        return false;
+    }
+
+    private const float RackHeight = 3f;
 
     /// <summary>A pallet with a wrapped load of gravel sacks, its underside on its object's origin.</summary>
     public static GameObject Pallet(Transform parent, string name)

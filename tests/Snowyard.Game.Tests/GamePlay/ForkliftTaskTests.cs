@@ -247,6 +247,33 @@ public sealed class ForkliftTaskTests : IDisposable
         Assert.Empty(run.Errors);
     }
 
+    public static TheoryData<int> ForkliftLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+            if (LevelTable.Shared[i]?.Kind == LevelKind.Forklift) d.Add(i);
+        return d;
+    }
+
+    /// <summary>Each work camera sees its load: no rack (nor anything else solid) stands between them.</summary>
+    [Theory]
+    [MemberData(nameof(ForkliftLevels))]
+    public void Every_work_camera_has_a_clear_view_of_its_load(int level)
+    {
+        var run = Started(level);
+        foreach (var (camera, load) in new[] { ("PickupCamera", "PalletAtLoad"), ("DropCamera", "PalletDelivered") })
+        {
+            var eye = run.Object(camera).Transform.Position;
+            var work = run.Object(load).Transform.Position + Vector3.UnitY * 0.6f;
+            var to = work - eye;
+            bool blocked = Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length());
+            Assert.False(blocked, $"level {level}: {camera} looks at a {(blocked ? hit.GameObject?.Name : "")}, not the load");
+            // And it faces the load.
+            Assert.True(Vector3.Dot(Vector3.Normalize(to), run.Object(camera).Transform.Forward) > 0.9f, $"level {level}: {camera} looks away");
+        }
+        Assert.Empty(run.Errors);
+    }
+
     // ------------------------------------------------------------------ a whole delivery with the keys
 
     /// <summary>Steers towards a point with W and A/D for at most a number of seconds; true once within reach.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snowyard.Engine;
 using Snowyard.Game;
+using Snowyard.Kits.Controls;
 using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game.Tests.GamePlay;
@@ -244,6 +245,26 @@ public sealed class ForkliftTaskTests : IDisposable
         run.Step(2);
         Assert.True(Vector3.Distance(player.Transform.Position, marker.Transform.Position) < 0.2f);
         Assert.Equal(1, run.Host.Log.Count("Spawner off"));
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void Rebound_fork_keys_work_the_shown_buttons_and_are_the_keys_their_labels_and_hints_name()
+    {
+        var run = Started();
+        var s = PlayerSettings.For(run.Host);
+        s.SetBinding(BindingNames.PageUp, Rebinding.WithKey(s.Bindings.Get(BindingNames.PageUp)!, BindingHalf.Positive, KeyCode.T));
+        var pickup = run.Object("ForkLifterPickups");
+        Probe(ForkLifterPickups.PickupTag, pickup.Transform.Position + pickup.Transform.Forward * 0.65f + Vector3.UnitY * 0.1f);
+        run.Step(2);
+        Assert.Equal("Raise forks (T / Page Up)", run.Object("upbutton1").GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Hold T / Page Up to lift the pallet", run.Object("upperhand").GetComponentInChildren<Text>()!.Content);
+        Assert.StartsWith("T / Page Up raise forks", run.Object("ForkKeyStrip").GetComponentInChildren<Text>()!.Content);
+        float before = Forks.LocalPosition.Y;
+        run.Hold(KeyCode.R, 20); // the old key no longer lifts
+        Assert.Equal(before, Forks.LocalPosition.Y);
+        run.Hold(KeyCode.T, 20);
+        Assert.True(Forks.LocalPosition.Y > before + 0.1f);
         Assert.Empty(run.Errors);
     }
 

@@ -72,7 +72,7 @@ public static class ForkliftScene
 
     /// <summary>Builds the task of the current level, when it has one; null otherwise.</summary>
     public static Parts? Build(LevelFile? file, GameObject? root, SiteTerrainSet ground, MachineModels.ForkliftParts fo, GameObject loadOnForks,
-        GameObject rccCam, GameObject rccCanvas)
+        GameObject rccCam, GameObject rccCanvas, Transform machineControls)
     {
         if (file is not { Pallet: { } pallet, DropZone: { } drop } || root is null) return null;
         var t = root.Transform;
@@ -82,13 +82,14 @@ public static class ForkliftScene
         foreach (var rack in file.Racks) Rack(t, OnGround(rack.X, rack.Z), rack.Length, rack.Yaw);
 
         // The fork controls and their hints.
-        var controls = ForkControls(out var up1, out var up2, out var down1, out var down2, out var upHint, out var downHint);
+        // With the machine's other controls, which a result dialog hides.
+        var controls = ForkControls(machineControls, out var up1, out var up2, out var down1, out var down2, out var upHint, out var downHint);
         var forklift = fo.Machine.Root;
 
         // ---- the pick-up: the pallet, the spot before it, the volume under its far end, the work camera.
         var pickFwd = Heading(pallet.Yaw);
         var palletAt = OnGround(pallet.X, pallet.Z);
-        var pickCam = WorkCamera(t, "PickupCamera", file, "pickup", palletAt, pickFwd);
+        var pickCam = WorkCamera(t, "PickupCamera", file, "pickup", palletAt, pickFwd, ground);
         var pickup = new GameObject("ForkLifterPickups", t);
         pickup.Transform.SetPositionAndRotation(palletAt, Quaternion.CreateFromAxisAngle(Vector3.UnitY, pallet.Yaw * MathUtil.Deg2Rad));
         pickup.AddComponent<BoxCollider>(c =>
@@ -121,7 +122,7 @@ public static class ForkliftScene
         finaldest.Transform.SetPositionAndRotation(loadAt, dropRot);
         Markings(finaldest.Transform, "DropLines", loadAt, dropRot, MachineModels.Orange);
         Beacon(finaldest.Transform, loadAt);
-        var dropCam = WorkCamera(t, "DropCamera", file, "drop", loadAt, dropFwd);
+        var dropCam = WorkCamera(t, "DropCamera", file, "drop", loadAt, dropFwd, ground);
         var dropSpot = new GameObject("Camswitchfinal", finaldest.Transform);
         dropSpot.Transform.SetPositionAndRotation(dropSpotAt + Vector3.UnitY * RestHeight, dropRot);
         SpotVolume(dropSpot);
@@ -169,10 +170,11 @@ public static class ForkliftScene
         spot.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Center = new Vector3(0, 1.2f, -0.6f); c.Size = new Vector3(3.2f, 2.4f, 3.2f); });
 
     /// <summary>
-    /// The fixed camera at a spot: the level file's placement of that name, or beside the pallet looking at the
-    /// forks, low enough to see them slide under it.
+    /// The fixed camera at a spot: the level file's placement of that name, or the first of these whose view of
+    /// the load no rack stands in: beside the load on its right, on its left (ahead of it and off to the side, so
+    /// the forks come towards the camera and slide under the pallet), straight ahead down the aisle, high above.
     /// </summary>
-    private static GameObject WorkCamera(Transform parent, string name, LevelFile file, string placement, Vector3 load, Vector3 forward)
+    private static GameObject WorkCamera(Transform parent, string name, LevelFile file, string placement, Vector3 load, Vector3 forward, SiteTerrainSet ground)
     {
         var go = new GameObject(name, parent);
         Vector3 eye, look;
@@ -184,14 +186,46 @@ public static class ForkliftScene
         else
         {
             var right = Vector3.Cross(Vector3.UnitY, forward);
-            eye = load + right * 4.6f - forward * 2.4f + Vector3.UnitY * 2.1f;
-            look = load - forward * 1.0f + Vector3.UnitY * 0.5f;
+            var work = load - forward * 1.1f + Vector3.UnitY * 0.6f;
+            Vector3[] eyes =
+            [
+                load + right * 4.4f + forward * 3.4f + Vector3.UnitY * 1.8f,
+                load - right * 4.4f + forward * 3.4f + Vector3.UnitY * 1.8f,
+                load + forward * 5.2f + Vector3.UnitY * 2.4f,
+                load + right * 3f + forward * 3f + Vector3.UnitY * 6f,
+            ];
+            eye = eyes.FirstOrDefault(e => !RackInTheWay(file, ground, e, work), eyes[^1]);
+            // Aimed a little to the right of the work, so that it stands left of the fork buttons.
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, work - eye));
+            look = work + side * 1.0f;
         }
         go.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(look - eye, Vector3.UnitY));
         go.AddComponent<Camera>(c => { c.FieldOfView = 55; c.FarClipPlane = 700; c.Depth = 2; });
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>Whether the sight line from <paramref name="eye"/> to <paramref name="work"/> passes through a rack of the level.</summary>
+    public static bool RackInTheWay(LevelFile file, SiteTerrainSet ground, Vector3 eye, Vector3 work)
+    {
+        for (int i = 0; i <= 40; i++)
+        {
+            var at = Vector3.Lerp(eye, work, i / 40f);
+            foreach (var rack in file.Racks)
+            {
+                float yaw = rack.Yaw * MathUtil.Deg2Rad;
+                var d = new Vector2(at.X - rack.X, at.Z - rack.Z);
+                // Into the rack's own frame: x along the row, z across it.
+                float along = d.X * MathF.Cos(yaw) - d.Y * MathF.Sin(yaw);
+                float across = d.X * MathF.Sin(yaw) + d.Y * MathF.Cos(yaw);
+                float top = LevelData.SurfaceAt(ground, new Vector3(rack.X, 0, rack.Z)) + RackHeight + 0.1f;
+                if (MathF.Abs(along) <= rack.Length / 2 + 0.15f && MathF.Abs(across) <= 0.6f && at.Y <= top) return true;
+            }
+        }
+        return false;
+    }
+
+    private const float RackHeight = 3f;
 
     /// <summary>A pallet with a wrapped load of gravel sacks, its underside on its object's origin.</summary>
     public static GameObject Pallet(Transform parent, string name)
@@ -269,17 +303,18 @@ public static class ForkliftScene
     /// The fork controls: the raise and lower buttons (each in two looks: lit, and dimmed when it is not the one
     /// to press), the hints that point at them, and a strip naming their keys.
     /// </summary>
-    private static GameObject ForkControls(out GameObject up1, out GameObject up2, out GameObject down1, out GameObject down2,
+    private static GameObject ForkControls(Transform parent, out GameObject up1, out GameObject up2, out GameObject down1, out GameObject down2,
         out GameObject upHint, out GameObject downHint)
     {
-        var canvas = Ui.Canvas("ForkliftControls", sortOrder: 12);
+        var canvas = Ui.Canvas("ForkliftControls", sortOrder: 12, parent: parent);
         var c = canvas.Transform;
         GameObject Button(string name, string verb, KeyCode key, string binding, float y, bool lit)
         {
-            var b = HoldButton.Create(c, name, "", new Vector2(1, 0), new Vector2(-40, y), new Vector2(250, 76), 24);
+            var b = HoldButton.Create(c, name, "", new Vector2(1, 0), new Vector2(-40, y), new Vector2(320, 76), 22);
             b.EmulatedKey = key; b.BindingName = binding;
-            if (!lit) b.NormalColor = new Color(0.06f, 0.08f, 0.12f, 0.4f);
-            var label = Ui.Label(b.Transform, "Label", verb, 24, lit ? Color.White : new Color(0.75f, 0.78f, 0.82f));
+            // The dimmed look still works; it only says this is not the control to press now.
+            if (!lit) b.NormalColor = new Color(0.16f, 0.18f, 0.22f, 0.8f);
+            var label = Ui.Label(b.Transform, "Label", verb, 22, lit ? Color.White : new Color(0.86f, 0.88f, 0.91f));
             label.Bold = lit;
             b.GameObject.AddComponent<ForkKeyLabel>(l => { l.Label = label; l.Binding = binding; l.Format = verb + " ({0})"; });
             return b.GameObject;
@@ -292,24 +327,25 @@ public static class ForkliftScene
         down2.SetActive(false);
         GameObject Hint(string name, string format, string binding, float y)
         {
-            var panel = Ui.Panel(c, name, new Vector2(1, 0), new Vector2(-310, y), new Vector2(430, 60), new Color(0.96f, 0.62f, 0.08f, 0.95f));
+            // Over the buttons, at the side of the picture: the work stays in view.
+            var panel = Ui.Panel(c, name, new Vector2(1, 0), new Vector2(-40, y), new Vector2(420, 56), new Color(0.96f, 0.62f, 0.08f, 0.95f));
             panel.GetComponent<Image>()!.CornerRadius = 12;
             panel.GetComponent<Image>()!.RaycastTarget = false;
-            var text = Ui.Label(panel.Transform, "Text", "", 22, Color.White);
+            var text = Ui.Label(panel.Transform, "Text", "", 22, new Color(0.07f, 0.1f, 0.16f));
             text.Bold = true;
             panel.AddComponent<ForkKeyLabel>(l => { l.Label = text; l.Binding = binding; l.Format = format; });
             panel.SetActive(false);
             return panel;
         }
-        upHint = Hint("upperhand", "Hold {0} to lift the pallet  >", BindingNames.PageUp, 258);
-        downHint = Hint("lowerhand", "Hold {0} to set it down  >", BindingNames.PageDown, 168);
-        var strip = Ui.Panel(c, "Key Strip", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(620, 38), PanelColor.WithAlpha(0.78f));
+        upHint = Hint("upperhand", "Hold {0} to lift the pallet", BindingNames.PageUp, 340);
+        downHint = Hint("lowerhand", "Hold {0} to set the pallet down", BindingNames.PageDown, 340);
+        var strip = Ui.Panel(c, "ForkKeyStrip", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(620, 38), PanelColor.WithAlpha(0.78f));
         strip.GetComponent<Image>()!.CornerRadius = 8;
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var stripText = Ui.Label(strip.Transform, "Text", "", 18, Color.White);
         strip.AddComponent<ForkKeyLabel>(l =>
         {
-            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = "{0} raise forks    {1} lower forks    V view";
+            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = "{0} raise forks    {1} lower forks";
         });
         canvas.SetActive(false);
         return canvas;

@@ -34,7 +34,8 @@ public static partial class GamePlayScene
         var cutscene = props.cutscene;
         var levelData = LevelData.Build(ground, table);
         var forkLoad = ForkliftScene.RigForks(fo);
-        ForkliftScene.Build(table[GlobalScripts.CurrLevelIndex], levelData.PalletTasks[GlobalScripts.CurrLevelIndex], ground, fo, forkLoad, rccCam, rccCanvas);
+        ForkliftScene.Build(table[GlobalScripts.CurrLevelIndex], levelData.PalletTasks[GlobalScripts.CurrLevelIndex], ground, fo, forkLoad, rccCam, rccCanvas,
+            mobileControls.Transform);
 
         // The manager object's components.
         var setup = manager.AddComponent<ExcavatorManager>(m =>

@@ -68,6 +68,11 @@ public sealed class LevelTableTests : IDisposable
         { "objective item without its checkpoint", 7, "level-07.json", "objectives[0].items[1]", "the level has 1 checkpoints" },
         { "not JSON", 7, "level-07.json", "(file)", "not valid JSON" },
         { "star times out of order", 13, "level-13.json", "starTimes", "needs 0 < two (120) < three (110)" },
+        { "forklift level without its pallet", 20, "level-20.json", "pallet", "a forklift level needs the pallet it delivers" },
+        { "forklift level without its drop zone", 22, "level-22.json", "dropZone", "a forklift level needs the place it sets the pallet down" },
+        { "pallet item on a level without a pallet", 7, "level-07.json", "objectives[0].items[0]", "'pallet' needs the level's pallet and dropZone" },
+        { "rack with no length", 24, "level-24.json", "racks[0].length", "" },
+        { "drop heading out of range", 34, "level-34.json", "dropYaw", "" },
     };
 
     private void Break(string fault)
@@ -82,6 +87,11 @@ public sealed class LevelTableTests : IDisposable
             case "unknown field": Change(7, j => j["timelimit"] = 100); break;
             case "objective item without its checkpoint": Change(7, j => j["checkpoints"]!.AsArray().RemoveAt(1)); break;
             case "star times out of order": Change(13, j => j["starTimes"]!["two"] = 120); break;
+            case "forklift level without its pallet": Change(20, j => j["pallet"] = null); break;
+            case "forklift level without its drop zone": Change(22, j => j.Remove("dropZone")); break;
+            case "pallet item on a level without a pallet": Change(7, j => j["objectives"]![0]!["items"]![0] = "pallet"); break;
+            case "rack with no length": Change(24, j => j["racks"]![0]!["length"] = 0); break;
+            case "drop heading out of range": Change(34, j => j["dropYaw"] = 720); break;
             case "not JSON": File.WriteAllText(Path.Combine(_folder, "level-07.json"), "{ \"id\": 7, "); break;
             default: throw new ArgumentException(fault);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snowyard.Engine;
 using Snowyard.Game;
+using Snowyard.Kits.Controls;
 using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game.Tests.GamePlay;
@@ -176,6 +177,12 @@ public sealed class ForkliftTaskTests : IDisposable
         run.Step(3);
         Assert.False(run.Object("ForkliftControls").ActiveSelf);
         Assert.Equal(1, run.Host.Log.Count("Pallet picked up"));
+
+        // A result dialog over the lift hides the fork controls with the machine's other controls.
+        run.Object("ForkliftControls").SetActive(true);
+        GameDialogs.instance!.Dia_Failed();
+        run.Step(2);
+        Assert.False(run.Object("ForkliftControls").ActiveInHierarchy);
         Assert.Empty(run.Errors);
     }
 
@@ -241,6 +248,53 @@ public sealed class ForkliftTaskTests : IDisposable
         Assert.Empty(run.Errors);
     }
 
+    [Fact]
+    public void Rebound_fork_keys_work_the_shown_buttons_and_are_the_keys_their_labels_and_hints_name()
+    {
+        var run = Started();
+        var s = PlayerSettings.For(run.Host);
+        s.SetBinding(BindingNames.PageUp, Rebinding.WithKey(s.Bindings.Get(BindingNames.PageUp)!, BindingHalf.Positive, KeyCode.T));
+        var pickup = run.Object("ForkLifterPickups");
+        Probe(ForkLifterPickups.PickupTag, pickup.Transform.Position + pickup.Transform.Forward * 0.65f + Vector3.UnitY * 0.1f);
+        run.Step(2);
+        Assert.Equal("Raise forks (T / Page Up)", run.Object("upbutton1").GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Hold T / Page Up to lift the pallet", run.Object("upperhand").GetComponentInChildren<Text>()!.Content);
+        Assert.StartsWith("T / Page Up raise forks", run.Object("ForkKeyStrip").GetComponentInChildren<Text>()!.Content);
+        float before = Forks.LocalPosition.Y;
+        run.Hold(KeyCode.R, 20); // the old key no longer lifts
+        Assert.Equal(before, Forks.LocalPosition.Y);
+        run.Hold(KeyCode.T, 20);
+        Assert.True(Forks.LocalPosition.Y > before + 0.1f);
+        Assert.Empty(run.Errors);
+    }
+
+    public static TheoryData<int> ForkliftLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+            if (LevelTable.Shared[i]?.Kind == LevelKind.Forklift) d.Add(i);
+        return d;
+    }
+
+    /// <summary>Each work camera sees its load: no rack (nor anything else solid) stands between them.</summary>
+    [Theory]
+    [MemberData(nameof(ForkliftLevels))]
+    public void Every_work_camera_has_a_clear_view_of_its_load(int level)
+    {
+        var run = Started(level);
+        foreach (var (camera, load) in new[] { ("PickupCamera", "PalletAtLoad"), ("DropCamera", "PalletDelivered") })
+        {
+            var eye = run.Object(camera).Transform.Position;
+            var work = run.Object(load).Transform.Position + Vector3.UnitY * 0.6f;
+            var to = work - eye;
+            bool blocked = Physics.Raycast(eye, Vector3.Normalize(to), out var hit, to.Length());
+            Assert.False(blocked, $"level {level}: {camera} looks at a {(blocked ? hit.GameObject?.Name : "")}, not the load");
+            // And it faces the load.
+            Assert.True(Vector3.Dot(Vector3.Normalize(to), run.Object(camera).Transform.Forward) > 0.9f, $"level {level}: {camera} looks away");
+        }
+        Assert.Empty(run.Errors);
+    }
+
     // ------------------------------------------------------------------ a whole delivery with the keys
 
     /// <summary>Steers towards a point with W and A/D for at most a number of seconds; true once within reach.</summary>
@@ -263,6 +317,15 @@ public sealed class ForkliftTaskTests : IDisposable
         }
         foreach (var k in new[] { KeyCode.W, KeyCode.A, KeyCode.D }) input.SetKey(k, false);
         return until?.Invoke() ?? true;
+    }
+
+    /// <summary>The fork controls and hints, at 16:9, 4:3 and 21:9: nothing on top of anything, every text in its box.</summary>
+    private static void Legible(GamePlayRun run, string state)
+    {
+        var problems = new List<string>();
+        foreach (var screen in new[] { new Vector2(1280, 720), new Vector2(960, 720), new Vector2(1680, 720) })
+            HudCheck.Check(run.Scene, screen, state, problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private static void HoldUntil(GamePlayRun run, KeyCode key, Func<bool> done, float seconds)
@@ -288,6 +351,7 @@ public sealed class ForkliftTaskTests : IDisposable
         // Creep under the pallet: the forks stop it there and the fork controls come up with the up hint.
         HoldUntil(run, KeyCode.W, () => run.Object("ForkliftControls").ActiveSelf, 8f);
         Assert.True(run.Object("upperhand").ActiveSelf);
+        Legible(run, "lifting at the pallet");
         Assert.False(run.Object("PalletAtLoad").ActiveInHierarchy);
         Assert.True(run.Object("PalletOnForks").ActiveInHierarchy);
         Assert.True(Body.IsKinematic);
@@ -309,6 +373,7 @@ public sealed class ForkliftTaskTests : IDisposable
         Assert.True(Body.IsKinematic);
         Assert.True(run.Object("lowerhand").ActiveSelf && run.Object("downbutton1").ActiveSelf && run.Object("upbutton2").ActiveSelf);
         Assert.False(run.Object("downbutton2").ActiveSelf || run.Object("upbutton1").ActiveSelf);
+        Legible(run, "lowering at the drop zone");
 
         // F lowers the load into the drop zone: set down there, the finish spot shows, the forklift is free.
         HoldUntil(run, KeyCode.F, () => run.Object("finalpoint").ActiveSelf, 4f);

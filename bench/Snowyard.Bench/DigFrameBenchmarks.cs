@@ -31,7 +31,7 @@ public class DigFrameBenchmarks
         _host = new GameHost(new GameHostOptions { DataFolder = _data });
         GameScenes.Register(_host);
         _host.Scenes.LoadScene(GameScenes.GamePlayPosition);
-        _host.Run(1f, Frame);
+        _host.Run(4f, Frame); // the play button is usable once the mission has been typed for a while
         Click("PlayButton");
         Click("StartOk");
         _host.Run(3f, Frame);

@@ -3,47 +3,6 @@ using Snowyard.Game;
 
 namespace Snowyard.Desktop.Cli;
 
-/// <summary>A saved-settings value given on the command line.</summary>
-public readonly record struct SettingOverride(string Key, int? IntValue, string? StringValue);
-
-/// <summary>Everything the command line can say, already checked.</summary>
-public sealed class CommandLineOptions
-{
-    public bool Headless { get; set; }
-    public string? Scene { get; set; }
-    public int? Level { get; set; }
-    public long? Frames { get; set; }
-    public double? Seconds { get; set; }
-    public float Dt { get; set; } = 1f / 60f;
-    public string? DataDir { get; set; }
-    public List<SettingOverride> Settings { get; } = new();
-    public string? InputFile { get; set; }
-    public string? RecordFile { get; set; }
-    public string? DumpFile { get; set; }
-    public bool DumpObjects { get; set; }
-    public bool Autoplay { get; set; }
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public bool Fullscreen { get; set; }
-    public bool VSync { get; set; } = true;
-
-    /// <summary>Whether --size, --fullscreen, --no-vsync was given: each then wins over the player's saved display setting.</summary>
-    public bool SizeGiven { get; set; }
-    public bool FullscreenGiven { get; set; }
-    public bool VSyncGiven { get; set; }
-    public string? ScreenshotFile { get; set; }
-    public int ScreenshotFrame { get; set; } = -1;
-    public string? AudioCaptureFile { get; set; }
-    public string? FrameTimesFile { get; set; }
-    public bool ShowHelp { get; set; }
-    public bool CheckLevels { get; set; }
-
-    /// <summary>The render quality the player chose; null lets the game pick one.</summary>
-    public Snowyard.Desktop.Rendering.RenderQuality? Quality { get; set; }
-}
-
-public sealed class CommandLineException(string message) : Exception(message);
-
 public static class CommandLine
 {
     public const string Usage = """

@@ -12,34 +12,6 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Snowyard.Desktop.Rendering;
 
-/// <summary>Counters of the last drawn frame.</summary>
-public struct RenderStats
-{
-    public int Cameras;
-    public int DrawnObjects;
-    public int CulledObjects;
-    public int TerrainChunks;
-    public int UiItems;
-    public int ShadowCasters;
-    public int Particles;
-    public int MatricesBuilt;
-
-    /// <summary>Draw calls that each drew a group of like parts.</summary>
-    public int InstancedDraws;
-
-    /// <summary>Milliseconds of the renderer's own work (walking, culling, matrices, sorting, particles), before any draw call.</summary>
-    public double PrepareMs;
-
-    /// <summary>Milliseconds of the whole 3-D draw, draw calls included (a software GPU does its vertex work in them).</summary>
-    public double DrawMs;
-
-    /// <summary>Managed bytes the 3-D draw allocated (0 in the steady state).</summary>
-    public long AllocatedBytes;
-
-    /// <summary>Pixel bytes sent to the GPU for writable textures this frame (only the rows that changed).</summary>
-    public long TextureBytesUploaded;
-}
-
 /// <summary>
 /// Draws the active scene: every enabled camera in depth order, the meshes and terrains it sees with the lit
 /// program, the sky, then transparent surfaces back to front. The world is left-handed (+z forward); the GPU
@@ -619,7 +591,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_ground);
     }
 
-
     private readonly record struct TerrainItem(GpuTerrain Terrain, int Chunk, Vector3 Origin, float Depth);
 
     private readonly record struct Caster(GpuMesh Mesh, Matrix4x4 World);
@@ -645,31 +616,4 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int ShadowParams = Raylib.GetShaderLocation(s, "shadowParams");
         public readonly int ShadowFade = Raylib.GetShaderLocation(s, "shadowFade");
     }
-}
-
-/// <summary>One mesh to draw with a material at a world matrix; depth along the view for sorting.</summary>
-internal readonly record struct DrawItem(GpuMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Depth);
-
-/// <summary>Colours of the sky gradient and the light (as displayed), fog distance in metres.</summary>
-public sealed class SkySettings
-{
-    public EngineColor Zenith { get; set; } = new(0.29f, 0.52f, 0.85f);
-    public EngineColor Horizon { get; set; } = new(0.80f, 0.87f, 0.95f);
-    public EngineColor BelowHorizon { get; set; } = new(0.88f, 0.90f, 0.93f);
-    public EngineColor SkyAmbient { get; set; } = new(0.70f, 0.78f, 0.92f);
-    public EngineColor GroundAmbient { get; set; } = new(0.62f, 0.62f, 0.66f);
-    public EngineColor DefaultSunColor { get; set; } = new(1.0f, 0.96f, 0.88f);
-    public float SunStrength { get; set; } = 1.1f;
-    public float AmbientStrength { get; set; } = 0.55f;
-
-    /// <summary>Distance at which fog has taken about two thirds of the colour; 0 turns fog off.</summary>
-    public float FogDistance { get; set; } = 420f;
-
-    public float SnowGloss { get; set; } = 0.08f;
-
-    /// <summary>How much of the sky the clouds cover, 0 to 1.</summary>
-    public float CloudCover { get; set; } = 0.45f;
-
-    /// <summary>Hills and a tree line at the horizon.</summary>
-    public bool HorizonScenery { get; set; } = true;
 }

@@ -1,15 +1,5 @@
 namespace Snowyard.Engine;
 
-/// <summary>Options a host is made with.</summary>
-public sealed class GameHostOptions
-{
-    /// <summary>Where saved settings and the log live; null keeps both in memory only.</summary>
-    public string? DataFolder { get; init; }
-
-    /// <summary>Tests set this so a failing callback fails the test instead of only being logged.</summary>
-    public bool RethrowExceptions { get; init; }
-}
-
 /// <summary>
 /// Runs frames. The window, the headless runner and the tests all drive the game through <see cref="Step"/>,
 /// so each sees exactly the same frame order.
@@ -154,47 +144,4 @@ public sealed class GameHost : IDisposable
         Log.Dispose();
         if (_current == this) _current = null;
     }
-}
-
-/// <summary>The running application.</summary>
-public static class Application
-{
-    /// <summary>Ends the application once the current frame is over: the scene is torn down and the settings are saved.</summary>
-    public static void Quit() => GameHost.Current.RequestQuit();
-}
-
-/// <summary>The diagnostic log of the current host.</summary>
-public static class Log
-{
-    private static readonly Lazy<DiagnosticLog> Fallback = new(() => new DiagnosticLog(null));
-    private static DiagnosticLog L => GameHost.CurrentOrNull?.Log ?? Fallback.Value;
-
-    public static void Info(string text) => L.Info(text);
-    public static void Warning(string text) => L.Warning(text);
-    public static void Error(string text) => L.Error(text);
-
-    /// <summary>Development builds show extra diagnostics; release builds of the game do not.</summary>
-    public static bool IsDevelopmentBuild { get; set; }
-#if DEBUG
-        = true;
-#endif
-}
-
-/// <summary>The saved-settings store of the current host: integers and strings with defaults.</summary>
-public static class SavedSettings
-{
-    private static SettingsStore S => GameHost.Current.Settings;
-
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static void Save() => S.Flush();
-
-    /// <summary>
-    /// A short notice for the screen while progress cannot be saved ("Progress cannot be saved: the disk is
-    /// full."), or null while saving works (and when there is no host).
-    /// </summary>
-    public static string? SaveProblem => GameHost.CurrentOrNull?.Settings.SaveProblem;
 }

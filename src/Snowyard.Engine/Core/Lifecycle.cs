@@ -296,6 +296,3 @@ internal sealed class Lifecycle
         if (_host.RethrowExceptions) throw new ComponentException($"{what} of {b} failed", e);
     }
 }
-
-/// <summary>A component callback threw while the host runs with <see cref="GameHost.RethrowExceptions"/>.</summary>
-public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Snowyard.Engine;
 
-public enum Space { Self, World }
-
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
 {

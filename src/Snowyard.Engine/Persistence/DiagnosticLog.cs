@@ -2,10 +2,6 @@ using System.Text;
 
 namespace Snowyard.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>
 /// The engine's diagnostic log. Every line goes into an in-memory ring buffer (what tests and the state
 /// dump read) and, when a data folder is usable, is appended to <c>snowyard.log</c> there. The file is

@@ -2,9 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Snowyard.Engine;
 
-/// <summary>What a path names on disk.</summary>
-public enum PathKind { Missing, RegularFile, Directory, Other }
-
 /// <summary>
 /// Reading files the player or another program may have put anything in: only regular files (a FIFO would
 /// block the game, a device would never end) and only up to a size cap, checked before a byte is read.
@@ -140,37 +137,4 @@ public static class RegularFile
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
     private static extern unsafe int NativeStat(string path, byte* status);
-}
-
-/// <summary>Forces a folder's entries (a rename just made in it) to disk, where the system allows it.</summary>
-internal static class FolderSync
-{
-    private static bool _unavailable;
-
-    public static void Sync(string folder)
-    {
-        if (_unavailable || OperatingSystem.IsWindows())
-            return;
-        try
-        {
-            int fd = Open(folder, 0 /* O_RDONLY */);
-            if (fd < 0)
-                return;
-            _ = FSync(fd);
-            _ = Close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _unavailable = true; // the file itself was synced; only the folder entry waits for the system
-        }
-    }
-
-    [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, SetLastError = true)]
-    private static extern int Open(string path, int flags);
-
-    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static extern int FSync(int fd);
-
-    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static extern int Close(int fd);
 }

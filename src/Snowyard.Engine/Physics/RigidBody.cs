@@ -5,28 +5,6 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snowyard.Engine;
 
-public enum ForceMode
-{
-    /// <summary>A continuous force in newtons, applied over the next step.</summary>
-    Force,
-    /// <summary>An instant change of momentum (N·s).</summary>
-    Impulse,
-    /// <summary>An instant change of velocity, whatever the mass.</summary>
-    VelocityChange,
-    /// <summary>A continuous acceleration, whatever the mass.</summary>
-    Acceleration,
-}
-
-[Flags]
-public enum FreezeAxes
-{
-    None = 0,
-    X = 1,
-    Y = 2,
-    Z = 4,
-    All = X | Y | Z,
-}
-
 /// <summary>
 /// Makes its object move under physics. Colliders on the object and its children (down to the next body) make
 /// up its shape. A kinematic body is held where its transform puts it and pushes dynamic bodies out of its way.

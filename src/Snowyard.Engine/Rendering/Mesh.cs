@@ -45,5 +45,3 @@ public sealed class Mesh
         return (min, max);
     }
 }
-
-public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad }

@@ -3,27 +3,6 @@ using Snowyard.Kits.Ads;
 
 namespace Snowyard.Game;
 
-/// <summary>The advertising SDK's placement identifiers.</summary>
-public static class AdPlacements
-{
-    public const int Default = 27;
-    public const int MainMenu = 1;
-    public const int SelectionScene = 2;
-    public const int FinalScene = 3;
-    public const int OnSuccess = 4;
-    public const int OnFailure = 5;
-    public const int OnPause = 6;
-    public const int StoreScene = 7;
-    public const int Gameplay = 8;
-    public const int MidScene1 = 9;
-    public const int MidScene2 = 10;
-    public const int MidScene3 = 11;
-    public const int AppExit = 12;
-    public const int LoadingScene1 = 13;
-    public const int LoadingScene2 = 14;
-    public const int onReward = 15;
-}
-
 /// <summary>
 /// The game's advertising wrapper, one per scene that shows ads: initialises the SDK when its scene starts,
 /// keeps an interstitial and a rewarded video on the way, and takes every banner and interstitial request.
@@ -131,49 +110,4 @@ public sealed class AdsInitialize : Behaviour
     public void onNativeAdClickEvent() { }
 
     internal BannerView UnusedBannerView => bannerView2;
-}
-
-/// <summary>A simpler start-up for the same SDK: registers itself and listens; initialises only when its button asks.</summary>
-public sealed class AdsBootstrap : Behaviour
-{
-    public bool userConsent = true;
-    private readonly BannerView bannerView = new();
-    private static AdsBootstrap? _instance;
-
-    public static AdsBootstrap? Instance => _instance;
-
-    protected override void Awake() => _instance = this;
-
-    protected override void Start()
-    {
-        _instance = this;
-        GamePlatform.Ads.InitializationSucceeded += onAdsInitializationSuccess;
-        GamePlatform.Ads.InterstitialShown += onInterstitialAdShownEvent;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-        GamePlatform.Ads.InitializationSucceeded -= onAdsInitializationSuccess;
-        GamePlatform.Ads.InterstitialShown -= onInterstitialAdShownEvent;
-    }
-
-    public void IntializeAds()
-    {
-        try { GamePlatform.Ads.Initialize(userConsent); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Log.Error(e.Message); }
-    }
-
-    public void Banner() => GamePlatform.Ads.ShowBanner(AdPlacements.MainMenu, bannerView);
-
-    public void onAdsInitializationSuccess()
-    {
-        GamePlatform.Ads.LoadInterstitial();
-        GamePlatform.Ads.LoadRewardedVideo();
-        Log.Info("Ads initialised");
-    }
-
-    public void onInterstitialAdShownEvent(int placement) => GamePlatform.Ads.LoadInterstitial();
-
-    public void onRewardedVideoAdCompletedEvent() { }
 }

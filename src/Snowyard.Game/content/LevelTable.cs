@@ -3,12 +3,6 @@ using System.Text.Json;
 
 namespace Snowyard.Game;
 
-/// <summary>A fault in a level file: the file, the field (a path such as <c>startPoses[1].x</c>) and what is wrong.</summary>
-public readonly record struct LevelProblem(string File, string Field, string Problem)
-{
-    public override string ToString() => $"{File}: {Field}: {Problem}";
-}
-
 /// <summary>
 /// The level table: one JSON file per level in <c>content/levels/</c> (<c>level-00.json</c> and on), read and
 /// checked together. A file with any fault is refused as a whole — its level does not start — and each fault

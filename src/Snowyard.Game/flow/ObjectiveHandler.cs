@@ -3,55 +3,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
-/// <summary>Kinds of objective. Only <see cref="Kill"/> objectives count items (checkpoints reached).</summary>
-public enum ObjectiveTypes
-{
-    Secure = 0,
-    Kill = 1,
-    Rescue = 2,
-}
-
-/// <summary>A scene object that belongs to an objective.</summary>
-public sealed class AssociatedObject
-{
-    /// <summary>Hide <see cref="AObject"/> when the objective after this one begins.</summary>
-    public bool DisableOnNext;
-    public GameObject AObject = null!;
-
-    public AssociatedObject() { }
-
-    public AssociatedObject(GameObject aObject, bool disableOnNext = false)
-    {
-        AObject = aObject;
-        DisableOnNext = disableOnNext;
-    }
-}
-
-/// <summary>One objective of a level: its kind and the objects shown while it runs.</summary>
-public sealed class Objective
-{
-    public ObjectiveTypes type;
-    public AssociatedObject[] AsociatedObjects = Array.Empty<AssociatedObject>();
-
-    public Objective() { }
-
-    public Objective(ObjectiveTypes type, params AssociatedObject[] objects)
-    {
-        this.type = type;
-        AsociatedObjects = objects;
-    }
-}
-
-/// <summary>The objectives of one level, in the order they are played.</summary>
-public sealed class Level
-{
-    public Objective[] All = Array.Empty<Objective>();
-
-    public Level() { }
-
-    public Level(params Objective[] all) => All = all;
-}
-
 /// <summary>
 /// Walks a level's objective list: shows the current objective's objects, counts the items of a counting
 /// objective, covers each switch to the next objective with a fade of a full-screen image and asks the flow

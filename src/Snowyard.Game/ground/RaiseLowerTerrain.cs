@@ -111,11 +111,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         else
         {
             var data = myTerrain.Data;
-            xResolution = data.HeightmapResolution;
-            zResolution = data.HeightmapResolution;
-            alphaMapWidth = data.AlphamapWidth;
-            alphaMapHeight = data.AlphamapHeight;
-            numOfAlphaLayers = data.AlphamapLayers;
+            TerrainBackup.Sizes(data, out xResolution, out zResolution, out alphaMapWidth, out alphaMapHeight, out numOfAlphaLayers);
             TerrainBackup.Take(data, out var heights, out var alphas);
             heightMapBackup = heights;
             alphaMapBackup = alphas;

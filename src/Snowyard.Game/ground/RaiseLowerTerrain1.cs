@@ -41,11 +41,7 @@ public sealed class RaiseLowerTerrain1 : Behaviour
             return;
         }
         var data = myTerrain.Data;
-        xResolution = data.HeightmapResolution;
-        zResolution = data.HeightmapResolution;
-        alphaMapWidth = data.AlphamapWidth;
-        alphaMapHeight = data.AlphamapHeight;
-        numOfAlphaLayers = data.AlphamapLayers;
+        TerrainBackup.Sizes(data, out xResolution, out zResolution, out alphaMapWidth, out alphaMapHeight, out numOfAlphaLayers);
         if (Log.IsDevelopmentBuild)
         {
             TerrainBackup.Take(data, out var heights, out var alphas);

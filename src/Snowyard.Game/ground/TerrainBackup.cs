@@ -5,6 +5,17 @@ namespace Snowyard.Game;
 /// <summary>Copies of a terrain's whole height and alpha maps, taken at set-up and written back by a restore.</summary>
 public static class TerrainBackup
 {
+    /// <summary>The sizes a digger reads at set-up: both height-map resolutions, the alpha map's width, height and layers.</summary>
+    public static void Sizes(TerrainData data, out int xResolution, out int zResolution, out int alphaMapWidth, out int alphaMapHeight,
+        out int numOfAlphaLayers)
+    {
+        xResolution = data.HeightmapResolution;
+        zResolution = data.HeightmapResolution;
+        alphaMapWidth = data.AlphamapWidth;
+        alphaMapHeight = data.AlphamapHeight;
+        numOfAlphaLayers = data.AlphamapLayers;
+    }
+
     public static void Take(TerrainData data, out float[,] heights, out float[,,] alphas)
     {
         heights = data.CopyHeights();

@@ -4,9 +4,6 @@ using Snowyard.Kits.Controls;
 
 namespace Snowyard.Game;
 
-/// <summary>The views the player can pick on top of each mode's own camera.</summary>
-public enum CameraView { Standard, Cab, Close, Orbit }
-
 /// <summary>
 /// The player's choice of view, over whichever camera the mode uses (the chase camera while driving, the
 /// operating rig's camera while working): the mode's own view, a view from the cab seat, a close view of the

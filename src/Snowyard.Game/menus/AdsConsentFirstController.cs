@@ -2,18 +2,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
-/// <summary>Stores the game's identifier under "GameId" when it is created; it names the folder of the start-up pictures and the privacy text.</summary>
-public sealed class GameId : Behaviour
-{
-    public string gameid = "";
-
-    protected override void Awake()
-    {
-        Log.Info(gameid);
-        SavedSettings.SetString(SavedKeys.GameId, gameid);
-    }
-}
-
 /// <summary>
 /// The start-up scene: the splash, and on the first run the two consent screens for personalised
 /// advertising; OK records the consent and the main menu follows six seconds after the splash.
@@ -90,28 +78,4 @@ public sealed class AdsConsentFirstController : Behaviour
 
     /// <summary>The path of the consent picture loaded last onto the first screen and onto any other target.</summary>
     internal (string First, string Other) PicturePaths => (imagePath1, imagePath2);
-}
-
-/// <summary>
-/// The consent screens from the keyboard and a gamepad: Space (gamepad X) ticks or unticks the box, Enter
-/// (gamepad A) presses OK once the box is ticked.
-/// </summary>
-public sealed class ConsentKeys : Behaviour
-{
-    public AdsConsentFirstController controller = null!;
-
-    protected override void Update()
-    {
-        bool toggle = Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.JoystickButton2);
-        bool ok = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.JoystickButton0);
-        if (controller.consentad_untickpanel.ActiveInHierarchy)
-        {
-            if (toggle) controller.On_tickbutton();
-        }
-        else if (controller.consenttad_tickpanel.ActiveInHierarchy)
-        {
-            if (ok) controller.On_consentokbutton();
-            else if (toggle) controller.On_Untickbutton();
-        }
-    }
 }

@@ -2,57 +2,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
-/// <summary>What the game asks of a machine's vehicle controller.</summary>
-public interface IVehicleControl
-{
-    /// <summary>Off: the machine ignores the player's driving input.</summary>
-    bool CanControl { get; set; }
-
-    float MaxSpeed { get; set; }
-    float BrakeTorque { get; set; }
-    float MaxEngineSoundVolume { get; set; }
-
-    /// <summary>1 or more holds the machine.</summary>
-    float BrakeInput { get; set; }
-
-    bool EngineRunning { get; }
-
-    /// <summary>Current speed in km/h, never negative.</summary>
-    float Speed { get; }
-
-    /// <summary>1 forward, -1 reversing.</summary>
-    int Direction { get; }
-
-    /// <summary>Running becomes stopped and stopped becomes running.</summary>
-    void ToggleEngine();
-}
-
-/// <summary>The vehicle kit's chase camera.</summary>
-public interface IVehicleCamera
-{
-    void SetTarget(GameObject target);
-    void RemoveTarget();
-
-    /// <summary>2 is the wheel camera: low, beside a wheel, looking along the machine.</summary>
-    int CameraMode { get; set; }
-
-    /// <summary>Sets the orbit angles and restarts the orbit-reset timer.</summary>
-    void SetOrbitAngles(float horizontal, float vertical);
-}
-
-/// <summary>The kit's orbiting showcase follower on the camera rig.</summary>
-public interface IShowcaseFollower
-{
-    GameObject? Target { get; set; }
-    bool Enabled { get; set; }
-}
-
-/// <summary>The control-style selector on the driving canvas.</summary>
-public interface IControlStyleSelector
-{
-    void SetStyle(int index);
-}
-
 /// <summary>
 /// Finds the vehicle kit's parts on scene objects: the game's components reach the machines' controllers, the
 /// driving camera, its showcase follower and the style selector only through these look-ups. The gameplay scene's

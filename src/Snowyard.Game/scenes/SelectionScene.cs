@@ -189,29 +189,3 @@ public static class SelectionScene
         _ => MachineModels.Red,
     };
 }
-
-/// <summary>Keeps an entry's open face (number and machine) shown exactly while its lock is not.</summary>
-public sealed class LevelEntryFace : Behaviour
-{
-    public GameObject? Lock;
-    public GameObject? Face;
-
-    protected override void Update()
-    {
-        bool open = Lock is not { ActiveSelf: true };
-        if (Face is not null && Face.ActiveSelf != open) Face.SetActive(open);
-    }
-}
-
-/// <summary>Writes the player's own rank under the rank band when the selection opens.</summary>
-public sealed class RankStatus : Behaviour
-{
-    public Text? Line;
-
-    protected override void Start()
-    {
-        if (Line is null) return;
-        int flare = Mode_selection.FlareFor(SavedKeys.ReadInt(SavedKeys.Tank1));
-        Line.Content = SelectionScene.RankLine(flare < 0 ? SelectionScene.Ranks.Length - 1 : flare);
-    }
-}

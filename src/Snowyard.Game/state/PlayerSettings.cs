@@ -3,16 +3,6 @@ using Snowyard.Kits.Controls;
 
 namespace Snowyard.Game;
 
-/// <summary>Graphics quality the player picked; Auto lets the renderer choose.</summary>
-public enum GraphicsQuality { Low = 0, Medium = 1, High = 2, Auto = 3 }
-
-/// <summary>The sound groups the volume settings steer (the mixer's buses).</summary>
-public static class SoundBuses
-{
-    public const int Effects = 0;
-    public const int Engines = 1;
-}
-
 /// <summary>
 /// The player's own settings: volumes, display, driving style, camera, lever pattern and rebound keys. They
 /// live in the saved settings under keys of their own ("Settings.…"), saved through the same store as

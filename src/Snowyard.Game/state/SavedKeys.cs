@@ -2,12 +2,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
-/// <summary>What a saved key holds.</summary>
-public enum SavedKeyType { Int, String }
-
-/// <summary>One key of the saved settings: its literal, type, default on read and meaning.</summary>
-public sealed record SavedKey(string Name, SavedKeyType Type, object Default, string Meaning);
-
 /// <summary>The one place that names every key the game keeps in the saved settings.</summary>
 public static class SavedKeys
 {

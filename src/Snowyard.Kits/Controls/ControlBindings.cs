@@ -3,18 +3,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Kits.Controls;
 
-/// <summary>Names of the bindings in the binding file.</summary>
-public static class BindingNames
-{
-    public const string PageUp = "PageUp";
-    public const string PageDown = "PageDown";
-    public const string Throttle = "Throttle";
-    public const string Brake = "Brake";
-    public const string Steer = "Steer";
-    public const string Handbrake = "Handbrake";
-    public const string Camera = "Camera";
-}
-
 /// <summary>
 /// The keyboard and gamepad bindings of the on-screen controls, read from the binding file that ships with
 /// the kit (content/controls.json beside the program).

@@ -2,15 +2,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Kits.Controls;
 
-/// <summary>What the driver asks of the vehicle this frame.</summary>
-public readonly record struct DrivingCommand(float Throttle, float Brake, float Steer, bool Handbrake, bool CameraChangePressed)
-{
-    public static DrivingCommand None => default;
-}
-
-/// <summary>The on-screen driving control styles.</summary>
-public enum DrivingStyle { Buttons = 0, Tilt = 1, Wheel = 2, Joystick = 3 }
-
 /// <summary>
 /// The driving-controls canvas: turns the shown widgets of the current style (and the keys and gamepad
 /// bound to them) into a <see cref="DrivingCommand"/> each frame, before game components run.

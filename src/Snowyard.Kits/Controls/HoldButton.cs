@@ -140,5 +140,3 @@ public sealed class HoldButton : TouchControl, IPointerHandler
         return button;
     }
 }
-
-public enum BindingHalf { Whole, Positive, Negative }

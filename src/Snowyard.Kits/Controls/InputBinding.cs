@@ -2,30 +2,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Kits.Controls;
 
-/// <summary>The five named axes the machines read (raw, -1..1).</summary>
-public static class ControlAxes
-{
-    public const string JoystickMoveX = "Joystick Move X";
-    public const string JoystickMoveY = "Joystick Move Y";
-    public const string Horizontal = "Horizontal";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-}
-
-/// <summary>
-/// Axis names the front end sets (InputState.SetAxis) from the first gamepad. Sticks read -1..1 with
-/// right and up positive; triggers read 0..1.
-/// </summary>
-public static class GamepadAxes
-{
-    public const string LeftX = "Gamepad Left X";
-    public const string LeftY = "Gamepad Left Y";
-    public const string RightX = "Gamepad Right X";
-    public const string RightY = "Gamepad Right Y";
-    public const string LeftTrigger = "Gamepad Left Trigger";
-    public const string RightTrigger = "Gamepad Right Trigger";
-}
-
 /// <summary>
 /// Keys and gamepad axes that stand for one control. As an axis it reads +1 while a positive key is held,
 /// -1 for a negative key (both cancel), or the strongest gamepad axis beyond the dead zone when that is

@@ -1,46 +1,5 @@
 namespace Snowyard.Kits.Controls;
 
-/// <summary>Which stick works which joint of an excavator.</summary>
-public enum LeverPattern
-{
-    /// <summary>The game's own layout: left stick swing and boom, right stick arm, the bucket on buttons and triggers.</summary>
-    Classic = 0,
-
-    /// <summary>The ISO pattern: left stick swing and arm, right stick boom and bucket.</summary>
-    Iso = 1,
-
-    /// <summary>The SAE pattern: left stick swing and boom, right stick arm and bucket.</summary>
-    Sae = 2,
-}
-
-/// <summary>The four joints an excavator's levers work.</summary>
-public enum ExcavatorJoint { Swing, Boom, Arm, Bucket }
-
-/// <summary>
-/// One direction of a lever: the joint it works, with a scale from the lever's reading (right and forward
-/// positive) to the joint's own axis (-1: pushing forward runs the joint the other way), and the binding
-/// whose keys and gamepad axis push the lever.
-/// </summary>
-public sealed record LeverDirection(ExcavatorJoint Joint, float Scale, string Binding, string Negative, string Positive);
-
-/// <summary>A lever pattern: what each stick direction does (null: nothing).</summary>
-public sealed record LeverLayout(LeverPattern Pattern, string Title, LeverDirection? LeftX, LeverDirection? LeftY, LeverDirection? RightX, LeverDirection? RightY)
-{
-    public IEnumerable<LeverDirection> Directions
-    {
-        get
-        {
-            if (LeftX is not null) yield return LeftX;
-            if (LeftY is not null) yield return LeftY;
-            if (RightX is not null) yield return RightX;
-            if (RightY is not null) yield return RightY;
-        }
-    }
-
-    /// <summary>The lever direction that works a joint, if any does.</summary>
-    public LeverDirection? Of(ExcavatorJoint joint) => Directions.FirstOrDefault(d => d.Joint == joint);
-}
-
 /// <summary>
 /// The excavator's lever patterns. The game's own layout keeps the named-axis bindings it always had; the
 /// two standard patterns read the two levers ("Left lever X/Y", "Right lever X/Y": W/A/S/D with the left

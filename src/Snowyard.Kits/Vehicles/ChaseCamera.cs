@@ -4,13 +4,6 @@ using EngineInput = Snowyard.Engine.Input;
 
 namespace Snowyard.Kits.Vehicles;
 
-/// <summary>Per-vehicle camera distance: when present on the followed machine it overrides the camera's own.</summary>
-public sealed class VehicleCameraDistance : Behaviour
-{
-    public float Distance { get; set; } = 8f;
-    public float Height { get; set; } = 3f;
-}
-
 /// <summary>
 /// The kit camera: follows a machine in LateUpdate, smoothly. Modes: 0 chase behind, 1 high and far,
 /// 2 wheel camera (low beside a wheel, looking along the machine), 3 free orbit around the machine.
@@ -208,37 +201,5 @@ public sealed class ChaseCamera : Behaviour
         position = anchor + right * side * (best.Radius + 0.35f) - tt.Up * (best.SuspensionDistance * 0.5f) + tt.Forward * -0.5f;
         rotation = MathUtil.LookRotation(tt.Forward, tt.Up);
         return true;
-    }
-}
-
-/// <summary>The showcase follower: circles an object at a distance and height, looking at it.</summary>
-public sealed class OrbitFollower : Behaviour
-{
-    private float _angle;
-
-    public GameObject? Target { get; set; }
-
-    /// <summary>Degrees per second around the target.</summary>
-    public float Speed { get; set; } = 20f;
-
-    public float Distance { get; set; } = 10f;
-    public float Height { get; set; } = 4f;
-
-    public float Angle
-    {
-        get => _angle;
-        set => _angle = MathUtil.Wrap360(value);
-    }
-
-    protected override void LateUpdate()
-    {
-        var target = Target;
-        if (target is null || target.IsDestroyed) return;
-        _angle = MathUtil.Wrap360(_angle + Speed * Time.DeltaTime);
-        var focus = RigidBody.DrawnPose(target.Transform).Position;
-        float r = _angle * MathUtil.Deg2Rad;
-        var t = Transform;
-        t.Position = focus + new Vector3(MathF.Sin(r) * Distance, Height, MathF.Cos(r) * Distance);
-        t.LookAt(focus);
     }
 }

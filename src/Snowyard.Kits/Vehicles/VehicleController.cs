@@ -3,74 +3,6 @@ using Snowyard.Engine;
 
 namespace Snowyard.Kits.Vehicles;
 
-/// <summary>Driving input a controls component writes each frame.</summary>
-public struct VehicleInput
-{
-    /// <summary>0..1.</summary>
-    public float Throttle;
-
-    /// <summary>0..1. Held while (nearly) stopped, it drives backwards.</summary>
-    public float Brake;
-
-    /// <summary>-1 (left) .. 1 (right).</summary>
-    public float Steer;
-
-    public bool Handbrake;
-
-    public VehicleInput(float throttle, float brake, float steer, bool handbrake = false)
-    {
-        Throttle = throttle;
-        Brake = brake;
-        Steer = steer;
-        Handbrake = handbrake;
-    }
-}
-
-/// <summary>
-/// One ray-cast wheel: its anchor is the suspension's top mount (a child transform of the machine); the wheel
-/// hangs up to <see cref="SuspensionDistance"/> below it.
-/// </summary>
-public sealed class VehicleWheel
-{
-    public VehicleWheel(Transform anchor) => Anchor = anchor;
-
-    public Transform Anchor { get; set; }
-
-    /// <summary>An optional visual that is placed, steered and spun like the wheel.</summary>
-    public Transform? Visual { get; set; }
-
-    public float Radius { get; set; } = 0.4f;
-    public float SuspensionDistance { get; set; } = 0.3f;
-
-    /// <summary>Spring rate, N/m.</summary>
-    public float Spring { get; set; } = 35000f;
-
-    /// <summary>Damper rate, N·s/m.</summary>
-    public float Damper { get; set; } = 3500f;
-
-    /// <summary>Friction coefficient of the tyre or track on the ground.</summary>
-    public float Grip { get; set; } = 1f;
-
-    public bool Powered { get; set; }
-    public bool Steering { get; set; }
-
-    // What the wheel saw in the last physics step.
-    public bool IsGrounded { get; internal set; }
-    public float Compression { get; internal set; }
-    public Vector3 ContactPoint { get; internal set; }
-    public Vector3 ContactNormal { get; internal set; }
-    public Collider? Ground { get; internal set; }
-    public float SteerAngle { get; internal set; }
-
-    /// <summary>Spin angle in degrees (for visuals).</summary>
-    public float SpinAngle { get; internal set; }
-
-    /// <summary>Wheel speed along its heading, m/s.</summary>
-    public float RollingSpeed { get; internal set; }
-
-    internal float LastCompression;
-}
-
 /// <summary>
 /// Drives a machine's <see cref="RigidBody"/> on ray-cast wheels: suspension, engine, brakes and steering. A
 /// machine with <see cref="SkidSteer"/> (tracks) turns by driving its sides at different speeds instead of
@@ -350,45 +282,5 @@ public sealed class VehicleController : Behaviour
         var parentRotation = w.Anchor.Rotation;
         visual.Rotation = parentRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad) *
                           Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
-    }
-}
-
-/// <summary>Engine sound hook on a machine: pitch and volume follow the revs of the vehicle on the same object.</summary>
-public sealed class EngineSound : Behaviour
-{
-    private VehicleController? _vehicle;
-
-    public float EngineAudioPitch { get; private set; }
-    public float EngineAudioVolume { get; private set; }
-
-    protected override void Update()
-    {
-        _vehicle ??= GetComponent<VehicleController>() ?? GameObject.GetComponentInParent<VehicleController>();
-        if (_vehicle is null) return;
-        EngineAudioPitch = _vehicle.EngineAudioPitch;
-        EngineAudioVolume = _vehicle.EngineAudioVolume;
-    }
-}
-
-/// <summary>Which machine the player drives in the current scene.</summary>
-public static class VehicleSceneManager
-{
-    private static VehicleController? _active;
-
-    public static VehicleController? ActivePlayerVehicle =>
-        _active is { IsDestroyed: false } ? _active : null;
-
-    public static event Action<VehicleController?>? ActivePlayerVehicleChanged;
-
-    public static void RegisterPlayerVehicle(VehicleController? vehicle)
-    {
-        if (ReferenceEquals(_active, vehicle)) return;
-        _active = vehicle;
-        ActivePlayerVehicleChanged?.Invoke(vehicle);
-    }
-
-    public static void UnregisterPlayerVehicle(VehicleController vehicle)
-    {
-        if (ReferenceEquals(_active, vehicle)) RegisterPlayerVehicle(null);
     }
 }

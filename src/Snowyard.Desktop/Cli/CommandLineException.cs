@@ -1,0 +1,3 @@
+namespace Snowyard.Desktop.Cli;
+
+public sealed class CommandLineException(string message) : Exception(message);

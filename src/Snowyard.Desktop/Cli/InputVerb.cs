@@ -1,0 +1,4 @@
+
+namespace Snowyard.Desktop.Cli;
+
+public enum InputVerb { Axis, Key, Click, Pointer }

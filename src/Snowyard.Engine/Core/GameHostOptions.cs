@@ -1,0 +1,11 @@
+namespace Snowyard.Engine;
+
+/// <summary>Options a host is made with.</summary>
+public sealed class GameHostOptions
+{
+    /// <summary>Where saved settings and the log live; null keeps both in memory only.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Tests set this so a failing callback fails the test instead of only being logged.</summary>
+    public bool RethrowExceptions { get; init; }
+}

@@ -1,0 +1,8 @@
+
+namespace Snowyard.Engine;
+
+/// <summary>Yield this to wait until the condition holds (checked once a frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

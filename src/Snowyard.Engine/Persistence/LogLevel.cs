@@ -1,0 +1,4 @@
+
+namespace Snowyard.Engine;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,4 @@
+
+namespace Snowyard.Engine;
+
+public readonly record struct LogLine(LogLevel Level, string Text);

@@ -1,0 +1,4 @@
+
+namespace Snowyard.Engine;
+
+internal enum ShapeKind { Box, Sphere, Capsule, Hull }

@@ -1,0 +1,4 @@
+
+namespace Snowyard.Engine;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Quad }

@@ -1,0 +1,16 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>On the main menu's panel: an interstitial every time but the first in a run, then the menu banner.</summary>
+public sealed class BackToMainAd : Behaviour
+{
+    public static bool IsBackFromGame;
+
+    protected override void OnEnable()
+    {
+        if (IsBackFromGame) AdsInitialize.Instance.ShowInterstitialAd(AdPlacements.MainMenu);
+        AdsInitialize.Instance.Banner(AdPlacements.MainMenu);
+        IsBackFromGame = true;
+    }
+}

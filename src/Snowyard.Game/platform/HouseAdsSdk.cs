@@ -1,0 +1,25 @@
+using Snowyard.Kits.Ads;
+
+namespace Snowyard.Game;
+
+/// <summary>The house advertising of the kit, seen through the game's interface.</summary>
+public sealed class HouseAdsSdk(HouseAds ads) : IAdsSdk
+{
+    public HouseAds Ads { get; } = ads;
+
+    public void Initialize(bool consent) => Ads.Initialize(consent);
+    public void LoadInterstitial() => Ads.LoadInterstitial();
+    public bool IsInterstitialReady(int placement) => Ads.IsInterstitialReady(placement);
+    public void ShowInterstitial(int placement) => Ads.ShowInterstitial(placement);
+    public void LoadRewardedVideo() => Ads.LoadRewardedVideo();
+    public bool IsRewardedVideoReady(int placement) => Ads.IsRewardedVideoReady(placement);
+    public void ShowRewardedVideo(int placement) => Ads.ShowRewardedVideo(placement);
+    public void ShowBanner(int placement, BannerView view) => Ads.ShowBanner(placement, view);
+    public void HideBanner(BannerView view) => Ads.HideBanner(view);
+    public void NativeAdLoaded() => Ads.NativeAdLoaded();
+
+    public event Action? InitializationSucceeded { add => Ads.InitializationSucceeded += value; remove => Ads.InitializationSucceeded -= value; }
+    public event Action<int>? InterstitialShown { add => Ads.InterstitialShown += value; remove => Ads.InterstitialShown -= value; }
+    public event Action? NativeAdShown { add => Ads.NativeAdShown += value; remove => Ads.NativeAdShown -= value; }
+    public event Action? NativeAdClicked { add => Ads.NativeAdClicked += value; remove => Ads.NativeAdClicked -= value; }
+}

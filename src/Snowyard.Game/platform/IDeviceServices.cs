@@ -1,0 +1,19 @@
+
+namespace Snowyard.Game;
+
+/// <summary>What the game asks of the device it runs on.</summary>
+public interface IDeviceServices
+{
+    bool IsNetworkReachable { get; }
+
+    /// <summary>Opens an address in the system's browser or store.</summary>
+    void OpenAddress(string address);
+
+    void Quit();
+
+    /// <summary>The platform the game runs on ("LinuxPlayer", "Android", …).</summary>
+    string Platform { get; }
+
+    /// <summary>The read-only folder of the game's own files.</summary>
+    string AssetFolder { get; }
+}

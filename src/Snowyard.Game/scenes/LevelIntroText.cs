@@ -1,0 +1,18 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>Shows the level's number and task while the level intro runs; the tasks come from the level files.</summary>
+public sealed class LevelIntroText : Behaviour
+{
+    public Text? Banner;
+    public string[] Tasks = Array.Empty<string>();
+
+    protected override void Start()
+    {
+        if (Banner is null) return;
+        int level = GlobalScripts.CurrLevelIndex;
+        string task = level >= 0 && level < Tasks.Length ? Tasks[level] : "";
+        Banner.Content = $"Level {level + 1} <size=24>of {LevelTable.LevelCount}</size>\n" + task;
+    }
+}

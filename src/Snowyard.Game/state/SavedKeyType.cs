@@ -1,0 +1,5 @@
+
+namespace Snowyard.Game;
+
+/// <summary>What a saved key holds.</summary>
+public enum SavedKeyType { Int, String }

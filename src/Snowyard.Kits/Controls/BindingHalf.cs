@@ -1,0 +1,4 @@
+
+namespace Snowyard.Kits.Controls;
+
+public enum BindingHalf { Whole, Positive, Negative }

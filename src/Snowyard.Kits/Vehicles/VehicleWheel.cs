@@ -1,0 +1,49 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Kits.Vehicles;
+
+/// <summary>
+/// One ray-cast wheel: its anchor is the suspension's top mount (a child transform of the machine); the wheel
+/// hangs up to <see cref="SuspensionDistance"/> below it.
+/// </summary>
+public sealed class VehicleWheel
+{
+    public VehicleWheel(Transform anchor) => Anchor = anchor;
+
+    public Transform Anchor { get; set; }
+
+    /// <summary>An optional visual that is placed, steered and spun like the wheel.</summary>
+    public Transform? Visual { get; set; }
+
+    public float Radius { get; set; } = 0.4f;
+    public float SuspensionDistance { get; set; } = 0.3f;
+
+    /// <summary>Spring rate, N/m.</summary>
+    public float Spring { get; set; } = 35000f;
+
+    /// <summary>Damper rate, N·s/m.</summary>
+    public float Damper { get; set; } = 3500f;
+
+    /// <summary>Friction coefficient of the tyre or track on the ground.</summary>
+    public float Grip { get; set; } = 1f;
+
+    public bool Powered { get; set; }
+    public bool Steering { get; set; }
+
+    // What the wheel saw in the last physics step.
+    public bool IsGrounded { get; internal set; }
+    public float Compression { get; internal set; }
+    public Vector3 ContactPoint { get; internal set; }
+    public Vector3 ContactNormal { get; internal set; }
+    public Collider? Ground { get; internal set; }
+    public float SteerAngle { get; internal set; }
+
+    /// <summary>Spin angle in degrees (for visuals).</summary>
+    public float SpinAngle { get; internal set; }
+
+    /// <summary>Wheel speed along its heading, m/s.</summary>
+    public float RollingSpeed { get; internal set; }
+
+    internal float LastCompression;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The forklift's forks: every physics step they rise towards <see cref="maxY"/> while the up control (Page Up)
+/// is held and sink towards <see cref="minY"/> while the down control (Page Down) is held, on the carriage's
+/// vertical line only. Once <see cref="forklifters_"/> stands 0.35 high the pick-up stage is over: the work
+/// camera hands back to the chase camera, the driving controls return, the forklift is released and the
+/// destination marker shows. That hand-back repeats, unchanged, every step the up control stays held up there.
+/// </summary>
+public sealed class ForkController : Behaviour
+{
+    /// <summary>The carriage's local x: it travels only up and down the mast.</summary>
+    public const float CarriageX = -0.366f;
+
+    /// <summary>The local height of <see cref="forklifters_"/> at which the load is high enough to drive off.</summary>
+    public const float LiftedHeight = 0.35f;
+
+    public Transform? fork;
+    public Transform? mast;
+    public float speedTranslate;
+    public Vector3 maxY, minY;
+    public Vector3 maxYmast, minYmast;
+    public Transform? forklifters_;
+    public bool mastMoveTrue;
+
+    protected override void FixedUpdate()
+    {
+        if (fork is null) return;
+        // The mast's own stage is switched off at the start of every step, so the mast stays where it stands.
+        _ = fork.LocalPosition.Y >= maxYmast.Y;
+        mastMoveTrue = false;
+        float step = speedTranslate * Time.FixedDeltaTime;
+        if (Input.GetKey(KeyCode.PageUp))
+        {
+            Slide(maxY, step);
+            if (forklifters_ is not null && forklifters_.LocalPosition.Y >= LiftedHeight) PickUpDone();
+            MoveMast(maxYmast, step);
+        }
+        if (Input.GetKey(KeyCode.PageDown))
+        {
+            Slide(minY, step);
+            MoveMast(minYmast, step);
+        }
+    }
+
+    private void Slide(Vector3 target, float step)
+    {
+        var p = MoveTowards(fork!.LocalPosition, target, step);
+        fork.LocalPosition = new Vector3(CarriageX, p.Y, p.Z);
+    }
+
+    private void MoveMast(Vector3 target, float step)
+    {
+        if (mastMoveTrue && mast is not null) mast.LocalPosition = MoveTowards(mast.LocalPosition, target, step);
+    }
+
+    /// <summary>The end of the pick-up stage: back to driving, with the destination shown.</summary>
+    private static void PickUpDone()
+    {
+        var sw = Camswitch.Instance;
+        var pick = ForkLifterPickups.instance;
+        if (sw is null || pick is null) return; // no pallet task on this level
+        sw.cam?.SetActive(false);
+        CameraSwitch.SetChaseCamera(sw.rcccamera, true);
+        pick.rcc_canvas?.SetActive(true);
+        pick.Forklifter_controls?.SetActive(false);
+        pick.upperhand?.SetActive(false);
+        CameraSwitch.SetKinematic(sw.player, false);
+        pick.finaldest?.SetActive(true);
+    }
+
+    /// <summary>A straight-line move towards <paramref name="target"/> by at most <paramref name="step"/>, stopping exactly on it.</summary>
+    public static Vector3 MoveTowards(Vector3 from, Vector3 target, float step)
+    {
+        var d = target - from;
+        float length = d.Length();
+        if (length <= step || length == 0f) return target;
+        return from + d / length * step;
+    }
+}

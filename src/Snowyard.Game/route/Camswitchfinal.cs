@@ -1,0 +1,51 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The spot at the drop zone: the forklift rolling in is put on the spot's pose and held there, the work
+/// camera takes over and the fork controls come up with the down hint. The drop zone's own trigger releases
+/// it once the load is down. It fires once, and only for a forklift that brings the load.
+/// </summary>
+public sealed class Camswitchfinal : Behaviour
+{
+    public static Camswitchfinal? Instance;
+
+    public GameObject? cam;
+    public GameObject? rcccamera;
+    public GameObject? player;
+
+    protected override void OnEnable() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start() => cam?.SetActive(false);
+
+    protected override void OnTriggerEnter(Collider other) => Entered(other.GameObject);
+
+    public void Entered(GameObject other)
+    {
+        if (!other.CompareTag(CameraSwitch.PlayerTag)) return;
+        var final = ForkLifterFinal.instance;
+        // Held with nothing to set down, the forklift would wait here for ever.
+        if (final is not null && !final.Carrying) return;
+        CameraSwitch.SetKinematic(player, true);
+        cam?.SetActive(true);
+        CameraSwitch.SetChaseCamera(rcccamera, false);
+        if (final is not null)
+        {
+            final.rcc_canvas?.SetActive(false);
+            final.Forklifter_controls?.SetActive(true);
+            final.lowerhand?.SetActive(true);
+            final.buttons();
+        }
+        CameraSwitch.CloseVolume(GameObject);
+        CameraSwitch.PutOnSpot(player, Transform);
+    }
+
+    /// <summary>Lets the forklift move again (the drop zone releases it itself).</summary>
+    public void kinematicfalse() => CameraSwitch.SetKinematic(player, false);
+}

@@ -33,6 +33,7 @@ internal static class GameState
         VehicleKit.StyleSelector = _ => null;
         VehicleKit.SetCameraDistance = (_, _) => { };
         VehicleKit.SetPlayerVehicle = _ => { };
+        VehicleKit.ActivePlayerVehicle = () => null;
         VehicleSceneManager.RegisterPlayerVehicle(null);
         LevelTable.UseFolder(null);
     }

@@ -390,9 +390,10 @@ internal sealed class LevelReader
         if (level.Kind == LevelKind.Tip && level.TippingPlace is null) Problem("tippingPlace", "a tip level needs the place its truck tips at");
     }
 
-    /// <summary>What an objective item may name: a checkpoint by number, the parking spot, or the tipping.</summary>
+    /// <summary>What an objective item may name: a checkpoint by number, the parking spot, the tipping, or the cleared snow.</summary>
     private static string? ItemFault(LevelFile level, string item)
     {
+        if (item == "snowCleared") return level.SnowPieces.Length == 0 ? "'snowCleared' needs the level's snowPieces" : null;
         if (item == "parkingSpot") return level.ParkingSpot is null ? "'parkingSpot' names a parking spot the level does not have" : null;
         if (item == "tipDone") return level.TippingPlace is null ? "'tipDone' needs the level's tippingPlace" : null;
         if (item.StartsWith("checkpoint ", StringComparison.Ordinal) &&
@@ -400,6 +401,6 @@ internal sealed class LevelReader
         {
             return n < level.Checkpoints.Length ? null : $"'{item}': the level has {level.Checkpoints.Length} checkpoints (numbered from 0)";
         }
-        return $"unknown item '{item}' (items are 'checkpoint N', 'parkingSpot' and 'tipDone')";
+        return $"unknown item '{item}' (items are 'checkpoint N', 'parkingSpot', 'tipDone' and 'snowCleared')";
     }
 }

@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// axes, the keys and clicks on shown buttons. It looks at the game (joint angles, where the machine is,
 /// what the panels show) as a player looks at the screen, and never writes game state.
 /// </summary>
-public sealed class Autoplay
+public sealed partial class Autoplay
 {
     private readonly GameHost _host;
     private readonly List<Func<bool>> _steps = new();
@@ -24,19 +24,21 @@ public sealed class Autoplay
     {
         _host = host;
         // What the level asks is read from its level file, as a player reads the mission.
-        switch (LevelTable.Shared[GlobalScripts.CurrLevelIndex]?.Kind)
-        {
-            case LevelKind.DigLoad:
-                for (int i = 0; i < 3; i++) AddLoadCycle();
-                break;
-            case LevelKind.Tip:
-                _steps.Add(DriveToCheckpoint);
-                _steps.Add(TipBed);
-                break;
-            default:
-                _steps.Add(DriveToCheckpoint);
-                break;
-        }
+        var file = LevelTable.Shared[GlobalScripts.CurrLevelIndex];
+        if (!AddSnowSteps(file))
+            switch (file?.Kind)
+            {
+                case LevelKind.DigLoad:
+                    for (int i = 0; i < 3; i++) AddLoadCycle();
+                    break;
+                case LevelKind.Tip:
+                    _steps.Add(DriveToCheckpoint);
+                    _steps.Add(TipBed);
+                    break;
+                default:
+                    _steps.Add(DriveToCheckpoint);
+                    break;
+            }
         _steps.Add(() => false); // then wait for the result dialog
     }
 

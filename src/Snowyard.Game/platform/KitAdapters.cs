@@ -23,6 +23,7 @@ public static class KitAdapters
             own.Distance = d;
         };
         VehicleKit.SetPlayerVehicle = go => VehicleSceneManager.RegisterPlayerVehicle(go?.GetComponent<VehicleController>());
+        VehicleKit.ActivePlayerVehicle = () => VehicleSceneManager.ActivePlayerVehicle?.GameObject;
     }
 
     private static TOut? Wrap<TIn, TOut>(TIn? component, Func<TIn, TOut> make) where TIn : Component where TOut : class

@@ -69,4 +69,7 @@ public static class VehicleKit
 
     /// <summary>Makes a machine the one the driving controls drive (null: none).</summary>
     public static Action<GameObject?> SetPlayerVehicle { get; set; } = _ => { };
+
+    /// <summary>The machine the driving controls drive now (null: none).</summary>
+    public static Func<GameObject?> ActivePlayerVehicle { get; set; } = () => null;
 }

@@ -1,0 +1,73 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// The snow of a level's lane while clearing it is the objective: keeps the snow readout telling how many
+/// piles are left, and when the last piece is in a bucket, counts the objective done (once).
+/// </summary>
+public sealed class SnowLane : Behaviour
+{
+    /// <summary>The lane's pieces ("Left", "Right", "Center"); a collected piece is hidden.</summary>
+    public GameObject[] Pieces = Array.Empty<GameObject>();
+
+    /// <summary>Pieces still lying in the lane.</summary>
+    public int Left { get; private set; } = -1;
+
+    public bool Cleared { get; private set; }
+
+    /// <summary>The readout's line; its parent panel shows while the lane is being cleared and a while after.</summary>
+    public Text? Readout;
+
+    // The line's texts, made once a count (a frame allocates nothing).
+    private static readonly string?[] Texts = new string?[512];
+
+    public const string ClearedText = "Lane clear! To the dump";
+
+    protected override void Start()
+    {
+        Readout ??= GameObject.Scene.FindObjectOfType<SnowReadout>(includeInactive: true)?.Line;
+    }
+
+    protected override void Update()
+    {
+        if (Cleared) return;
+        int left = 0;
+        foreach (var p in Pieces)
+            if (p.ActiveSelf) left++;
+        if (left == 0)
+        {
+            Cleared = true;
+            Left = 0;
+            Log.Info("Snow lane cleared");
+            if (Readout is not null)
+            {
+                Readout.Content = ClearedText;
+                Readout.GameObject.GetComponentInParent<SnowReadout>()?.HideIn(5f);
+            }
+            ObjectiveHandler.instance?.EnemyKilled();
+            return;
+        }
+        if (Readout is null) return;
+        if (left != Left) Readout.Content = TextFor(left);
+        Left = left;
+        Readout.Transform.Parent?.GameObject.SetActive(true);
+    }
+
+    public static string TextFor(int left)
+    {
+        if (left >= Texts.Length) return $"Snow left: {left} piles";
+        return Texts[left] ??= left == 1 ? "Snow left: 1 pile" : $"Snow left: {left} piles";
+    }
+}
+
+/// <summary>The panel of the snow readout, under the level's badges at the top left.</summary>
+public sealed class SnowReadout : Behaviour
+{
+    public Text Line = null!;
+
+    /// <summary>Hides the panel after <paramref name="seconds"/> of play.</summary>
+    public void HideIn(float seconds) => Invoke(nameof(Hide), seconds);
+
+    public void Hide() => GameObject.SetActive(false);
+}

@@ -68,6 +68,8 @@ public sealed class LevelTableTests : IDisposable
         { "objective item without its checkpoint", 7, "level-07.json", "objectives[0].items[1]", "the level has 1 checkpoints" },
         { "not JSON", 7, "level-07.json", "(file)", "not valid JSON" },
         { "star times out of order", 13, "level-13.json", "starTimes", "needs 0 < two (120) < three (110)" },
+        { "snow to clear without its snow", 0, "level-00.json", "objectives[0].items[0]", "'snowCleared' needs the level's snowPieces" },
+        { "snow piece that is not a point", 0, "level-00.json", "snowPieces[2].z", "missing" },
     };
 
     private void Break(string fault)
@@ -81,6 +83,8 @@ public sealed class LevelTableTests : IDisposable
             case "duplicate id": Change(8, j => j["id"] = 7); break;
             case "unknown field": Change(7, j => j["timelimit"] = 100); break;
             case "objective item without its checkpoint": Change(7, j => j["checkpoints"]!.AsArray().RemoveAt(1)); break;
+            case "snow to clear without its snow": Change(0, j => j["snowPieces"] = new System.Text.Json.Nodes.JsonArray()); break;
+            case "snow piece that is not a point": Change(0, j => j["snowPieces"]![2]!.AsObject().Remove("z")); break;
             case "star times out of order": Change(13, j => j["starTimes"]!["two"] = 120); break;
             case "not JSON": File.WriteAllText(Path.Combine(_folder, "level-07.json"), "{ \"id\": 7, "); break;
             default: throw new ArgumentException(fault);

@@ -22,7 +22,7 @@ public sealed class SnowLane : Behaviour
     // The line's texts, made once a count (a frame allocates nothing).
     private static readonly string?[] Texts = new string?[512];
 
-    public const string ClearedText = "Lane clear! To the dump";
+    public const string ClearedText = "Lane clear!";
 
     protected override void Start()
     {
@@ -56,8 +56,8 @@ public sealed class SnowLane : Behaviour
 
     public static string TextFor(int left)
     {
-        if (left >= Texts.Length) return $"Snow left: {left} piles";
-        return Texts[left] ??= left == 1 ? "Snow left: 1 pile" : $"Snow left: {left} piles";
+        if (left >= Texts.Length) return $"Snow piles: {left}";
+        return Texts[left] ??= $"Snow piles: {left}";
     }
 }
 

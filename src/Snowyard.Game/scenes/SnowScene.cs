@@ -22,17 +22,28 @@ public static class SnowScene
     // (2.6 m by 1 m) at full scale and heap up over its lip.
     private static readonly Lazy<Mesh>[] LoadMeshes =
     [
-        new(() => Primitives.Heap(2.45f, 0.92f, 0.42f, seed: 21)),
-        new(() => Primitives.Heap(2.5f, 1.0f, 0.62f, seed: 22)),
-        new(() => Primitives.Heap(2.55f, 1.08f, 0.8f, seed: 23)),
-        new(() => Primitives.Heap(2.6f, 1.14f, 0.95f, seed: 24)),
-        new(() => Primitives.Heap(2.62f, 1.2f, 1.1f, seed: 25)),
+        new(() => Primitives.Heap(2.45f, 0.95f, 0.34f, seed: 21)),
+        new(() => Primitives.Heap(2.5f, 1.05f, 0.46f, seed: 22)),
+        new(() => Primitives.Heap(2.55f, 1.15f, 0.56f, seed: 23)),
+        new(() => Primitives.Heap(2.6f, 1.25f, 0.64f, seed: 24)),
+        new(() => Primitives.Heap(2.62f, 1.35f, 0.72f, seed: 25)),
     ];
     private static readonly Lazy<Mesh> SideHeapMesh = new(() => Primitives.Heap(0.75f, 0.95f, 0.55f, seed: 26));
     private static readonly Lazy<Mesh> PushedMesh = new(() => Primitives.Heap(2.6f, 1.2f, 0.75f, seed: 27));
     private static readonly Lazy<Mesh> SpillMesh = new(() => Primitives.Heap(3.2f, 1.9f, 0.35f, seed: 28));
-    private static readonly Lazy<Mesh> CenterDriftMesh = new(() => Primitives.Heap(1.8f, 2.1f, 1.15f, seed: 31));
-    private static readonly Lazy<Mesh> SideDriftMesh = new(() => Primitives.Heap(1.25f, 1.8f, 0.8f, seed: 32));
+    // A few shapes of drift, so a lane reads as drifted snow and not as a row of copies.
+    private static readonly Lazy<Mesh>[] CenterDriftMeshes =
+    [
+        new(() => Primitives.Heap(1.8f, 2.1f, 1.15f, seed: 31)),
+        new(() => Primitives.Heap(2.0f, 1.8f, 0.95f, seed: 33)),
+        new(() => Primitives.Heap(1.6f, 2.3f, 1.25f, seed: 35)),
+    ];
+    private static readonly Lazy<Mesh>[] SideDriftMeshes =
+    [
+        new(() => Primitives.Heap(1.25f, 1.8f, 0.8f, seed: 32)),
+        new(() => Primitives.Heap(1.1f, 2.0f, 0.65f, seed: 34)),
+        new(() => Primitives.Heap(1.35f, 1.6f, 0.9f, seed: 36)),
+    ];
 
     /// <summary>Where the load lies in the bucket: on its floor, half way between the back and the cutting edge.</summary>
     public static readonly Vector3 LoadFloor = new(0, -0.37f, 0.55f);
@@ -55,13 +66,13 @@ public static class SnowScene
             13 => (new Vector3(0, 0, 0.02f), Vector3.One),
             14 => (new Vector3(0, 0, 0.03f), Vector3.One),
             15 => (new Vector3(0, 0, 0.04f), new Vector3(1f, 0.95f, 1f)),
-            16 => (new Vector3(-0.35f, 0.55f, 0.05f), new Vector3(0.55f, 0.9f, 0.75f)),
-            17 => (new Vector3(0.3f, 0.5f, 0.02f), new Vector3(0.6f, 0.85f, 0.8f)),
-            18 => (new Vector3(0, 0.45f, 0.05f), new Vector3(0.7f, 0.8f, 0.8f)),
-            19 => (new Vector3(0, 0.5f, 0.04f), new Vector3(0.72f, 0.85f, 0.82f)),
-            20 => (new Vector3(0, 1.05f, 0.05f), new Vector3(0.75f, 0.9f, 0.7f)),
-            21 => (new Vector3(-0.1f, 0.9f, 0.06f), new Vector3(0.8f, 0.85f, 0.75f)),
-            _ => (new Vector3(0, 0.62f, 0.08f), new Vector3(0.85f, 0.9f, 0.85f)),
+            16 => (new Vector3(-0.45f, 0.3f, 0.04f), new Vector3(0.5f, 0.9f, 1f)),
+            17 => (new Vector3(0.45f, 0.28f, 0.04f), new Vector3(0.5f, 0.8f, 1f)),
+            18 => (new Vector3(0, 0.2f, 0.05f), new Vector3(0.75f, 0.7f, 0.95f)),
+            19 => (new Vector3(0, 0.24f, 0.05f), new Vector3(0.8f, 0.7f, 0.95f)),
+            20 => (new Vector3(0, 0.5f, 0.06f), new Vector3(0.6f, 0.8f, 0.9f)),
+            21 => (new Vector3(0, 0.42f, 0.06f), new Vector3(0.7f, 0.7f, 0.9f)),
+            _ => (new Vector3(0, 0.18f, 0.08f), new Vector3(0.92f, 1f, 1f)),
         };
     }
 
@@ -102,14 +113,14 @@ public static class SnowScene
         sensor.OBJ = box;
     }
 
-    /// <summary>The snow readout, under the level's badges at the top left; hidden until a lane shows it.</summary>
+    /// <summary>The snow readout at the left edge under the view button; hidden until a lane shows it.</summary>
     public static void BuildReadout(Transform hud, Color panel)
     {
-        var box = Ui.Panel(hud, "SnowReadout", new Vector2(0, 1), new Vector2(104, -212), new Vector2(250, 52), panel);
+        var box = Ui.Panel(hud, "SnowReadout", new Vector2(0, 1), new Vector2(20, -212), new Vector2(210, 52), panel);
         Ui.Rect(box).Pivot = new Vector2(0, 1);
         box.GetComponent<Image>()!.CornerRadius = 12;
         box.GetComponent<Image>()!.RaycastTarget = false;
-        var line = Ui.Label(box.Transform, "SnowLeftText", "", 22, Color.White);
+        var line = Ui.Label(box.Transform, "SnowLeftText", "", 21, Color.White);
         line.Bold = true;
         box.AddComponent<SnowReadout>(r => r.Line = line);
         box.SetActive(false);
@@ -132,9 +143,9 @@ public static class SnowScene
             var drift = new GameObject($"Drift{i}", lane.Transform);
             drift.Transform.Position = new Vector3(at.X, surface(at), at.Z);
             drift.Transform.EulerAngles = new Vector3(0, yaw, 0);
-            pieces.Add(Piece(drift.Transform, "Center", Vector3.Zero, CenterDriftMesh.Value, DriftSnow, new Vector3(1.1f, 1.6f, 1.4f), i));
-            pieces.Add(Piece(drift.Transform, "Left", new Vector3(-0.95f, 0, 0.2f), SideDriftMesh.Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 7));
-            pieces.Add(Piece(drift.Transform, "Right", new Vector3(0.95f, 0, -0.15f), SideDriftMesh.Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 3));
+            pieces.Add(Piece(drift.Transform, "Center", Vector3.Zero, CenterDriftMeshes[i % 3].Value, DriftSnow, new Vector3(1.1f, 1.6f, 1.4f), i));
+            pieces.Add(Piece(drift.Transform, "Left", new Vector3(-0.95f, 0, 0.2f), SideDriftMeshes[(i + 1) % 3].Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 7));
+            pieces.Add(Piece(drift.Transform, "Right", new Vector3(0.95f, 0, -0.15f), SideDriftMeshes[(i + 2) % 3].Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 3));
         }
         lane.AddComponent<SnowLane>(l => l.Pieces = pieces.ToArray());
         lane.SetActive(false);

@@ -19,6 +19,11 @@ public sealed class SnowLane : Behaviour
     /// <summary>The readout's line; its parent panel shows while the lane is being cleared and a while after.</summary>
     public Text? Readout;
 
+    /// <summary>A puff of snow where a piece goes into a bucket (if assigned).</summary>
+    public ParticleEmitter? Puff;
+
+    private bool[] _lying = Array.Empty<bool>();
+
     // The line's texts, made once a count (a frame allocates nothing).
     private static readonly string?[] Texts = new string?[512];
 
@@ -27,14 +32,25 @@ public sealed class SnowLane : Behaviour
     protected override void Start()
     {
         Readout ??= GameObject.Scene.FindObjectOfType<SnowReadout>(includeInactive: true)?.Line;
+        _lying = new bool[Pieces.Length];
+        for (int i = 0; i < Pieces.Length; i++) _lying[i] = Pieces[i].ActiveSelf;
     }
 
     protected override void Update()
     {
         if (Cleared) return;
         int left = 0;
-        foreach (var p in Pieces)
-            if (p.ActiveSelf) left++;
+        for (int i = 0; i < Pieces.Length; i++)
+        {
+            bool lying = Pieces[i].ActiveSelf;
+            if (lying) left++;
+            else if (i < _lying.Length && _lying[i] && Puff is not null)
+            {
+                Puff.Transform.Position = Pieces[i].Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0);
+                Puff.Burst(18);
+            }
+            if (i < _lying.Length) _lying[i] = lying;
+        }
         if (left == 0)
         {
             Cleared = true;

@@ -147,7 +147,15 @@ public static class SnowScene
             pieces.Add(Piece(drift.Transform, "Left", new Vector3(-0.95f, 0, 0.2f), SideDriftMeshes[(i + 1) % 3].Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 7));
             pieces.Add(Piece(drift.Transform, "Right", new Vector3(0.95f, 0, -0.15f), SideDriftMeshes[(i + 2) % 3].Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 3));
         }
-        lane.AddComponent<SnowLane>(l => l.Pieces = pieces.ToArray());
+        var puff = new GameObject("SnowPuff", lane.Transform);
+        puff.Transform.EulerAngles = new Vector3(-90, 0, 0); // forward points up
+        var emitter = puff.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Capacity = 90; e.Emitting = false; e.Rate = 0; e.Lifetime = 1.0f; e.Speed = 2.2f; e.Spread = 0.9f; e.Gravity = 5f;
+            e.Drag = 0.8f; e.StartSize = 0.22f; e.EndSize = 0.45f; e.Color = new Color(0.97f, 0.98f, 1f, 0.9f); e.EndAlpha = 0.1f;
+            e.EmitBox = new Vector3(1.2f, 0.5f, 1.2f);
+        });
+        lane.AddComponent<SnowLane>(l => { l.Pieces = pieces.ToArray(); l.Puff = emitter; });
         lane.SetActive(false);
         return lane;
     }

@@ -30,6 +30,10 @@ public sealed record LevelFile
     public GroundPoint[] Pickups { get; init; } = [];
     public Wall[] Walls { get; init; } = [];
     public TrafficCar[] Traffic { get; init; } = [];
+    /// <summary>
+    /// The snow drifts of the lane the loader clears, in the order it meets them: each is a "Center" piece at the
+    /// point with a "Left" and a "Right" piece beside it, across the way to the next drift.
+    /// </summary>
     public GroundPoint[] SnowPieces { get; init; } = [];
     public GroundPose? Pallet { get; init; }
     public GroundPoint? DropZone { get; init; }

@@ -409,9 +409,10 @@ internal sealed class LevelReader
         if (level.Kind == LevelKind.Forklift && level.DropZone is null) Problem("dropZone", "a forklift level needs the place it sets the pallet down");
     }
 
-    /// <summary>What an objective item may name: a checkpoint by number, the parking spot, or the tipping.</summary>
+    /// <summary>What an objective item may name: a checkpoint by number, the parking spot, the tipping, or the cleared snow.</summary>
     private static string? ItemFault(LevelFile level, string item)
     {
+        if (item == "snowCleared") return level.SnowPieces.Length == 0 ? "'snowCleared' needs the level's snowPieces" : null;
         if (item == "parkingSpot") return level.ParkingSpot is null ? "'parkingSpot' names a parking spot the level does not have" : null;
         if (item == "pallet") return level.Pallet is null || level.DropZone is null ? "'pallet' needs the level's pallet and dropZone" : null;
         if (item == "tipDone") return level.TippingPlace is null ? "'tipDone' needs the level's tippingPlace" : null;
@@ -420,6 +421,6 @@ internal sealed class LevelReader
         {
             return n < level.Checkpoints.Length ? null : $"'{item}': the level has {level.Checkpoints.Length} checkpoints (numbered from 0)";
         }
-        return $"unknown item '{item}' (items are 'checkpoint N', 'parkingSpot', 'tipDone' and 'pallet')";
+        return $"unknown item '{item}' (items are 'checkpoint N', 'parkingSpot', 'tipDone', 'pallet' and 'snowCleared')";
     }
 }

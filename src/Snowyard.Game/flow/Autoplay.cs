@@ -24,22 +24,24 @@ public sealed partial class Autoplay
     {
         _host = host;
         // What the level asks is read from its level file, as a player reads the mission.
-        switch (LevelTable.Shared[GlobalScripts.CurrLevelIndex]?.Kind)
-        {
-            case LevelKind.DigLoad:
-                for (int i = 0; i < 3; i++) AddLoadCycle();
-                break;
-            case LevelKind.Forklift:
-                AddPalletTask();
-                break;
-            case LevelKind.Tip:
-                _steps.Add(DriveRoute);
-                _steps.Add(TipBed);
-                break;
-            default:
-                _steps.Add(DriveRoute);
-                break;
-        }
+        var file = LevelTable.Shared[GlobalScripts.CurrLevelIndex];
+        if (!AddSnowSteps(file))
+            switch (file?.Kind)
+            {
+                case LevelKind.DigLoad:
+                    for (int i = 0; i < 3; i++) AddLoadCycle();
+                    break;
+                case LevelKind.Forklift:
+                    AddPalletTask();
+                    break;
+                case LevelKind.Tip:
+                    _steps.Add(DriveRoute);
+                    _steps.Add(TipBed);
+                    break;
+                default:
+                    _steps.Add(DriveRoute);
+                    break;
+            }
         _steps.Add(() => false); // then wait for the result dialog
     }
 

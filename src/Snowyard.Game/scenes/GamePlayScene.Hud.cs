@@ -72,6 +72,7 @@ public static partial class GamePlayScene
         intro.SetActive(false);
 
         var mission = MissionStatement.Build(hud, playBtn);
+        SnowScene.BuildReadout(hud, PanelColor);
         return new OverlaySet(fade, intro, introText, mission);
     }
 

@@ -18,9 +18,12 @@ public static partial class GamePlayScene
         // Bucket sensors: the excavator's and the loader's buckets tell the blackboard where they are.
         foreach (var bucket in new[] { ex.Bucket, lo.Bucket })
         {
-            var sensor = MachineRigging.Trigger(bucket, "BucketSensor", bucket == ex.Bucket ? new Vector3(0, -0.55f, 0.25f) : new Vector3(0, -0.3f, 0.6f),
-                bucket == ex.Bucket ? new Vector3(1.0f, 0.5f, 0.8f) : new Vector3(2.5f, 0.5f, 0.9f), "Bucket");
-            sensor.GameObject.AddComponent<Digger>(d => d.Position = manager);
+            var sensor = MachineRigging.Trigger(bucket, "BucketSensor", bucket == ex.Bucket ? new Vector3(0, -0.55f, 0.25f) : new Vector3(0, -0.45f, 0.6f),
+                // The loader's reaches a little under its cutting edge: with the arm all the way down the teeth bite
+                // into a rise of the ground (a dig site), while a bucket carried at rest stays clear of the yard.
+                bucket == ex.Bucket ? new Vector3(1.0f, 0.5f, 0.8f) : new Vector3(2.5f, 0.8f, 0.9f), "Bucket");
+            var digger = sensor.GameObject.AddComponent<Digger>(d => d.Position = manager);
+            if (bucket == lo.Bucket) SnowScene.BuildLoad(lo, digger);
         }
 
         // The truck bed's load stages, bucket loads, heaps and effects.

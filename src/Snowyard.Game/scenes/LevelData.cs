@@ -167,6 +167,7 @@ public sealed class LevelData
                 "parkingSpot" => new AssociatedObject(spot!),
                 "tipDone" => new AssociatedObject(tipDone!),
                 "pallet" => new AssociatedObject(palletTasks[level]!),
+                "snowCleared" => new AssociatedObject(SnowScene.Lane(level, file.SnowPieces, checkpoints, Surface)),
                 _ => new AssociatedObject(gates[int.Parse(item.AsSpan("checkpoint ".Length), System.Globalization.CultureInfo.InvariantCulture)], disableOnNext: true),
             };
             objectives[level] = new Level(file.Objectives.Select(o => new Objective(o.Type, o.Items.Select(Item).ToArray())).ToArray());

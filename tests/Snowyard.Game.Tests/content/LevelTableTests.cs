@@ -73,6 +73,8 @@ public sealed class LevelTableTests : IDisposable
         { "pallet item on a level without a pallet", 7, "level-07.json", "objectives[0].items[0]", "'pallet' needs the level's pallet and dropZone" },
         { "rack with no length", 24, "level-24.json", "racks[0].length", "" },
         { "drop heading out of range", 34, "level-34.json", "dropYaw", "" },
+        { "snow to clear without its snow", 0, "level-00.json", "objectives[0].items[0]", "'snowCleared' needs the level's snowPieces" },
+        { "snow piece that is not a point", 0, "level-00.json", "snowPieces[2].z", "missing" },
     };
 
     private void Break(string fault)
@@ -86,6 +88,8 @@ public sealed class LevelTableTests : IDisposable
             case "duplicate id": Change(8, j => j["id"] = 7); break;
             case "unknown field": Change(7, j => j["timelimit"] = 100); break;
             case "objective item without its checkpoint": Change(7, j => j["checkpoints"]!.AsArray().RemoveAt(1)); break;
+            case "snow to clear without its snow": Change(0, j => j["snowPieces"] = new System.Text.Json.Nodes.JsonArray()); break;
+            case "snow piece that is not a point": Change(0, j => j["snowPieces"]![2]!.AsObject().Remove("z")); break;
             case "star times out of order": Change(13, j => j["starTimes"]!["two"] = 120); break;
             case "forklift level without its pallet": Change(20, j => j["pallet"] = null); break;
             case "forklift level without its drop zone": Change(22, j => j.Remove("dropZone")); break;

@@ -496,42 +496,54 @@ public sealed class GamePlaySceneTests : IDisposable
     // ------------------------------------------------------------------ the checkpoint of level 0
 
     [Fact]
-    public void On_level_0_driving_the_loader_into_the_checkpoint_completes_the_level_and_opens_the_next()
+    public void On_level_0_clearing_the_lane_and_driving_the_loader_into_the_checkpoint_completes_the_level_and_opens_the_next()
     {
         var run = Start(0, h => h.Settings.SetInt(SavedKeys.Tank1, 1));
         run.Play();
         var m = Setup;
         var loader = m.Loader!;
-        run.Run(3f); // the intro ends and shows the level's checkpoint
+        run.Run(3f); // the intro ends and shows the lane's snow
+        var lane = run.Object("SnowLane0").GetComponent<SnowLane>()!;
+        Assert.True(lane.GameObject.ActiveInHierarchy);
+        Assert.False(run.Object("Checkpoint0_0").ActiveInHierarchy);
+
+        // Drive as a player would: throttle held, steering towards the next pile, then towards the flags.
+        var input = run.Host.Input;
+        void DriveWhile(Func<bool> going, Func<Vector3> target, string what)
+        {
+            int frames = 0;
+            input.SetKey(KeyCode.W, true);
+            while (going() && frames++ < 60 * 40)
+            {
+                var to = target() - loader.Transform.Position;
+                var f = loader.Transform.Forward;
+                float side = f.Z * to.X - f.X * to.Z; // > 0: the target is to the right
+                float ahead = Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), Vector3.Normalize(new Vector3(f.X, 0, f.Z)));
+                bool steer = ahead < 0.995f;
+                input.SetKey(KeyCode.D, steer && side > 0f);
+                input.SetKey(KeyCode.A, steer && side < 0f);
+                run.Step();
+            }
+            input.SetKey(KeyCode.W, false);
+            input.SetKey(KeyCode.A, false);
+            input.SetKey(KeyCode.D, false);
+            Assert.False(going(), $"the loader did not {what}; it is at {loader.Transform.Position}");
+        }
+        DriveWhile(() => !lane.Cleared, () => Array.Find(lane.Pieces, p => p.ActiveSelf)?.Transform.Parent!.Position ?? loader.Transform.Position, "clear the lane");
+        Assert.Equal(1, ObjectiveHandler.instance!.Progress);
+        input.SetKey(KeyCode.Space, true); // stop while the screen fades over to the next objective: the flags at the snow dump
+        run.Run(2.5f);
+        input.SetKey(KeyCode.Space, false);
         var gate = run.Object("Checkpoint0_0");
         Assert.True(gate.ActiveInHierarchy);
         var target = gate.Transform.Position;
-
-        // Drive there as a player would: throttle held, steering towards the flags.
-        var input = run.Host.Input;
-        int frames = 0;
-        input.SetKey(KeyCode.W, true);
-        while (gate.ActiveInHierarchy && frames++ < 60 * 40)
-        {
-            var to = target - loader.Transform.Position;
-            var f = loader.Transform.Forward;
-            float side = f.Z * to.X - f.X * to.Z; // > 0: the target is to the right
-            float ahead = Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0, to.Z)), Vector3.Normalize(new Vector3(f.X, 0, f.Z)));
-            bool steer = ahead < 0.995f;
-            input.SetKey(KeyCode.D, steer && side > 0f);
-            input.SetKey(KeyCode.A, steer && side < 0f);
-            run.Step();
-        }
-        input.SetKey(KeyCode.W, false);
-        input.SetKey(KeyCode.A, false);
-        input.SetKey(KeyCode.D, false);
-        Assert.False(gate.ActiveInHierarchy, $"the loader did not reach the checkpoint at {target}; it is at {loader.Transform.Position}");
+        DriveWhile(() => gate.ActiveInHierarchy, () => target, $"reach the checkpoint at {target}");
         run.Step();
 
         Assert.Equal(1, run.Host.Log.Count("chlo"));
         Assert.Equal(1, run.Host.Log.Count("Yahan se Success huwa"));
         var objectives = ObjectiveHandler.instance!;
-        Assert.Equal(1, objectives.Progress);
+        Assert.Equal(2, objectives.Progress);
         // The checkpoint stopped the loader for good.
         Assert.False(Vehicle(loader).CanControl);
 

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game;
+
+/// <summary>The loader's part of the demonstration driver: through the lane's drifts, then on to the snow dump.</summary>
+public sealed partial class Autoplay
+{
+    private double _groundAt = -1, _dugAt = -1;
+
+    /// <summary>A level with snow to clear: dig at the site first where the level digs, then the lane, then the dump.</summary>
+    private bool AddSnowSteps(LevelFile? file)
+    {
+        if (file is null || file.SnowPieces.Length == 0) return false;
+        if (file.Kind == LevelKind.LoaderSite)
+        {
+            _steps.Add(() => DriveTo(SiteTerrains.DigZoneCentres[file.TerrainSite ?? 0], 4f));
+            _steps.Add(DigWithLoader);
+            _steps.Add(BackToDriving);
+        }
+        _steps.Add(DriveLane);
+        _steps.Add(DriveToDump);
+        return true;
+    }
+
+    private SnowLane? Lane()
+    {
+        foreach (var go in _host.Scenes.ActiveScene.AllObjects())
+            if (go.ActiveInHierarchy && go.GetComponent<SnowLane>() is { } lane) return lane;
+        return null;
+    }
+
+    /// <summary>Steers through the drifts in the order they lie, keeping a drift's middle under the bucket's middle.</summary>
+    private bool DriveLane()
+    {
+        var lane = Lane();
+        if (lane is null) return _sawCheckpoint || StepTime > 30; // the lane shows when the intro ends
+        _sawCheckpoint = true;
+        if (lane.Cleared) return true;
+        GameObject? next = null;
+        foreach (var p in lane.Pieces)
+            if (p.ActiveSelf) { next = p; break; }
+        if (next is null) return true;
+        // Aim at the drift's middle, so both of its sides go into the bucket too; a side left behind on a bend
+        // is fetched on its own, backing off first when it lies too close beside the machine to turn onto.
+        bool stray = next.Name != "Center";
+        var aim = stray ? next.Transform.Position : next.Transform.Parent!.Position;
+        if (Now < _backUntil || (stray && TooCloseToTurn(aim)))
+        {
+            if (Now >= _backUntil) _backUntil = Now + 2.0;
+            Input.SetKey(KeyCode.W, false);
+            Input.SetKey(KeyCode.A, false);
+            Input.SetKey(KeyCode.D, false);
+            Input.SetKey(KeyCode.S, true);
+            return false;
+        }
+        Steer(aim, stray ? 8f : 14f);
+        return false;
+    }
+
+    private double _backUntil = -1;
+
+    private bool TooCloseToTurn(Vector3 point)
+    {
+        var machine = Driven!;
+        var to = point - machine.Transform.Position;
+        to.Y = 0;
+        var fwd = machine.Transform.Forward;
+        float diff = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg);
+        return MathF.Abs(diff) > 60 && to.Length() < 9f;
+    }
+
+    /// <summary>On to the flags at the snow dump, once they show.</summary>
+    private bool DriveToDump()
+    {
+        GameObject? flags = null;
+        foreach (var go in _host.Scenes.ActiveScene.AllObjects())
+            if (go.ActiveInHierarchy && go.GetComponent<Checkpoint>() is not null) { flags = go; break; }
+        if (flags is null) return StepTime > 8; // they show after the lane's objective fades out
+        Steer(flags.Transform.Position, 12f);
+        return false;
+    }
+
+    /// <summary>Drives the current machine towards a point; true once it is within <paramref name="within"/> metres.</summary>
+    private bool DriveTo(Vector3 point, float within)
+    {
+        if (Driven is not { } machine) return false;
+        var to = point - machine.Transform.Position;
+        to.Y = 0;
+        if (to.Length() < within)
+        {
+            Input.SetKey(KeyCode.W, false);
+            Input.SetKey(KeyCode.Space, true);
+            return (machine.GetComponent<VehicleController>()?.Speed ?? 0) < 0.5f;
+        }
+        Steer(point, 12f);
+        return false;
+    }
+
+    private void Steer(Vector3 point, float top)
+    {
+        var machine = Driven!;
+        var to = point - machine.Transform.Position;
+        to.Y = 0;
+        var fwd = machine.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
+        float want = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+        float diff = MathUtil.SignedAngle(want - heading);
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        Input.SetKey(KeyCode.D, diff > 3);
+        Input.SetKey(KeyCode.A, diff < -3);
+        bool slow = MathF.Abs(diff) > 40 && speed > 6;
+        Input.SetKey(KeyCode.W, !slow && speed < top);
+        Input.SetKey(KeyCode.S, slow);
+        Input.SetKey(KeyCode.Space, false);
+    }
+
+    /// <summary>At the site: the arm all the way down with the teeth tipped into the ground for a few seconds, then up to carry.</summary>
+    private bool DigWithLoader()
+    {
+        if (GlobalScripts.OnRCC)
+        {
+            if (_host.Scenes.ActiveScene.Find("LoaderUIbtn") is { } operate) Click(operate);
+            return false;
+        }
+        var rig = ExcavatorManager.instance?.LoaderObjs[0].GetComponent<FreeLookCam1>();
+        if (rig is null) return false;
+        if (_dugAt < 0)
+        {
+            Input.SetAxis("Joystick Move Y", 1);
+            Input.SetAxis("Horizontal", -1);
+            if (GlobalScripts.LoaderbucketinGround && _groundAt < 0) _groundAt = Now;
+            if ((_groundAt >= 0 && Now - _groundAt > 3) || StepTime > 12) _dugAt = Now;
+            return false;
+        }
+        // Arm and bucket back to their rest, clear of the ground, to drive on.
+        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > 0.5f ? -1 : 0);
+        Input.SetAxis("Horizontal", rig.TiltAngle1 > 0.5f ? 1 : 0);
+        return (rig.m_TiltAngle <= 0.5f && rig.TiltAngle1 <= 0.5f) || Now - _dugAt > 6;
+    }
+
+    private bool BackToDriving()
+    {
+        if (GlobalScripts.OnRCC) return true;
+        if (_host.Scenes.ActiveScene.Find("RCCUIbtn") is { } drive) Click(drive);
+        return false;
+    }
+}

@@ -96,6 +96,9 @@ public sealed class WayPointSystem : Behaviour
     /// the children of <see cref="ActiveWayPointGroup"/>); its waypoints and the arrow show, the arrow rides
     /// over this machine and points at the first waypoint.
     /// </summary>
+    // The gates this machine has paid for; sized for a long course so a pickup does not grow it.
+    private readonly HashSet<GameObject> _taken = new(32);
+
     public void Add()
     {
         if (waypoints.Length == 0) waypoints = Truck ? TruckWaypointGroup : Excavator ? ExcavatorWayPointGroup : LoaderWayPointGroup;
@@ -104,6 +107,8 @@ public sealed class WayPointSystem : Behaviour
             waypoints = new Transform[group.ChildCount];
             for (int i = 0; i < waypoints.Length; i++) waypoints[i] = group.GetChild(i);
         }
+        // A gate the machine already drove through (before the route started) is not shown again: it paid once.
+        if (_taken.Count > 0) waypoints = Array.FindAll(waypoints, w => !_taken.Contains(w.GameObject));
         temp = waypoints.Length;
         if (temp == 0) return;
         currpoint = 0;
@@ -150,6 +155,7 @@ public sealed class WayPointSystem : Behaviour
                 Arrow?.SetActive(false);
             }
             other.SetActive(false);
+            _taken.Add(other);
             coinadder();
         }
         if (other.Tag != "Wall") { Play(metal); return; }

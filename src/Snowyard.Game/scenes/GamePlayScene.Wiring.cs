@@ -72,7 +72,7 @@ public static partial class GamePlayScene
             r.particals = particals;
             r.TruckEmptyParticals = truckDust; r.TruckEmptyParticals1 = truckDust1;
         });
-        TerrainTools.Build(manager, lo, ground, table[GlobalScripts.CurrLevelIndex]);
+        TerrainTools.Build(manager, lo, ground, table[GlobalScripts.CurrLevelIndex], props.digger2);
         manager.AddComponent<TyreMarks>(t =>
         {
             t.Terrains = ground.Sites.Prepend(ground.Ground).ToArray();

@@ -161,6 +161,22 @@ public sealed class WayPointTests
         Assert.Equal(40, y.Saved);
     }
 
+    [Fact]
+    public void A_gate_driven_through_before_the_route_starts_is_not_shown_again_and_pays_once()
+    {
+        using var y = new WayPointYard(14, gates: 3, coins: 0);
+        y.Way.Touched(y.Gates[0]);
+        y.Run(2.1f);
+        Assert.False(y.Gates[0].ActiveSelf);
+        Assert.True(y.Gates[1].ActiveSelf && y.Gates[2].ActiveSelf);
+        Assert.Equal(2, y.Way.waypoints.Length);
+        y.Way.Touched(y.Gates[0]);
+        y.Way.Touched(y.Gates[1]);
+        y.Way.Touched(y.Gates[2]);
+        Assert.Equal(30, y.Saved);
+        Assert.False(y.Arrow.ActiveSelf); // the last gate left ends the guidance
+    }
+
     [Theory]
     [InlineData(new[] { 0, 1, 2, 3, 4 })]
     [InlineData(new[] { 3, 0, 4, 1, 2 })]

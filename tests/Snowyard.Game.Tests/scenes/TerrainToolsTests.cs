@@ -30,7 +30,9 @@ public sealed class TerrainToolsTests : IDisposable
         if (!carried) return;
         var tool = edge!.GetComponent<RaiseLowerTerrain1>()!;
         Assert.Same(run.Component<RaiseLowerTerrain>(GamePlayScene.ManagerName).myTerrain, tool.myTerrain);
-        Assert.NotNull(edge.GetComponent<terrainEdit>());
+        // The stamp is on the bucket standing in the yard, not on the loader, whose drifts would set it off.
+        Assert.Null(edge.GetComponent<terrainEdit>());
+        Assert.NotNull(run.Object(TerrainTools.StampName).GetComponent<terrainEdit>());
     }
 
     [Theory]
@@ -41,7 +43,7 @@ public sealed class TerrainToolsTests : IDisposable
         var run = _run = new GamePlayRun(28);
         var edge = run.Object(TerrainTools.EdgeName);
         var tool = edge.GetComponent<RaiseLowerTerrain1>()!;
-        var stamp = edge.GetComponent<terrainEdit>()!;
+        var stamp = run.Object(TerrainTools.StampName).GetComponent<terrainEdit>()!;
         var site = tool.myTerrain!;
         var yard = run.Component<Terrain>("Ground");
         var siteBefore = site.Data.CopyHeights();
@@ -51,6 +53,7 @@ public sealed class TerrainToolsTests : IDisposable
 
         // In the middle of the dig site: dug, and stamped on the site.
         edge.Transform.Position = site.Origin + new Vector3(16, 2, 16);
+        stamp.Transform.Position = edge.Transform.Position;
         tool.ContactEnter(site.GameObject);
         stamp.ContactEnter(site.GameObject);
         Assert.Same(site, stamp.terr);
@@ -58,6 +61,7 @@ public sealed class TerrainToolsTests : IDisposable
 
         // Out on the yard: the site is not dug from there, the yard is stamped.
         edge.Transform.Position = new Vector3(-40, 0.2f, -64);
+        stamp.Transform.Position = edge.Transform.Position;
         var siteDug = site.Data.CopyHeights();
         tool.ContactEnter(yard.GameObject);
         stamp.ContactEnter(yard.GameObject);

@@ -22,6 +22,18 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>This transform's place among its parent's children (-1 for a root): the interface draws later children over earlier ones.</summary>
+    public int GetSiblingIndex() => Parent is null ? -1 : Parent._children.IndexOf(this);
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its parent's children (clamped; nothing for a root).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var siblings = Parent._children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

@@ -67,7 +67,8 @@ public sealed class SnowLane : Behaviour
         if (Readout is null) return;
         if (left != Left) Readout.Content = TextFor(left);
         Left = left;
-        Readout.Transform.Parent?.GameObject.SetActive(true);
+        // The count shows once play has begun, not under the mission card.
+        if (GameManager1.instance is not { HasStarted: false }) Readout.Transform.Parent?.GameObject.SetActive(true);
     }
 
     public static string TextFor(int left)

@@ -71,6 +71,9 @@ public static class RouteScene
         coinImage.SetActive(false);
         bool hasCourse = file is not null && (file.Route.Length > 0 || file.Pickups.Length > 0);
         counter.SetActive(hasCourse);
+        // Drawn under everything else on the play view: the pause panel and the result dialogs cover it.
+        coinImage.Transform.SetSiblingIndex(0);
+        counter.Transform.SetSiblingIndex(0);
 
         var arrow = Arrow(root);
 

@@ -6,6 +6,41 @@ namespace Snowyard.Engine.Tests.Core;
 public class UiTests
 {
     [Fact]
+    public void A_child_moved_to_the_front_of_its_siblings_is_drawn_under_them_and_gives_up_the_pointer()
+    {
+        int under = 0, over = 0;
+        GameObject? canvas = null;
+        Button? a = null, b = null;
+        using var w = new TestWorld(_ =>
+        {
+            canvas = Ui.Canvas("Canvas");
+            a = Ui.Button(canvas.Transform, "A", "A", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), Color.Green, () => under++);
+            b = Ui.Button(canvas.Transform, "B", "B", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), Color.Red, () => over++);
+        });
+        w.Frames(1);
+        var input = w.Host.Input;
+        void Tap() { input.SetPointer(new Vector2(640, 360), true); w.Frames(1); input.SetPointer(new Vector2(640, 360), false); w.Frames(1); }
+        int DrawnAt(GameObject go)
+        {
+            var items = new List<UiDrawItem>();
+            UiDraw.Collect(w.Host.Scenes.ActiveScene, input.ScreenSize, items);
+            return items.FindIndex(it => it.Source == go);
+        }
+
+        Tap();
+        Assert.Equal((0, 1), (under, over));
+        Assert.True(DrawnAt(b!.GameObject) > DrawnAt(a!.GameObject));
+
+        b.Transform.SetSiblingIndex(0);
+        Assert.Equal(0, b.Transform.GetSiblingIndex());
+        Assert.Equal(1, a.Transform.GetSiblingIndex());
+        Assert.Equal(-1, canvas!.Transform.GetSiblingIndex()); // a root has no siblings to order
+        Tap();
+        Assert.Equal((1, 1), (under, over));
+        Assert.True(DrawnAt(b.GameObject) < DrawnAt(a.GameObject));
+    }
+
+    [Fact]
     public void A_click_fires_on_release_inside_and_not_when_dragged_off_or_disabled()
     {
         int clicks = 0;

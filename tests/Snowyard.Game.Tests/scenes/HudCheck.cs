@@ -45,6 +45,19 @@ internal static class HudCheck
                 if (Overlap(controls[i].Rect, controls[j].Rect))
                     problems.Add($"{where}: {Path(controls[i].Go)} overlaps {Path(controls[j].Go)}");
 
+        // Two readouts' texts on one spot (the coin count under a lane's snow count, say) read as neither.
+        var texts = new List<(GameObject Go, Rect Rect)>();
+        for (int i = shadeAt + 1; i < items.Count; i++)
+            if (items[i].Kind == UiDrawKind.Text && items[i].Color.A >= 0.02f && !string.IsNullOrWhiteSpace(items[i].Text)) texts.Add((items[i].Source, items[i].Rect));
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+            {
+                var (a, b) = (texts[i].Go.Transform.Parent, texts[j].Go.Transform.Parent);
+                if (a is null || b is null || a.IsChildOf(b) || b.IsChildOf(a)) continue;
+                if (Overlap(texts[i].Rect, texts[j].Rect))
+                    problems.Add($"{where}: the text of {Path(texts[i].Go)} lies over the text of {Path(texts[j].Go)}");
+            }
+
         for (int i = shadeAt + 1; i < items.Count; i++)
         {
             var it = items[i];

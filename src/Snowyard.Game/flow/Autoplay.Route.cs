@@ -79,13 +79,9 @@ public sealed partial class Autoplay
     /// <summary>W and A/D toward a point, easing off before a sharp turn onto the next one.</summary>
     private void Steer(GameObject machine, Vector3 target, Vector3? next)
     {
-        var pos = machine.Transform.Position;
-        var to = target - pos;
+        var to = target - machine.Transform.Position;
         to.Y = 0;
-        var fwd = machine.Transform.Forward;
-        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
-        float diff = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - heading);
-        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        var (diff, speed) = Bearing(machine, target);
         float cruise = 16;
         if (next is { } n)
         {

@@ -100,19 +100,7 @@ public sealed partial class Autoplay
 
     private void Steer(Vector3 point, float top)
     {
-        var machine = Driven!;
-        var to = point - machine.Transform.Position;
-        to.Y = 0;
-        var fwd = machine.Transform.Forward;
-        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
-        float want = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
-        float diff = MathUtil.SignedAngle(want - heading);
-        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
-        Input.SetKey(KeyCode.D, diff > 3);
-        Input.SetKey(KeyCode.A, diff < -3);
-        bool slow = MathF.Abs(diff) > 40 && speed > 6;
-        Input.SetKey(KeyCode.W, !slow && speed < top);
-        Input.SetKey(KeyCode.S, slow);
+        SteerAt(Driven!, point, deadband: 3, sharp: 40, slowAbove: 6, top);
         Input.SetKey(KeyCode.Space, false);
     }
 

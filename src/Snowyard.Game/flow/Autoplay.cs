@@ -177,20 +177,29 @@ public sealed partial class Autoplay
         // The flags appear when the level intro ends; once they have all been reached the drive is over.
         if (target is null) return _sawCheckpoint;
         _sawCheckpoint = true;
-        var pos = machine.Transform.Position;
-        var to = target.Transform.Position - pos;
-        to.Y = 0;
+        SteerAt(machine, target.Transform.Position, deadband: 6, sharp: 45, slowAbove: 8, top: 18);
+        return false;
+    }
+
+    /// <summary>How far the machine must turn to face a point on the ground (degrees, + to the right), and its speed.</summary>
+    private static (float Turn, float Speed) Bearing(GameObject machine, Vector3 point)
+    {
+        var to = point - machine.Transform.Position;
         var fwd = machine.Transform.Forward;
         float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
-        float want = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
-        float diff = MathUtil.SignedAngle(want - heading);
-        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
-        Input.SetKey(KeyCode.D, diff > 6);
-        Input.SetKey(KeyCode.A, diff < -6);
-        bool slow = MathF.Abs(diff) > 45 && speed > 8;
-        Input.SetKey(KeyCode.W, !slow && speed < 18);
+        float turn = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - heading);
+        return (turn, machine.GetComponent<VehicleController>()?.Speed ?? 0);
+    }
+
+    /// <summary>W and A/D toward a point: steers outside a dead band, brakes into a sharp turn taken fast, keeps under a top speed.</summary>
+    private void SteerAt(GameObject machine, Vector3 point, float deadband, float sharp, float slowAbove, float top)
+    {
+        var (turn, speed) = Bearing(machine, point);
+        Input.SetKey(KeyCode.D, turn > deadband);
+        Input.SetKey(KeyCode.A, turn < -deadband);
+        bool slow = MathF.Abs(turn) > sharp && speed > slowAbove;
+        Input.SetKey(KeyCode.W, !slow && speed < top);
         Input.SetKey(KeyCode.S, slow);
-        return false;
     }
 
     private bool TipBed()

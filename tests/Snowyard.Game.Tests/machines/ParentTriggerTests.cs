@@ -7,21 +7,8 @@ namespace Snowyard.Game.Tests.Machines;
 /// <summary>The loader's carried snow: let go where it is on the first real reverse of the active machine.</summary>
 public sealed class ParentTriggerTests : IDisposable
 {
-    private sealed class Vehicle : IVehicleControl
-    {
-        public bool CanControl { get; set; } = true;
-        public float MaxSpeed { get; set; } = 30;
-        public float BrakeTorque { get; set; }
-        public float MaxEngineSoundVolume { get; set; } = 1;
-        public float BrakeInput { get; set; }
-        public bool EngineRunning => true;
-        public float Speed { get; set; }
-        public int Direction { get; set; } = 1;
-        public void ToggleEngine() { }
-    }
-
     private readonly GameHost _host = new(new GameHostOptions { RethrowExceptions = true });
-    private readonly Dictionary<GameObject, Vehicle> _vehicles = new();
+    private readonly Dictionary<GameObject, FakeVehicle> _vehicles = new();
     private GameObject? _active;
     private GameObject _loader = null!, _other = null!, _box = null!, _spill = null!, _holder = null!;
     private parentTrigger _carry = null!;
@@ -45,8 +32,8 @@ public sealed class ParentTriggerTests : IDisposable
         {
             _loader = new GameObject("Wheel Loader");
             _other = new GameObject("Truck");
-            _vehicles[_loader] = new Vehicle { CanControl = loaderControllable };
-            _vehicles[_other] = new Vehicle();
+            _vehicles[_loader] = new FakeVehicle { CanControl = loaderControllable };
+            _vehicles[_other] = new FakeVehicle();
             _holder = new GameObject("SnowBoxHolder", _loader.Transform);
             _holder.Transform.LocalPosition = new Vector3(0, 1, 4);
             _box = new GameObject("SnowBox", _holder.Transform);

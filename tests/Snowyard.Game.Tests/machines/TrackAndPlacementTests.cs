@@ -6,20 +6,7 @@ namespace Snowyard.Game.Tests.Machines;
 
 public sealed class TrackAndPlacementTests : IDisposable
 {
-    private sealed class Driven : IVehicleControl
-    {
-        public bool CanControl { get; set; } = true;
-        public float MaxSpeed { get; set; } = 8;
-        public float BrakeTorque { get; set; }
-        public float MaxEngineSoundVolume { get; set; } = 1;
-        public float BrakeInput { get; set; }
-        public bool EngineRunning => true;
-        public float Speed { get; set; }
-        public int Direction { get; set; } = 1;
-        public void ToggleEngine() { }
-    }
-
-    private readonly Driven _vehicle = new();
+    private readonly FakeVehicle _vehicle = new();
     private GameHost? _host;
 
     public TrackAndPlacementTests()

@@ -149,7 +149,8 @@ public static partial class GamePlayScene
         var arm = TouchStick.Create(canvas, "LoaderArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
         KeyLabel(canvas, "LoaderKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
-        BucketButtons(canvas, "Tilt back", "Dump");
+        // Q (the bucket axis to the left) tips the lip down, E rolls the bucket back to hold its load.
+        BucketButtons(canvas, "Dump", "Tilt back");
     }
 
     private static GameObject Hint(string name, string text)

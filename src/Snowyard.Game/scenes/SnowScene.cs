@@ -97,8 +97,10 @@ public static class SnowScene
         }
 
         // The snow box: a mound pushed ahead of the cutting edge, reaching down to the ground while the arm rests.
+        // It is held by the arm, not the bucket: rolling the bucket back must not lift the pushed snow into the air.
         var holder = new GameObject("SnowBoxHolder", bucket);
         holder.Transform.LocalPosition = new Vector3(0, -0.2f, 1.9f);
+        holder.Transform.SetParent(loader.Arm, worldPositionStays: true);
         var box = new GameObject("SnowBox", holder.Transform);
         Shaped(box.Transform, "Pushed", PushedMesh.Value, new Vector3(0, -0.95f, 0), Vector3.One, Snow, 0.1f);
         var spill = Shaped(box.Transform, "Spill", SpillMesh.Value, new Vector3(0, -0.97f, -0.1f), Vector3.One, ShadedSnow, 0.1f);

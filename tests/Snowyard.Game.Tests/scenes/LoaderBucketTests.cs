@@ -37,9 +37,13 @@ public sealed class LoaderBucketTests : IDisposable
         var bucket = run.Component<FreeLookCam1>("LoaderRig").Target!;
         float rest = bucket.Forward.Y;
 
+        var pushed = run.Object("SnowBox").Transform;
+        float pushedAt = pushed.Position.Y;
         run.Hold(KeyOf("Tilt back"), 60);
         float back = bucket.Forward.Y;
         Assert.True(back > rest + 0.3f, $"Tilt back: the bucket's opening went from {rest:0.00} to {back:0.00} upwards");
+        // The snow pushed ahead of the bucket stays on the ground; it is not swung up with the bucket.
+        Assert.True(MathF.Abs(pushed.Position.Y - pushedAt) < 0.05f, $"the pushed snow rose from {pushedAt:0.00} to {pushed.Position.Y:0.00}");
 
         run.Hold(KeyOf("Dump"), 90);
         float dumped = bucket.Forward.Y;

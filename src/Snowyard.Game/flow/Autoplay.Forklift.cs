@@ -51,9 +51,7 @@ public sealed partial class Autoplay
         to.Y = 0;
         float distance = to.Length();
         if (distance <= within) return true;
-        var fwd = machine.Transform.Forward;
-        float diff = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg);
-        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        var (diff, speed) = Bearing(machine, point);
         float cap = distance < 6f ? 6f : 15f;
         bool turning = MathF.Abs(diff) > 45f;
         Input.SetKey(KeyCode.D, diff > 4);

@@ -66,8 +66,7 @@ public sealed partial class Autoplay
         var machine = Driven!;
         var to = point - machine.Transform.Position;
         to.Y = 0;
-        var fwd = machine.Transform.Forward;
-        float diff = MathUtil.SignedAngle(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg - MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg);
+        float diff = Bearing(machine, point).Turn;
         return MathF.Abs(diff) > 60 && to.Length() < 9f;
     }
 

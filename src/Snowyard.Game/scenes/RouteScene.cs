@@ -39,18 +39,7 @@ public static class RouteScene
         var file = LevelTable.Shared[level];
         var root = new GameObject("Course").Transform;
 
-        float Surface(float x, float z)
-        {
-            var at = new Vector3(x, 0, z);
-            float h = ground.Ground.SampleHeight(at);
-            foreach (var t in ground.Sites)
-            {
-                var o = t.Transform.Position;
-                var size = t.Data.Size;
-                if (x >= o.X && x <= o.X + size.X && z >= o.Z && z <= o.Z + size.Z) h = MathF.Max(h, t.SampleHeight(at));
-            }
-            return h;
-        }
+        float Surface(float x, float z) => LevelData.SurfaceAt(ground, new Vector3(x, 0, z));
 
         // The coin counter: a coin and the total under the objective count; "+10" pops up beside it after each pickup.
         var counter = Ui.Panel(hud, "CoinCounter", new Vector2(0, 1), new Vector2(104, -212), new Vector2(170, 56), new Color(0.07f, 0.1f, 0.16f, 0.88f));

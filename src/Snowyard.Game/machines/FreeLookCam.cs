@@ -1,6 +1,4 @@
-using System.Numerics;
 using Snowyard.Engine;
-using Snowyard.Kits.Cameras;
 
 namespace Snowyard.Game;
 
@@ -9,45 +7,15 @@ namespace Snowyard.Game;
 /// "Mouse Y" pitches the boom (<see cref="Target2"/>) and the camera pivot. Raises the cab and boom sound
 /// flags on the blackboard, each once when the motion starts and once when it stops.
 /// </summary>
-public class FreeLookCam : PivotBasedCameraRig
+public class FreeLookCam : FreeLookRig
 {
-    public float m_MoveSpeed = 1f;
-    public float m_TurnSpeed = 1.5f;
-    public float m_TurnSmoothing = 0f;
-    public float m_TiltMax = 75f;
-    public float m_TiltMin = 45f;
-    public bool m_VerticalAutoReturn = false;
-
-    /// <summary>Yaw in degrees; never wrapped, so it keeps growing while the cab swings one way.</summary>
-    public float m_LookAngle;
-    public float m_TiltAngle;
-    public Vector3 m_PivotEulers;
-    public Quaternion m_PivotTargetRot = Quaternion.Identity;
-    public Quaternion m_TransformTargetRot = Quaternion.Identity;
-
-    /// <summary>The boom, pitched by <see cref="m_TiltAngle"/>.</summary>
-    public GameObject? Target2;
-
     // Edge latches: true while waiting for the condition to start, false while waiting for it to stop.
     private bool Onetimecheckx = true;
     private bool Onetimechecky = true;
     private bool BoomMaxAngle = false;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (Pivot is not null)
-        {
-            m_PivotEulers = Pivot.EulerAngles;
-            m_PivotTargetRot = Pivot.LocalRotation;
-        }
-        m_TransformTargetRot = Transform.LocalRotation;
-    }
-
-    protected override void Update() => HandleRotationMovement();
-
     /// <summary>The whole control law for one frame.</summary>
-    public void HandleRotationMovement()
+    public override void HandleRotationMovement()
     {
         if (Time.TimeScale < float.Epsilon) return;
 
@@ -96,17 +64,9 @@ public class FreeLookCam : PivotBasedCameraRig
 
         EdgeLatch.Write(m_TiltAngle >= 20f || m_TiltAngle <= -25f, ref BoomMaxAngle, ref GlobalScripts.BoomAudiofullAngle);
 
-        m_PivotTargetRot = MathUtil.Euler(m_TiltAngle, m_PivotEulers.Y, m_PivotEulers.Z);
-        if (Target is not null && Target2 is not null)
-            Target2.Transform.Rotation = MathUtil.Euler(m_TiltAngle, m_LookAngle, m_PivotEulers.Z);
+        if (Target is not null && Target2 is not null) Target2.Transform.Rotation = Target2Rotation();
 
-        RigRotation.Apply(Transform, Pivot, m_TransformTargetRot, m_PivotTargetRot, m_TurnSmoothing);
-    }
-
-    protected override void FollowTarget(float deltaTime)
-    {
-        if (Target is null) return;
-        Transform.Position = MathUtil.Lerp(Transform.Position, Target.Position, deltaTime * m_MoveSpeed);
+        ApplyRotation();
     }
 
     /// <summary>

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Snowyard.Engine;
-using Snowyard.Kits.Cameras;
 
 namespace Snowyard.Game;
 
@@ -11,27 +9,8 @@ namespace Snowyard.Game;
 /// by the machine switches unless the scene sets one) raises its movement, limit and angle flags on the blackboard
 /// through edge latches; the truck's also steps the pose of the bed's ram rod.
 /// </summary>
-public class FreeLookCam1 : PivotBasedCameraRig
+public class FreeLookCam1 : FreeLookRig
 {
-    public float m_MoveSpeed = 1f;
-    public float m_TurnSpeed = 1.5f;
-    public float m_TurnSmoothing = 0f;
-    public float m_TiltMax = 75f;
-    public float m_TiltMin = 45f;
-    public bool m_VerticalAutoReturn = false;
-
-    /// <summary>Yaw in degrees; never wrapped.</summary>
-    public float m_LookAngle;
-
-    /// <summary>First pitch: the arm or the truck bed (negative is tipped up).</summary>
-    public float m_TiltAngle;
-    public Vector3 m_PivotEulers;
-    public Quaternion m_PivotTargetRot = Quaternion.Identity;
-    public Quaternion m_TransformTargetRot = Quaternion.Identity;
-
-    /// <summary>The part pitched by <see cref="m_TiltAngle"/>.</summary>
-    public GameObject? Target2;
-
     /// <summary>Second pitch (the bucket), applied to the rig's target.</summary>
     public float TiltAngle1;
     public float TurnSpeed1 = 1.5f;
@@ -61,21 +40,8 @@ public class FreeLookCam1 : PivotBasedCameraRig
         set => _profile = value;
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (Pivot is not null)
-        {
-            m_PivotEulers = Pivot.EulerAngles;
-            m_PivotTargetRot = Pivot.LocalRotation;
-        }
-        m_TransformTargetRot = Transform.LocalRotation;
-    }
-
-    protected override void Update() => HandleRotationMovement();
-
     /// <summary>The whole control law for one frame.</summary>
-    public void HandleRotationMovement()
+    public override void HandleRotationMovement()
     {
         if (Time.TimeScale < float.Epsilon) return;
 
@@ -104,14 +70,13 @@ public class FreeLookCam1 : PivotBasedCameraRig
         profile?.Block(this);
         MovementFlags(profile, y, h);
 
-        m_PivotTargetRot = MathUtil.Euler(m_TiltAngle, m_PivotEulers.Y, m_PivotEulers.Z);
         if (Target is not null)
         {
-            if (Target2 is not null) Target2.Transform.Rotation = MathUtil.Euler(m_TiltAngle, m_LookAngle, m_PivotEulers.Z);
+            if (Target2 is not null) Target2.Transform.Rotation = Target2Rotation();
             Target.Rotation = MathUtil.Euler(TiltAngle1, m_LookAngle, m_PivotEulers.Z);
         }
 
-        RigRotation.Apply(Transform, Pivot, m_TransformTargetRot, m_PivotTargetRot, m_TurnSmoothing);
+        ApplyRotation();
     }
 
     private void MovementFlags(JointRigProfile? profile, float y, float h)
@@ -137,12 +102,6 @@ public class FreeLookCam1 : PivotBasedCameraRig
             profile?.HorizontalStopped();
             Onetimechecky1 = true;
         }
-    }
-
-    protected override void FollowTarget(float deltaTime)
-    {
-        if (Target is null) return;
-        Transform.Position = MathUtil.Lerp(Transform.Position, Target.Position, deltaTime * m_MoveSpeed);
     }
 
     /// <summary>

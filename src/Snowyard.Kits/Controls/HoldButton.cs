@@ -9,13 +9,12 @@ namespace Snowyard.Kits.Controls;
 /// keyboard/gamepad binding acts only while it is shown. With neither axis nor key it is a plain held
 /// switch that other components read through <see cref="IsHeld"/> and <see cref="Amount"/>.
 /// </summary>
-public sealed class HoldButton : TouchControl, IPointerHandler
+public sealed class HoldButton : BoundControl, IPointerHandler
 {
     private bool _pointerHeld;
     private bool _pointerDown;
     // A press counts once the button has been seen up: a key already down when it is shown is no press.
     private bool _heldBefore = true;
-    private InputBinding? _binding;
     private Image? _image;
 
     /// <summary>The axis driven while held, or null.</summary>
@@ -26,14 +25,8 @@ public sealed class HoldButton : TouchControl, IPointerHandler
     /// <summary>The key held while the button is, or None.</summary>
     public KeyCode EmulatedKey { get; set; }
 
-    /// <summary>Binding-file entry; by default the axis name, else the emulated key's name.</summary>
-    public string? BindingName { get; set; }
-
     /// <summary>Which part of the named binding presses the button: the steer-left button takes a steer axis's negative half.</summary>
     public BindingHalf BindingHalf { get; set; }
-
-    /// <summary>A binding set in code wins over the binding file.</summary>
-    public InputBinding? Binding { get => _binding; set { _binding = value; _looked = false; } }
 
     // Dark and see-through at rest, deep amber while held: the white label reads on snow, earth and sky.
     public Color NormalColor { get; set; } = new(0.06f, 0.08f, 0.12f, 0.68f);
@@ -84,28 +77,15 @@ public sealed class HoldButton : TouchControl, IPointerHandler
 
     protected override void OnSample(InputState input)
     {
-        if (_binding is null)
-        {
-            _binding = ResolveBinding();
-            _looked = true;
-        }
-        Amount = _pointerHeld ? 1f : MathUtil.Clamp01(_binding.ReadAxis(input));
+        Amount = _pointerHeld ? 1f : MathUtil.Clamp01(CurrentBinding.ReadAxis(input));
         bool held = IsHeld;
         PressedThisFrame = held && !_heldBefore;
         _heldBefore = held;
         if (_image is not null) _image.Color = held ? HeldColor : NormalColor;
     }
 
-    private bool _looked;
-
-    protected internal override void OnBindingsReplaced()
-    {
-        if (!_looked) return;
-        _binding = null;
-        _looked = false;
-    }
-
-    private InputBinding ResolveBinding()
+    /// <summary>The entry <see cref="BoundControl.BindingName"/> names, by default the axis name, else the emulated key's name.</summary>
+    protected override InputBinding LookUpBinding()
     {
         var b = Lookup(BindingName ?? Axis ?? (EmulatedKey != KeyCode.None ? EmulatedKey.ToString() : null));
         return BindingHalf switch

@@ -9,12 +9,13 @@ namespace Snowyard.Kits.Controls;
 /// <see cref="ReturnSpeed"/>. The steer keys set the steer directly (raw) while the wheel is shown. The UI
 /// draws no rotated images, so a marker on the rim shows the angle.
 /// </summary>
-public sealed class SteeringWheel : TouchControl, IPointerHandler
+public sealed class SteeringWheel : BoundControl, IPointerHandler
 {
     private bool _dragging;
     private float _lastPointerAngle;
     private bool _keySteer;
-    private InputBinding? _binding;
+
+    public SteeringWheel() : base(BindingNames.Steer) { }
 
     public float Radius { get; set; } = 140f;
 
@@ -23,18 +24,6 @@ public sealed class SteeringWheel : TouchControl, IPointerHandler
 
     /// <summary>Degrees per second the wheel spins back once let go.</summary>
     public float ReturnSpeed { get; set; } = 540f;
-
-    public string? BindingName { get; set; } = BindingNames.Steer;
-    public InputBinding? Binding { get => _binding; set { _binding = value; _looked = false; } }
-
-    private bool _looked;
-
-    protected internal override void OnBindingsReplaced()
-    {
-        if (!_looked) return;
-        _binding = null;
-        _looked = false;
-    }
 
     /// <summary>The rim marker; found as the child "Marker" when not set.</summary>
     public RectTransform? Marker { get; set; }
@@ -92,8 +81,7 @@ public sealed class SteeringWheel : TouchControl, IPointerHandler
 
     protected override void OnSample(InputState input)
     {
-        if (_binding is null) { _binding = Lookup(BindingName); _looked = true; }
-        float keys = _binding.ReadAxis(input);
+        float keys = CurrentBinding.ReadAxis(input);
         if (!_dragging && keys != 0f)
         {
             _keySteer = true;

@@ -9,9 +9,9 @@ namespace Snowyard.Kits.Controls;
 /// A host with a real sensor supplies <see cref="Source"/> (-1..1) instead. The steer keys act too in this
 /// style (they stand for tilting), and win when held.
 /// </summary>
-public sealed class TiltSteer : TouchControl
+public sealed class TiltSteer : BoundControl
 {
-    private InputBinding? _binding;
+    public TiltSteer() : base(BindingNames.Steer) { }
 
     public bool TiltOn { get; set; } = true;
 
@@ -20,18 +20,6 @@ public sealed class TiltSteer : TouchControl
 
     /// <summary>A real tilt reading, -1..1 (right positive); null uses the pointer stand-in.</summary>
     public Func<float>? Source { get; set; }
-
-    public string? BindingName { get; set; } = BindingNames.Steer;
-    public InputBinding? Binding { get => _binding; set { _binding = value; _looked = false; } }
-
-    private bool _looked;
-
-    protected internal override void OnBindingsReplaced()
-    {
-        if (!_looked) return;
-        _binding = null;
-        _looked = false;
-    }
 
     /// <summary>The toggle's label, kept up to date with the switch.</summary>
     public Text? Label { get; set; }
@@ -42,8 +30,7 @@ public sealed class TiltSteer : TouchControl
 
     protected override void OnSample(InputState input)
     {
-        if (_binding is null) { _binding = Lookup(BindingName); _looked = true; }
-        float keys = _binding.ReadAxis(input);
+        float keys = CurrentBinding.ReadAxis(input);
         float tilt = 0f;
         if (TiltOn)
         {

@@ -136,6 +136,7 @@ public static class ForkliftScene
         finalpoint.Transform.SetPositionAndRotation(dropSpotAt - dropFwd * FinishBehind, dropRot);
         finalpoint.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3f, 3f, 3f); c.Center = new Vector3(0, 1.5f, 0); });
         finalpoint.AddComponent<parkingpoint>();
+        finalpoint.AddComponent<successout>(); // the finish area names in the log what rolls in
         Markings(finalpoint.Transform, "FinishLines", finalpoint.Transform.Position, dropRot, MachineModels.Yellow, new Vector2(3f, 3f));
         finalpoint.SetActive(false);
 

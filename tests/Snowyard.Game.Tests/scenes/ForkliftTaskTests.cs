@@ -386,6 +386,8 @@ public sealed class ForkliftTaskTests : IDisposable
         Assert.True(run.Object("successPanel").ActiveInHierarchy);
         Assert.Equal(level + 2, run.Host.Settings.GetInt(SavedKeys.Tank1));
         Assert.Equal(1, run.Host.Log.Count("Pallet delivered"));
+        // The finish area's log names the player's machine twice as it rolls in.
+        Assert.Equal(2, run.Host.Log.Count("forklifter"));
         Assert.Empty(run.Errors);
     }
 }

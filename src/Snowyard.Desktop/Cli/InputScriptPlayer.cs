@@ -29,7 +29,10 @@ public sealed class InputScriptPlayer(IReadOnlyList<InputEvent> events)
                     else input.SetPointer(e.Position, e.Down);
                     break;
                 case InputVerb.Click:
+                    // Allowed name lookup: an input script names the button it clicks, as a player reads it.
+#pragma warning disable RS0030
                     var target = host.Scenes.ActiveScene.Find(e.Name);
+#pragma warning restore RS0030
                     if (target is null) host.Log.Warning($"Input script line {e.Line}: no active object \"{e.Name}\" to click.");
                     else if (!UiEvents.Click(target)) host.Log.Warning($"Input script line {e.Line}: \"{e.Name}\" is not a clickable button.");
                     else Clicked?.Invoke(target);

@@ -218,7 +218,10 @@ public sealed class DiagnosticLog : IDisposable
             _chars = new char[Math.Max(needed, _chars.Length * 2)];
 
         Span<char> chars = _chars;
+        // Allowed wall-clock read: the log's timestamps say when, for whoever reads the file afterwards.
+#pragma warning disable RS0030
         DateTime.UtcNow.TryFormat(chars, out int n, TimeFormat, System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         chars[n++] = ' ';
         tag.AsSpan().CopyTo(chars[n..]);
         n += tag.Length;

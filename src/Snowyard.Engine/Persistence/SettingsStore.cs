@@ -82,9 +82,14 @@ public sealed class SettingsStore : IDisposable
     private bool _failureReported;
 
     public SettingsStore(string? dataFolder, DiagnosticLog log)
-        : this(dataFolder, log, static () => DateTime.Now, Console.Error)
+        : this(dataFolder, log, LocalTime, Console.Error)
     {
     }
+
+    // Allowed wall-clock read: the local time only names a damaged file kept aside, for the player to find.
+#pragma warning disable RS0030
+    private static DateTime LocalTime() => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <param name="clock">Local time used to name a file kept aside.</param>
     /// <param name="stderr">Where a failed save is reported besides the log (null: nowhere).</param>
@@ -299,6 +304,9 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     private FileStream? TakeSaveLock(out Exception? failure)
     {
+        // Allowed wall-clock wait: another copy of the game holds the lock, so the wait is in real time (short,
+        // and never longer than LockWait); the game's clock does not run for the other copy.
+#pragma warning disable RS0030
         var waited = System.Diagnostics.Stopwatch.StartNew();
         int pause = 1;
         while (true)
@@ -317,6 +325,7 @@ public sealed class SettingsStore : IDisposable
                     return null;
                 }
                 Thread.Sleep(pause);
+#pragma warning restore RS0030
                 pause = Math.Min(pause * 2, 20);
             }
             catch (Exception e) when (DiagnosticLog.IsIoFailure(e))
@@ -568,7 +577,7 @@ public sealed class SettingsStore : IDisposable
         try
         {
             using var log = new DiagnosticLog(null);
-            using var store = new SettingsStore(folder, log, static () => DateTime.Now);
+            using var store = new SettingsStore(folder, log, LocalTime);
             store.SetInt("Tank1", 1);
             store.SetString("GameId", "warm-up");
             store.Flush();

@@ -9,6 +9,8 @@ namespace Snowyard.Game;
 /// axes, the keys and clicks on shown buttons. It looks at the game (joint angles, where the machine is,
 /// what the panels show) as a player looks at the screen, and never writes game state.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030",
+    Justification = "Allowed name lookup: like a player reading the screen, the driver finds the buttons and panels it clicks and watches by the names they show.")]
 public sealed partial class Autoplay
 {
     private readonly GameHost _host;

@@ -9,16 +9,17 @@ namespace Snowyard.Game;
 public static class PlayViewSettings
 {
     /// <summary>The excavator canvas follows the lever pattern and keys chosen in the settings.</summary>
-    public static void Attach(Transform canvas, TouchStick left, TouchStick right)
+    public static void Attach(Transform canvas, TouchStick left, TouchStick right, Text leftKeys, Text rightKeys,
+        HoldButton bucketIn, HoldButton bucketOut)
     {
         canvas.GameObject.AddComponent<ExcavatorLevers>(l =>
         {
             l.LeftStick = left;
             l.RightStick = right;
-            l.LeftLabel = canvas.Find("SwingKeys")?.GameObject.GetComponentInChildren<Text>();
-            l.RightLabel = canvas.Find("ArmKeys")?.GameObject.GetComponentInChildren<Text>();
-            l.BucketIn = canvas.Find("BucketIn")?.GameObject.GetComponent<HoldButton>();
-            l.BucketOut = canvas.Find("BucketOut")?.GameObject.GetComponent<HoldButton>();
+            l.LeftLabel = leftKeys;
+            l.RightLabel = rightKeys;
+            l.BucketIn = bucketIn;
+            l.BucketOut = bucketOut;
         });
     }
 

@@ -107,12 +107,14 @@ public static partial class GamePlayScene
     }
 
     /// <summary>The keys of a control, on a dark backing so they read on snow; the corner of the box is at the anchor.</summary>
-    private static void KeyLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 position, float width, float height = 34)
+    private static Text KeyLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 position, float width, float height = 34)
     {
         var backing = Ui.Panel(parent, name, anchor, position, new Vector2(width, height), PanelColor.WithAlpha(0.78f));
         backing.GetComponent<Image>()!.CornerRadius = 8;
         backing.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(backing.Transform, "Text", text, 18, Color.White).Bold = true;
+        var label = Ui.Label(backing.Transform, "Text", text, 18, Color.White);
+        label.Bold = true;
+        return label;
     }
 
     /// <summary>Left stick swings the whole house (both yaw axes) and raises the boom; right stick moves the arm; two buttons curl the bucket.</summary>
@@ -120,21 +122,22 @@ public static partial class GamePlayScene
     {
         var swing = TouchStick.Create(canvas, "SwingBoomStick", new Vector2(0, 0), new Vector2(170, 170), 110);
         swing.OutputX("Mouse X").OutputX("Joystick Move X").OutputY("Mouse Y");
-        KeyLabel(canvas, "SwingKeys", "A / D swing   W / S boom", new Vector2(0, 0), new Vector2(40, 292), 280);
+        var swingKeys = KeyLabel(canvas, "SwingKeys", "A / D swing   W / S boom", new Vector2(0, 0), new Vector2(40, 292), 280);
         var arm = TouchStick.Create(canvas, "ArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "ArmKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
-        BucketButtons(canvas, "Curl", "Open");
-        PlayViewSettings.Attach(canvas, swing, arm);
+        var armKeys = KeyLabel(canvas, "ArmKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
+        var (curl, open) = BucketButtons(canvas, "Curl", "Open");
+        PlayViewSettings.Attach(canvas, swing, arm, swingKeys, armKeys, curl, open);
     }
 
-    private static void BucketButtons(Transform canvas, string inLabel, string outLabel)
+    private static (HoldButton In, HoldButton Out) BucketButtons(Transform canvas, string inLabel, string outLabel)
     {
         // Stacked above the right stick at the edge of the picture, clear of the machine and of the play button.
         var curl = HoldButton.Create(canvas, "BucketIn", inLabel + " (Q)", new Vector2(1, 0), new Vector2(-40, 338), new Vector2(200, 64), 22);
         curl.Axis = "Horizontal"; curl.AxisValue = -1; curl.BindingName = "Horizontal"; curl.BindingHalf = BindingHalf.Negative;
         var open = HoldButton.Create(canvas, "BucketOut", outLabel + " (E)", new Vector2(1, 0), new Vector2(-40, 412), new Vector2(200, 64), 22);
         open.Axis = "Horizontal"; open.AxisValue = 1; open.BindingName = "Horizontal"; open.BindingHalf = BindingHalf.Positive;
+        return (curl, open);
     }
 
     private static void BedControls(Transform canvas)

@@ -190,7 +190,7 @@ public static partial class GamePlayScene
         var views = CameraViewsSetup.Build(rccCam, ex, tr, lo, fo, bt, exRig, trRig, loRig);
         var viewBtn = Ui.Button(hud, "ViewBtn", "View", new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
         views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;
-        if (rccCanvas.Transform.Find("Key Strip/Text")?.GameObject.GetComponent<Text>() is { } strip)
+        if (rccCanvas.GetComponent<CompactDrivingStrip>()?.Strip?.GetComponentInChildren<Text>(includeInactive: true) is { } strip)
             strip.Content = "W/S gas, brake   A/D steer   Space handbrake   C camera   V view   K controls";
         HudStyle.InkForButtons(hud);
         HudStyle.InkForButtons(rccCanvas.Transform);

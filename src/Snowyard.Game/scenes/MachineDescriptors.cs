@@ -40,7 +40,7 @@ public static class MachineDescriptors
             Operating = new OperatingRig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f),
                 new OperatingRig.Limits(TiltMax: 0, TiltMin: 45, TiltMax1: 0, TiltMin1: 0, TurnSpeed: 0.8f),
                 () => new JointRigProfile.Truck(),
-                s => new OperatingRig.Parts(s.Truck.Bed.Find("Tailgate")!, s.Truck.Bed.GameObject, [s.Truck.Bed.Find("Tailgate")!, s.Truck.BedLoadAnchor])
+                s => new OperatingRig.Parts(s.Truck.Tailgate, s.Truck.Bed.GameObject, [s.Truck.Tailgate, s.Truck.BedLoadAnchor])
                 {
                     Rod = s.Truck.Rod.GameObject,
                 }),

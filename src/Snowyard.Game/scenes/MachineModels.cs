@@ -55,6 +55,7 @@ public static class MachineModels
     {
         public required Machine Machine;
         public required Transform Bed;
+        public required Transform Tailgate;
         public required Transform Rod;
         public required Transform BedLoadAnchor;
     }
@@ -388,7 +389,7 @@ public static class MachineModels
         Box(bed, "BedSideR", new Vector3(1.17f, 0.55f, 2.25f), new Vector3(0.08f, 1.0f, 4.5f), Orange);
         Box(bed, "BedFront", new Vector3(0, 0.7f, 4.5f), new Vector3(2.4f, 1.3f, 0.1f), Orange);
         Box(bed, "BedCanopy", new Vector3(0, 1.3f, 4.75f), new Vector3(2.4f, 0.08f, 0.5f), Orange);
-        Box(bed, "Tailgate", new Vector3(0, 0.55f, 0.02f), new Vector3(2.3f, 0.9f, 0.06f), DeepYellow);
+        var tailgate = Box(bed, "Tailgate", new Vector3(0, 0.55f, 0.02f), new Vector3(2.3f, 0.9f, 0.06f), DeepYellow).Transform;
         // Ribs: uprights down the sides, a top rail, cross members under the floor.
         foreach (float x in new[] { -1.23f, 1.23f })
         {
@@ -407,7 +408,7 @@ public static class MachineModels
         rodLook.GetComponent<MeshRenderer>()!.Enabled = false;
         Ram("TipRam", body, new Vector3(0, 1.12f, 1.05f), bed, new Vector3(0, -0.02f, 3.95f), 0.9f, 0.85f, 0.24f, DarkSteel);
 
-        return new TruckParts { Machine = m, Bed = bed, Rod = rod, BedLoadAnchor = bedLoad };
+        return new TruckParts { Machine = m, Bed = bed, Tailgate = tailgate, Rod = rod, BedLoadAnchor = bedLoad };
     }
 
     // ---------------------------------------------------------------- wheel loader

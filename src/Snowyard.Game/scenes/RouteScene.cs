@@ -274,7 +274,11 @@ public static class RouteScene
         var car = Props.Car(at, yaw, paint);
         car.Name = name;
         car.Transform.SetParent(parent, worldPositionStays: true);
+        // Allowed name lookup: the yard's cars keep their solid body as the child "Car_Body", which the crash
+        // check knows them by.
+#pragma warning disable RS0030
         var body = car.Transform.Find(Props.CarBodyName)!;
+#pragma warning restore RS0030
         var shared = new Material(paint, name + " paint") { Gloss = 0.55f };
         var hubs = new List<GameObject>();
         foreach (var r in body.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray())

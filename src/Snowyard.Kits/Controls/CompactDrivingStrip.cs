@@ -22,16 +22,12 @@ public sealed class CompactDrivingStrip : Behaviour
     /// <summary>False (a touch screen) keeps the controls as they are.</summary>
     public bool Desktop { get; set; } = true;
 
-    /// <summary>The strip shown while folded; found as the child "Key Strip" when not set.</summary>
+    /// <summary>The strip shown while folded (<see cref="CreateStrip"/> makes it).</summary>
     public GameObject? Strip { get; set; }
 
     public bool Compact { get; private set; }
 
-    protected override void Awake()
-    {
-        Strip ??= Transform.Find("Key Strip")?.GameObject;
-        Strip?.SetActive(false);
-    }
+    protected override void Awake() => Strip?.SetActive(false);
 
     protected override void Start()
     {

@@ -28,9 +28,10 @@ public static class DrivingCanvasBuilder
 
         // Style 0: buttons.
         var buttons = StyleRoot(root, 0);
-        Steer(HoldButton.Create(buttons, "Left", "Left", BottomLeft, new Vector2(40, 40), new Vector2(150, 150)), BindingHalf.Negative);
-        Steer(HoldButton.Create(buttons, "Right", "Right", BottomLeft, new Vector2(210, 40), new Vector2(150, 150)), BindingHalf.Positive);
-        Pedals(buttons);
+        var left = Steer(HoldButton.Create(buttons, "Left", "Left", BottomLeft, new Vector2(40, 40), new Vector2(150, 150)), BindingHalf.Negative);
+        var right = Steer(HoldButton.Create(buttons, "Right", "Right", BottomLeft, new Vector2(210, 40), new Vector2(150, 150)), BindingHalf.Positive);
+        var (gas, brake) = Pedals(buttons);
+        var buttonStyle = new DrivingControls.StyleWidgets(gas, brake, left, right);
 
         // Style 1: tilt, with its on/off switch where the steer buttons would be.
         var tiltRoot = StyleRoot(root, 1);
@@ -41,18 +42,21 @@ public static class DrivingCanvasBuilder
             Backing, tilt.Toggle, fontSize: 28);
         tilt.Label = toggle.GameObject.GetComponentInChildren<Text>();
         ButtonShortcut.On(toggle.GameObject, KeyCode.T, KeyCode.JoystickButton8);
-        Pedals(tiltRoot);
+        (gas, brake) = Pedals(tiltRoot);
+        var tiltStyle = new DrivingControls.StyleWidgets(gas, brake, Tilt: tilt);
 
         // Style 2: steering wheel.
         var wheelRoot = StyleRoot(root, 2);
-        SteeringWheel.Create(wheelRoot, "Wheel", BottomLeft, new Vector2(200, 200), 160f);
-        Pedals(wheelRoot);
+        var wheel = SteeringWheel.Create(wheelRoot, "Wheel", BottomLeft, new Vector2(200, 200), 160f);
+        (gas, brake) = Pedals(wheelRoot);
+        var wheelStyle = new DrivingControls.StyleWidgets(gas, brake, Wheel: wheel);
 
         // Style 3: one stick, across for steer, up for throttle, down for brake.
         var stickRoot = StyleRoot(root, 3);
         var stick = TouchStick.Create(stickRoot, "Stick", BottomLeft, new Vector2(180, 180), 130f);
         stick.XBindingName = BindingNames.Steer;
         stick.YBindingPair = (BindingNames.Brake, BindingNames.Throttle);
+        var stickStyle = new DrivingControls.StyleWidgets(null, null, Stick: stick);
 
         // Shown with every style. The camera and style buttons stand in the right-hand column below the two top
         // places the game keeps for its own buttons; nothing stands above the pedals but the handbrake.
@@ -65,6 +69,10 @@ public static class DrivingCanvasBuilder
         {
             d.HandbrakeButton = handbrake;
             d.CameraButton = camera;
+            d.SetStyle(0, buttons.GameObject, buttonStyle);
+            d.SetStyle(1, tiltRoot.GameObject, tiltStyle);
+            d.SetStyle(2, wheelRoot.GameObject, wheelStyle);
+            d.SetStyle(3, stickRoot.GameObject, stickStyle);
         });
         var selector = canvas.AddComponent<ControlStyleSelector>();
         var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-20, -238), new Vector2(230, 60),
@@ -84,15 +92,19 @@ public static class DrivingCanvasBuilder
         return go.Transform;
     }
 
-    private static void Steer(HoldButton b, BindingHalf half)
+    private static HoldButton Steer(HoldButton b, BindingHalf half)
     {
         b.BindingName = BindingNames.Steer;
         b.BindingHalf = half;
+        return b;
     }
 
-    private static void Pedals(Transform styleRoot)
+    private static (HoldButton Gas, HoldButton Brake) Pedals(Transform styleRoot)
     {
-        HoldButton.Create(styleRoot, "Throttle", "Gas", BottomRight, new Vector2(-40, 40), new Vector2(150, 190)).BindingName = BindingNames.Throttle;
-        HoldButton.Create(styleRoot, "Brake", "Brake", BottomRight, new Vector2(-210, 40), new Vector2(150, 150)).BindingName = BindingNames.Brake;
+        var gas = HoldButton.Create(styleRoot, "Throttle", "Gas", BottomRight, new Vector2(-40, 40), new Vector2(150, 190));
+        gas.BindingName = BindingNames.Throttle;
+        var brake = HoldButton.Create(styleRoot, "Brake", "Brake", BottomRight, new Vector2(-210, 40), new Vector2(150, 150));
+        brake.BindingName = BindingNames.Brake;
+        return (gas, brake);
     }
 }

@@ -24,10 +24,10 @@ public sealed class DrivingControls : Behaviour
 
     public override int ExecutionOrder => -100;
 
-    /// <summary>The style objects, in style order; found as children "Style 0".."Style 3" when not set.</summary>
+    /// <summary>The style objects, in style order, as <see cref="SetStyle"/> gave them.</summary>
     public GameObject?[] StyleRoots { get; } = new GameObject?[StyleCount];
 
-    /// <summary>Shown with every style; found as the children "Handbrake" and "Camera" when not set.</summary>
+    /// <summary>Shown with every style.</summary>
     public HoldButton? HandbrakeButton { get; set; }
     public HoldButton? CameraButton { get; set; }
 
@@ -35,24 +35,14 @@ public sealed class DrivingControls : Behaviour
 
     public int Style => _style;
 
-    protected override void Awake()
+    /// <summary>Gives one style its object (shown only while that style is selected) and the widgets under it.</summary>
+    public void SetStyle(int style, GameObject root, StyleWidgets widgets)
     {
-        for (int i = 0; i < StyleCount; i++)
-        {
-            StyleRoots[i] ??= Transform.Find($"Style {i}")?.GameObject;
-            var root = StyleRoots[i]?.Transform;
-            if (root is null) continue;
-            _styles[i] = new StyleWidgets(
-                Find<HoldButton>(root, "Throttle"), Find<HoldButton>(root, "Brake"),
-                Find<HoldButton>(root, "Left"), Find<HoldButton>(root, "Right"),
-                Find<TiltSteer>(root, "Tilt"), Find<SteeringWheel>(root, "Wheel"), Find<TouchStick>(root, "Stick"));
-        }
-        HandbrakeButton ??= Find<HoldButton>(Transform, "Handbrake");
-        CameraButton ??= Find<HoldButton>(Transform, "Camera");
-        ShowStyle(_style);
+        StyleRoots[style] = root;
+        _styles[style] = widgets;
     }
 
-    private static T? Find<T>(Transform root, string name) where T : class => root.Find(name)?.GameObject.GetComponent<T>();
+    protected override void Awake() => ShowStyle(_style);
 
     /// <summary>Shows that style's widgets and hides the others'.</summary>
     public void ShowStyle(int style)
@@ -120,7 +110,8 @@ public sealed class DrivingControls : Behaviour
 
     private static float Amount(HoldButton? b) => Shown(b) ? Sampled(b!).Amount : 0f;
 
-    private readonly record struct StyleWidgets(
-        HoldButton? Throttle, HoldButton? Brake, HoldButton? Left, HoldButton? Right,
-        TiltSteer? Tilt, SteeringWheel? Wheel, TouchStick? Stick);
+    /// <summary>The widgets of one style; a style leaves out those it does not have.</summary>
+    public readonly record struct StyleWidgets(
+        HoldButton? Throttle, HoldButton? Brake, HoldButton? Left = null, HoldButton? Right = null,
+        TiltSteer? Tilt = null, SteeringWheel? Wheel = null, TouchStick? Stick = null);
 }

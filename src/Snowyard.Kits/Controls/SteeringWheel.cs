@@ -25,7 +25,7 @@ public sealed class SteeringWheel : BoundControl, IPointerHandler
     /// <summary>Degrees per second the wheel spins back once let go.</summary>
     public float ReturnSpeed { get; set; } = 540f;
 
-    /// <summary>The rim marker; found as the child "Marker" when not set.</summary>
+    /// <summary>The rim marker (<see cref="Create"/> sets it).</summary>
     public RectTransform? Marker { get; set; }
 
     /// <summary>Wheel angle in degrees, clockwise positive.</summary>
@@ -35,8 +35,6 @@ public sealed class SteeringWheel : BoundControl, IPointerHandler
     public float Steer { get; private set; }
 
     public bool IsDragging => _dragging;
-
-    protected override void Awake() => Marker ??= GameObject.Transform.Find("Marker")?.GameObject.GetComponent<RectTransform>();
 
     /// <summary>Grabs the wheel at a window position; false when that is outside the wheel.</summary>
     public bool Grab(Vector2 screenPosition, Vector2 screenSize)

@@ -36,7 +36,7 @@ public sealed class TouchStick : TouchControl, IPointerHandler
     public InputBinding? XBinding { get => _xBinding; set { _xBinding = value; _xLooked = false; } }
     public InputBinding? YBinding { get => _yBinding; set { _yBinding = value; _yLooked = false; } }
 
-    /// <summary>The knob image moved with the value; found as the child "Knob" when not set.</summary>
+    /// <summary>The knob image moved with the value (<see cref="Create"/> sets it).</summary>
     public RectTransform? Knob { get; set; }
 
     /// <summary>This frame's value: the drag plus the keys and gamepad, clamped to -1..1 on each axis.</summary>
@@ -49,8 +49,6 @@ public sealed class TouchStick : TouchControl, IPointerHandler
 
     public TouchStick OutputX(string axis, float scale = 1f) { XOutputs.Add(new AxisOutput(axis, scale)); return this; }
     public TouchStick OutputY(string axis, float scale = 1f) { YOutputs.Add(new AxisOutput(axis, scale)); return this; }
-
-    protected override void Awake() => Knob ??= GameObject.Transform.Find("Knob")?.GameObject.GetComponent<RectTransform>();
 
     /// <summary>Starts or continues a drag at a window position (origin top left).</summary>
     public void DragTo(Vector2 screenPosition, Vector2 screenSize)

@@ -258,4 +258,26 @@ public sealed class GamePlayAdTests
         }
         finally { GameState.Reset(); }
     }
+
+    [Fact]
+    public void The_bootstrap_listens_but_initialises_only_when_asked_and_shows_the_main_menu_banner()
+    {
+        using var f = new MenusFixture();
+        f.Host.Scenes.AddToBuild(new SceneDefinition("BootstrapFixture", _ => new GameObject("AdsBootstrap").AddComponent<AdsBootstrap>()));
+        f.Load(f.Host.Scenes.IndexOf("BootstrapFixture"));
+        var boot = f.Host.Scenes.ActiveScene.FindObjectOfType<AdsBootstrap>()!;
+        Assert.Same(boot, AdsBootstrap.Instance);
+        f.Run(1f);
+        Assert.Empty(f.Requests);
+
+        boot.IntializeAds();
+        Assert.Equal(new (string, int?)[] { ("initialize", null) }, f.Requests.ToArray());
+        f.Run(0.6f);
+        // Its own listener keeps an interstitial and a video on the way once the SDK reports in.
+        Assert.Equal(new (string, int?)[] { ("loadInterstitial", null), ("loadRewardedVideo", null) }, f.Requests.Skip(1).ToArray());
+        Assert.Contains("Ads initialised", f.LogTexts);
+
+        boot.Banner();
+        Assert.Equal(AdPlacements.MainMenu, f.Ads.BannerOnScreen);
+    }
 }

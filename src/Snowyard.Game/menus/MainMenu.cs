@@ -7,15 +7,13 @@ namespace Snowyard.Game;
 /// exit asks first and yes ends the game. While the exit question is open the play, feedback and exit buttons
 /// and the showcase machine step aside.
 /// </summary>
-public sealed class MainMenu : Behaviour
+public sealed class MainMenu : ExitQuestionMenu
 {
-    public GameObject dialogexit = null!;
     public GameObject play = null!;
     public GameObject ContinueBtn = null!;
     public GameObject feedback = null!;
     public GameObject exitbt = null!;
     public GameObject playerobj1 = null!;
-    public AudioClip? buttonSound;
     public Text? gamename;
 
     // Handles of a platform exit bridge; this desktop game ends through the application itself.
@@ -45,44 +43,18 @@ public sealed class MainMenu : Behaviour
         MenuScenes.LoadNext();
     }
 
-    public void FeedBack() => Click();
-
-    public void moreapps() => Click();
-
     /// <summary>Kept for the rewarded-video slot of the menu; it does nothing, not even the click.</summary>
     public void mopubrewardedvideo() { }
 
-    public void Exit()
+    /// <summary>The play, feedback and exit buttons and the showcase machine step aside for the exit question.</summary>
+    protected override void ShowBehindQuestion(bool shown)
     {
-        Click();
-        dialogexit.SetActive(true);
-        play.SetActive(false);
-        feedback.SetActive(false);
-        exitbt.SetActive(false);
-        playerobj1.SetActive(false);
-    }
-
-    public void ButtonYes()
-    {
-        Click();
-        Application.Quit();
-    }
-
-    public void ButtonNo()
-    {
-        Click();
-        dialogexit.SetActive(false);
-        play.SetActive(true);
-        feedback.SetActive(true);
-        exitbt.SetActive(true);
-        playerobj1.SetActive(true);
+        play.SetActive(shown);
+        feedback.SetActive(shown);
+        exitbt.SetActive(shown);
+        playerobj1.SetActive(shown);
     }
 
     /// <summary>True while the exit question is open.</summary>
     public bool Confirming => dialogexit.ActiveSelf;
-
-    private void Click()
-    {
-        if (buttonSound is not null) GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
-    }
 }

@@ -6,12 +6,10 @@ namespace Snowyard.Game;
 /// The main menu's second set of handlers: its play shows a loading panel and goes on to the selection five
 /// seconds later; its exit question only opens and closes its panel.
 /// </summary>
-public sealed class MainMenu_CH09 : Behaviour
+public sealed class MainMenu_CH09 : ExitQuestionMenu
 {
     public const float LoadDelay = 5f;
 
-    public GameObject dialogexit = null!;
-    public AudioClip? buttonSound;
     public GameObject Loading = null!;
 
     public void Play()
@@ -27,32 +25,5 @@ public sealed class MainMenu_CH09 : Behaviour
     {
         Click();
         MenuScenes.LoadNext();
-    }
-
-    public void FeedBack() => Click();
-
-    public void moreapps() => Click();
-
-    public void Exit()
-    {
-        Click();
-        dialogexit.SetActive(true);
-    }
-
-    public void ButtonYes()
-    {
-        Click();
-        Application.Quit();
-    }
-
-    public void ButtonNo()
-    {
-        Click();
-        dialogexit.SetActive(false);
-    }
-
-    private void Click()
-    {
-        if (buttonSound is not null) GetComponent<AudioSource>()?.PlayOneShot(buttonSound);
     }
 }

@@ -7,13 +7,9 @@ namespace Snowyard.Game;
 /// fixed work camera takes over from the chase camera, and half a second of game time later the forklift is
 /// free to creep forward under the pallet (the work camera stays on). It fires once.
 /// </summary>
-public sealed class Camswitch : Behaviour
+public sealed class Camswitch : ForkliftSpot
 {
     public static Camswitch? Instance;
-
-    public GameObject? cam;
-    public GameObject? rcccamera;
-    public GameObject? player;
 
     /// <summary>Scaled seconds the forklift is held on the spot.</summary>
     public const float HoldSeconds = 0.5f;
@@ -25,20 +21,11 @@ public sealed class Camswitch : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    protected override void Start() => cam?.SetActive(false);
-
-    protected override void OnTriggerEnter(Collider other) => Entered(other.GameObject);
-
-    public void Entered(GameObject other)
+    public override void Entered(GameObject other)
     {
         if (!other.CompareTag(CameraSwitch.PlayerTag)) return;
-        CameraSwitch.SetKinematic(player, true);
-        cam?.SetActive(true);
-        CameraSwitch.SetChaseCamera(rcccamera, false);
+        HoldUnderWorkCamera();
         Invoke(nameof(kinematicfalse), HoldSeconds);
-        CameraSwitch.CloseVolume(GameObject);
-        CameraSwitch.PutOnSpot(player, Transform);
+        CloseOnSpot();
     }
-
-    public void kinematicfalse() => CameraSwitch.SetKinematic(player, false);
 }

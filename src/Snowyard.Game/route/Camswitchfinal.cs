@@ -7,13 +7,9 @@ namespace Snowyard.Game;
 /// camera takes over and the fork controls come up with the down hint. The drop zone's own trigger releases
 /// it once the load is down. It fires once, and only for a forklift that brings the load.
 /// </summary>
-public sealed class Camswitchfinal : Behaviour
+public sealed class Camswitchfinal : ForkliftSpot
 {
     public static Camswitchfinal? Instance;
-
-    public GameObject? cam;
-    public GameObject? rcccamera;
-    public GameObject? player;
 
     protected override void OnEnable() => Instance = this;
 
@@ -22,19 +18,13 @@ public sealed class Camswitchfinal : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    protected override void Start() => cam?.SetActive(false);
-
-    protected override void OnTriggerEnter(Collider other) => Entered(other.GameObject);
-
-    public void Entered(GameObject other)
+    public override void Entered(GameObject other)
     {
         if (!other.CompareTag(CameraSwitch.PlayerTag)) return;
         var final = ForkLifterFinal.instance;
         // Held with nothing to set down, the forklift would wait here for ever.
         if (final is not null && !final.Carrying) return;
-        CameraSwitch.SetKinematic(player, true);
-        cam?.SetActive(true);
-        CameraSwitch.SetChaseCamera(rcccamera, false);
+        HoldUnderWorkCamera();
         if (final is not null)
         {
             final.rcc_canvas?.SetActive(false);
@@ -42,10 +32,6 @@ public sealed class Camswitchfinal : Behaviour
             final.lowerhand?.SetActive(true);
             final.buttons();
         }
-        CameraSwitch.CloseVolume(GameObject);
-        CameraSwitch.PutOnSpot(player, Transform);
+        CloseOnSpot();
     }
-
-    /// <summary>Lets the forklift move again (the drop zone releases it itself).</summary>
-    public void kinematicfalse() => CameraSwitch.SetKinematic(player, false);
 }

@@ -11,15 +11,23 @@ internal static class EdgeLatch
     /// <summary>A latch that is true waits for the condition to start; false waits for it to stop.</summary>
     public static void Write(bool condition, ref bool latch, ref bool flag)
     {
+        int edge = Edge(condition, ref latch);
+        if (edge != 0) flag = edge > 0;
+    }
+
+    /// <summary>1 on the frame the condition starts to hold, -1 on the frame it stops, else 0.</summary>
+    public static int Edge(bool condition, ref bool latch)
+    {
         if (condition && latch)
         {
-            flag = true;
             latch = false;
+            return 1;
         }
-        else if (!condition && !latch)
+        if (!condition && !latch)
         {
-            flag = false;
             latch = true;
+            return -1;
         }
+        return 0;
     }
 }

@@ -38,28 +38,18 @@ public class FreeLookCam : FreeLookRig
             m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
         }
 
-        if (x != 0f && Onetimecheckx)
-        {
-            GlobalScripts.CabAudioMoving = true;
-            Onetimecheckx = false;
-        }
-        else if (x == 0f && !Onetimecheckx)
-        {
-            GlobalScripts.CabAudioMoving = false;
-            Onetimecheckx = true;
-        }
+        EdgeLatch.Write(x != 0f, ref Onetimecheckx, ref GlobalScripts.CabAudioMoving);
 
-        if (y != 0f && Onetimechecky)
+        switch (EdgeLatch.Edge(y != 0f, ref Onetimechecky))
         {
-            if (y > 0f) GlobalScripts.BoomAudioGoingUp = true;
-            else GlobalScripts.BoomAudioGoingDown = true;
-            Onetimechecky = false;
-        }
-        else if (y == 0f && !Onetimechecky)
-        {
-            GlobalScripts.BoomAudioGoingUp = false;
-            GlobalScripts.BoomAudioGoingDown = false;
-            Onetimechecky = true;
+            case 1:
+                if (y > 0f) GlobalScripts.BoomAudioGoingUp = true;
+                else GlobalScripts.BoomAudioGoingDown = true;
+                break;
+            case -1:
+                GlobalScripts.BoomAudioGoingUp = false;
+                GlobalScripts.BoomAudioGoingDown = false;
+                break;
         }
 
         EdgeLatch.Write(m_TiltAngle >= 20f || m_TiltAngle <= -25f, ref BoomMaxAngle, ref GlobalScripts.BoomAudiofullAngle);

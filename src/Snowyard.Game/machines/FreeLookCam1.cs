@@ -81,27 +81,13 @@ public class FreeLookCam1 : FreeLookRig
 
     private void MovementFlags(JointRigProfile? profile, float y, float h)
     {
-        if (y != 0f && Onetimechecky)
-        {
-            profile?.VerticalStarted(y > 0f);
-            Onetimechecky = false;
-        }
-        else if (y == 0f && !Onetimechecky)
-        {
-            profile?.VerticalStopped();
-            Onetimechecky = true;
-        }
+        int vertical = EdgeLatch.Edge(y != 0f, ref Onetimechecky);
+        if (vertical > 0) profile?.VerticalStarted(y > 0f);
+        else if (vertical < 0) profile?.VerticalStopped();
 
-        if (h != 0f && Onetimechecky1)
-        {
-            profile?.HorizontalStarted(h > 0f);
-            Onetimechecky1 = false;
-        }
-        else if (h == 0f && !Onetimechecky1)
-        {
-            profile?.HorizontalStopped();
-            Onetimechecky1 = true;
-        }
+        int horizontal = EdgeLatch.Edge(h != 0f, ref Onetimechecky1);
+        if (horizontal > 0) profile?.HorizontalStarted(h > 0f);
+        else if (horizontal < 0) profile?.HorizontalStopped();
     }
 
     /// <summary>

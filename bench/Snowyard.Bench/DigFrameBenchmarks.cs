@@ -121,25 +121,7 @@ public class DigFrameBenchmarks
             _ground.SetHeights(0, 0, _groundAtStart);
         }
 
-        private bool Pose(float boom, float arm, float bucket)
-        {
-            const float tolerance = 2.5f;
-            bool done = true;
-            float Drive(float target, float current, float sign)
-            {
-                float d = target - current;
-                if (MathF.Abs(d) <= tolerance) return 0;
-                done = false;
-                return sign * Math.Clamp(d / 8f, -1f, 1f);
-            }
-            var input = _host.Input;
-            float x = Drive(_home, _cab.m_LookAngle, 1f);
-            input.SetAxis("Mouse X", x);
-            input.SetAxis("Joystick Move X", x);
-            input.SetAxis("Mouse Y", Drive(boom, _cab.m_TiltAngle, -1f));
-            input.SetAxis("Joystick Move Y", Drive(arm, _arm.m_TiltAngle, 1f));
-            input.SetAxis("Horizontal", Drive(bucket, _arm.TiltAngle1, -1f));
-            return done;
-        }
+        // The player's hands on the sticks, as the demonstration driver holds them; the swing goes back home.
+        private bool Pose(float boom, float arm, float bucket) => Autoplay.HoldTowardsPose(_host.Input, _cab, _arm, _home, boom, arm, bucket);
     }
 }

@@ -88,7 +88,7 @@ public sealed partial class RigidBody : Behaviour
             _velocity = value;
             if (JBody is null) return;
             JBody.Velocity = value.ToJ();
-            if (!JBody.IsActive && value != Vector3.Zero) JBody.SetActivationState(true);
+            WakeFor(value);
         }
     }
 
@@ -101,8 +101,14 @@ public sealed partial class RigidBody : Behaviour
             _angularVelocity = value;
             if (JBody is null) return;
             JBody.AngularVelocity = value.ToJ();
-            if (!JBody.IsActive && value != Vector3.Zero) JBody.SetActivationState(true);
+            WakeFor(value);
         }
+    }
+
+    // A body set moving wakes up; one set still stays as it is.
+    private void WakeFor(Vector3 velocity)
+    {
+        if (!JBody!.IsActive && velocity != Vector3.Zero) JBody.SetActivationState(true);
     }
 
     public bool IsSleeping => JBody is not null && !JBody.IsActive;

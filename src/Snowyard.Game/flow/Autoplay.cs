@@ -115,7 +115,17 @@ public sealed partial class Autoplay
     {
         var cab = Cab;
         var rig = ArmRig;
-        if (cab is null || rig is null) return false;
+        return cab is not null && rig is not null && HoldTowardsPose(Input, cab, rig, swing, boom, arm, bucket, tolerance);
+    }
+
+    /// <summary>
+    /// One frame of holding the excavator's controls towards a pose of its joints (a joint left null is let go):
+    /// the swing and boom of <paramref name="cab"/>, the arm and bucket of <paramref name="rig"/>; true once every
+    /// joint is within <paramref name="tolerance"/> degrees.
+    /// </summary>
+    public static bool HoldTowardsPose(InputState input, FreeLookCam cab, FreeLookCam1 rig,
+        float? swing, float? boom, float? arm, float? bucket, float tolerance = 2.5f)
+    {
         bool done = true;
         float Drive(float? target, float current, float sign)
         {
@@ -128,11 +138,11 @@ public sealed partial class Autoplay
         }
         float x = Drive(swing, cab.m_LookAngle, 1f);
         // The swing stick drives both yaw axes together; so does the player's A/D.
-        Input.SetAxis("Mouse X", x);
-        Input.SetAxis("Joystick Move X", x);
-        Input.SetAxis("Mouse Y", Drive(boom, cab.m_TiltAngle, -1f));
-        Input.SetAxis("Joystick Move Y", Drive(arm, rig.m_TiltAngle, 1f));
-        Input.SetAxis("Horizontal", Drive(bucket, rig.TiltAngle1, -1f));
+        input.SetAxis("Mouse X", x);
+        input.SetAxis("Joystick Move X", x);
+        input.SetAxis("Mouse Y", Drive(boom, cab.m_TiltAngle, -1f));
+        input.SetAxis("Joystick Move Y", Drive(arm, rig.m_TiltAngle, 1f));
+        input.SetAxis("Horizontal", Drive(bucket, rig.TiltAngle1, -1f));
         return done;
     }
 

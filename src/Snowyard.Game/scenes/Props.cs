@@ -185,7 +185,8 @@ public static partial class Props
         return root;
     }
 
-    private static void Lump(Transform parent, Vector3 at, Vector3 size, Color color)
+    /// <summary>A rough stone, a squashed sphere; rocks are heaps of them.</summary>
+    internal static void Lump(Transform parent, Vector3 at, Vector3 size, Color color)
     {
         var go = Primitives.CreateObject(PrimitiveType.Sphere, "Stones", parent, color);
         go.Transform.LocalPosition = at;

@@ -209,9 +209,9 @@ public static class RouteScene
             case WallTypes.Rock:
             {
                 float s = MathF.Max(1f, len / 3f);
-                Lump(t, new Vector3(-0.5f * s, 0.5f * s, 0.2f * s), new Vector3(2.4f, 1.4f, 2.0f) * s, Granite);
-                Lump(t, new Vector3(0.6f * s, 0.4f * s, -0.3f * s), new Vector3(2.0f, 1.1f, 1.8f) * s, Color.FromHex("#857F77"));
-                Lump(t, new Vector3(0.1f * s, 0.95f * s, 0f), new Vector3(1.5f, 0.9f, 1.3f) * s, Color.FromHex("#5E5A55"));
+                Props.Lump(t, new Vector3(-0.5f * s, 0.5f * s, 0.2f * s), new Vector3(2.4f, 1.4f, 2.0f) * s, Granite);
+                Props.Lump(t, new Vector3(0.6f * s, 0.4f * s, -0.3f * s), new Vector3(2.0f, 1.1f, 1.8f) * s, Color.FromHex("#857F77"));
+                Props.Lump(t, new Vector3(0.1f * s, 0.95f * s, 0f), new Vector3(1.5f, 0.9f, 1.3f) * s, Color.FromHex("#5E5A55"));
                 Box(t, "SnowCap", new Vector3(0, 1.35f * s, 0), new Vector3(1.1f, 0.12f, 0.9f) * s, Color.FromHex("#F4F7FA"), 0.05f);
                 go.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.65f * s, 0); b.Size = new Vector3(3.2f * s, 1.3f * s, 2.6f * s); });
                 break;
@@ -233,14 +233,6 @@ public static class RouteScene
             }
         }
         return go;
-    }
-
-    private static void Lump(Transform parent, Vector3 at, Vector3 size, Color color)
-    {
-        var go = Primitives.CreateObject(PrimitiveType.Sphere, "Stones", parent, color);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = size;
-        go.GetComponent<MeshRenderer>()!.Material.Gloss = 0.05f;
     }
 
     /// <summary>A traffic car on its lane: out along its heading, across, and back, round and round.</summary>

@@ -153,9 +153,7 @@ public sealed class LevelTable
         }
         catch (JsonException e)
         {
-            string what = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
-                ? $"nested deeper than {LevelLimits.Depth}"
-                : e.Message.Contains("UTF-8", StringComparison.OrdinalIgnoreCase) || e.InnerException is DecoderFallbackException ? "not UTF-8 text" : "not valid JSON";
+            string what = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase) ? $"nested deeper than {LevelLimits.Depth}" : "not valid JSON";
             problems.Add(new LevelProblem(file, "(file)", $"{what} (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"));
             return null;
         }
@@ -170,6 +168,13 @@ public sealed class LevelTable
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
+    /// <summary>Where the first byte that is not part of a UTF-8 character lies.</summary>
+    private static int Utf8Error(ReadOnlySpan<byte> b)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(b, new char[b.Length], out int read, out _, replaceInvalidSequences: false);
+        return read;
+    }
+
     /// <summary>Why bytes are not a UTF-8 text file (a UTF-16 one, or binary), or null when they may be.</summary>
     private static string? WhyNotUtf8(byte[] bytes)
     {
@@ -179,6 +184,8 @@ public sealed class LevelTable
         int nul = b.IndexOf((byte)0);
         if (nul >= 0)
             return $"a NUL byte at byte {nul + 1}: UTF-16 or binary, not a UTF-8 text file: save it as UTF-8";
+        if (!System.Text.Unicode.Utf8.IsValid(b))
+            return $"not UTF-8 text (a broken character at byte {Utf8Error(b) + 1}): save it as UTF-8";
         return null;
     }
 }

@@ -103,3 +103,59 @@ public sealed class LevelLayoutTests
             $"{fault}: expected {field}: …{problem}…; got\n{string.Join("\n", problems)}");
     }
 }
+
+/// <summary>
+/// The layout check knows the yard from the scene builders' spots and sizes without building the scene: here
+/// the scene is built, and every footprint the check counts on stands in it as a solid box of that place and size.
+/// </summary>
+public sealed class LevelLayoutSceneTests : IDisposable
+{
+    private Snowyard.Game.Tests.GamePlay.GamePlayRun? _run;
+
+    public LevelLayoutSceneTests() => GameState.Reset();
+
+    public void Dispose()
+    {
+        _run?.Dispose();
+        GameState.Reset();
+    }
+
+    [Theory]
+    [InlineData(3)]  // parked machines
+    [InlineData(13)] // two machines side by side and the paint board
+    [InlineData(14)] // a machine parked where the scene keeps it
+    [InlineData(22)] // racks
+    [InlineData(23)] // the gravel heap, barriers, cones
+    [InlineData(28)] // the loader's spare bucket, the snow blade hidden
+    [InlineData(38)] // the car, parked cars
+    public void Every_footprint_the_check_counts_on_is_a_solid_box_of_the_scene(int level)
+    {
+        _run = new Snowyard.Game.Tests.GamePlay.GamePlayRun(level);
+        _run.Play(); // the forklift's task (racks and all) is shown once play starts
+        _run.Step(2);
+        var boxes = new List<LevelLayout.Footprint>();
+        foreach (var c in _run.Scene.FindObjectsOfType<Snowyard.Engine.Collider>())
+        {
+            if (c.IsTrigger || !c.GameObject.ActiveInHierarchy || c is not (Snowyard.Engine.BoxCollider or Snowyard.Engine.MeshCollider)) continue;
+            var t = c.Transform;
+            var (centre, size) = c is Snowyard.Engine.BoxCollider b ? (b.Center, b.Size) : (System.Numerics.Vector3.Zero, new System.Numerics.Vector3(1, 1, 0.1f));
+            var world = t.TransformPoint(centre);
+            var scale = t.LossyScale;
+            float yaw = t.EulerAngles.Y;
+            boxes.Add(new LevelLayout.Footprint(new(world.X, world.Z), MathF.Abs(size.X * scale.X) / 2, MathF.Abs(size.Z * scale.Z) / 2, yaw, c.GameObject.Name));
+        }
+        static bool Same(LevelLayout.Footprint a, LevelLayout.Footprint b)
+        {
+            if (System.Numerics.Vector2.Distance(a.Centre, b.Centre) > 0.15f) return false;
+            // The same box whichever way its sides are named: compare the corners' spread along the world axes.
+            static (float, float) Extent(LevelLayout.Footprint f) =>
+                (MathF.Abs(f.AxisX.X) * f.HalfX + MathF.Abs(f.AxisZ.X) * f.HalfZ, MathF.Abs(f.AxisX.Y) * f.HalfX + MathF.Abs(f.AxisZ.Y) * f.HalfZ);
+            var (ax, az) = Extent(a);
+            var (bx, bz) = Extent(b);
+            return MathF.Abs(ax - bx) < 0.15f && MathF.Abs(az - bz) < 0.15f;
+        }
+        var file = LevelTable.Shared[level]!;
+        var missing = LevelLayout.Obstacles(file).Where(o => !boxes.Any(b => Same(o.Box, b))).Select(o => o.Box.What).ToList();
+        Assert.True(missing.Count == 0, $"level {level}: not in the scene as the check has them: {string.Join("; ", missing)}");
+    }
+}

@@ -6,8 +6,9 @@ namespace Snowyard.Game;
 /// <summary>
 /// Plays a level's layout against what stands in the yard, without building the scene: the footprints of the
 /// yard's fence, cabins, pallet stacks and lamp posts, of the props the level shows, of its switched-on
-/// machines (at their start or where they are parked), its walls, racks, paint board and traffic lanes, taken
-/// from the same spots and collider sizes the scene builders use. A machine that starts inside any of them or
+/// machines (at their start or where they are parked), its walls, racks and paint board, taken from the same
+/// spots and collider sizes the scene builders use (traffic moves: a driver waits for it, so its lanes are no
+/// part of this check). A machine that starts inside any of them or
 /// outside the fence, a course whose way from the start through its gates runs into one, a gate, a pallet or
 /// a drop zone that no machine of the level can drive to: each is a fault with its field.
 /// </summary>
@@ -40,9 +41,13 @@ public static class LevelLayout
 
     private const float Deg = MathF.PI / 180f;
 
-    /// <summary>The grid the reach of a machine is worked out on: cells of this side, over the whole ground.</summary>
+    /// <summary>
+    /// The grid the reach of a machine is worked out on: cells of this side, over the yard and a margin round
+    /// it (everything of a course lies in the yard; the margin leaves room to drive round what stands at its edge).
+    /// </summary>
     private const float Cell = 0.5f;
-    private static readonly int Side = (int)(2 * LevelTable.GroundLimit / Cell);
+    private const float Extent = LevelTable.YardLimit + 16f;
+    private static readonly int Side = (int)(2 * Extent / Cell);
 
     /// <summary>Ground more than this above the yard is hill, where no machine drives.</summary>
     private const float HillHeight = 1f;
@@ -144,21 +149,11 @@ public static class LevelLayout
         return list;
     }
 
-    /// <summary>The ground a traffic car covers: its lane out along its heading, 4 m across and back, with the car's own size.</summary>
-    internal static Footprint Lane(TrafficCar car, int index)
-    {
-        var along = new Vector2(MathF.Sin(car.Yaw * Deg), MathF.Cos(car.Yaw * Deg));
-        var across = new Vector2(along.Y, -along.X);
-        var middle = new Vector2(car.X, car.Z) + along * (car.Length / 2) + across * 2f;
-        return new Footprint(middle, 2f + 0.9f, car.Length / 2 + 2.2f, car.Yaw, $"the lane of traffic[{index}]");
-    }
-
     /// <summary>Adds every layout fault of a level (already read without a fault) to <paramref name="problems"/>.</summary>
     public static void Check(string file, LevelFile level, List<LevelProblem> problems)
     {
         void Fault(string field, string what) => problems.Add(new LevelProblem(file, field, what));
         var obstacles = Obstacles(level);
-        var lanes = level.Traffic.Select(Lane).ToArray();
 
         // ---- where the machines start (a machine whose start is faulty is not asked to reach anything)
         var badStart = new HashSet<string>();
@@ -179,8 +174,6 @@ public static class LevelLayout
             if (outside > 0) Fault(field, $"off the yard: the {d.Title.ToLowerInvariant()} would stand {Num(outside)} m outside the fence round the yard (which runs at {Num(Props.FenceHalfSide)} m from the middle)");
             foreach (var (o, _, machine) in obstacles)
                 if (machine != d.Name && Overlap(box, o)) Fault(field, $"the {d.Title.ToLowerInvariant()} starts inside {o.What}");
-            foreach (var lane in lanes)
-                if (Overlap(box, lane)) Fault(field, $"the {d.Title.ToLowerInvariant()} starts in {lane.What}: the car would drive into it");
             if (problems.Count > before) badStart.Add(d.Name);
         }
 
@@ -196,9 +189,6 @@ public static class LevelLayout
             foreach (var (o, _, machine) in obstacles)
                 if (machine != driver.Name && SegmentDistance(a, b, o) < clearance)
                     Fault(field, $"the way to it from {fromField} runs through {o.What}");
-            foreach (var lane in lanes)
-                if (SegmentDistance(a, b, lane) < clearance)
-                    Fault(field, $"the way to it from {fromField} crosses {lane.What}");
         }
 
         // ---- what the level's machines must get to
@@ -241,7 +231,7 @@ public static class LevelLayout
             if (!level.Machines.Contains(d.Name) || level.MachineSettings.Any(s => s.Machine == d.Name && s.ControlOff)) continue;
             if (badStart.Contains(d.Name)) return; // its start fault says enough
             var (x, z, _) = Stand(level, d);
-            var cells = Reach(new Vector2(x, z), HalfWidth(d), obstacles, lanes, d.Name);
+            var cells = Reach(new Vector2(x, z), HalfWidth(d), obstacles, d.Name);
             for (int t = 0; t < targets.Count; t++)
                 if (!reached[t] && (targets[t].Machine is null || targets[t].Machine == d.Name)) reached[t] = Reached(cells, targets[t].At, targets[t].Reach);
         }
@@ -305,9 +295,9 @@ public static class LevelLayout
 
     // ---------------------------------------------------------------- reach
 
-    private static Vector2 CellMiddle(int i, int j) => new(-LevelTable.GroundLimit + (i + 0.5f) * Cell, -LevelTable.GroundLimit + (j + 0.5f) * Cell);
+    private static Vector2 CellMiddle(int i, int j) => new(-Extent + (i + 0.5f) * Cell, -Extent + (j + 0.5f) * Cell);
 
-    private static int CellOf(float v) => (int)MathF.Floor((v + LevelTable.GroundLimit) / Cell);
+    private static int CellOf(float v) => (int)MathF.Floor((v + Extent) / Cell);
 
     private const byte Free = 0, Blocked = 1, Got = 2;
 
@@ -317,10 +307,10 @@ public static class LevelLayout
 
     /// <summary>
     /// The cells a machine's middle can get to from where it stands, keeping its half width clear of every
-    /// obstacle and traffic lane and off the hills (<see cref="Got"/> in the grid returned, which the next reach
+    /// obstacle and off the hills (<see cref="Got"/> in the grid returned, which the next reach
     /// reuses). A scan-line fill: a run of free cells at a time.
     /// </summary>
-    private static byte[] Reach(Vector2 from, float halfWidth, List<(Footprint Box, string? Field, string? Machine)> obstacles, Footprint[] lanes, string machine)
+    private static byte[] Reach(Vector2 from, float halfWidth, List<(Footprint Box, string? Field, string? Machine)> obstacles, string machine)
     {
         var grid = _grid ??= new byte[Side * Side];
         Buffer.BlockCopy(Hills.Value, 0, grid, 0, grid.Length);
@@ -337,7 +327,6 @@ public static class LevelLayout
                     if (o.Distance(CellMiddle(i, j)) < halfWidth) grid[j * Side + i] = Blocked;
         }
         foreach (var (o, _, m) in obstacles) if (m != machine) Block(o);
-        foreach (var l in lanes) Block(l);
 
         int si = CellOf(from.X), sj = CellOf(from.Y);
         if (si < 0 || sj < 0 || si >= Side || sj >= Side) return grid;

@@ -230,8 +230,8 @@ internal sealed class LevelReader
     private GroundPoint? Point(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         return x is { } px && z is { } pz ? new GroundPoint(px, pz) : null;
     }
 
@@ -246,8 +246,8 @@ internal sealed class LevelReader
     private GroundPose? Pose(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "yaw"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         var yaw = f.Float("yaw", -360, 360);
         return x is { } px && z is { } pz && yaw is { } y ? new GroundPose(px, pz, y) : null;
     }
@@ -265,8 +265,8 @@ internal sealed class LevelReader
     private Wall? WallAt(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "length", "yaw", "type"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         var length = f.Float("length", 0.5f, 100);
         var yaw = f.Float("yaw", -360, 360);
         bool typed = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out _);
@@ -277,8 +277,8 @@ internal sealed class LevelReader
     private TrafficCar? Car(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "yaw", "length", "speed"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         var yaw = f.Float("yaw", -360, 360);
         var length = f.Float("length", 5, 150, required: false);
         var speed = f.Float("speed", 0.5f, 20, required: false);

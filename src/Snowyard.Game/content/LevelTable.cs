@@ -28,10 +28,10 @@ public sealed class LevelTable
         "BigTruck_Excavator", "BigTruck_Forklifter", "gravel1", "Car", "digger1", "digger2",
     ];
 
-    /// <summary>How far from the middle of the yard a machine may start (the flat yard's half side).</summary>
+    /// <summary>How far from the middle of the yard a machine may start, and the things of its course stand (the flat yard's half side).</summary>
     public const float YardLimit = SiteTerrains.YardHalfSide;
 
-    /// <summary>How far from the middle things of a course may stand (inside the hills that close the world in).</summary>
+    /// <summary>How far from the middle a work camera may stand (inside the hills that close the world in).</summary>
     public const float GroundLimit = 150f;
 
     public const int MinTimeLimit = 30, MaxTimeLimit = 900;

@@ -36,16 +36,14 @@ public sealed class LevelLayoutTests
         { "a course that runs through a parked machine", 14, "route[0]", "runs through the excavator parked at (-10, -20)" },
         { "a course that runs into a wall", 7, "pickups[1]", "the way to it from pickups[0] runs through walls[0] (a row of cones" },
         { "a course that runs into the fence", 7, "checkpoints[1]", "runs through the yard's fence" },
-        { "a course across a traffic lane", 7, "pickups[1]", "crosses the lane of traffic[0]" },
         { "a start inside a prop", 7, "startPoses[0]", "the dump truck starts inside the site cabin at (-3, -50)" },
         { "a start inside another machine", 13, "startPoses[1]", "the dump truck starts inside the excavator at its start" },
-        { "a start in a traffic lane", 7, "startPoses[0]", "starts in the lane of traffic[0]" },
         { "a start off the yard", 7, "startPoses[0]", "off the yard" },
-        { "a gate no machine can reach", 7, "checkpoints[1]", "out of reach: no machine of the level can drive from its start to (0, 140)" },
-        { "a gate walled in", 10, "checkpoints[0]", "out of reach" },
+        { "a gate beyond the yard", 7, "checkpoints[1].z", "outside the yard" },
+        { "a gate no machine can reach", 10, "checkpoints[0]", "out of reach: no machine of the level can drive from its start to (-6, -12)" },
         { "a pallet out of reach", 22, "pallet", "out of reach: where the forklift stands as it lifts the pallet is inside racks[0]" },
         { "a pallet inside a rack", 22, "pallet", "stands inside racks[1]" },
-        { "a drop zone out of reach", 20, "dropZone", "out of reach: no forklift of the level can drive from its start" },
+        { "a drop zone out of reach", 20, "dropZone", "out of reach: no forklift of the level can drive from its start to (3.8, 30)" },
         { "a drop zone inside a cabin", 20, "dropZone", "lies inside the site cabin at (4, -50)" },
     };
 
@@ -60,17 +58,11 @@ public sealed class LevelLayoutTests
             case "a course that runs through a parked machine": j["route"]![0] = Point(-10, -14); break;
             case "a course that runs into a wall": j["walls"]![0]!["x"] = 21; break;
             case "a course that runs into the fence": j["checkpoints"]![1] = Point(40, 70); break;
-            case "a course across a traffic lane":
-                j["traffic"] = new JsonArray(new JsonObject { ["x"] = 5, ["z"] = -20, ["yaw"] = 90, ["length"] = 30 });
-                break;
             case "a start inside a prop": j["startPoses"]![0] = new JsonObject { ["machine"] = "truck", ["x"] = -3, ["z"] = -49, ["yaw"] = 90 }; break;
             case "a start inside another machine": j["startPoses"]![1]!["x"] = 41.5; break;
-            case "a start in a traffic lane":
-                j["traffic"] = new JsonArray(new JsonObject { ["x"] = 10, ["z"] = -36, ["yaw"] = 90, ["length"] = 20 });
-                break;
             case "a start off the yard": j["startPoses"]![0]!["x"] = 69; break;
-            case "a gate no machine can reach": j["checkpoints"]![1] = Point(0, 140); break;
-            case "a gate walled in":
+            case "a gate beyond the yard": j["checkpoints"]![1] = Point(0, 140); break;
+            case "a gate no machine can reach":
             {
                 // Four barriers round the flag.
                 var c = j["checkpoints"]![0]!;
@@ -85,7 +77,12 @@ public sealed class LevelLayoutTests
             }
             case "a pallet out of reach": j["pallet"]!["yaw"] = 90; break;
             case "a pallet inside a rack": j["pallet"]!["x"] = 19.7; break;
-            case "a drop zone out of reach": j["dropZone"] = Point(120, 120); break;
+            case "a drop zone out of reach":
+                // Racks on the other three sides of the one behind the drop zone close it in.
+                j["racks"]!.AsArray().Add(new JsonObject { ["x"] = 2, ["z"] = 27.3, ["length"] = 10, ["yaw"] = 0 });
+                j["racks"]!.AsArray().Add(new JsonObject { ["x"] = -2.5, ["z"] = 30, ["length"] = 6, ["yaw"] = 90 });
+                j["racks"]!.AsArray().Add(new JsonObject { ["x"] = 6.5, ["z"] = 30, ["length"] = 6, ["yaw"] = 90 });
+                break;
             case "a drop zone inside a cabin": j["dropZone"] = Point(4, -50); break;
             default: throw new ArgumentException(fault);
         }

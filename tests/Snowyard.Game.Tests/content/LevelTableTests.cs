@@ -126,7 +126,7 @@ public sealed class LevelTableTests : IDisposable
         { "too many drifts", "snowPieces", "49 entries, more than the 48" },
         { "too many flags", "checkpoints", "13 entries, more than the 12" },
         { "too many racks", "racks", "13 entries, more than the 12" },
-        { "a wall beyond the ground", "walls[0].x", "outside the ground" },
+        { "a wall beyond the yard", "walls[0].x", "outside the yard: x must lie between -72 and 72" },
         { "a mission text too long", "statement.text", "401 characters, more than the 400" },
         { "nested too deep", "(file)", "nested deeper than 8" },
         { "a flood of faults", "(file)", "more than 50 faults" },
@@ -160,7 +160,7 @@ public sealed class LevelTableTests : IDisposable
             case "too many drifts": Change(7, j => j["snowPieces"] = Many(49, i => Point(i))); break;
             case "too many flags": Change(7, j => j["checkpoints"] = Many(13, i => Point(i))); break;
             case "too many racks": Change(7, j => j["racks"] = Many(13, i => Row(i))); break;
-            case "a wall beyond the ground": Change(7, j => j["walls"]![0]!["x"] = 500); break;
+            case "a wall beyond the yard": Change(7, j => j["walls"]![0]!["x"] = 500); break;
             case "a mission text too long": Change(7, j => j["statement"]!["text"] = new string('a', 401)); break;
             case "nested too deep": Change(7, j => j["walls"] = JsonNode.Parse("[[[[[[[[[1]]]]]]]]]")); break;
             case "a flood of faults": Change(7, j => { for (int i = 0; i < 200; i++) j[$"extra{i}"] = i; }); break;

@@ -12,6 +12,8 @@ namespace Snowyard.Bench;
 public class LevelTableBenchmarks
 {
     private LevelFile[] _levels = [];
+    private string _coinFolder = "";
+    private string _coinText = "";
 
     [GlobalSetup]
     public void Setup()
@@ -19,7 +21,21 @@ public class LevelTableBenchmarks
         var table = LevelTable.Load(LevelTable.DefaultFolder);
         if (table.Problems.Count > 0) throw new InvalidOperationException(table.Problems[0].ToString());
         _levels = Enumerable.Range(0, LevelTable.LevelCount).Select(i => table[i]!).ToArray();
+
+        // The game's own levels with level 7 given ten thousand coins (a file over the size cap), and the same
+        // text handed to the reader straight (over the count cap).
+        _coinFolder = Directory.CreateTempSubdirectory("snowyard-bench-coins-").FullName;
+        foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json")) File.Copy(f, Path.Combine(_coinFolder, Path.GetFileName(f)));
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(_coinFolder, LevelTable.FileName(7))))!.AsObject();
+        var coins = new System.Text.Json.Nodes.JsonArray();
+        for (int i = 0; i < 10_000; i++) coins.Add(new System.Text.Json.Nodes.JsonObject { ["x"] = i % 40 - 20, ["z"] = i % 30 - 15 });
+        json["pickups"] = coins;
+        _coinText = json.ToJsonString();
+        File.WriteAllText(Path.Combine(_coinFolder, LevelTable.FileName(7)), _coinText);
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_coinFolder, recursive: true);
 
     [Benchmark]
     public int LoadAndCheckAllLevels()
@@ -27,6 +43,24 @@ public class LevelTableBenchmarks
         var table = LevelTable.Load(LevelTable.DefaultFolder);
         if (table.Problems.Count > 0) throw new InvalidOperationException(table.Problems[0].ToString());
         return table.Problems.Count;
+    }
+
+    /// <summary>All levels, one of them with ten thousand coins: refused unread by its size.</summary>
+    [Benchmark]
+    public int LoadWithALevelOfTenThousandCoins()
+    {
+        var table = LevelTable.Load(_coinFolder);
+        if (table[7] is not null || table.Problems.Count != 1) throw new InvalidOperationException("the coin level was not refused");
+        return table.Problems.Count;
+    }
+
+    /// <summary>The ten-thousand-coin text read straight: refused by the count cap before a coin is read.</summary>
+    [Benchmark]
+    public int ParseTenThousandCoins()
+    {
+        var problems = new List<LevelProblem>();
+        if (LevelTable.Parse(LevelTable.FileName(7), _coinText, problems) is not null) throw new InvalidOperationException("the coins were read");
+        return problems.Count;
     }
 
     [Benchmark]

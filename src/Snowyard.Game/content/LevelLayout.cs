@@ -99,32 +99,32 @@ public static class LevelLayout
 
     private static float HalfWidth(MachineDescriptor d) => d.Kit.ColliderSize.X / 2;
 
-    /// <summary>What is solid on the ground of a level, each with the field that puts it there (null: the yard's own).</summary>
-    internal static List<(Footprint Box, string? Field, string? Machine)> Obstacles(LevelFile level)
+    /// <summary>What is solid on the ground of a level, each with the machine it is (null: not a machine).</summary>
+    internal static List<(Footprint Box, string? Machine)> Obstacles(LevelFile level)
     {
-        var list = new List<(Footprint, string?, string?)>();
-        foreach (var y in Yard) list.Add((y, null, null));
+        var list = new List<(Footprint, string?)>();
+        foreach (var y in Yard) list.Add((y, null));
         bool Shown(string prop) => level.Props.Contains(prop);
         bool NotHidden(string prop) => !level.HiddenProps.Contains(prop);
         var s = Props.WheelLoaderObject1Spot;
-        if (NotHidden("wheel_loader_object1")) list.Add((Footprint.Of(s.X, s.Z, 30, Props.ParkedLoaderColliderCentre, Props.ParkedLoaderColliderSize, "the parked loader 'wheel_loader_object1'"), null, null));
+        if (NotHidden("wheel_loader_object1")) list.Add((Footprint.Of(s.X, s.Z, 30, Props.ParkedLoaderColliderCentre, Props.ParkedLoaderColliderSize, "the parked loader 'wheel_loader_object1'"), null));
         s = Props.WheelLoaderObject2Spot;
-        if (Shown("wheel_loader_object2")) list.Add((Footprint.Of(s.X, s.Z, 60, Props.ParkedLoaderColliderCentre, Props.ParkedLoaderColliderSize, "the parked loader 'wheel_loader_object2'"), "props", null));
+        if (Shown("wheel_loader_object2")) list.Add((Footprint.Of(s.X, s.Z, 60, Props.ParkedLoaderColliderCentre, Props.ParkedLoaderColliderSize, "the parked loader 'wheel_loader_object2'"), null));
         s = Props.Gravel1Spot;
-        if (Shown("gravel1")) list.Add((new Footprint(new Vector2(s.X, s.Z), 2.1f, 1.8f, 0, $"the gravel heap 'gravel1' at ({Num(s.X)}, {Num(s.Z)})"), "props", null));
+        if (Shown("gravel1")) list.Add((new Footprint(new Vector2(s.X, s.Z), 2.1f, 1.8f, 0, $"the gravel heap 'gravel1' at ({Num(s.X)}, {Num(s.Z)})"), null));
         s = Props.CarSpot;
-        if (Shown("Car")) list.Add((new Footprint(new Vector2(s.X, s.Z), 0.9f, 2.2f, 90, $"the car 'Car' at ({Num(s.X)}, {Num(s.Z)})"), "props", null));
+        if (Shown("Car")) list.Add((new Footprint(new Vector2(s.X, s.Z), 0.9f, 2.2f, 90, $"the car 'Car' at ({Num(s.X)}, {Num(s.Z)})"), null));
         s = Props.Digger1Spot;
-        if (NotHidden("digger1")) list.Add((Footprint.Of(s.X, s.Z, 90, new Vector3(0, 0, -0.1f), new Vector3(3.3f, 0, 0.9f), "the snow blade 'digger1'"), null, null));
+        if (NotHidden("digger1")) list.Add((Footprint.Of(s.X, s.Z, 90, new Vector3(0, 0, -0.1f), new Vector3(3.3f, 0, 0.9f), "the snow blade 'digger1'"), null));
         s = Props.Digger2Spot;
-        if (Shown("digger2")) list.Add((Footprint.Of(s.X, s.Z, 120, new Vector3(0, 0, 0.4f), new Vector3(2.5f, 0, 1.5f), "the digging bucket 'digger2'"), "props", null));
+        if (Shown("digger2")) list.Add((Footprint.Of(s.X, s.Z, 120, new Vector3(0, 0, 0.4f), new Vector3(2.5f, 0, 1.5f), "the digging bucket 'digger2'"), null));
 
         foreach (var d in MachineDescriptors.All)
         {
             if (!level.Machines.Contains(d.Name)) continue;
             var (x, z, yaw) = Stand(level, d);
             string where = level.PoseOf(d.Name) is null ? $"parked at ({Num(x)}, {Num(z)})" : $"at its start ({Num(x)}, {Num(z)})";
-            list.Add((MachineAt(d, x, z, yaw, $"the {d.Title.ToLowerInvariant()} {where}"), "machines", d.Name));
+            list.Add((MachineAt(d, x, z, yaw, $"the {d.Title.ToLowerInvariant()} {where}"), d.Name));
         }
         for (int i = 0; i < level.Walls.Length; i++)
         {
@@ -137,15 +137,15 @@ public static class LevelLayout
                 WallTypes.Rock => new Footprint(new Vector2(w.X, w.Z), 1.6f * MathF.Max(1f, w.Length / 3f), 1.3f * MathF.Max(1f, w.Length / 3f), w.Yaw, what),
                 _ => new Footprint(new Vector2(w.X, w.Z), w.Length / 2, 0.35f, w.Yaw, what),
             };
-            list.Add((box, $"walls[{i}]", null));
+            list.Add((box, null));
         }
         for (int i = 0; i < level.Racks.Length; i++)
         {
             var r = level.Racks[i];
-            list.Add((new Footprint(new Vector2(r.X, r.Z), (r.Length + 0.1f) / 2, 0.5f, r.Yaw, $"racks[{i}] (a rack at ({Num(r.X)}, {Num(r.Z)}))"), $"racks[{i}]", null));
+            list.Add((new Footprint(new Vector2(r.X, r.Z), (r.Length + 0.1f) / 2, 0.5f, r.Yaw, $"racks[{i}] (a rack at ({Num(r.X)}, {Num(r.Z)}))"), null));
         }
         if (level.PaintBoard is { } b)
-            list.Add((new Footprint(new Vector2(b.X, b.Z), SiteSurfaces.BoardWidth / 2, 0.05f, b.Yaw, $"the paint board at ({Num(b.X)}, {Num(b.Z)})"), "paintBoard", null));
+            list.Add((new Footprint(new Vector2(b.X, b.Z), SiteSurfaces.BoardWidth / 2, 0.05f, b.Yaw, $"the paint board at ({Num(b.X)}, {Num(b.Z)})"), null));
         return list;
     }
 
@@ -172,7 +172,7 @@ public static class LevelLayout
             }
             int before = problems.Count;
             if (outside > 0) Fault(field, $"off the yard: the {d.Title.ToLowerInvariant()} would stand {Num(outside)} m outside the fence round the yard (which runs at {Num(Props.FenceHalfSide)} m from the middle)");
-            foreach (var (o, _, machine) in obstacles)
+            foreach (var (o, machine) in obstacles)
                 if (machine != d.Name && Overlap(box, o)) Fault(field, $"the {d.Title.ToLowerInvariant()} starts inside {o.What}");
             if (problems.Count > before) badStart.Add(d.Name);
         }
@@ -186,7 +186,7 @@ public static class LevelLayout
         {
             var (a, fromField) = way[k - 1];
             var (b, field) = way[k];
-            foreach (var (o, _, machine) in obstacles)
+            foreach (var (o, machine) in obstacles)
                 if (machine != driver.Name && SegmentDistance(a, b, o) < clearance)
                     Fault(field, $"the way to it from {fromField} runs through {o.What}");
         }
@@ -207,7 +207,7 @@ public static class LevelLayout
                 var at = new Vector2(pallet.X, pallet.Z);
                 var fwd = new Vector2(MathF.Sin(pallet.Yaw * Deg), MathF.Cos(pallet.Yaw * Deg));
                 var palletBox = new Footprint(at, 0.6f, 0.6f, pallet.Yaw, "the pallet");
-                foreach (var (o, _, _) in obstacles)
+                foreach (var (o, _) in obstacles)
                     if (Overlap(palletBox, o)) Fault("pallet", $"stands inside {o.What}");
                 StandClear("pallet", "lifts the pallet", at - fwd * ForkliftScene.PalletOnForksZ, pallet.Yaw);
                 targets.Add(("pallet", at - fwd * (ForkliftScene.PalletOnForksZ + ForkliftScene.CreepDistance), Cell * 1.5f, "forklift"));
@@ -216,7 +216,7 @@ public static class LevelLayout
             {
                 var at = V(drop);
                 var fwd = new Vector2(MathF.Sin(level.DropYaw * Deg), MathF.Cos(level.DropYaw * Deg));
-                foreach (var (o, _, _) in obstacles)
+                foreach (var (o, _) in obstacles)
                     if (o.Distance(at) < 0.6f) Fault("dropZone", $"lies inside {o.What}");
                 StandClear("dropZone", "sets the pallet down", at - fwd * ForkliftScene.PalletOnForksZ, level.DropYaw);
                 targets.Add(("dropZone", at - fwd * ForkliftScene.PalletOnForksZ, Cell * 1.5f, "forklift"));
@@ -246,7 +246,7 @@ public static class LevelLayout
         void StandClear(string field, string task, Vector2 at, float yaw)
         {
             var box = MachineAt(forklift!, at.X, at.Y, yaw, "forklift");
-            foreach (var (o, _, machine) in obstacles)
+            foreach (var (o, machine) in obstacles)
                 if (machine != forklift!.Name && Overlap(box, o)) Fault(field, $"out of reach: where the forklift stands as it {task} is inside {o.What}");
         }
     }
@@ -310,7 +310,7 @@ public static class LevelLayout
     /// obstacle and off the hills (<see cref="Got"/> in the grid returned, which the next reach
     /// reuses). A scan-line fill: a run of free cells at a time.
     /// </summary>
-    private static byte[] Reach(Vector2 from, float halfWidth, List<(Footprint Box, string? Field, string? Machine)> obstacles, string machine)
+    private static byte[] Reach(Vector2 from, float halfWidth, List<(Footprint Box, string? Machine)> obstacles, string machine)
     {
         var grid = _grid ??= new byte[Side * Side];
         Buffer.BlockCopy(Hills.Value, 0, grid, 0, grid.Length);
@@ -326,7 +326,7 @@ public static class LevelLayout
                 for (int i = i0; i <= i1; i++)
                     if (o.Distance(CellMiddle(i, j)) < halfWidth) grid[j * Side + i] = Blocked;
         }
-        foreach (var (o, _, m) in obstacles) if (m != machine) Block(o);
+        foreach (var (o, m) in obstacles) if (m != machine) Block(o);
 
         int si = CellOf(from.X), sj = CellOf(from.Y);
         if (si < 0 || sj < 0 || si >= Side || sj >= Side) return grid;

@@ -224,10 +224,21 @@ public sealed class LevelTableTests : IDisposable
         public int GetHashCode(LevelFile? l) => 0;
     }
 
-    [Fact]
-    public void A_refused_level_shows_what_is_wrong_builds_nothing_of_the_level_and_goes_back_to_the_selection()
+    [Theory]
+    [InlineData("pose outside the yard", "level-07.json: startPoses[0].x: outside the yard")]
+    [InlineData("a thousand coins under the size cap", "level-07.json: pickups: 1000 entries, more than the 40")]
+    [InlineData("ten thousand coins", "level-07.json: (file): cannot be read: it is larger than")]
+    [InlineData("a course into a prop", "level-07.json: pickups[0]: the way to it from its start runs through the gravel heap")]
+    public void A_refused_level_shows_what_is_wrong_builds_nothing_of_the_level_and_goes_back_to_the_selection(string fault, string line)
     {
-        Break("pose outside the yard");
+        if (fault == "pose outside the yard") Break(fault);
+        else if (fault == "a course into a prop")
+            Change(7, j =>
+            {
+                j["props"] = new JsonArray("gravel1");
+                j["pickups"]![0] = new JsonObject { ["x"] = 14, ["z"] = -29 };
+            });
+        else Damage(fault);
         LevelTable.UseFolder(_folder);
         _run = new GamePlayRun(7);
         _run.Step(5);
@@ -235,7 +246,7 @@ public sealed class LevelTableTests : IDisposable
         Assert.Null(_run.Scene.FindIncludingInactive(GamePlayScene.ManagerName));
         Assert.True(_run.Object(RefusedLevel.PanelName).ActiveInHierarchy);
         var detail = _run.Object(RefusedLevel.PanelName).Transform.Find("Detail")!.GameObject.GetComponent<Text>()!;
-        Assert.Contains("level-07.json: startPoses[0].x: outside the yard", detail.Content);
+        Assert.Contains(line, detail.Content);
         Assert.True(_run.Host.Log.Contains("Level 8 cannot start"));
         _run.Tap(RefusedLevel.BackName);
         _run.Step(2);

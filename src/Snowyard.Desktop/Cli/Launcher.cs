@@ -40,6 +40,13 @@ public static class Launcher
             }
             if (options.CheckLevels) return CheckLevels(LevelTable.DefaultFolder, stdout, stderr);
             firstScene = FirstScene(options);
+            // A level asked for that cannot start is refused with the level check's lines, before anything runs.
+            if (options.Level is int asked && LevelTable.Shared.WhyRefused(asked) is { } refused)
+            {
+                stderr.WriteLine(refused);
+                stderr.WriteLine($"snowyard: --level {asked}: the level cannot start; run --check-levels for every fault");
+                return ExitUsage;
+            }
             dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
             OutputFiles.Check(options, dataFolder);
             if (options.InputFile is not null) script = LoadScript(options.InputFile, out checks);

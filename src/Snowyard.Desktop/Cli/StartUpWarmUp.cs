@@ -5,8 +5,8 @@ namespace Snowyard.Desktop.Cli;
 
 /// <summary>
 /// Work a fresh process can do on idle cores while the main thread starts the host and builds the first scene:
-/// synthesising the game's sounds and making the yard's terrain maps (the scene takes them when it is built,
-/// waiting only if they are not done), running the physics once in a private world and saving settings into a
+/// synthesising the game's sounds, making the yard's terrain maps (the scene takes them when it is built,
+/// waiting only if they are not done) and reading the level files, running the physics once in a private world and saving settings into a
 /// throwaway folder, so that the first contact and the first save of play do not wait for their code.
 /// </summary>
 public static class StartUpWarmUp
@@ -17,6 +17,8 @@ public static class StartUpWarmUp
         Queue(SiteTerrains.Prepare);
         Queue(PhysicsWorld.WarmUp);
         Queue(SettingsStore.WarmUp);
+        // The level files are read and checked (layouts and all) once a process; the menus need them soon.
+        Queue(static () => _ = LevelTable.Shared);
     }
 
     private static void Queue(Action work) =>

@@ -17,6 +17,9 @@ internal sealed class LevelReader
     private readonly string _file;
     private readonly List<LevelProblem> _problems;
 
+    /// <summary>A list was longer than its cap: the checks between fields would only repeat that fault.</summary>
+    private bool _overCap;
+
     public LevelReader(string file, List<LevelProblem> problems)
     {
         _file = file;
@@ -25,7 +28,15 @@ internal sealed class LevelReader
 
     private static string Camel(string s) => char.ToLowerInvariant(s[0]) + s[1..];
 
-    private void Problem(string field, string what) => _problems.Add(new LevelProblem(_file, field, what));
+    private int _faults;
+
+    private void Problem(string field, string what)
+    {
+        _faults++;
+        if (_faults <= LevelLimits.FaultsPerFile) _problems.Add(new LevelProblem(_file, field, what));
+        else if (_faults == LevelLimits.FaultsPerFile + 1)
+            _problems.Add(new LevelProblem(_file, "(file)", $"more than {LevelLimits.FaultsPerFile.ToString(CultureInfo.InvariantCulture)} faults; the first are listed"));
+    }
 
     private static string TypeName(JsonValueKind k) => k switch
     {
@@ -134,6 +145,11 @@ internal sealed class LevelReader
         {
             if (Get(name, required) is not { } v || !Expect(name, v, JsonValueKind.String, "a text")) return null;
             var s = v.GetString()!;
+            if (s.Length > LevelLimits.TextLength)
+            {
+                _r.Problem(At(name), $"{s.Length.ToString(CultureInfo.InvariantCulture)} characters, more than the {LevelLimits.TextLength.ToString(CultureInfo.InvariantCulture)} a text may have");
+                return null;
+            }
             if (required && s.Trim().Length == 0)
             {
                 _r.Problem(At(name), "must not be empty");
@@ -152,9 +168,19 @@ internal sealed class LevelReader
             return null;
         }
 
-        public T[] List<T>(string name, bool required, Func<JsonElement, string, T?> item) where T : class
+        /// <summary>Whether a list is within its cap; a longer one is a fault and none of its entries is read.</summary>
+        private bool WithinCap(string name, JsonElement v, int max)
         {
-            if (Get(name, required) is not { } v || !Expect(name, v, JsonValueKind.Array, "a list")) return [];
+            int n = v.GetArrayLength();
+            if (n <= max) return true;
+            _r.Problem(At(name), $"{n.ToString(CultureInfo.InvariantCulture)} entries, more than the {max.ToString(CultureInfo.InvariantCulture)} a level may have");
+            _r._overCap = true;
+            return false;
+        }
+
+        public T[] List<T>(string name, bool required, int max, Func<JsonElement, string, T?> item) where T : class
+        {
+            if (Get(name, required) is not { } v || !Expect(name, v, JsonValueKind.Array, "a list") || !WithinCap(name, v, max)) return [];
             var list = new List<T>();
             int i = 0;
             foreach (var e in v.EnumerateArray())
@@ -167,9 +193,9 @@ internal sealed class LevelReader
         }
 
 
-        public T[] Values<T>(string name, bool required, Func<JsonElement, string, T?> item) where T : struct
+        public T[] Values<T>(string name, bool required, int max, Func<JsonElement, string, T?> item) where T : struct
         {
-            if (Get(name, required) is not { } v || !Expect(name, v, JsonValueKind.Array, "a list")) return [];
+            if (Get(name, required) is not { } v || !Expect(name, v, JsonValueKind.Array, "a list") || !WithinCap(name, v, max)) return [];
             var list = new List<T>();
             int i = 0;
             foreach (var e in v.EnumerateArray())
@@ -204,8 +230,8 @@ internal sealed class LevelReader
     private GroundPoint? Point(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         return x is { } px && z is { } pz ? new GroundPoint(px, pz) : null;
     }
 
@@ -220,8 +246,8 @@ internal sealed class LevelReader
     private GroundPose? Pose(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "yaw"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         var yaw = f.Float("yaw", -360, 360);
         return x is { } px && z is { } pz && yaw is { } y ? new GroundPose(px, pz, y) : null;
     }
@@ -239,8 +265,8 @@ internal sealed class LevelReader
     private Wall? WallAt(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "length", "yaw", "type"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         var length = f.Float("length", 0.5f, 100);
         var yaw = f.Float("yaw", -360, 360);
         bool typed = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out _);
@@ -251,8 +277,8 @@ internal sealed class LevelReader
     private TrafficCar? Car(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["x", "z", "yaw", "length", "speed"]);
-        var x = f.Float("x", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("x", LevelTable.GroundLimit, "the ground"));
-        var z = f.Float("z", -LevelTable.GroundLimit, LevelTable.GroundLimit, range: Outside("z", LevelTable.GroundLimit, "the ground"));
+        var x = f.Float("x", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("x", LevelTable.YardLimit, "the yard"));
+        var z = f.Float("z", -LevelTable.YardLimit, LevelTable.YardLimit, range: Outside("z", LevelTable.YardLimit, "the yard"));
         var yaw = f.Float("yaw", -360, 360);
         var length = f.Float("length", 5, 150, required: false);
         var speed = f.Float("speed", 0.5f, 20, required: false);
@@ -290,7 +316,7 @@ internal sealed class LevelReader
     {
         var f = new Fields(this, e, path, ["type", "items"]);
         var type = f.Name("type", ObjectiveTypeNames, "objective type");
-        var items = f.List("items", true, (x, p) =>
+        var items = f.List("items", true, LevelLimits.ObjectiveItems, (x, p) =>
         {
             if (x.ValueKind == JsonValueKind.String) return x.GetString();
             Problem(p, $"expected a text, found {TypeName(x.ValueKind)}");
@@ -323,24 +349,24 @@ internal sealed class LevelReader
         if (!f.Ok) return null;
         var id = f.Int("id", 0, int.MaxValue);
         var kind = f.Name("kind", KindNames, "level kind");
-        var machines = f.List("machines", true, (e, p) => NameItem(e, p, LevelTable.MachineNames, "machine"));
-        var props = f.List("props", true, (e, p) => NameItem(e, p, LevelTable.PropNames, "prop"));
-        var hidden = f.List("hiddenProps", false, (e, p) => NameItem(e, p, LevelTable.PropNames, "prop"));
+        var machines = f.List("machines", true, LevelLimits.Machines, (e, p) => NameItem(e, p, LevelTable.MachineNames, "machine"));
+        var props = f.List("props", true, LevelLimits.Props, (e, p) => NameItem(e, p, LevelTable.PropNames, "prop"));
+        var hidden = f.List("hiddenProps", false, LevelLimits.Props, (e, p) => NameItem(e, p, LevelTable.PropNames, "prop"));
         var first = f.Name("firstMachine", LevelTable.MachineNames, "machine");
         var camera = f.Bool("cameraFollowsFirst");
-        var settings = f.List("machineSettings", true, Setting);
+        var settings = f.List("machineSettings", true, LevelLimits.Machines, Setting);
         var mode = f.Name("firstControlMode", ModeNames, "control mode");
         var site = f.Int("terrainSite", 0, SiteTerrains.SiteCentres.Length - 1, required: false);
         int beforePoses = _problems.Count;
-        var poses = f.Values("startPoses", true, Start);
+        var poses = f.Values("startPoses", true, LevelLimits.Machines, Start);
         bool posesRead = _problems.Count == beforePoses;
         var limit = f.Int("timeLimit", LevelTable.MinTimeLimit, LevelTable.MaxTimeLimit);
         var stars = f.Object("starTimes", false, Stars);
         if (stars is { } st && limit is { } lim && !(0 < st.Two && st.Two < st.Three && st.Three < lim))
             Problem("starTimes", $"needs 0 < two ({st.Two}) < three ({st.Three}) < the time limit ({lim})");
         var statement = f.Get("statement", true) is { } se ? StatementAt(se, "statement") : null;
-        var objectives = f.List("objectives", true, ObjectiveAt);
-        var checkpoints = f.Values("checkpoints", true, (e, p) => Point(e, p));
+        var objectives = f.List("objectives", true, LevelLimits.Objectives, ObjectiveAt);
+        var checkpoints = f.Values("checkpoints", true, LevelLimits.Checkpoints, (e, p) => Point(e, p));
         var filling = f.Object("fillingZone", false, Point);
         var parking = f.Object("parkingSpot", false, Point);
         var tipping = f.Object("tippingPlace", false, Pose);
@@ -366,19 +392,19 @@ internal sealed class LevelReader
             FillingZone = filling,
             ParkingSpot = parking,
             TippingPlace = tipping,
-            Route = f.Values("route", false, (e, p) => Point(e, p)),
-            Pickups = f.Values("pickups", false, (e, p) => Point(e, p)),
-            Walls = f.Values("walls", false, (e, p) => WallAt(e, p)),
-            Traffic = f.Values("traffic", false, (e, p) => Car(e, p)),
-            SnowPieces = f.Values("snowPieces", false, (e, p) => Point(e, p)),
+            Route = f.Values("route", false, LevelLimits.Route, (e, p) => Point(e, p)),
+            Pickups = f.Values("pickups", false, LevelLimits.Pickups, (e, p) => Point(e, p)),
+            Walls = f.Values("walls", false, LevelLimits.Walls, (e, p) => WallAt(e, p)),
+            Traffic = f.Values("traffic", false, LevelLimits.Traffic, (e, p) => Car(e, p)),
+            SnowPieces = f.Values("snowPieces", false, LevelLimits.SnowPieces, (e, p) => Point(e, p)),
             Pallet = f.Object("pallet", false, Pose),
             DropZone = f.Object("dropZone", false, Point),
-            Cameras = f.Values("cameras", false, (e, p) => Camera(e, p)),
+            Cameras = f.Values("cameras", false, LevelLimits.Cameras, (e, p) => Camera(e, p)),
             PaintBoard = f.Object("paintBoard", false, Pose),
-            Racks = f.Values("racks", false, (e, p) => WallAt(e, p)),
+            Racks = f.Values("racks", false, LevelLimits.Racks, (e, p) => WallAt(e, p)),
             DropYaw = f.Float("dropYaw", -360, 360, required: false) ?? 0f,
         };
-        CheckReferences(level, kind is not null, first is not null, posesRead);
+        if (!_overCap) CheckReferences(level, kind is not null, first is not null, posesRead);
         return level;
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
@@ -26,10 +28,10 @@ public sealed class LevelTable
         "BigTruck_Excavator", "BigTruck_Forklifter", "gravel1", "Car", "digger1", "digger2",
     ];
 
-    /// <summary>How far from the middle of the yard a machine may start (the flat yard's half side).</summary>
+    /// <summary>How far from the middle of the yard a machine may start, and the things of its course stand (the flat yard's half side).</summary>
     public const float YardLimit = SiteTerrains.YardHalfSide;
 
-    /// <summary>How far from the middle things of a course may stand (inside the hills that close the world in).</summary>
+    /// <summary>How far from the middle a work camera may stand (inside the hills that close the world in).</summary>
     public const float GroundLimit = 150f;
 
     public const int MinTimeLimit = 30, MaxTimeLimit = 900;
@@ -111,18 +113,14 @@ public sealed class LevelTable
         {
             string name = FileName(i);
             string path = Path.Combine(folder, name);
-            string json;
-            try
+            // Only a regular file under the cap is read: a pipe would block, a device would never end.
+            if (!RegularFile.TryRead(path, LevelLimits.FileBytes, out byte[] bytes, out string why))
             {
-                json = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problems.Add(new LevelProblem(name, "(file)", e is FileNotFoundException ? "the file is missing" : $"cannot be read: {e.Message}"));
+                problems.Add(new LevelProblem(name, "(file)", RegularFile.KindOf(path) == PathKind.Missing ? "the file is missing" : $"cannot be read: {why}"));
                 continue;
             }
             int before = problems.Count;
-            var level = Parse(name, json, problems);
+            var level = Parse(name, bytes, problems);
             if (level is not null)
             {
                 if (level.Id != i) problems.Add(new LevelProblem(name, "id", $"is {level.Id}, but the file is the level with index {i}"));
@@ -135,23 +133,59 @@ public sealed class LevelTable
     }
 
     /// <summary>Reads one level file's text; faults go to <paramref name="problems"/> and null comes back if there are any.</summary>
-    public static LevelFile? Parse(string file, string json, List<LevelProblem> problems)
+    public static LevelFile? Parse(string file, string json, List<LevelProblem> problems) =>
+        Parse(file, System.Text.Encoding.UTF8.GetBytes(json), problems);
+
+    /// <summary>Reads one level file's bytes (UTF-8 JSON); faults go to <paramref name="problems"/> and null comes back if there are any.</summary>
+    public static LevelFile? Parse(string file, byte[] bytes, List<LevelProblem> problems)
     {
+        if (WhyNotUtf8(bytes) is { } encoding)
+        {
+            problems.Add(new LevelProblem(file, "(file)", encoding));
+            return null;
+        }
+        var text = bytes.AsMemory();
+        if (bytes.AsSpan().StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = LevelLimits.Depth });
         }
         catch (JsonException e)
         {
-            problems.Add(new LevelProblem(file, "(file)", $"not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"));
+            string what = e.Message.Contains("depth", StringComparison.OrdinalIgnoreCase) ? $"nested deeper than {LevelLimits.Depth}" : "not valid JSON";
+            problems.Add(new LevelProblem(file, "(file)", $"{what} (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})"));
             return null;
         }
         using (doc)
         {
             int before = problems.Count;
             var level = new LevelReader(file, problems).Level(doc.RootElement);
+            if (level is not null && problems.Count == before) LevelLayout.Check(file, level, problems);
             return problems.Count == before ? level : null;
         }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Where the first byte that is not part of a UTF-8 character lies.</summary>
+    private static int Utf8Error(ReadOnlySpan<byte> b)
+    {
+        System.Text.Unicode.Utf8.ToUtf16(b, new char[b.Length], out int read, out _, replaceInvalidSequences: false);
+        return read;
+    }
+
+    /// <summary>Why bytes are not a UTF-8 text file (a UTF-16 one, or binary), or null when they may be.</summary>
+    private static string? WhyNotUtf8(byte[] bytes)
+    {
+        var b = bytes.AsSpan();
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || b.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+            return "UTF-16 text (it starts with a UTF-16 byte order mark): save it as UTF-8";
+        int nul = b.IndexOf((byte)0);
+        if (nul >= 0)
+            return $"a NUL byte at byte {nul + 1}: UTF-16 or binary, not a UTF-8 text file: save it as UTF-8";
+        if (!System.Text.Unicode.Utf8.IsValid(b))
+            return $"not UTF-8 text (a broken character at byte {Utf8Error(b) + 1}): save it as UTF-8";
+        return null;
     }
 }

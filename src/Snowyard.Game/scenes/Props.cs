@@ -71,6 +71,9 @@ public static partial class Props
         return parts.Machine.Root;
     }
 
+    /// <summary>The solid box of a parked loader, about its root.</summary>
+    public static readonly Vector3 ParkedLoaderColliderCentre = new(0, 1.7f, 0.6f), ParkedLoaderColliderSize = new(2.8f, 3.4f, 6.8f);
+
     private static LoaderParts ParkedLoader(string name, Vector3 at, float yaw)
     {
         var parts = WheelLoader(name);
@@ -81,7 +84,7 @@ public static partial class Props
         // name of its own instead of the driven loader's "wheel loader".
         var col = parts.Machine.ColliderObject;
         col.Name = "ParkedLoaderCollider";
-        col.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 1.7f, 0.6f); b.Size = new Vector3(2.8f, 3.4f, 6.8f); });
+        col.AddComponent<BoxCollider>(b => { b.Center = ParkedLoaderColliderCentre; b.Size = ParkedLoaderColliderSize; });
         return parts;
     }
 

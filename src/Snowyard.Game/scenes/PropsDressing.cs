@@ -124,6 +124,27 @@ public static partial class Props
     /// <summary>A timber post-and-rail fence on the square round the yard, one solid "Wall" per section.</summary>
     private static void Fence(Transform parent)
     {
+        foreach (var (centre, dir, lastOfRun) in FenceSections())
+        {
+            var section = new GameObject("FenceSection", parent) { Tag = WallTag };
+            section.Transform.Position = centre;
+            section.Transform.Rotation = MathUtil.LookRotation(Vector3.Cross(dir, Vector3.UnitY), Vector3.UnitY);
+            var st = section.Transform;
+            // The section's local x runs along the fence; its post stands at the section's start.
+            Post(st, "FencePost", new Vector3(-FenceSection * 0.5f, 0.7f, 0), 0.16f, 1.4f, Timber);
+            Box(st, "RailLow", new Vector3(0, 0.5f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
+            Box(st, "RailHigh", new Vector3(0, 1.1f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
+            section.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.7f, 0); b.Size = new Vector3(FenceSection, 1.4f, 0.3f); });
+            if (lastOfRun) Post(st, "FencePost", new Vector3(FenceSection * 0.5f, 0.7f, 0), 0.16f, 1.4f, Timber);
+        }
+    }
+
+    /// <summary>
+    /// The fence's sections: the middle of each, the way it runs (x or z), and whether a run of sections ends
+    /// with it (a corner or a gap follows). The level checks read the fence from here.
+    /// </summary>
+    internal static IEnumerable<(Vector3 Centre, Vector3 Dir, bool LastOfRun)> FenceSections()
+    {
         float h = FenceHalfSide;
         int count = (int)MathF.Round(2f * h / FenceSection);
         // Each side runs from one corner to the next; gaps are given as a half width about the side's middle.
@@ -139,18 +160,8 @@ public static partial class Props
             {
                 float s0 = -h + i * FenceSection, s1 = s0 + FenceSection;
                 if (gap > 0f && s1 > -gap && s0 < gap) continue;
-                var centre = from + dir * (i + 0.5f) * FenceSection;
-                var section = new GameObject("FenceSection", parent) { Tag = WallTag };
-                section.Transform.Position = centre;
-                section.Transform.Rotation = MathUtil.LookRotation(Vector3.Cross(dir, Vector3.UnitY), Vector3.UnitY);
-                var st = section.Transform;
-                // The section's local x runs along the fence; its post stands at the section's start.
-                Post(st, "FencePost", new Vector3(-FenceSection * 0.5f, 0.7f, 0), 0.16f, 1.4f, Timber);
-                Box(st, "RailLow", new Vector3(0, 0.5f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
-                Box(st, "RailHigh", new Vector3(0, 1.1f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
-                section.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.7f, 0); b.Size = new Vector3(FenceSection, 1.4f, 0.3f); });
                 bool lastOfRun = i == count - 1 || (gap > 0f && s1 + FenceSection > -gap && s1 < gap);
-                if (lastOfRun) Post(st, "FencePost", new Vector3(FenceSection * 0.5f, 0.7f, 0), 0.16f, 1.4f, Timber);
+                yield return (from + dir * (i + 0.5f) * FenceSection, dir, lastOfRun);
             }
     }
 

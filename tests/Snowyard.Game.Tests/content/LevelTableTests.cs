@@ -116,10 +116,129 @@ public sealed class LevelTableTests : IDisposable
         Assert.Contains($"{file}: {field}: ", why);
     }
 
-    [Fact]
-    public void A_refused_level_shows_what_is_wrong_builds_nothing_of_the_level_and_goes_back_to_the_selection()
+    public static TheoryData<string, string, string> Unreadable() => new()
     {
-        Break("pose outside the yard");
+        // case, field named, problem (part of the message); each is done to level-07.json
+        { "ten thousand coins", "(file)", "cannot be read: it is larger than 65536 bytes" },
+        { "a thousand coins under the size cap", "pickups", "1000 entries, more than the 40 a level may have" },
+        { "too many walls", "walls", "49 entries, more than the 48" },
+        { "too many cars", "traffic", "7 entries, more than the 6" },
+        { "too many drifts", "snowPieces", "49 entries, more than the 48" },
+        { "too many flags", "checkpoints", "13 entries, more than the 12" },
+        { "too many racks", "racks", "13 entries, more than the 12" },
+        { "a wall beyond the yard", "walls[0].x", "outside the yard: x must lie between -72 and 72" },
+        { "a mission text too long", "statement.text", "401 characters, more than the 400" },
+        { "nested too deep", "(file)", "nested deeper than 8" },
+        { "a flood of faults", "(file)", "more than 50 faults" },
+        { "a pipe in place of the file", "(file)", "not a regular file" },
+        { "a link to an endless device", "(file)", "not a regular file" },
+        { "a folder in place of the file", "(file)", "directory" },
+        { "UTF-16 with a byte order mark", "(file)", "UTF-16 text" },
+        { "UTF-16 without a byte order mark", "(file)", "a NUL byte at byte 2" },
+        { "bytes that are not UTF-8", "(file)", "not UTF-8 text" },
+    };
+
+    private static JsonArray Many(int n, Func<int, JsonNode> item)
+    {
+        var a = new JsonArray();
+        for (int i = 0; i < n; i++) a.Add(item(i));
+        return a;
+    }
+
+    private void Damage(string fault)
+    {
+        string path = Path.Combine(_folder, LevelTable.FileName(7));
+        string text = File.ReadAllText(path);
+        JsonObject Point(int i) => new() { ["x"] = i % 40 - 20, ["z"] = i % 30 - 15 };
+        JsonObject Row(int i) => new() { ["x"] = i % 40 - 20, ["z"] = 50, ["length"] = 2, ["yaw"] = 0 };
+        switch (fault)
+        {
+            case "ten thousand coins": Change(7, j => j["pickups"] = Many(10_000, i => Point(i))); break;
+            case "a thousand coins under the size cap": Change(7, j => j["pickups"] = Many(1000, i => Point(i))); break;
+            case "too many walls": Change(7, j => j["walls"] = Many(49, i => Row(i))); break;
+            case "too many cars": Change(7, j => j["traffic"] = Many(7, i => new JsonObject { ["x"] = -60, ["z"] = i * 5, ["yaw"] = 0 })); break;
+            case "too many drifts": Change(7, j => j["snowPieces"] = Many(49, i => Point(i))); break;
+            case "too many flags": Change(7, j => j["checkpoints"] = Many(13, i => Point(i))); break;
+            case "too many racks": Change(7, j => j["racks"] = Many(13, i => Row(i))); break;
+            case "a wall beyond the yard": Change(7, j => j["walls"]![0]!["x"] = 500); break;
+            case "a mission text too long": Change(7, j => j["statement"]!["text"] = new string('a', 401)); break;
+            case "nested too deep": Change(7, j => j["walls"] = JsonNode.Parse("[[[[[[[[[1]]]]]]]]]")); break;
+            case "a flood of faults": Change(7, j => { for (int i = 0; i < 200; i++) j[$"extra{i}"] = i; }); break;
+            case "a pipe in place of the file":
+                File.Delete(path);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+            case "a link to an endless device": File.Delete(path); File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a folder in place of the file": File.Delete(path); Directory.CreateDirectory(path); break;
+            case "UTF-16 with a byte order mark": File.WriteAllText(path, text, new System.Text.UnicodeEncoding(bigEndian: false, byteOrderMark: true)); break;
+            case "UTF-16 without a byte order mark": File.WriteAllText(path, text, new System.Text.UnicodeEncoding(bigEndian: false, byteOrderMark: false)); break;
+            case "bytes that are not UTF-8":
+            {
+                // A lone lead byte in the title (the file is plain ASCII up to there).
+                var bytes = File.ReadAllBytes(path);
+                int at = text.IndexOf("Dump truck run", StringComparison.Ordinal);
+                bytes[at] = 0xC3;
+                bytes[at + 1] = 0x28;
+                File.WriteAllBytes(path, bytes);
+                break;
+            }
+            default: throw new ArgumentException(fault);
+        }
+    }
+
+    /// <summary>
+    /// A level file is read only when it is a regular UTF-8 file under the size cap, and holds no more than the
+    /// format's caps: anything else is refused with its reason, at once and without reading it whole, and only
+    /// that level is refused.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void A_level_file_over_a_cap_or_not_a_plain_UTF8_file_is_refused_with_its_reason(string fault, string field, string problem)
+    {
+        Damage(fault);
+        var table = LevelTable.Load(_folder);
+        Assert.Null(table[7]);
+        Assert.True(table.Problems.Any(p => p.File == "level-07.json" && p.Field == field && p.Problem.Contains(problem, StringComparison.Ordinal)),
+            $"expected {field}: …{problem}…; got\n{string.Join("\n", table.Problems)}");
+        Assert.True(table.Problems.Count <= LevelLimits.FaultsPerFile + 1);
+        Assert.Equal(LevelTable.LevelCount - 1, Enumerable.Range(0, LevelTable.LevelCount).Count(i => table[i] is not null));
+    }
+
+    [Fact]
+    public void A_level_file_saved_as_UTF8_with_a_byte_order_mark_is_read_as_any_other()
+    {
+        string path = Path.Combine(_folder, LevelTable.FileName(7));
+        File.WriteAllText(path, File.ReadAllText(path), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(path)[0]);
+        var table = LevelTable.Load(_folder);
+        Assert.Empty(table.Problems);
+        Assert.Equal(LevelTable.Shared[7], table[7], new LevelJsonComparer());
+    }
+
+    /// <summary>Two reads of a level are alike when their statement and course are (records of arrays compare by reference).</summary>
+    private sealed class LevelJsonComparer : IEqualityComparer<LevelFile?>
+    {
+        public bool Equals(LevelFile? a, LevelFile? b) => a is not null && b is not null && a.Statement == b.Statement &&
+            a.Pickups.SequenceEqual(b.Pickups) && a.Walls.SequenceEqual(b.Walls) && a.StartPoses.SequenceEqual(b.StartPoses);
+
+        public int GetHashCode(LevelFile? l) => 0;
+    }
+
+    [Theory]
+    [InlineData("pose outside the yard", "level-07.json: startPoses[0].x: outside the yard")]
+    [InlineData("a thousand coins under the size cap", "level-07.json: pickups: 1000 entries, more than the 40")]
+    [InlineData("ten thousand coins", "level-07.json: (file): cannot be read: it is larger than")]
+    [InlineData("a course into a prop", "level-07.json: pickups[0]: the way to it from its start runs through the gravel heap")]
+    public void A_refused_level_shows_what_is_wrong_builds_nothing_of_the_level_and_goes_back_to_the_selection(string fault, string line)
+    {
+        if (fault == "pose outside the yard") Break(fault);
+        else if (fault == "a course into a prop")
+            Change(7, j =>
+            {
+                j["props"] = new JsonArray("gravel1");
+                j["pickups"]![0] = new JsonObject { ["x"] = 14, ["z"] = -29 };
+            });
+        else Damage(fault);
         LevelTable.UseFolder(_folder);
         _run = new GamePlayRun(7);
         _run.Step(5);
@@ -127,7 +246,7 @@ public sealed class LevelTableTests : IDisposable
         Assert.Null(_run.Scene.FindIncludingInactive(GamePlayScene.ManagerName));
         Assert.True(_run.Object(RefusedLevel.PanelName).ActiveInHierarchy);
         var detail = _run.Object(RefusedLevel.PanelName).Transform.Find("Detail")!.GameObject.GetComponent<Text>()!;
-        Assert.Contains("level-07.json: startPoses[0].x: outside the yard", detail.Content);
+        Assert.Contains(line, detail.Content);
         Assert.True(_run.Host.Log.Contains("Level 8 cannot start"));
         _run.Tap(RefusedLevel.BackName);
         _run.Step(2);

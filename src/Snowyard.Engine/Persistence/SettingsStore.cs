@@ -255,6 +255,13 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Called by the host every frame with unscaled time in seconds; hands pending writes to the worker when due.</summary>
     public void Tick(double nowSeconds)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        TickAt(nowSeconds);
+        CallerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void TickAt(double nowSeconds)
+    {
         lock (_gate)
         {
             _lastTick = nowSeconds;
@@ -279,13 +286,20 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Hands the unsaved writes to the worker now, without waiting for the save (a scene change, an explicit save).</summary>
     public void BeginSave()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool gathered;
         lock (_gate)
-        {
-            if (!_dirty || _path is null || _saveState != Idle || !Gather(fromTick: false))
-                return;
-        }
-        Hand();
+            gathered = _dirty && _path is not null && _saveState == Idle && Gather(fromTick: false);
+        if (gathered)
+            Hand();
+        CallerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
+
+    /// <summary>
+    /// Stopwatch ticks the callers of <see cref="Tick"/> and <see cref="BeginSave"/> have spent in them: what the
+    /// frames pay for saving (the benchmarks read it).
+    /// </summary>
+    internal long CallerTicks { get; private set; }
 
     /// <summary>Saves now if there are unsaved writes and waits for the save; false when they could not be saved.</summary>
     public bool Flush()

@@ -57,7 +57,7 @@ public static partial class GamePlayScene
     {
         var canvas = MenuStyle.Canvas("LevelLoadingCanvas", sortOrder: 40);
         var shade = Ui.FullPanel(canvas.Transform, "levelLoading", new Color(0.02f, 0.03f, 0.06f, 0.62f));
-        var card = Ui.Panel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 250), PanelColor);
+        var card = Ui.Panel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 250), PanelColor.WithAlpha(0.97f));
         card.GetComponent<Image>()!.CornerRadius = 22;
         var title = Ui.Label(card.Transform, "LevelTitle", "", 44, Color.White, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(860, 64));
         title.Bold = true;

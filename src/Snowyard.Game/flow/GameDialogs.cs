@@ -194,7 +194,15 @@ public sealed class GameDialogs : Behaviour
 
     public void resetLevel()
     {
+        if (Loading is { IsLoading: true }) return; // a level is already on its way
         Log.Info("Restet");
+        if (Loading is not null)
+        {
+            // The level is built again behind the bar like a restart; the old one is started and then frozen under it.
+            GameManager1.instance?.StartGame();
+            Loading.Begin(GameHost.Current.Scenes.IndexOf(GameScenes.GamePlay));
+            return;
+        }
         GameHost.Current.Scenes.LoadScene(GameScenes.GamePlay);
         GameManager1.instance?.StartGame();
     }

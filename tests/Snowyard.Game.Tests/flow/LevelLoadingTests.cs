@@ -86,6 +86,21 @@ public sealed class LevelLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Reset_level_on_the_failure_dialog_builds_the_level_again_behind_the_bar()
+    {
+        var run = Start(13);
+        run.Play();
+        run.Run(1f);
+        var old = run.Scene;
+        GameDialogs.instance!.Dia_Failed();
+        run.Step();
+        run.Tap("ResetLevelBtn");
+        Assert.Equal(1, run.Host.Log.Count("Restet"));
+        LoadsBehindTheBar(run, old, () => run.Host.Log.Count("Restet") == 1 && run.Host.Log.Count("Loading level 13 in the background") == 1);
+        Assert.Equal(13, GlobalScripts.CurrLevelIndex);
+    }
+
+    [Fact]
     public void The_next_level_is_built_behind_the_bar_and_a_second_press_does_not_skip_one()
     {
         var run = Start(13);

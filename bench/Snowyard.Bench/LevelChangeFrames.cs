@@ -11,7 +11,11 @@ namespace Snowyard.Bench;
 /// From the key press (R on the pause panel; Return on the success dialog) to half a second after the new
 /// level went live, each frame is timed on its own (at 60 frames a second of wall time); reported are the longest frame of each change, the frame
 /// the new level went live in, and the first frame after it:
-/// <c>dotnet run -c Release --project bench/Snowyard.Bench -- --bench-level-change [--runs N]</c>
+/// <c>dotnet run -c Release --project bench/Snowyard.Bench -- --bench-level-change [--runs N]</c>. The game ships
+/// ReadyToRun-compiled; to measure its code as shipped, publish the benchmarks the same way first
+/// (<c>dotnet publish bench/Snowyard.Bench -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o OUT</c>,
+/// then <c>dotnet OUT/Snowyard.Bench.dll --bench-level-change</c>): a plain build compiles the teardown and the
+/// physics paths of the first changes of a process on the spot.
 /// </summary>
 public static class LevelChangeFrames
 {

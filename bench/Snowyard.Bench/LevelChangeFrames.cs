@@ -82,19 +82,18 @@ public static class LevelChangeFrames
             var old = host.Scenes.ActiveScene;
             host.Input.SetKey(next ? KeyCode.Return : KeyCode.R, true);
             double longest = 0, liveMs = -1, afterMs = -1;
-            int gc0 = GC.CollectionCount(0), gcAtLongest = 0;
+            int gc0 = GC.CollectionCount(0);
+            double pausedInLongest = 0;
             string where = "";
             int liveAt = -1;
             for (int f = 0; f < 600 && (liveAt < 0 || f < liveAt + 30); f++)
             {
                 if (f == 1) host.Input.SetKey(next ? KeyCode.Return : KeyCode.R, false);
                 var pause0 = GC.GetTotalPauseDuration();
-                int g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(Frame);
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 double paused = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
-                if (ms > 4) Console.Error.WriteLine($"DEBUG frame {f} {ms:0.00} ms, GC pause {paused:0.00} ms, gen1 {GC.CollectionCount(1) - g1} gen2 {GC.CollectionCount(2) - g2}");
                 // Frames at the window's pace, so the worker builds while they run, as it does under a player.
                 while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < 1000.0 * Frame) Thread.Sleep(1);
                 bool wentLive = liveAt < 0 && !ReferenceEquals(host.Scenes.ActiveScene, old);
@@ -102,14 +101,14 @@ public static class LevelChangeFrames
                 else if (liveAt >= 0 && f == liveAt + 1) afterMs = ms;
                 if (ms > longest)
                 {
-                    gcAtLongest = GC.CollectionCount(0) - gc0;
+                    pausedInLongest = paused;
                     longest = ms;
                     where = liveAt < 0 ? $"frame {f} of the old level" : f == liveAt ? "the live-in frame" : $"frame {f - liveAt} of the new level";
                 }
             }
             if (liveAt < 0) throw new InvalidOperationException("the new level never went live: " + string.Join(" | ", host.Log.Last(5).Select(l => l.Text)));
             if (GlobalScripts.CurrLevelIndex != (next ? 14 : 13)) throw new InvalidOperationException("the wrong level went live");
-            where += $", {GC.CollectionCount(0) - gc0} collections during the change";
+            where += $", {pausedInLongest:0.00} ms of it in a collection; {GC.CollectionCount(0) - gc0} collections during the change";
             return (longest, where, liveMs, afterMs);
         }
         finally

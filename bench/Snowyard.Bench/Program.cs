@@ -29,6 +29,16 @@ public static class Program
             Environment.ExitCode = ColdStartBench.Run(args);
             return;
         }
+        if (args.Contains("--bench-level-change"))
+        {
+            Environment.ExitCode = LevelChangeFrames.Run(args);
+            return;
+        }
+        if (args.Contains("--bench-coin-gates"))
+        {
+            Environment.ExitCode = CoinGateFrames.Run(args);
+            return;
+        }
         if (args.Contains("--bench-paint"))
         {
             Environment.ExitCode = RenderBench.PaintStrokes(300);

@@ -58,6 +58,8 @@ public class RouteBenchmarks
         catch (IOException) { }
     }
 
+    internal GameHost Host => _host;
+
     private void KeepPlaying()
     {
         if (_timer.timeToCompleteLevel < 30f) _timer.timeToCompleteLevel = 130f;

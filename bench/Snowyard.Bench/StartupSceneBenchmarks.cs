@@ -26,6 +26,8 @@ public class StartupSceneBenchmarks
         var host = new GameHost(new GameHostOptions { DataFolder = data });
         work = new AwaitedWork();
         host.SetService<IBackgroundWork>(work);
+        // Saves off the frame, as the game runs them, waited for between frames with the rest of the work.
+        host.Settings.Worker = work.Queue;
         GameScenes.Register(host);
         return host;
     }
@@ -78,6 +80,7 @@ public class StartupSceneBenchmarks
     {
         var times = new List<double>();
         var slow = new List<(double Ms, int Run, int Frame)>();
+        var handOver = new List<double>();
         double longest = 0;
         string longestWhere = "";
         for (int r = 0; r < runs; r++)
@@ -96,6 +99,7 @@ public class StartupSceneBenchmarks
                     host.Step(Frame);
                     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     if (r > 0) { times.Add(ms); slow.Add((ms, r, f + 1)); } // the first run warms the JIT up
+                    if (r > 0 && host.Scenes.ActiveScene.Name == GameScenes.MainMenu) handOver.Add(ms); // the main menu went live in it
                     if (r > 0 && ms > longest) { longest = ms; longestWhere = $"frame {f + 1}"; }
                 }
                 if (host.Scenes.ActiveScene.Name != GameScenes.MainMenu)
@@ -106,6 +110,8 @@ public class StartupSceneBenchmarks
         times.Sort();
         Console.WriteLine($"Start-up scene, first run to main menu, saved settings {(persist ? "on disk" : "in memory")}, {runs - 1} timed runs, {times.Count} frames:");
         Console.WriteLine($"  longest frame {longest:F3} ms ({longestWhere}), 99th percentile {times[(int)(times.Count * 0.99)]:F3} ms, mean {times.Average():F3} ms");
+        handOver.Sort();
+        Console.WriteLine($"  the main menu's hand-over frame: median {handOver[handOver.Count / 2]:F3} ms, longest {handOver[^1]:F3} ms");
         Console.WriteLine("  slowest: " + string.Join(", ", slow.OrderByDescending(x => x.Ms).Take(6).Select(x => $"{x.Ms:F2} ms (run {x.Run}, frame {x.Frame})")));
         return longest <= 8.0 ? 0 : 1;
     }

@@ -84,7 +84,11 @@ public static class Launcher
 
         int code;
         if (options.Headless) code = RunHeadless(host, options, script, checks);
-        else if (window is not null) code = window(host, options, script);
+        else if (window is not null)
+        {
+            host.Settings.Worker = SaveOnThreadPool;
+            code = window(host, options, script);
+        }
         else
         {
             stderr.WriteLine("snowyard: this build has no window; run with --headless.");
@@ -112,6 +116,9 @@ public static class Launcher
         }
         return code;
     }
+
+    /// <summary>The window's saves run on the thread pool; the quit flush waits for the one under way.</summary>
+    private static void SaveOnThreadPool(Action save) => ThreadPool.UnsafeQueueUserWorkItem(static s => ((Action)s!)(), save);
 
     /// <summary>Reads and checks every level file: each fault on its own line (file: field: problem), exit 2 on any.</summary>
     public static int CheckLevels(string folder, TextWriter stdout, TextWriter stderr)
@@ -180,6 +187,8 @@ public static class Launcher
         var player = script is null ? null : new InputScriptPlayer(script) { Clicked = recorder is null ? null : recorder.Clicked };
         var work = new AwaitedWork();
         host.SetService<IBackgroundWork>(work);
+        // Saves run off the frame too, and are waited for before the next frame like the rest of the work.
+        host.Settings.Worker = work.Queue;
         Autoplay? autoplay = null;
         // Headless runs have no sound device; with --audio-capture the mix goes into a WAV file in step
         // with the game's frame time.

@@ -2,19 +2,27 @@
 namespace Snowyard.Desktop.Rendering;
 
 /// <summary>
-/// Picks the quality from measured frame times when the player did not choose one: it starts at medium,
-/// waits for the frame time to settle, then steps down while frames take longer than <see cref="SlowMs"/>
-/// and up once when they are well under <see cref="FastMs"/>. It never climbs back after stepping down, so
-/// the picture does not flip between levels.
+/// Picks the quality from measured frame times when the player did not choose one, aiming at 60 frames a
+/// second. It starts at medium; it steps down once frames have taken over <see cref="SlowMs"/> for
+/// <see cref="SlowSeconds"/>, and up once they have taken under <see cref="FastMs"/> for
+/// <see cref="FastSeconds"/>. Frames between the two marks hold the quality where it is, and each run of slow
+/// or fast frames is counted in frame time, a frame on the other side taking back what it lasted, so a few
+/// stray frames neither trigger a change nor undo a run. A step it left for being too slow is never tried
+/// again, so it cannot flip between two steps. Frames over <see cref="StallMs"/> (a level loading, the window
+/// being dragged) are not judged, and they start both counts afresh.
 /// </summary>
 public sealed class QualityGovernor
 {
-    public const double SlowMs = 40.0;  // under 25 frames a second
-    public const double FastMs = 12.0;  // over 80 frames a second
-    private const int Warmup = 30, Window = 45;
-    private readonly double[] _samples = new double[Window];
-    private int _seen, _count;
-    private bool _steppedDown, _settled;
+    public const double SlowMs = 20.0;      // under 50 frames a second
+    public const double FastMs = 12.0;      // over 83 frames a second: room for the next step up
+    public const double SlowSeconds = 1.0;
+    public const double FastSeconds = 5.0;
+    public const double StallMs = 250.0;
+
+    private double _slow, _fast;            // seconds of the current run of slow or fast frames
+    private double _slowSum, _fastSum;      // their frame time, for the reason given
+    private int _slowFrames, _fastFrames;
+    private RenderQuality _ceiling = RenderQuality.High;
 
     public QualityGovernor(RenderQuality? chosen)
     {
@@ -27,37 +35,82 @@ public sealed class QualityGovernor
 
     public RenderQuality Quality { get; private set; }
 
-    /// <summary>The median frame time that caused the last change (ms), or NaN.</summary>
-    public double LastMedianMs { get; private set; } = double.NaN;
+    /// <summary>The mean frame time of the run that caused the last change (ms), or NaN.</summary>
+    public double LastMeanMs { get; private set; } = double.NaN;
 
-    /// <summary>Feeds one frame's time; returns true when the quality changed.</summary>
+    /// <summary>Why the quality last changed, for the log ("frames took over 20 ms for 1 s …"), or null.</summary>
+    public string? Reason { get; private set; }
+
+    /// <summary>Feeds one frame's time; returns true when the quality changed (then <see cref="Reason"/> says why).</summary>
     public bool Add(double frameMs)
     {
-        if (Fixed || _settled) return false;
-        if (++_seen <= Warmup || !double.IsFinite(frameMs)) return false;
-        _samples[_count++] = frameMs;
-        if (_count < Window) return false;
-        _count = 0;
-        _seen = Warmup / 2; // let the next level settle a little before it is judged
-        Array.Sort(_samples);
-        double median = _samples[Window / 2];
-        if (median > SlowMs && Quality > RenderQuality.Low)
+        if (Fixed || !double.IsFinite(frameMs) || frameMs < 0) return false;
+        if (frameMs > StallMs)
         {
-            Quality--;
-            _steppedDown = true;
-            _settled = Quality == RenderQuality.Low;
+            ResetRuns();
+            return false;
         }
-        else if (median < FastMs && Quality < RenderQuality.High && !_steppedDown)
+        double seconds = frameMs / 1000.0;
+        if (frameMs > SlowMs)
         {
-            Quality++;
-            _settled = true;
+            _slow += seconds;
+            _slowSum += frameMs;
+            _slowFrames++;
+            TakeBack(ref _fast, ref _fastSum, ref _fastFrames, seconds);
         }
         else
         {
-            _settled = true; // a window without a change: the choice stands
-            return false;
+            TakeBack(ref _slow, ref _slowSum, ref _slowFrames, seconds);
+            if (frameMs < FastMs)
+            {
+                _fast += seconds;
+                _fastSum += frameMs;
+                _fastFrames++;
+            }
+            else TakeBack(ref _fast, ref _fastSum, ref _fastFrames, seconds);
         }
-        LastMedianMs = median;
-        return true;
+
+        if (_slow >= SlowSeconds && Quality > RenderQuality.Low)
+        {
+            double mean = _slowSum / _slowFrames;
+            var left = Quality;
+            Quality--;
+            _ceiling = Quality; // the step left for being slow is not tried again
+            Change(mean, $"frames took over {SlowMs:0} ms for {SlowSeconds:0} s (mean {mean:0.0} ms); {QualityProfile.Name(left)} is not tried again");
+            return true;
+        }
+        if (_fast >= FastSeconds && Quality < _ceiling)
+        {
+            double mean = _fastSum / _fastFrames;
+            Quality++;
+            Change(mean, $"frames took under {FastMs:0} ms for {FastSeconds:0} s (mean {mean:0.0} ms)");
+            return true;
+        }
+        return false;
+    }
+
+    private void Change(double mean, string reason)
+    {
+        LastMeanMs = mean;
+        Reason = reason;
+        ResetRuns();
+    }
+
+    private void ResetRuns()
+    {
+        _slow = _fast = 0;
+        _slowSum = _fastSum = 0;
+        _slowFrames = _fastFrames = 0;
+    }
+
+    /// <summary>A frame on the other side shortens a run by its own length; a run used up starts again.</summary>
+    private static void TakeBack(ref double run, ref double sum, ref int frames, double seconds)
+    {
+        if (frames == 0) return;
+        run -= seconds;
+        if (run > 0) return;
+        run = 0;
+        sum = 0;
+        frames = 0;
     }
 }

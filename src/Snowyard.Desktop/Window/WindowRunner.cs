@@ -122,7 +122,7 @@ public static class WindowRunner
                 else if (governor.Add((t3 - t0) * 1000.0 / Stopwatch.Frequency))
                 {
                     renderer.Quality = governor.Quality;
-                    log.Info($"Render quality {QualityProfile.Name(governor.Quality)}: frames took {governor.LastMedianMs:0.0} ms.");
+                    log.Info($"Render quality {QualityProfile.Name(governor.Quality)}: {governor.Reason}.");
                 }
                 if (frame == 1)
                 {

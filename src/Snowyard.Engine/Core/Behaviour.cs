@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool LiveEnabled; // OnEnable has run and OnDisable has not
+    internal bool PendingStart; // waiting in the lifecycle's start list
     internal long Sequence;
     internal CallbackMask Callbacks;
 

@@ -14,6 +14,8 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _pendingJoin = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
+    private readonly List<Behaviour> _joining = new();
+    private readonly List<Behaviour> _merged = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private long _sequence;
@@ -37,8 +39,10 @@ internal sealed class Lifecycle
     {
         var t = root.Transform;
         if (!root.ActiveInHierarchy || root.IsDestroyed) return;
-        foreach (var c in root.Components.ToArray())
-            if (c is Behaviour b && !b.Awoken && !b.IsDestroyed) WakeBehaviour(b);
+        var copy = Snapshot(root.Components, out int count);
+        for (int i = 0; i < count; i++)
+            if (copy[i] is Behaviour b && !b.Awoken && !b.IsDestroyed) WakeBehaviour(b);
+        Release(copy, count);
         for (int i = 0; i < t.ChildCount; i++) Wake(t.GetChild(i).GameObject);
     }
 
@@ -62,7 +66,12 @@ internal sealed class Lifecycle
         if (b.LiveEnabled) return;
         b.LiveEnabled = true;
         Guard(b, "OnEnable", static x => x.OnEnable());
-        if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        // A flag, not a search of the list: waking a scene stays linear in its behaviours.
+        if (!b.Started && !b.PendingStart)
+        {
+            b.PendingStart = true;
+            _pendingStart.Add(b);
+        }
     }
 
     private void Disable(Behaviour b)
@@ -107,23 +116,20 @@ internal sealed class Lifecycle
     {
         if (_pendingJoin.Count > 0)
         {
+            // The joining behaviours are in waking order; each list takes them in with one sort of the newcomers
+            // and one merge, so a whole scene joins in n log n, not in n per behaviour.
             foreach (var b in _pendingJoin)
-            {
-                if (b.IsDestroyed) continue;
-                if ((b.Callbacks & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
-                if ((b.Callbacks & CallbackMask.Update) != 0) _update.Add(b);
-                if ((b.Callbacks & CallbackMask.LateUpdate) != 0) _late.Add(b);
-                if ((b.Callbacks & CallbackMask.ApplicationQuit) != 0) _quit.Add(b);
-            }
+                if (!b.IsDestroyed && (b.Callbacks & CallbackMask.ApplicationQuit) != 0) _quit.Add(b);
+            Join(_fixed, CallbackMask.FixedUpdate);
+            Join(_update, CallbackMask.Update);
+            Join(_late, CallbackMask.LateUpdate);
             _pendingJoin.Clear();
-            SortByOrder(_fixed);
-            SortByOrder(_update);
-            SortByOrder(_late);
         }
 
         if (_pendingStart.Count == 0) return;
         _startBatch.AddRange(_pendingStart);
         _pendingStart.Clear();
+        foreach (var b in _startBatch) b.PendingStart = false;
         foreach (var b in _startBatch)
         {
             if (b.Started || !b.IsActiveAndEnabled) continue;
@@ -133,16 +139,33 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
+    private void Join(List<Behaviour> list, CallbackMask phase)
+    {
+        _joining.Clear();
+        foreach (var b in _pendingJoin)
+            if (!b.IsDestroyed && (b.Callbacks & phase) != 0) _joining.Add(b);
+        if (_joining.Count == 0) return;
+        SortByOrder(_joining);
+        // The list is sorted already: merge the sorted newcomers into it, the list's own first on a tie (they
+        // cannot tie: sequences are unique).
+        _merged.Clear();
+        int i = 0, j = 0;
+        while (i < list.Count && j < _joining.Count)
+            _merged.Add(Compare(list[i], _joining[j]) <= 0 ? list[i++] : _joining[j++]);
+        while (i < list.Count) _merged.Add(list[i++]);
+        while (j < _joining.Count) _merged.Add(_joining[j++]);
+        list.Clear();
+        list.AddRange(_merged);
+        _merged.Clear();
+        _joining.Clear();
+    }
+
+    private static readonly Comparison<Behaviour> ByOrder = Compare;
+
     private static void SortByOrder(List<Behaviour> list)
     {
-        // Insertion sort: the lists are nearly sorted and the sort must be stable.
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = item;
-        }
+        // Sequences are unique, so the order is total and the unstable sort gives the same result every run.
+        if (list.Count > 1) list.Sort(ByOrder);
     }
 
     private static int Compare(Behaviour a, Behaviour b)
@@ -228,6 +251,8 @@ internal sealed class Lifecycle
     {
         foreach (var root in scene.RootObjects.ToArray()) DestroyTree(root, detach: false);
         _pendingJoin.RemoveAll(b => b.GameObject.Scene == scene);
+        foreach (var b in _pendingStart)
+            if (b.GameObject.Scene == scene) b.PendingStart = false;
         _pendingStart.RemoveAll(b => b.GameObject.Scene == scene);
         _destroyObjects.RemoveAll(g => g.Scene == scene);
         _destroyComponents.RemoveAll(c => c.GameObject.Scene == scene);

@@ -10,7 +10,8 @@ public static class SavedSettings
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
-    public static void Save() => S.Flush();
+    /// <summary>Hands the unsaved writes to the store's worker now (the frame does not wait for the disk).</summary>
+    public static void Save() => S.BeginSave();
 
     /// <summary>
     /// A short notice for the screen while progress cannot be saved ("Progress cannot be saved: the disk is

@@ -169,7 +169,7 @@ public sealed class SceneManager
     {
         var old = ActiveScene;
         old.IsUnloading = true;
-        _host.Settings.Flush();
+        _host.Settings.BeginSave(); // written by the store's worker; the frame does not wait for the disk
         _host.Delayed.DropScene(old);
         _host.Routines.DropScene(old);
         _host.Lifecycle.DestroyScene(old);

@@ -11,7 +11,9 @@ namespace Snowyard.Engine;
 /// <para>
 /// The in-memory dictionaries are the truth for this copy, so every write is seen by every later read at
 /// once. Unsaved writes go to disk from <see cref="Tick"/> shortly after they happen (well within a second),
-/// and at once from <see cref="Flush"/> and <see cref="Dispose"/>. A save takes the data folder's lock
+/// from <see cref="BeginSave"/> at once, and from <see cref="Flush"/> and <see cref="Dispose"/> at once and
+/// waited for. The thread that asks only gathers the keys changed since the last save, with their values (a
+/// few microseconds); the save itself runs on <see cref="Worker"/>, one at a time. A save takes the data folder's lock
 /// (<c>settings.lock</c>), reads the file as it is now, applies only the keys this copy changed since its
 /// last save (so another copy's keys survive, and the later write of a key wins), writes a temporary file
 /// whose name is this process's own, forces it to disk, renames it over the file, syncs the folder and
@@ -72,6 +74,21 @@ public sealed class SettingsStore : IDisposable
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private Utf8JsonWriter? _writer;
 
+    // The save handed to the worker: the changed keys as they were when it was asked for, and what it writes.
+    private readonly List<GatheredKey> _gathered = new();
+    private readonly Dictionary<string, int> _savedInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _savedStrings = new(StringComparer.Ordinal);
+    private bool _savedOverDisk;
+    private readonly Action _runSave;
+    private readonly ManualResetEventSlim _saveIdle = new(initialState: true);
+    private int _saveState; // Idle, Queued or Running
+    private const int Idle = 0, Queued = 1, Running = 2;
+    private bool _saveFromTick;
+    private bool _tickSaveFailed;
+
+    /// <summary>One changed key as it stood when the save was asked for: an int, a string, or deleted.</summary>
+    private readonly record struct GatheredKey(string Key, bool IsInt, int Int, string? Text);
+
     private bool _dirty;
     private double _dirtySince = double.NaN;
     private double _lastTick = double.NaN;
@@ -96,6 +113,7 @@ public sealed class SettingsStore : IDisposable
     internal SettingsStore(string? dataFolder, DiagnosticLog log, Func<DateTime> clock, TextWriter? stderr = null)
     {
         ArgumentNullException.ThrowIfNull(log);
+        _runSave = RunQueuedSave;
         _log = log;
         _clock = clock;
         _stderr = stderr;
@@ -148,9 +166,16 @@ public sealed class SettingsStore : IDisposable
         get
         {
             lock (_gate)
-                return _dirty && _path is not null;
+                return (_dirty || _saveState != Idle) && _path is not null;
         }
     }
+
+    /// <summary>
+    /// Runs a save away from the thread that asked for it (the window's thread pool; the headless runner's
+    /// awaited work; a test's stepped queue). Null runs it on the asking thread, inside the call. Either way one
+    /// save runs at a time, and <see cref="Flush"/> runs a save still waiting in the queue itself.
+    /// </summary>
+    public Action<Action>? Worker { get; set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -232,40 +257,206 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>Called by the host every frame with unscaled time in seconds; saves pending writes when due.</summary>
+    /// <summary>Called by the host every frame with unscaled time in seconds; hands pending writes to the worker when due.</summary>
     public void Tick(double nowSeconds)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        TickAt(nowSeconds);
+        CallerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void TickAt(double nowSeconds)
     {
         lock (_gate)
         {
             _lastTick = nowSeconds;
-            if (!_dirty || _path is null)
+            if (_tickSaveFailed)
+            {
+                _tickSaveFailed = false;
+                _retryAt = nowSeconds + RetryDelaySeconds;
+            }
+            if (!_dirty || _path is null || _saveState != Idle)
                 return;
             // A write made before the first tick, or a clock that went backwards, starts the wait now.
             if (double.IsNaN(_dirtySince) || nowSeconds < _dirtySince)
                 _dirtySince = nowSeconds;
             if (nowSeconds - _dirtySince < SaveDelaySeconds || nowSeconds < _retryAt)
                 return;
-            if (!Save())
-                _retryAt = nowSeconds + RetryDelaySeconds;
+            if (!Gather(fromTick: true))
+                return;
         }
+        Hand();
     }
 
-    /// <summary>Saves now if there are unsaved writes; false when they could not be saved.</summary>
+    /// <summary>Hands the unsaved writes to the worker now, without waiting for the save (a scene change, an explicit save).</summary>
+    public void BeginSave()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool gathered;
+        lock (_gate)
+            gathered = _dirty && _path is not null && _saveState == Idle && Gather(fromTick: false);
+        if (gathered)
+            Hand();
+        CallerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>
+    /// Stopwatch ticks the callers of <see cref="Tick"/> and <see cref="BeginSave"/> have spent in them: what the
+    /// frames pay for saving (the benchmarks read it).
+    /// </summary>
+    internal long CallerTicks { get; private set; }
+
+    /// <summary>Saves now if there are unsaved writes and waits for the save; false when they could not be saved.</summary>
     public bool Flush()
     {
+        // A save already asked for goes first (run here if no worker has started it), then whatever came after.
+        WaitForSave();
         lock (_gate)
-            return !_dirty || _path is null || Save();
+        {
+            if (!_dirty || _path is null)
+                return true;
+            if (_neverSave is not null)
+                return true; // Reported once already; nothing will change this session.
+            Gather(fromTick: false);
+        }
+        return RunSave();
     }
 
     public void Dispose()
     {
+        Flush();
         lock (_gate)
         {
-            Flush();
             _writer?.Dispose();
             _writer = null;
             _instanceLock?.Dispose();
             _instanceLock = null;
+        }
+    }
+
+    /// <summary>
+    /// Takes the changed keys with their values for the save (under the store's lock, on the asking thread);
+    /// false when this session never writes the file.
+    /// </summary>
+    private bool Gather(bool fromTick)
+    {
+        if (_neverSave is not null)
+            return false;
+        _gathered.Clear();
+        foreach (string key in _changed)
+        {
+            if (_ints.TryGetValue(key, out int i))
+                _gathered.Add(new GatheredKey(key, true, i, null));
+            else
+                _gathered.Add(new GatheredKey(key, false, 0, _strings.GetValueOrDefault(key)));
+        }
+        _changed.Clear();
+        _dirty = false;
+        _dirtySince = double.NaN;
+        _saveFromTick = fromTick;
+        _saveState = Queued;
+        _saveIdle.Reset();
+        return true;
+    }
+
+    /// <summary>Gives the gathered save to the worker (or runs it here when there is none).</summary>
+    private void Hand()
+    {
+        var worker = Worker;
+        if (worker is null)
+            RunQueuedSave();
+        else
+            worker(_runSave);
+    }
+
+    /// <summary>The worker's entry: runs the gathered save unless <see cref="Flush"/> already took it.</summary>
+    private void RunQueuedSave()
+    {
+        if (Interlocked.CompareExchange(ref _saveState, Running, Queued) == Queued)
+            Finish(Save());
+    }
+
+    /// <summary>Runs the save just gathered on this thread (the quit flush).</summary>
+    private bool RunSave()
+    {
+        if (Interlocked.CompareExchange(ref _saveState, Running, Queued) != Queued)
+        {
+            WaitForSave();
+            return !HasUnsavedChanges;
+        }
+        bool saved = Save();
+        Finish(saved);
+        return saved;
+    }
+
+    /// <summary>Waits until no save is queued or running: one still queued is run on this thread.</summary>
+    private void WaitForSave()
+    {
+        if (Interlocked.CompareExchange(ref _saveState, Running, Queued) == Queued)
+        {
+            Finish(Save());
+            return;
+        }
+        _saveIdle.Wait();
+    }
+
+    /// <summary>
+    /// After a save: on success the file as written becomes this copy's view, apart from keys changed since the
+    /// gathering; on failure the gathered keys count as changed again (a later value of a key stays), to be
+    /// tried again.
+    /// </summary>
+    private void Finish(bool saved)
+    {
+        lock (_gate)
+        {
+            if (saved && _neverSave is not null)
+            {
+                // The file turned out not to be ours to replace: the writes stay unsaved, in memory.
+                foreach (var g in _gathered)
+                    _changed.Add(g.Key);
+                _dirty = _gathered.Count > 0 || _dirty;
+            }
+            else if (saved && _savedOverDisk)
+            {
+                foreach (string key in _ints.Keys)
+                    if (!_changed.Contains(key) && !_savedInts.ContainsKey(key))
+                        _ints.Remove(key);
+                foreach (string key in _strings.Keys)
+                    if (!_changed.Contains(key) && !_savedStrings.ContainsKey(key))
+                        _strings.Remove(key);
+                foreach (var (key, value) in _savedInts)
+                    if (!_changed.Contains(key))
+                    {
+                        _strings.Remove(key);
+                        _ints[key] = value;
+                    }
+                foreach (var (key, value) in _savedStrings)
+                    if (!_changed.Contains(key))
+                    {
+                        _ints.Remove(key);
+                        _strings[key] = value;
+                    }
+            }
+            if (saved)
+                _retryAt = double.NegativeInfinity;
+            else
+            {
+                foreach (var g in _gathered)
+                    _changed.Add(g.Key);
+                if (_gathered.Count > 0 && !_dirty)
+                {
+                    _dirty = true;
+                    _dirtySince = _lastTick;
+                }
+                if (_saveFromTick)
+                    _tickSaveFailed = true;
+            }
+            _gathered.Clear();
+            _savedInts.Clear();
+            _savedStrings.Clear();
+            _savedOverDisk = false;
+            _saveState = Idle;
+            _saveIdle.Set();
         }
     }
 
@@ -502,6 +693,7 @@ public sealed class SettingsStore : IDisposable
 
     // ---- Saving ----
 
+    /// <summary>The worker's write step: lock, read and merge the file, write the temporary, sync, rename, sync the folder.</summary>
     private bool Save()
     {
         if (_neverSave is not null)
@@ -542,10 +734,6 @@ public sealed class SettingsStore : IDisposable
             tempPath = null;
             FolderSync.Sync(Path.GetDirectoryName(target)!);
 
-            _changed.Clear();
-            _dirty = false;
-            _dirtySince = double.NaN;
-            _retryAt = double.NegativeInfinity;
             if (_failureReported)
             {
                 _failureReported = false;
@@ -592,27 +780,41 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>The file's keys, with this copy's changes laid over them; the result becomes this copy's view.</summary>
+    /// <summary>
+    /// What the save writes: the file's keys with the gathered changes laid over them (it becomes this copy's view
+    /// when the save is done), or, with nothing on disk, this copy's keys as they are now.
+    /// </summary>
     private void Merge(SettingsFile? disk)
     {
+        _savedInts.Clear();
+        _savedStrings.Clear();
+        _savedOverDisk = disk is not null;
         if (disk is null)
-            return; // Nothing on disk: what is in memory is the whole of it.
-
-        foreach (string key in _changed)
         {
-            disk.Ints.Remove(key);
-            disk.Strings.Remove(key);
-            if (_ints.TryGetValue(key, out int i))
-                disk.Ints[key] = i;
-            else if (_strings.TryGetValue(key, out string? s))
-                disk.Strings[key] = s;
+            // Nothing on disk: what is in memory is the whole of it.
+            lock (_gate)
+            {
+                foreach (var (key, value) in _ints)
+                    _savedInts[key] = value;
+                foreach (var (key, value) in _strings)
+                    _savedStrings[key] = value;
+            }
+            return;
         }
-        _ints.Clear();
+
         foreach (var (key, value) in disk.Ints)
-            _ints[key] = value;
-        _strings.Clear();
+            _savedInts[key] = value;
         foreach (var (key, value) in disk.Strings)
-            _strings[key] = value;
+            _savedStrings[key] = value;
+        foreach (var g in _gathered)
+        {
+            _savedInts.Remove(g.Key);
+            _savedStrings.Remove(g.Key);
+            if (g.IsInt)
+                _savedInts[g.Key] = g.Int;
+            else if (g.Text is not null)
+                _savedStrings[g.Key] = g.Text;
+        }
         _unknown = disk.Unknown;
     }
 
@@ -637,15 +839,15 @@ public sealed class SettingsStore : IDisposable
         _writer.WriteNumber("version", SettingsFile.FormatVersion);
 
         _writer.WriteStartObject("ints");
-        SortKeys(_ints.Keys);
+        SortKeys(_savedInts.Keys);
         foreach (string key in _sortedKeys)
-            _writer.WriteNumber(key, _ints[key]);
+            _writer.WriteNumber(key, _savedInts[key]);
         _writer.WriteEndObject();
 
         _writer.WriteStartObject("strings");
-        SortKeys(_strings.Keys);
+        SortKeys(_savedStrings.Keys);
         foreach (string key in _sortedKeys)
-            _writer.WriteString(key, _strings[key]);
+            _writer.WriteString(key, _savedStrings[key]);
         _writer.WriteEndObject();
 
         foreach (var (name, value) in _unknown)

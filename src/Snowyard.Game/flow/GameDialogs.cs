@@ -31,6 +31,8 @@ public sealed class GameDialogs : Behaviour
     public GameObject PauseBtn = null!;
     public GameObject mobileControls = null!;
     public GameObject RccCanvas = null!;
+    /// <summary>The loading screen the next level is built behind (if assigned; else it loads at once).</summary>
+    public LevelLoading? Loading;
     public AudioClip? lvlComplete;
     public AudioClip? lvlFail;
     public AudioClip? buttonSound;
@@ -165,6 +167,7 @@ public sealed class GameDialogs : Behaviour
 
     public void Btn_Next()
     {
+        if (Loading is { IsLoading: true }) return; // the next level is already on its way
         Log.Info("Next Press");
         PlaySound(buttonSound);
         int level = GlobalScripts.CurrLevelIndex;
@@ -174,7 +177,9 @@ public sealed class GameDialogs : Behaviour
         int here = scenes.ActiveScene.BuildIndex;
         if (GlobalScripts.CurrLevelIndex < LevelCount)
         {
-            scenes.LoadScene(here);
+            // Built in the background behind the bar, the old level frozen under it; without the screen, at once.
+            if (Loading is not null) Loading.Begin(here);
+            else scenes.LoadScene(here);
         }
         else
         {
@@ -189,7 +194,15 @@ public sealed class GameDialogs : Behaviour
 
     public void resetLevel()
     {
+        if (Loading is { IsLoading: true }) return; // a level is already on its way
         Log.Info("Restet");
+        if (Loading is not null)
+        {
+            // The level is built again behind the bar like a restart; the old one is started and then frozen under it.
+            GameManager1.instance?.StartGame();
+            Loading.Begin(GameHost.Current.Scenes.IndexOf(GameScenes.GamePlay));
+            return;
+        }
         GameHost.Current.Scenes.LoadScene(GameScenes.GamePlay);
         GameManager1.instance?.StartGame();
     }

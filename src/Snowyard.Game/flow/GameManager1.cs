@@ -154,7 +154,9 @@ public sealed class GameManager1 : Behaviour
         Time.TimeScale = 1f;
         Dialogs.Btn_Restart();
         var scenes = GameHost.Current.Scenes;
-        scenes.LoadSceneAsync(scenes.ActiveScene.Name);
+        // Behind the loading screen when the scene has one, the level frozen under it until the new one is live.
+        if (Dialogs.Loading is { } loading) loading.Begin(scenes.ActiveScene.BuildIndex);
+        else scenes.LoadSceneAsync(scenes.ActiveScene.Name);
     }
 
     public void OnTapMain()

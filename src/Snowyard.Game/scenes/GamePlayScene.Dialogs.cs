@@ -10,7 +10,7 @@ public static partial class GamePlayScene
     /// <summary>The pause panel, the result dialogs and the commercial break, with their buttons.</summary>
     private sealed record DialogSet(GameObject Paused, Transform PausedBody, Button Resume, Button PauseRestart, Button PauseMain,
         GameObject Success, Transform SuccessBody, Button Next, Button SuccessRestart, Button SuccessMain,
-        GameObject Failed, Button FailRestart, Button FailReset, Button FailMain, GameObject Commercial);
+        GameObject Failed, Button FailRestart, Button FailReset, Button FailMain, GameObject Commercial, LevelLoading Loading);
 
     private static DialogSet Dialogs(HudSet h, KitView kit)
     {
@@ -44,8 +44,32 @@ public static partial class GamePlayScene
         failed.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnFailure);
         commercial.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.MidScene1);
         pauseBtn.AddComponent<BannerAd>();
+        var loading = LoadingScreen(new[] { paused, success, failed, commercial, pauseBtn });
         return new DialogSet(paused, pausedBody, resumeBtn, pauseRestart, pauseMain, success, successBody, nextBtn, successRestart, successMain,
-            failed, failRestart, failReset, failMain, commercial);
+            failed, failRestart, failReset, failMain, commercial, loading);
+    }
+
+    /// <summary>
+    /// The loading screen of a restart and the next level, over everything else: a shade over the frozen level,
+    /// and the selection's bar and percentage under the title of the level to come.
+    /// </summary>
+    private static LevelLoading LoadingScreen(GameObject?[] hide)
+    {
+        var canvas = MenuStyle.Canvas("LevelLoadingCanvas", sortOrder: 40);
+        var shade = Ui.FullPanel(canvas.Transform, "levelLoading", new Color(0.02f, 0.03f, 0.06f, 0.62f));
+        var card = Ui.Panel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 250), PanelColor.WithAlpha(0.97f));
+        card.GetComponent<Image>()!.CornerRadius = 22;
+        var title = Ui.Label(card.Transform, "LevelTitle", "", 44, Color.White, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(860, 64));
+        title.Bold = true;
+        var slider = Ui.Slider(card.Transform, "loadingslider", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(760, 30));
+        slider.Interactable = false;
+        var text = Ui.Label(card.Transform, "loadingtext", "", 28, Color.White, new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(400, 56));
+        text.Bold = true;
+        shade.SetActive(false);
+        return canvas.AddComponent<LevelLoading>(l =>
+        {
+            l.panel = shade; l.loadingslider = slider; l.loadingtext = text; l.title = title; l.hide = hide;
+        });
     }
 
     private static GameObject Dialog(Transform parent, string name, string title, string body, out Transform content)

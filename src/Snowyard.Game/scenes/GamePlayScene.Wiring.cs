@@ -90,7 +90,7 @@ public static partial class GamePlayScene
         {
             d.successPanel = success; d.failedPanel = failed; d.pausedPanel = paused; d.GameControls = gameControls;
             d.commercialpanel = commercial; d.ExcavatorManager = manager; d.PauseBtn = pauseBtn;
-            d.mobileControls = mobileControls; d.RccCanvas = rccCanvas;
+            d.mobileControls = mobileControls; d.RccCanvas = rccCanvas; d.Loading = dl.Loading;
             d.ResetTerrain = go => go.GetComponent<RaiseLowerTerrain>()?.ResetTerrain();
             d.lvlComplete = GameSounds.Get(GameSounds.LevelComplete); d.lvlFail = GameSounds.Get(GameSounds.LevelFail);
             d.buttonSound = GameSounds.Get(GameSounds.UiClick);

@@ -7,23 +7,100 @@ namespace Snowyard.Desktop.Tests;
 
 public sealed class RenderQualityTests
 {
-    private static RenderQuality Settle(QualityGovernor g, double frameMs, int frames = 400)
+    private static RenderQuality Settle(QualityGovernor g, double frameMs, double seconds = 30)
     {
-        for (int i = 0; i < frames; i++) g.Add(frameMs);
+        Feed(g, frameMs, seconds);
         return g.Quality;
+    }
+
+    /// <summary>Feeds frames of <paramref name="frameMs"/> for <paramref name="seconds"/> of frame time; how many changes it made.</summary>
+    private static int Feed(QualityGovernor g, double frameMs, double seconds)
+    {
+        int changes = 0;
+        for (double t = 0; t < seconds - 1e-9; t += frameMs / 1000.0)
+            if (g.Add(frameMs)) changes++;
+        return changes;
     }
 
     [Theory]
     [InlineData(80.0, RenderQuality.Low)]     // a slow machine ends at low, through medium
-    [InlineData(25.0, RenderQuality.Medium)]  // between the marks: medium stays
+    [InlineData(16.7, RenderQuality.Medium)]  // 60 frames a second: medium stays
+    [InlineData(25.0, RenderQuality.Low)]     // 40 frames a second is not smooth: down to low
     [InlineData(6.0, RenderQuality.High)]     // a fast machine climbs once
     public void The_governor_picks_the_quality_from_the_frame_time_and_then_keeps_it(double frameMs, RenderQuality expected)
     {
         var g = new QualityGovernor(null);
         Assert.False(g.Fixed);
         Assert.Equal(expected, Settle(g, frameMs));
-        // Once settled, a burst of slow or fast frames (a level loading, a paused game) changes nothing.
-        Assert.Equal(expected, Settle(g, frameMs > 30 ? 5.0 : 90.0));
+        // Once settled, a long load or a stalled window (frames over a quarter of a second) changes nothing.
+        Assert.Equal(expected, Settle(g, 400.0));
+    }
+
+    [Theory]
+    // frame ms, seconds of them, the quality after (from medium)
+    [InlineData(21.0, 0.95, RenderQuality.Medium)]  // slow for under a second: not yet
+    [InlineData(21.0, 1.05, RenderQuality.Low)]     // slow for a second: one step down
+    [InlineData(11.0, 4.9, RenderQuality.Medium)]   // fast for under five seconds: not yet
+    [InlineData(11.0, 5.05, RenderQuality.High)]    // fast for five: one step up
+    [InlineData(15.0, 60.0, RenderQuality.Medium)]  // between the marks nothing changes, however long
+    public void It_steps_down_after_a_second_of_slow_frames_and_up_after_five_of_fast_ones(double frameMs, double seconds, RenderQuality expected)
+    {
+        var g = new QualityGovernor(null);
+        Feed(g, frameMs, seconds);
+        Assert.Equal(expected, g.Quality);
+    }
+
+    [Fact]
+    public void Stray_frames_neither_trigger_a_change_nor_undo_a_run()
+    {
+        // A frame of 30 ms every ten at 16 ms: never a second of slow frames.
+        var g = new QualityGovernor(null);
+        for (int i = 0; i < 3000; i++) g.Add(i % 10 == 0 ? 30.0 : 16.0);
+        Assert.Equal(RenderQuality.Medium, g.Quality);
+
+        // Mostly slow with a fast frame among them: the run goes on and steps down within a little over a second.
+        g = new QualityGovernor(null);
+        double t = 0;
+        for (int i = 0; g.Quality == RenderQuality.Medium && i < 1000; i++)
+        {
+            double ms = i % 8 == 0 ? 10.0 : 24.0;
+            g.Add(ms);
+            t += ms / 1000.0;
+        }
+        Assert.Equal(RenderQuality.Low, g.Quality);
+        Assert.InRange(t, 1.0, 1.5);
+
+        // A stall (a level loading) in the middle of a fast run starts the count again.
+        g = new QualityGovernor(null);
+        Feed(g, 8.0, 4.0);
+        g.Add(600.0);
+        Feed(g, 8.0, 4.0);
+        Assert.Equal(RenderQuality.Medium, g.Quality);
+    }
+
+    [Fact]
+    public void It_never_flips_back_and_forth_and_says_why_it_stepped()
+    {
+        // Fast at medium: up to high. High turns out slow: back to medium, and high is not tried again.
+        var g = new QualityGovernor(null);
+        Assert.Equal(1, Feed(g, 9.0, 6.0));
+        Assert.Equal(RenderQuality.High, g.Quality);
+        Assert.Equal("frames took under 12 ms for 5 s (mean 9.0 ms)", g.Reason);
+        Assert.Equal(1, Feed(g, 23.0, 1.5));
+        Assert.Equal(RenderQuality.Medium, g.Quality);
+        Assert.Equal("frames took over 20 ms for 1 s (mean 23.0 ms); high is not tried again", g.Reason);
+        Assert.Equal(23.0, g.LastMeanMs, 6);
+
+        // Medium at 9 ms again, as fast as before: it stays, however long.
+        Assert.Equal(0, Feed(g, 9.0, 60.0));
+        Assert.Equal(RenderQuality.Medium, g.Quality);
+
+        // Alternating loads, heavy then light, over and over: at most one change per step, never a flip back.
+        g = new QualityGovernor(null);
+        int changes = 0;
+        for (int round = 0; round < 10; round++) changes += Feed(g, 30.0, 3.0) + Feed(g, 8.0, 10.0);
+        Assert.Equal(RenderQuality.Low, g.Quality);
+        Assert.Equal(1, changes);
     }
 
     [Fact]

@@ -24,6 +24,42 @@ public class LifecycleTests
         Assert.Equal(new[] { "A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate" }, journal.Skip(6));
     }
 
+    /// <summary>A probe that runs at a given place in the frame's order.</summary>
+    private sealed class OrderedProbe : Probe
+    {
+        public int Order { get; set; }
+        public override int ExecutionOrder => Order;
+    }
+
+    [Fact]
+    public void Updates_run_by_execution_order_then_creation_also_for_behaviours_that_join_later()
+    {
+        var journal = new List<string>();
+        OrderedProbe Add(string label, int order) =>
+            new GameObject(label).AddComponent<OrderedProbe>(p => { p.Journal = journal; p.Label = label; p.Order = order; });
+        using var w = new TestWorld(_ =>
+        {
+            Add("late1", 10);
+            Add("early1", -5);
+            Add("mid1", 0);
+            Add("late2", 10);
+            Add("early2", -5);
+        });
+        w.Frames(1);
+        // Two more join during play, one among each group, and one is switched off and on before its first frame.
+        Add("mid2", 0);
+        Add("early3", -5);
+        var flick = Add("last", 20);
+        flick.Enabled = false;
+        flick.Enabled = true;
+        journal.Clear();
+        w.Frames(1);
+        // Start in the order they were enabled, once each (the switch off and on does not start it twice).
+        Assert.Equal(["mid2:Start", "early3:Start", "last:Start"], journal.Where(l => l.EndsWith(":Start")));
+        Assert.Equal(["early1", "early2", "early3", "mid1", "mid2", "late1", "late2", "last"],
+            journal.Where(l => l.EndsWith(":Update")).Select(l => l[..l.IndexOf(':')]));
+    }
+
     [Theory]
     // How an object comes to life during a frame, and which of its callbacks that frame and the next see.
     [InlineData("created", "Awake,OnEnable", "Start,FixedUpdate,Update,LateUpdate")]

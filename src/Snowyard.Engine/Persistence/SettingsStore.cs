@@ -257,12 +257,18 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    // The one wall-clock read outside the save lock's wait: what the frames spend here, for the benchmarks,
+    // never a decision of the game's.
+#pragma warning disable RS0030
+    private static long CallerClock() => System.Diagnostics.Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
+
     /// <summary>Called by the host every frame with unscaled time in seconds; hands pending writes to the worker when due.</summary>
     public void Tick(double nowSeconds)
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = CallerClock();
         TickAt(nowSeconds);
-        CallerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        CallerTicks += CallerClock() - started;
     }
 
     private void TickAt(double nowSeconds)
@@ -291,13 +297,13 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Hands the unsaved writes to the worker now, without waiting for the save (a scene change, an explicit save).</summary>
     public void BeginSave()
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long started = CallerClock();
         bool gathered;
         lock (_gate)
             gathered = _dirty && _path is not null && _saveState == Idle && Gather(fromTick: false);
         if (gathered)
             Hand();
-        CallerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        CallerTicks += CallerClock() - started;
     }
 
     /// <summary>

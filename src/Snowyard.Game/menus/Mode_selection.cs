@@ -8,7 +8,7 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Mode_selection : Behaviour
 {
-    public const int LevelsPerMode = LevelTable.LevelCount;
+    public static int LevelsPerMode => LevelTable.LevelCount;
 
     public GameObject? flare1, flare2, flare3, flare4, flare5, flare6, flare7;
 

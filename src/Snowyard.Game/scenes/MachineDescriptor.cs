@@ -10,6 +10,12 @@ namespace Snowyard.Game;
 /// </summary>
 public abstract record MachineDescriptor(string Name, string Title, string ColliderName, MachineRigging.Spec Kit, Vector3 ParkedAt)
 {
+    /// <summary>What the machine is to the game's components (the set-up, the modes, the loads).</summary>
+    public required MachineRole Role { get; init; }
+
+    /// <summary>A checkpoint counts this machine driving in (every machine but the forklift, whose task is the pallet).</summary>
+    public bool CountsAtCheckpoints { get; init; } = true;
+
     /// <summary>The operating rig of a machine with working joints (its camera, limits, speeds and joint profile); null: driven only.</summary>
     public OperatingRig? Operating { get; init; }
 

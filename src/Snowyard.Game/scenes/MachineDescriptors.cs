@@ -17,6 +17,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
+            Role = MachineRole.Excavator,
             // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket. The arm
             // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
             Operating = new OperatingRig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f),
@@ -35,6 +36,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
+            Role = MachineRole.Truck,
             // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its second
             // angle has no travel of its own), so it closes again as the bed comes down.
             Operating = new OperatingRig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f),
@@ -49,6 +51,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
+            Role = MachineRole.Loader,
             // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel are
             // where the limit flags rise.
             Operating = new OperatingRig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f),
@@ -58,10 +61,16 @@ public static class MachineDescriptors
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",
             new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
-            Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p),
+            Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
+        {
+            Role = MachineRole.Forklift, CountsAtCheckpoints = false,
+        },
         new MachineDescriptor<MachineModels.BigTruckParts>("bigTruck", "Big truck", "Truck",
             new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f),
-            Parked(18), () => MachineModels.BigTruck(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineBigTruck), (s, p) => s.BigTruck = p),
+            Parked(18), () => MachineModels.BigTruck(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineBigTruck), (s, p) => s.BigTruck = p)
+        {
+            Role = MachineRole.BigTruck,
+        },
     ];
 
     /// <summary>The descriptor of a level-file machine name, or null.</summary>

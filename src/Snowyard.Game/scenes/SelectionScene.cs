@@ -11,7 +11,7 @@ namespace Snowyard.Game;
 /// </summary>
 public static class SelectionScene
 {
-    public const int EntryCount = LevelTable.LevelCount;
+    public static int EntryCount => LevelTable.LevelCount;
 
     /// <summary>The seven ranks of the mode band, one per forty levels won.</summary>
     public static readonly string[] Ranks = { "Trainee", "Operator", "Foreman", "Site chief", "Yard boss", "Snow master", "Legend" };

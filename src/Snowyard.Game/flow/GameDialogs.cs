@@ -14,7 +14,7 @@ public sealed class GameDialogs : Behaviour
     public static int LevelCount => LevelTable.LevelCount;
 
     /// <summary>Progress stored when the next-level button leaves the last level: every entry open.</summary>
-    public const int ProgressAfterLastLevel = 41;
+    public static int ProgressAfterLastLevel => LevelCount + 1;
 
     /// <summary>The scene's dialogs.</summary>
     public static GameDialogs? instance;

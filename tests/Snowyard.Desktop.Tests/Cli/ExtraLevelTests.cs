@@ -1,7 +1,7 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Snowyard.Desktop.Cli;
 using Snowyard.Game;
+using Snowyard.Game.Tests;
 
 namespace Snowyard.Desktop.Tests.Autoplay;
 
@@ -11,36 +11,17 @@ namespace Snowyard.Desktop.Tests.Autoplay;
 /// </summary>
 public sealed class ExtraLevelTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-extra-level-").FullName;
-    private readonly string _levels;
-    private readonly int _extra;
+    private readonly ExtraLevelFolder _folder = new();
+    private string Dir => _folder.Root;
+    private string Levels => _folder.Levels;
+    private int Extra => _folder.Extra;
 
-    public ExtraLevelTests()
-    {
-        Snowyard.Game.Tests.GameState.Reset();
-        _levels = Directory.CreateDirectory(Path.Combine(_dir, "levels")).FullName;
-        foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json"))
-            File.Copy(f, Path.Combine(_levels, Path.GetFileName(f)));
-        _extra = LevelTable.Load(LevelTable.DefaultFolder).Count;
-        File.WriteAllText(Path.Combine(_levels, LevelTable.FileName(_extra)), MovedCopy(33, _extra, dx: -10).ToJsonString());
-    }
+    public ExtraLevelTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        LevelTable.UseFolder(null);
+        _folder.Dispose();
         Snowyard.Game.Tests.GameState.Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    /// <summary>A shipped level's file as a new level: its own id, and its start, gates, coins and walls moved along x.</summary>
-    private static JsonObject MovedCopy(int level, int id, float dx)
-    {
-        var json = JsonNode.Parse(File.ReadAllText(Path.Combine(LevelTable.DefaultFolder, LevelTable.FileName(level))))!.AsObject();
-        json["id"] = id;
-        foreach (var field in new[] { "startPoses", "checkpoints", "pickups", "walls", "route", "traffic" })
-            foreach (var item in json[field]?.AsArray() ?? [])
-                item!["x"] = item["x"]!.GetValue<float>() + dx;
-        return json;
     }
 
     [Fact]
@@ -48,46 +29,46 @@ public sealed class ExtraLevelTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--levels", _levels, "--check-levels"], stdout, stderr);
+        int code = Launcher.Run(["--levels", Levels, "--check-levels"], stdout, stderr);
         Assert.Equal("", stderr.ToString());
         Assert.Equal(0, code);
-        Assert.Contains($"all {_extra + 1} level files", stdout.ToString());
+        Assert.Contains($"all {Extra + 1} level files", stdout.ToString());
     }
 
     [Fact]
     public void A_file_past_a_gap_in_the_numbering_is_reported_as_no_level()
     {
-        File.Move(Path.Combine(_levels, LevelTable.FileName(_extra)), Path.Combine(_levels, LevelTable.FileName(_extra + 1)));
+        File.Move(Path.Combine(Levels, LevelTable.FileName(Extra)), Path.Combine(Levels, LevelTable.FileName(Extra + 1)));
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--levels", _levels, "--check-levels"], TextWriter.Null, stderr);
+        int code = Launcher.Run(["--levels", Levels, "--check-levels"], TextWriter.Null, stderr);
         Assert.Equal(2, code);
-        Assert.Contains($"{LevelTable.FileName(_extra + 1)}: (file): not a level of this game: the levels are numbered without gaps from level-00.json, here up to {LevelTable.FileName(_extra - 1)}", stderr.ToString());
+        Assert.Contains($"{LevelTable.FileName(Extra + 1)}: (file): not a level of this game: the levels are numbered without gaps from level-00.json, here up to {LevelTable.FileName(Extra - 1)}", stderr.ToString());
     }
 
     [Fact]
     public void The_demonstration_driver_wins_the_extra_level_and_progress_opens_it()
     {
-        string dump = Path.Combine(_dir, "dump.json");
-        int code = Launcher.Run(["--levels", _levels, "--headless", "--level", $"{_extra}", "--autoplay", "--set", $"Tank1={_extra + 1}",
-            "--data-dir", _dir, "--dump", dump, "--dump-objects"], TextWriter.Null, TextWriter.Null);
+        string dump = Path.Combine(Dir, "dump.json");
+        int code = Launcher.Run(["--levels", Levels, "--headless", "--level", $"{Extra}", "--autoplay", "--set", $"Tank1={Extra + 1}",
+            "--data-dir", Dir, "--dump", dump, "--dump-objects"], TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
         Assert.Contains(root.GetProperty("objects").EnumerateArray(), o =>
             o.GetProperty("name").GetString() == "successPanel" && o.GetProperty("activeInHierarchy").GetBoolean());
         // Won the last level: the progress opens one past it, as it does after the game's own last level.
-        Assert.Equal(_extra + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());
+        Assert.Equal(Extra + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());
         var log = root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
         Assert.Equal(5, log.Count(l => l == "chlo2")); // every gate of the moved course
-        Assert.Contains($"Level {_extra + 1} won", string.Join("\n", log));
+        Assert.Contains($"Level {Extra + 1} won", string.Join("\n", log));
     }
 
     [Fact]
     public void Without_the_folder_the_extra_level_is_refused_on_the_command_line()
     {
         var stderr = new StringWriter();
-        int code = Launcher.Run(["--headless", "--level", $"{_extra}", "--autoplay"], TextWriter.Null, stderr);
+        int code = Launcher.Run(["--headless", "--level", $"{Extra}", "--autoplay"], TextWriter.Null, stderr);
         Assert.Equal(2, code);
-        Assert.Contains($"--level takes a whole number from 0 to {_extra - 1}", stderr.ToString());
+        Assert.Contains($"--level takes a whole number from 0 to {Extra - 1}", stderr.ToString());
     }
 }

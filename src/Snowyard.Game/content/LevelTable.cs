@@ -21,7 +21,7 @@ public sealed class LevelTable
     public static LevelFile? Current => Shared[GlobalScripts.CurrLevelIndex];
 
     /// <summary>The machines a level file may name.</summary>
-    public static readonly string[] MachineNames = MachineDescriptors.All.Select(d => d.Name).ToArray();
+    public static string[] MachineNames => MachineDescriptors.All.Select(d => d.Name).ToArray();
 
     /// <summary>A machine's name as the player reads it ("Dump truck" for <c>truck</c>).</summary>
     public static string MachineTitle(string? machine) => MachineDescriptors.Find(machine)?.Title ?? "";
@@ -68,6 +68,18 @@ public sealed class LevelTable
     /// <summary>Whether the index is one of the levels the game plays.</summary>
     public static bool IsLevel(int level) => Shared.Holds(level);
 
+    /// <summary>The most level files a folder may hold.</summary>
+    public const int MaxLevels = 1000;
+
+    /// <summary>The index a level file's name stands for (<c>level-07.json</c>: 7), or null when it names no level.</summary>
+    public static int? LevelIndexOf(string fileName)
+    {
+        if (!fileName.StartsWith("level-", StringComparison.Ordinal) || !fileName.EndsWith(".json", StringComparison.Ordinal)) return null;
+        var digits = fileName.AsSpan("level-".Length, fileName.Length - "level-".Length - ".json".Length);
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n >= MaxLevels) return null;
+        return FileName(n) == fileName ? n : null;
+    }
+
     /// <summary>The level's file name: <c>level-07.json</c> for index 7.</summary>
     public static string FileName(int level) => $"level-{level.ToString("00", CultureInfo.InvariantCulture)}.json";
 
@@ -113,19 +125,17 @@ public sealed class LevelTable
             problems.Add(new LevelProblem(folder, "(folder)", "the level folder is missing"));
             return new LevelTable(folder, [], problems);
         }
-        var names = Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileName).OfType<string>().ToHashSet(StringComparer.Ordinal);
-        // The levels are the files level-00.json, level-01.json, … up to the first number that has no file.
+        var names = Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
+        // The levels are level-00.json up to the highest-numbered level file; a number in between without its file
+        // is a missing level (refused, the others play), and any other file is no level at all.
         int count = 0;
-        while (names.Contains(FileName(count))) count++;
-        var levels = new LevelFile?[count];
-        foreach (var name in names.Order(StringComparer.Ordinal))
+        foreach (var name in names)
         {
-            if (Enumerable.Range(0, count).Any(i => FileName(i) == name)) continue;
-            problems.Add(new LevelProblem(name, "(file)", count == 0
-                ? $"not a level of this game: the levels are numbered without gaps from {FileName(0)}, which is missing"
-                : $"not a level of this game: the levels are numbered without gaps from {FileName(0)}, here up to {FileName(count - 1)}"));
+            if (LevelIndexOf(name) is int n) count = Math.Max(count, n + 1);
+            else problems.Add(new LevelProblem(name, "(file)", $"not a level of this game: level files are named level-NN.json, numbered without gaps from {FileName(0)} (at most {FileName(MaxLevels - 1)})"));
         }
-        if (count == 0 && problems.Count == 0) problems.Add(new LevelProblem(FileName(0), "(file)", "the file is missing"));
+        var levels = new LevelFile?[count];
+        if (count == 0) problems.Add(new LevelProblem(FileName(0), "(file)", "the file is missing"));
         for (int i = 0; i < count; i++)
         {
             string name = FileName(i);

@@ -21,8 +21,8 @@ public sealed class Checkpoint : Behaviour
     /// <summary>What a machine's collider entering the volume does.</summary>
     public void Entered(Collider other)
     {
-        string name = other.GameObject.Name;
-        if (name != "Truck" && name != "Excavator" && name != "wheel loader") return;
+        // The machines the player drives, by what their collider says they are (the forklift's task is its pallet).
+        if (MachineIdentity.Of(other) is not { CountsAtCheckpoints: true }) return;
         if (!CheckOneTime) return;
         CheckOneTime = false;
 

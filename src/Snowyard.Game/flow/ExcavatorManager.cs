@@ -42,6 +42,9 @@ public sealed class ExcavatorManager : Behaviour
     public GameObject forklifter = null!;
     public GameObject? currentplayer;
 
+    /// <summary>Machines beyond the design's five (of the role <see cref="MachineRole.Driven"/>), by their level-file names.</summary>
+    public Dictionary<string, GameObject> OtherMachines = new(StringComparer.Ordinal);
+
     public GameObject RCCCmara = null!;
     public GameObject RCCCanvas = null!;
     public GameObject[] RCCObjs = Array.Empty<GameObject>();
@@ -73,6 +76,7 @@ public sealed class ExcavatorManager : Behaviour
         truck.SetActive(false);
         forklifter.SetActive(false);
         Loader?.SetActive(false);
+        foreach (var other in OtherMachines.Values) other.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -124,7 +128,9 @@ public sealed class ExcavatorManager : Behaviour
                     MachineRole.Loader => (p.UsingWheelLoaderPosition, p.WheelLoaderPosition),
                     MachineRole.BigTruck => (p.Usingbigtruckposition, p.BigTruckPosition),
                     MachineRole.Forklift => (p.UsingForklifterPosition, p.forklifter),
-                    _ => (false, null),
+                    MachineRole.Driven => (p.Others.ContainsKey(pose.Machine), p.Others.GetValueOrDefault(pose.Machine)),
+                    null => (false, null),
+                    var role => throw new InvalidOperationException($"ExcavatorManager places no machine of the role {role}"),
                 };
                 if (placed && MachineNamed(pose.Machine) is { } machine) Place(machine, marker);
             }
@@ -141,6 +147,7 @@ public sealed class ExcavatorManager : Behaviour
         MachineRole.Loader => Loader,
         MachineRole.BigTruck => Big_Truck,
         MachineRole.Forklift => forklifter,
+        MachineRole.Driven => OtherMachines.GetValueOrDefault(name),
         null => null,
         var role => throw new InvalidOperationException($"ExcavatorManager has no machine of the role {role}"),
     };

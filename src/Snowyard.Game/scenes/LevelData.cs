@@ -18,15 +18,8 @@ public sealed class LevelData
     public required Transform TippingPlace14;
     public required Transform TippingPlace18;
 
-    /// <summary>The scene object name of each machine the level files name.</summary>
-    private static string MarkerSuffix(string machine) => machine switch
-    {
-        "excavator" => "Excavator",
-        "truck" => "Truck",
-        "loader" => "Loader",
-        "forklift" => "Forklift",
-        _ => "BigTruck",
-    };
+    /// <summary>The start marker's name part for a machine the level files name ("Excavator" for <c>excavator</c>).</summary>
+    private static string MarkerSuffix(string machine) => char.ToUpperInvariant(machine[0]) + machine[1..];
 
     /// <summary>The level's pallet task root ("pallet" objective item), shown when its objective begins; null when it has none.</summary>
     public required GameObject?[] PalletTasks;
@@ -141,9 +134,9 @@ public sealed class LevelData
                     case MachineRole.Loader: p.UsingWheelLoaderPosition = true; p.WheelLoaderPosition = marker; break;
                     case MachineRole.Forklift: p.UsingForklifterPosition = true; p.forklifter = marker; break;
                     case MachineRole.BigTruck: p.Usingbigtruckposition = true; p.BigTruckPosition = marker; break;
+                    // A machine beyond the design's five keeps its marker by its level-file name.
+                    case MachineRole.Driven: p.Others[pose.Machine] = marker; break;
                     case null: break;
-                    // A machine outside the design's five keeps its marker by its level-file name.
-                    default: p.Others[pose.Machine] = marker; break;
                 }
             }
             if (file.FillingZone is { } fz) FillingZone(level, new Vector3(fz.X, 0, fz.Z));

@@ -36,13 +36,15 @@ public sealed class ExtraLevelTests : IDisposable
     }
 
     [Fact]
-    public void A_file_past_a_gap_in_the_numbering_is_reported_as_no_level()
+    public void A_gap_in_the_numbering_is_a_missing_level_and_a_file_not_named_as_a_level_is_none()
     {
         File.Move(Path.Combine(Levels, LevelTable.FileName(Extra)), Path.Combine(Levels, LevelTable.FileName(Extra + 1)));
+        File.WriteAllText(Path.Combine(Levels, "level-7.json"), "{}");
         var stderr = new StringWriter();
         int code = Launcher.Run(["--levels", Levels, "--check-levels"], TextWriter.Null, stderr);
         Assert.Equal(2, code);
-        Assert.Contains($"{LevelTable.FileName(Extra + 1)}: (file): not a level of this game: the levels are numbered without gaps from level-00.json, here up to {LevelTable.FileName(Extra - 1)}", stderr.ToString());
+        Assert.Contains($"{LevelTable.FileName(Extra)}: (file): the file is missing", stderr.ToString());
+        Assert.Contains("level-7.json: (file): not a level of this game", stderr.ToString());
     }
 
     [Fact]

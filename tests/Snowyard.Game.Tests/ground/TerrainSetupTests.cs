@@ -39,7 +39,7 @@ public class TerrainSetupTests : IDisposable
     [InlineData(34, 4, false, false, false, true, true)]
     [InlineData(0, -1, false, false, false, true, true)]
     [InlineData(14, -1, false, false, false, true, true)]
-    [InlineData(39, -1, false, false, false, true, true)]
+    [InlineData(36, -1, false, false, false, true, true)]
     public void Each_level_digs_its_own_terrain_and_shows_only_its_terrains(int level, int dig, bool t0, bool t1, bool t2, bool t3, bool t4)
     {
         var f = _f = new DigFixture(level, arrange: x =>

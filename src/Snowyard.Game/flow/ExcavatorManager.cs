@@ -185,11 +185,6 @@ public sealed class ExcavatorManager : Behaviour
         if (s.CameraDistance is float distance) VehicleKit.SetCameraDistance(machine, distance);
     }
 
-    private static void Show(params GameObject?[] objects)
-    {
-        foreach (var o in objects) o?.SetActive(true);
-    }
-
     /// <summary>Copies the marker's world position and rotation.</summary>
     private static void Place(GameObject machine, Transform? marker)
     {

@@ -10,6 +10,9 @@ namespace Snowyard.Game;
 /// </summary>
 public abstract record MachineDescriptor(string Name, string Title, string ColliderName, MachineRigging.Spec Kit, Vector3 ParkedAt)
 {
+    /// <summary>The colour of the level entries in the selection whose first machine this is: the machine's paint.</summary>
+    public Engine.Color EntryColor { get; init; } = MachineModels.Steel;
+
     /// <summary>What the machine is to the game's components (the set-up, the modes, the loads).</summary>
     public required MachineRole Role { get; init; }
 

@@ -26,7 +26,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
-            Role = MachineRole.Excavator,
+            Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,
             View = s => new MachineView(s.Excavator.Cab, new Vector3(-0.72f, 1.95f, 0.7f), s.Excavator.BucketTip),
             // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket. The arm
             // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
@@ -46,7 +46,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
-            Role = MachineRole.Truck,
+            Role = MachineRole.Truck, EntryColor = MachineModels.Steel,
             View = s => new MachineView(s.Truck.Machine.Body, new Vector3(-0.5f, 2.45f, 2.6f), s.Truck.BedLoadAnchor),
             // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its second
             // angle has no travel of its own), so it closes again as the bed comes down.
@@ -62,7 +62,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
-            Role = MachineRole.Loader,
+            Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
             View = s => new MachineView(s.Loader.Machine.Body, new Vector3(0f, 3.0f, 0.2f), s.Loader.BucketTip),
             // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel are
             // where the limit flags rise.
@@ -75,14 +75,14 @@ public static class MachineDescriptors
             new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {
-            Role = MachineRole.Forklift, CountsAtCheckpoints = false,
+            Role = MachineRole.Forklift, CountsAtCheckpoints = false, EntryColor = MachineModels.Red,
             View = s => new MachineView(s.Forklift.Machine.Body, new Vector3(0f, 2.15f, -0.3f), s.Forklift.Carriage),
         },
         new MachineDescriptor<MachineModels.BigTruckParts>("bigTruck", "Big truck", "Truck",
             new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f),
             Parked(18), () => MachineModels.BigTruck(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineBigTruck), (s, p) => s.BigTruck = p)
         {
-            Role = MachineRole.BigTruck,
+            Role = MachineRole.BigTruck, EntryColor = MachineModels.RoyalBlue,
             View = s => new MachineView(s.BigTruck.Machine.Body, new Vector3(-0.5f, 2.8f, 5.8f)),
         },
     ];

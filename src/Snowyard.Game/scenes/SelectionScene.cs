@@ -209,12 +209,7 @@ public static class SelectionScene
         return go;
     }
 
-    private static Color KindColor(int level) => MissionTexts.MachineOf(level) switch
-    {
-        "Excavator" => MachineModels.Orange,
-        "Dump truck" => MachineModels.Steel,
-        "Wheel loader" => new Color(0.8f, 0.6f, 0.02f),
-        "Big truck" => MachineModels.RoyalBlue,
-        _ => MachineModels.Red,
-    };
+    /// <summary>An entry's colour: its first machine's (a level that cannot be read shows the locked colour).</summary>
+    private static Color KindColor(int level) =>
+        MachineDescriptors.Find(LevelTable.Shared[level]?.FirstMachine)?.EntryColor ?? EntryLocked;
 }

@@ -33,6 +33,7 @@ public static class CommandLine
           --frame-times FILE       write how long each frame took (headless), and the time from the
                                    start to the first frame, into FILE
           --check-levels           read and check every level file, report each fault; exit 2 on any
+          --levels DIR             play (or check) the level files of DIR instead of the game's own
           --help                   show this text
 
         Given twice, an option's last value counts; --set adds up, and a later --set of the same key wins.
@@ -41,6 +42,7 @@ public static class CommandLine
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
+        string? levelText = null;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -53,7 +55,8 @@ public static class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
-                case "--level": o.Level = IntIn(a, Value(), 0, LevelTable.LevelCount - 1); break;
+                case "--level": levelText = Value(); o.Level = IntIn(a, levelText, 0, int.MaxValue); break;
+                case "--levels": o.LevelsFolder = NonEmpty(a, Value()); break;
                 case "--frames": o.Frames = IntIn(a, Value(), 0, int.MaxValue); break;
                 case "--seconds": o.Seconds = DoubleIn(a, Value(), 0, 1e7); break;
                 case "--dt": o.Dt = (float)DoubleIn(a, Value(), 1e-4, 1.0); break;
@@ -80,6 +83,12 @@ public static class CommandLine
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new CommandLineException($"Unknown option \"{a}\".");
             }
+        }
+        // The levels are the files of the folder played, so the range of --level is known only after every option.
+        if (o.Level is not null)
+        {
+            int count = o.LevelsFolder is null ? LevelTable.LevelCount : LevelTable.Load(o.LevelsFolder).Count;
+            IntIn("--level", levelText!, 0, count - 1);
         }
         if (o.Level is not null && o.Scene is not null)
             throw new CommandLineException("--level starts in \"GamePlay\"; it cannot be combined with --scene.");

@@ -32,6 +32,9 @@ public sealed class CommandLineOptions
     public bool ShowHelp { get; set; }
     public bool CheckLevels { get; set; }
 
+    /// <summary>The folder of level files to play or check; null: the game's own.</summary>
+    public string? LevelsFolder { get; set; }
+
     /// <summary>The render quality the player chose; null lets the game pick one.</summary>
     public Snowyard.Desktop.Rendering.RenderQuality? Quality { get; set; }
 }

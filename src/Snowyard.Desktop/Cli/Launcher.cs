@@ -38,7 +38,8 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
-            if (options.CheckLevels) return CheckLevels(LevelTable.DefaultFolder, stdout, stderr);
+            if (options.CheckLevels) return CheckLevels(options.LevelsFolder ?? LevelTable.DefaultFolder, stdout, stderr);
+            if (options.LevelsFolder is not null) LevelTable.UseFolder(Path.GetFullPath(options.LevelsFolder));
             firstScene = FirstScene(options);
             // A level asked for that cannot start is refused with the level check's lines, before anything runs.
             if (options.Level is int asked && LevelTable.Shared.WhyRefused(asked) is { } refused)
@@ -130,7 +131,7 @@ public static class Launcher
             stderr.WriteLine($"snowyard: {table.Problems.Count} fault(s) in the level files of {folder}");
             return ExitUsage;
         }
-        stdout.WriteLine($"snowyard: all {LevelTable.LevelCount} level files of {folder} are good");
+        stdout.WriteLine($"snowyard: all {table.Count} level files of {folder} are good");
         return ExitOk;
     }
 

@@ -235,6 +235,22 @@ internal sealed class LevelReader
         return x is { } px && z is { } pz ? new GroundPoint(px, pz) : null;
     }
 
+    private int? Site(JsonElement e, string path)
+    {
+        int last = SiteTerrains.SiteCentres.Length - 1;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && n >= 0 && n <= last) return n;
+        Problem(path, $"expected a site number from 0 to {last.ToString(CultureInfo.InvariantCulture)}, found {e.GetRawText()}");
+        return null;
+    }
+
+    private CameraSwing? Swing(JsonElement e, string path)
+    {
+        var f = new Fields(this, e, path, ["yaw", "pitch"]);
+        var yaw = f.Float("yaw", -360, 360);
+        var pitch = f.Float("pitch", -89, 89);
+        return yaw is { } y && pitch is { } p ? new CameraSwing(y, p) : null;
+    }
+
     private StarTimes? Stars(JsonElement e, string path)
     {
         var f = new Fields(this, e, path, ["three", "two"]);
@@ -339,7 +355,8 @@ internal sealed class LevelReader
         "id", "kind", "machines", "props", "hiddenProps", "firstMachine", "cameraFollowsFirst", "machineSettings",
         "firstControlMode", "terrainSite", "startPoses", "timeLimit", "starTimes", "statement", "objectives", "checkpoints",
         "fillingZone", "parkingSpot", "tippingPlace", "route", "pickups", "walls", "traffic", "snowPieces", "pallet",
-        "dropZone", "cameras", "paintBoard", "racks", "dropYaw",
+        "dropZone", "cameras", "paintBoard", "racks", "dropYaw", "shownSites", "secondLoadSet", "checkpointStops",
+        "cameraSwing", "hints", "logMarker", "logsProgress",
     ];
 
     /// <summary>Reads a whole level; the result is only used when no fault was reported.</summary>
@@ -403,6 +420,13 @@ internal sealed class LevelReader
             PaintBoard = f.Object("paintBoard", false, Pose),
             Racks = f.Values("racks", false, LevelLimits.Racks, (e, p) => WallAt(e, p)),
             DropYaw = f.Float("dropYaw", -360, 360, required: false) ?? 0f,
+            ShownSites = f.Get("shownSites", false) is null ? SiteTerrains.StandingSites : f.Values("shownSites", false, SiteTerrains.SiteCentres.Length, Site),
+            SecondLoadSet = f.Bool("secondLoadSet", required: false),
+            CheckpointStops = f.Bool("checkpointStops", required: false),
+            CameraSwing = f.Object("cameraSwing", false, Swing),
+            Hints = f.Name("hints", Tutorial.Levels.Keys.Order(StringComparer.Ordinal).ToArray(), "hint set", required: false),
+            LogMarker = f.Text("logMarker", required: false),
+            LogsProgress = f.Bool("logsProgress", required: false),
         };
         if (!_overCap) CheckReferences(level, kind is not null, first is not null, posesRead);
         return level;

@@ -8,15 +8,22 @@ namespace Snowyard.Game;
 /// <summary>
 /// The level table: one JSON file per level in <c>content/levels/</c> (<c>level-00.json</c> and on), read and
 /// checked together. A file with any fault is refused as a whole — its level does not start — and each fault
-/// names the file, the field and the problem. The number of levels is set here and nowhere else.
+/// names the file, the field and the problem. The number of levels is the number of level files, numbered
+/// without gaps from <c>level-00.json</c>; it is read here and nowhere else.
 /// </summary>
 public sealed class LevelTable
 {
-    /// <summary>How many levels the game has: level indexes 0 to <c>LevelCount - 1</c>.</summary>
-    public const int LevelCount = 40;
+    /// <summary>How many levels the game plays: level indexes 0 to <c>LevelCount - 1</c> of the shared table.</summary>
+    public static int LevelCount => Shared.Count;
+
+    /// <summary>The index of the last level of the shared table.</summary>
+    public static int LastLevel => LevelCount - 1;
+
+    /// <summary>The level being played (the blackboard's level index) as its file has it; null when it was refused or is out of range.</summary>
+    public static LevelFile? Current => Shared[GlobalScripts.CurrLevelIndex];
 
     /// <summary>The machines a level file may name.</summary>
-    public static readonly string[] MachineNames = MachineDescriptors.All.Select(d => d.Name).ToArray();
+    public static string[] MachineNames => MachineDescriptors.All.Select(d => d.Name).ToArray();
 
     /// <summary>A machine's name as the player reads it ("Dump truck" for <c>truck</c>).</summary>
     public static string MachineTitle(string? machine) => MachineDescriptors.Find(machine)?.Title ?? "";
@@ -45,6 +52,9 @@ public sealed class LevelTable
         Problems = problems;
     }
 
+    /// <summary>How many levels this table holds: the level files numbered without gaps from 00.</summary>
+    public int Count => _levels.Length;
+
     /// <summary>The folder the files were read from.</summary>
     public string Folder { get; }
 
@@ -52,7 +62,25 @@ public sealed class LevelTable
     public IReadOnlyList<LevelProblem> Problems { get; }
 
     /// <summary>The level of an index, or null when its file was refused or the index is out of range.</summary>
-    public LevelFile? this[int level] => level >= 0 && level < _levels.Length ? _levels[level] : null;
+    public LevelFile? this[int level] => Holds(level) ? _levels[level] : null;
+
+    /// <summary>Whether the index is one of this table's levels (its file may still have been refused).</summary>
+    public bool Holds(int level) => (uint)level < (uint)_levels.Length;
+
+    /// <summary>Whether the index is one of the levels the game plays.</summary>
+    public static bool IsLevel(int level) => Shared.Holds(level);
+
+    /// <summary>The most level files a folder may hold.</summary>
+    public const int MaxLevels = 1000;
+
+    /// <summary>The index a level file's name stands for (<c>level-07.json</c>: 7), or null when it names no level.</summary>
+    public static int? LevelIndexOf(string fileName)
+    {
+        if (!fileName.StartsWith("level-", StringComparison.Ordinal) || !fileName.EndsWith(".json", StringComparison.Ordinal)) return null;
+        var digits = fileName.AsSpan("level-".Length, fileName.Length - "level-".Length - ".json".Length);
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n >= MaxLevels) return null;
+        return FileName(n) == fileName ? n : null;
+    }
 
     /// <summary>The level's file name: <c>level-07.json</c> for index 7.</summary>
     public static string FileName(int level) => $"level-{level.ToString("00", CultureInfo.InvariantCulture)}.json";
@@ -63,7 +91,8 @@ public sealed class LevelTable
     /// <summary>Why a level cannot start (its faults, one a line), or null when it can.</summary>
     public string? WhyRefused(int level)
     {
-        if (level < 0 || level >= LevelCount) return $"There is no level {level + 1}: the game has levels 1 to {LevelCount}.";
+        if (Count == 0) return Problems.Count > 0 ? string.Join("\n", Problems.Select(p => p.ToString())) : "The game has no levels.";
+        if (!Holds(level)) return $"There is no level {level + 1}: the game has levels 1 to {Count}.";
         if (_levels[level] is not null) return null;
         string file = FileName(level);
         var own = Problems.Where(p => p.File == file).Select(p => p.ToString()).ToList();
@@ -92,24 +121,24 @@ public sealed class LevelTable
     public static LevelTable Load(string folder)
     {
         var problems = new List<LevelProblem>();
-        var levels = new LevelFile?[LevelCount];
         var idOwner = new Dictionary<int, string>();
         if (!Directory.Exists(folder))
         {
             problems.Add(new LevelProblem(folder, "(folder)", "the level folder is missing"));
-            return new LevelTable(folder, levels, problems);
+            return new LevelTable(folder, [], problems);
         }
-        var expected = new HashSet<string>(Enumerable.Range(0, LevelCount).Select(FileName), StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        var names = Directory.EnumerateFiles(folder, "*.json").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
+        // The levels are level-00.json up to the highest-numbered level file; a number in between without its file
+        // is a missing level (refused, the others play), and any other file is no level at all.
+        int count = 0;
+        foreach (var name in names)
         {
-            string name = Path.GetFileName(path);
-            if (!expected.Contains(name))
-            {
-                problems.Add(new LevelProblem(name, "(file)", $"not a level of this game: the files are {FileName(0)} to {FileName(LevelCount - 1)}"));
-                continue;
-            }
+            if (LevelIndexOf(name) is int n) count = Math.Max(count, n + 1);
+            else problems.Add(new LevelProblem(name, "(file)", $"not a level of this game: level files are named level-NN.json, numbered without gaps from {FileName(0)} (at most {FileName(MaxLevels - 1)})"));
         }
-        for (int i = 0; i < LevelCount; i++)
+        var levels = new LevelFile?[count];
+        if (count == 0) problems.Add(new LevelProblem(FileName(0), "(file)", "the file is missing"));
+        for (int i = 0; i < count; i++)
         {
             string name = FileName(i);
             string path = Path.Combine(folder, name);

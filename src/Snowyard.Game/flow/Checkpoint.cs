@@ -9,11 +9,6 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Checkpoint : Behaviour
 {
-    // The levels this component treats by number: the first drives stop at their checkpoint, and on the two
-    // tipping levels the checkpoint moves the loaded truck to its tipping place.
-    private static readonly int[] StopLevels = [0, 1, 3, 4, 5];
-    private static readonly int[] TipLevels = [ExcavatorManager.LevelFourTip, ExcavatorManager.LevelEightTip];
-
     private bool CheckOneTime = true;
 
     /// <summary>The level's manager object.</summary>
@@ -26,15 +21,16 @@ public sealed class Checkpoint : Behaviour
     /// <summary>What a machine's collider entering the volume does.</summary>
     public void Entered(Collider other)
     {
-        string name = other.GameObject.Name;
-        if (name != "Truck" && name != "Excavator" && name != "wheel loader") return;
+        // The machines the player drives, by what their collider says they are (the forklift's task is its pallet).
+        if (MachineIdentity.Of(other) is not { CountsAtCheckpoints: true }) return;
         if (!CheckOneTime) return;
         CheckOneTime = false;
 
         Invoke(nameof(success), 0f);
-        int level = GlobalScripts.CurrLevelIndex;
+        // The level's file says whether its checkpoint stops the machine and whether it hands the truck to its tipping place.
+        var level = LevelTable.Current;
         var manager = temp?.GetComponent<ExcavatorManager>();
-        if (StopLevels.Contains(level))
+        if (level is { CheckpointStops: true })
         {
             Log.Info("chlo");
             manager?.LevelSuccess();
@@ -42,10 +38,10 @@ public sealed class Checkpoint : Behaviour
         }
         Invoke(nameof(setcheck), 0f);
         Log.Info("chlo2");
-        if (TipLevels.Contains(level))
+        if (level is { TipsTruck: true })
         {
             GlobalScripts.SuccessCondition = true;
-            if (level == ExcavatorManager.LevelFourTip) manager?.LevelfourSuccessPosition();
+            if (!level.SecondLoadSet) manager?.LevelfourSuccessPosition();
             else manager?.LevelEightSuccessPosition();
             var root = other.Transform;
             while (root.Parent is not null) root = root.Parent;

@@ -22,18 +22,17 @@ public sealed class ExcavatorManager : Behaviour
         public Transform? WheelLoaderPosition;
         public Transform? BigTruckPosition;
         public Transform? forklifter;
+        /// <summary>The start markers of machines beyond the design's five, by their level-file names.</summary>
+        public Dictionary<string, Transform> Others { get; } = new(StringComparer.Ordinal);
     }
 
-    // The levels this component treats by number: the set-up table of SetUpLevel and ApplyMachineSettings
-    // (every level), the camera swing of the dig levels, the checkpoint stop of the first drives and the two
-    // tipping places. Everything else a level has comes from its level file.
-    public static readonly int[] DigLevels = [13, 17];
-    public static readonly int[] CheckpointStopLevels = [0, 1, 3, 4, 5];
-    public const int LevelFourTip = 14, LevelEightTip = 18;
+    // Everything a level sets up comes from its file (LevelTable.Current): the machines and props it switches
+    // on, the first machine, the camera, the machine settings, the first mode, the start poses, the camera swing,
+    // the checkpoint stop and the tipping place.
 
     public static ExcavatorManager? instance;
 
-    public Positions[] Levels = new Positions[LevelTable.LevelCount];
+    public Positions[] Levels = Array.Empty<Positions>();
     public int Currlevel;
 
     public GameObject Excavator = null!;
@@ -42,6 +41,9 @@ public sealed class ExcavatorManager : Behaviour
     public GameObject Big_Truck = null!;
     public GameObject forklifter = null!;
     public GameObject? currentplayer;
+
+    /// <summary>Machines beyond the design's five (of the role <see cref="MachineRole.Driven"/>), by their level-file names.</summary>
+    public Dictionary<string, GameObject> OtherMachines = new(StringComparer.Ordinal);
 
     public GameObject RCCCmara = null!;
     public GameObject RCCCanvas = null!;
@@ -74,6 +76,7 @@ public sealed class ExcavatorManager : Behaviour
         truck.SetActive(false);
         forklifter.SetActive(false);
         Loader?.SetActive(false);
+        foreach (var other in OtherMachines.Values) other.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -87,179 +90,99 @@ public sealed class ExcavatorManager : Behaviour
         SetUpLevel(Currlevel);
     }
 
-    private enum Mode { Driving, ExcavatorOperating }
+    /// <summary>The level being set up, as its file has it; null when the index has no playable level.</summary>
+    public LevelFile? LevelOf => LevelTable.Shared[Currlevel];
 
     private void SetUpLevel(int level)
     {
-        if (level < 0 || level >= LevelTable.LevelCount) return;
-        Log.Info(Marker(level));
+        if (LevelOf is not { } file) return;
+        Log.Info(file.Marker);
 
-        // What each level switches on, who the player starts with, whether the kit camera is pointed
-        // at that machine, and the first control mode.
-        GameObject first;
-        bool camera = false;
-        var mode = Mode.Driving;
-        bool placeTruck = false, placeExcavator = false, placeLoader = false, placeBigTruck = false, placeForklift = false;
-        switch (level)
-        {
-            case 0 or 2 or 4 or 6 or 25 or 27:
-                Show(Loader, wheel_loader_object2);
-                wheel_loader_object1?.SetActive(false);
-                first = Loader!;
-                placeLoader = true;
-                break;
-            case 1 or 5 or 26:
-                Show(Big_Truck, BigTruck_object_loader);
-                first = Big_Truck;
-                placeBigTruck = true;
-                break;
-            case 3:
-                Show(Excavator, truck, Loader);
-                first = Loader!;
-                camera = true;
-                placeTruck = placeExcavator = placeLoader = true;
-                break;
-            case 7 or 9 or 15 or 29 or 33:
-                Show(truck);
-                first = truck;
-                placeTruck = true;
-                break;
-            case 8:
-                Show(Big_Truck, BigTruck_object_truck);
-                first = Big_Truck;
-                placeBigTruck = true;
-                break;
-            case 10 or 12 or 16 or 19 or 30 or 32:
-                Show(Excavator);
-                first = Excavator;
-                placeExcavator = true;
-                break;
-            case 11 or 31:
-                Show(Big_Truck, BigTruck_Excavator);
-                first = Big_Truck;
-                placeBigTruck = true;
-                break;
-            case 13 or 17:
-                Show(truck, Excavator);
-                first = Excavator;
-                camera = true;
-                mode = Mode.ExcavatorOperating;
-                placeTruck = placeExcavator = true;
-                break;
-            case 14 or 18:
-                Show(Excavator, truck);
-                first = truck;
-                camera = true;
-                placeTruck = true;
-                break;
-            case 20 or 22 or 24:
-                Show(forklifter);
-                first = forklifter;
-                camera = true;
-                placeForklift = true;
-                break;
-            case 21 or 35:
-                Show(Big_Truck, BigTruck_Forklifter);
-                first = Big_Truck;
-                placeBigTruck = true;
-                break;
-            case 23:
-                Show(Big_Truck, BigTruck_Forklifter, gravel1);
-                first = Big_Truck;
-                placeBigTruck = true;
-                break;
-            case 28:
-                Show(Loader, digger2);
-                digger1?.SetActive(false);
-                first = Loader!;
-                camera = true;
-                // The truck and the excavator are placed although they stay switched off.
-                placeTruck = placeExcavator = placeLoader = true;
-                break;
-            case 38:
-                Show(BigTruck_Forklifter, Car, Big_Truck);
-                first = Big_Truck;
-                placeBigTruck = true;
-                break;
-            default: // 34, 36, 37, 39
-                Show(forklifter);
-                first = forklifter;
-                placeForklift = true;
-                break;
-        }
+        foreach (var name in file.Machines) MachineNamed(name)?.SetActive(true);
+        foreach (var name in file.Props) PropNamed(name)?.SetActive(true);
+        foreach (var name in file.HiddenProps) PropNamed(name)?.SetActive(false);
+        var first = MachineNamed(file.FirstMachine);
+        if (first is null) return;
 
         currentplayer = first;
         VehicleKit.SetPlayerVehicle(first);
         var follower = VehicleKit.Follower(RCCCmara);
         if (follower is not null) follower.Target = first;
-        if (camera) VehicleKit.Camera(RCCCmara)?.SetTarget(first);
+        if (file.CameraFollowsFirst) VehicleKit.Camera(RCCCmara)?.SetTarget(first);
 
-        ApplyMachineSettings(level);
+        foreach (var setting in file.MachineSettings) Apply(setting);
 
-        if (mode == Mode.ExcavatorOperating) OnExcavator();
+        if (file.FirstControlMode == ControlMode.ExcavatorOperating) OnExcavator();
         else OnRcc();
 
-        var p = Levels[level];
-        if (placeTruck && p.UsingTruckPosition) Place(truck, p.TruckPosition);
-        if (placeExcavator && p.UsingExcavatorPosition) Place(Excavator, p.ExcavatorPosition);
-        if (placeLoader && p.UsingWheelLoaderPosition && Loader is not null) Place(Loader, p.WheelLoaderPosition);
-        if (placeBigTruck && p.Usingbigtruckposition) Place(Big_Truck, p.BigTruckPosition);
-        if (placeForklift && p.UsingForklifterPosition) Place(forklifter, p.forklifter);
-
-        if (DigLevels.Contains(level)) Invoke(nameof(setcamposition), 2f);
-    }
-
-    private void ApplyMachineSettings(int level)
-    {
-        var excavator = VehicleKit.Controller(Excavator);
-        var dumpTruck = VehicleKit.Controller(truck);
-        var loader = Loader is null ? null : VehicleKit.Controller(Loader);
-        switch (level)
+        // Each machine with a start pose in the file is put at its marker, if the level's flag for it is set
+        // (a machine may be placed although it stays switched off).
+        if (level < Levels.Length && Levels[level] is { } p)
         {
-            case 3:
-                if (excavator is not null) excavator.CanControl = false;
-                if (dumpTruck is not null) dumpTruck.CanControl = false;
-                if (loader is not null) loader.MaxSpeed = 10;
-                break;
-            case 13 or 17:
-                if (dumpTruck is not null)
+            foreach (var pose in file.StartPoses)
+            {
+                var (placed, marker) = MachineDescriptors.Find(pose.Machine)?.Role switch
                 {
-                    dumpTruck.MaxEngineSoundVolume = 0;
-                    dumpTruck.ToggleEngine();
-                    dumpTruck.CanControl = false;
-                }
-                if (level == 13) VehicleKit.SetCameraDistance(Excavator, 15);
-                else if (excavator is not null) excavator.CanControl = false;
-                break;
-            case 14 or 18:
-                if (dumpTruck is not null)
-                {
-                    dumpTruck.MaxSpeed = level == 14 ? 20 : 40;
-                    dumpTruck.BrakeTorque = 1000;
-                }
-                if (excavator is not null) excavator.CanControl = false;
-                break;
-            case 28:
-                if (loader is not null) loader.MaxSpeed = 10;
-                break;
-            case 30 or 32:
-                if (excavator is not null) excavator.MaxSpeed = 40;
-                break;
+                    MachineRole.Truck => (p.UsingTruckPosition, p.TruckPosition),
+                    MachineRole.Excavator => (p.UsingExcavatorPosition, p.ExcavatorPosition),
+                    MachineRole.Loader => (p.UsingWheelLoaderPosition, p.WheelLoaderPosition),
+                    MachineRole.BigTruck => (p.Usingbigtruckposition, p.BigTruckPosition),
+                    MachineRole.Forklift => (p.UsingForklifterPosition, p.forklifter),
+                    MachineRole.Driven => (p.Others.ContainsKey(pose.Machine), p.Others.GetValueOrDefault(pose.Machine)),
+                    null => (false, null),
+                    var role => throw new InvalidOperationException($"ExcavatorManager places no machine of the role {role}"),
+                };
+                if (placed && MachineNamed(pose.Machine) is { } machine) Place(machine, marker);
+            }
         }
+
+        if (file.CameraSwing is not null) Invoke(nameof(setcamposition), 2f);
     }
 
-    private static string Marker(int level) => level switch
+    /// <summary>A machine of the scene by its level-file name, through its role; null if the scene has none of that role.</summary>
+    public GameObject? MachineNamed(string name) => MachineDescriptors.Find(name)?.Role switch
     {
-        0 => "0000",
-        1 => "llll",
-        9 => "99999",
-        < 10 => new string((char)('0' + level), 4),
-        _ => level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        MachineRole.Excavator => Excavator,
+        MachineRole.Truck => truck,
+        MachineRole.Loader => Loader,
+        MachineRole.BigTruck => Big_Truck,
+        MachineRole.Forklift => forklifter,
+        MachineRole.Driven => OtherMachines.GetValueOrDefault(name),
+        null => null,
+        var role => throw new InvalidOperationException($"ExcavatorManager has no machine of the role {role}"),
     };
 
-    private static void Show(params GameObject?[] objects)
+    /// <summary>A prop of the scene by the name level files use; null for a prop the scene does not hold.</summary>
+    public GameObject? PropNamed(string name) => name switch
     {
-        foreach (var o in objects) o?.SetActive(true);
+        "wheel_loader_object1" => wheel_loader_object1,
+        "wheel_loader_object2" => wheel_loader_object2,
+        "BigTruck_object_loader" => BigTruck_object_loader,
+        "BigTruck_object_truck" => BigTruck_object_truck,
+        "BigTruck_Excavator" => BigTruck_Excavator,
+        "BigTruck_Forklifter" => BigTruck_Forklifter,
+        "gravel1" => gravel1,
+        "Car" => Car,
+        "digger1" => digger1,
+        "digger2" => digger2,
+        _ => null,
+    };
+
+    /// <summary>One per-level machine setting of the file: a field left out keeps the machine's own value.</summary>
+    private void Apply(MachineSetting s)
+    {
+        var machine = MachineNamed(s.Machine);
+        if (machine is null) return;
+        var vehicle = VehicleKit.Controller(machine);
+        if (vehicle is not null)
+        {
+            if (s.MaxEngineSoundVolume is float volume) vehicle.MaxEngineSoundVolume = volume;
+            if (s.EngineOff) vehicle.ToggleEngine();
+            if (s.ControlOff) vehicle.CanControl = false;
+            if (s.MaxSpeed is float speed) vehicle.MaxSpeed = speed;
+            if (s.BrakeTorque is float torque) vehicle.BrakeTorque = torque;
+        }
+        if (s.CameraDistance is float distance) VehicleKit.SetCameraDistance(machine, distance);
     }
 
     /// <summary>Copies the marker's world position and rotation.</summary>
@@ -339,18 +262,16 @@ public sealed class ExcavatorManager : Behaviour
         }
     }
 
-    /// <summary>Swings the kit camera round the dig site on the loading levels.</summary>
+    /// <summary>Swings the kit camera round to the level's camera swing (the dig site on the loading levels).</summary>
     public void setcamposition()
     {
-        var cam = VehicleKit.Camera(RCCCmara);
-        if (GlobalScripts.CurrLevelIndex == 13) cam?.SetOrbitAngles(0, 10);
-        else if (GlobalScripts.CurrLevelIndex == 17) cam?.SetOrbitAngles(222, 21);
+        if (LevelTable.Current?.CameraSwing is { } swing) VehicleKit.Camera(RCCCmara)?.SetOrbitAngles(swing.Yaw, swing.Pitch);
     }
 
     /// <summary>A checkpoint ended the drive on the first levels: the machine stops and the camera shows it off.</summary>
     public void LevelSuccess()
     {
-        if (!CheckpointStopLevels.Contains(Currlevel) || currentplayer is null) return;
+        if (LevelOf is not { CheckpointStops: true } || currentplayer is null) return;
         var vehicle = VehicleKit.Controller(currentplayer);
         if (vehicle is not null)
         {
@@ -365,14 +286,16 @@ public sealed class ExcavatorManager : Behaviour
         cam?.RemoveTarget();
     }
 
-    public void LevelfourSuccessPosition() => TippingPlace(LevelFourTip, levelfourSuccessPosition);
+    /// <summary>The tipping place of a tipping level with the first set of loads.</summary>
+    public void LevelfourSuccessPosition() => TippingPlace(secondSet: false, levelfourSuccessPosition);
 
-    public void LevelEightSuccessPosition() => TippingPlace(LevelEightTip, levelEightSuccessPosition);
+    /// <summary>The tipping place of a tipping level with the second set of loads.</summary>
+    public void LevelEightSuccessPosition() => TippingPlace(secondSet: true, levelEightSuccessPosition);
 
     /// <summary>Moves the loaded truck to its tipping place and leaves it stopped in truck-bed mode.</summary>
-    private void TippingPlace(int level, Transform marker)
+    private void TippingPlace(bool secondSet, Transform marker)
     {
-        if (Currlevel != level || !GlobalScripts.SuccessCondition) return;
+        if (LevelOf is not { TipsTruck: true } file || file.SecondLoadSet != secondSet || !GlobalScripts.SuccessCondition) return;
         Place(truck, marker);
         OnTruck();
         var vehicle = VehicleKit.Controller(truck);

@@ -11,10 +11,10 @@ namespace Snowyard.Game;
 public sealed class GameDialogs : Behaviour
 {
     /// <summary>Level indexes the unlock rule covers: 0 to <c>LevelCount - 1</c>.</summary>
-    public const int LevelCount = LevelTable.LevelCount;
+    public static int LevelCount => LevelTable.LevelCount;
 
     /// <summary>Progress stored when the next-level button leaves the last level: every entry open.</summary>
-    public const int ProgressAfterLastLevel = 41;
+    public static int ProgressAfterLastLevel => LevelCount + 1;
 
     /// <summary>The scene's dialogs.</summary>
     public static GameDialogs? instance;
@@ -171,7 +171,7 @@ public sealed class GameDialogs : Behaviour
         Log.Info("Next Press");
         PlaySound(buttonSound);
         int level = GlobalScripts.CurrLevelIndex;
-        if (level >= 0 && level < LevelCount) GlobalScripts.CurrLevelIndex = level + 1;
+        if (LevelTable.IsLevel(level)) GlobalScripts.CurrLevelIndex = level + 1;
         GlobalScripts.tweenCheck += 1;
         var scenes = GameHost.Current.Scenes;
         int here = scenes.ActiveScene.BuildIndex;
@@ -213,7 +213,7 @@ public sealed class GameDialogs : Behaviour
     /// </summary>
     private static void UnlockAfterWin(int level)
     {
-        if (level < 0 || level >= LevelCount) return;
+        if (!LevelTable.IsLevel(level)) return;
         if (SavedSettings.GetInt(SavedKeys.Tank1, 0) == level + 2) SavedSettings.SetInt(SavedKeys.Tank1, level + 3);
         if (SavedSettings.GetInt(SavedKeys.Tank1, 0) == level + 1) SavedSettings.SetInt(SavedKeys.Tank1, level + 2);
     }

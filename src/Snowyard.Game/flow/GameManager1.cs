@@ -173,11 +173,10 @@ public sealed class GameManager1 : Behaviour
         Log.Info(GlobalScripts.CurrLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Shows the start panel on the two dig-and-load levels (indexes 13 and 17).</summary>
+    /// <summary>Shows the start panel on the dig-and-load levels.</summary>
     public void firsttime()
     {
-        int level = GlobalScripts.CurrLevelIndex;
-        if (level == 13 || level == 17) startpanal.SetActive(true);
+        if (LevelTable.Current is { LoadsTruck: true }) startpanal.SetActive(true);
     }
 
     /// <summary>Switches off the followed machine's sound holder.</summary>

@@ -40,7 +40,7 @@ public sealed class LevelRecord : Behaviour
     /// <summary>Records the win of <paramref name="level"/> and fills the success line.</summary>
     public void OnWin(int level)
     {
-        if (Result is not null || level < 0 || level >= GameDialogs.LevelCount) return;
+        if (Result is not null || !LevelTable.IsLevel(level)) return;
         float left = Math.Max(0f, earnedTimeLeft ?? TimeLeft());
         float limit = StarGrades.TimeLimit(level);
         int stars = StarGrades.Grade(level, left);

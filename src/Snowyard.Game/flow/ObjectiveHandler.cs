@@ -89,7 +89,7 @@ public sealed class ObjectiveHandler : Behaviour
     private void Advance(Objective[] all, bool showCover)
     {
         Progress += 1;
-        if (currentLevel == 0) Log.Info("Current " + Progress.ToString(CultureInfo.InvariantCulture));
+        if (LevelTable.Shared[currentLevel] is { LogsProgress: true }) Log.Info("Current " + Progress.ToString(CultureInfo.InvariantCulture));
         if (Progress >= all.Length)
         {
             GameManager1.instance?.OnSuccessAfter();
@@ -170,7 +170,7 @@ public sealed class ObjectiveHandler : Behaviour
 
     private Objective[]? CurrentObjectives()
     {
-        if (AllObjectives is null || currentLevel < 0 || currentLevel >= AllObjectives.Length) return null;
+        if (AllObjectives is null || (uint)currentLevel >= (uint)AllObjectives.Length) return null;
         return AllObjectives[currentLevel]?.All;
     }
 

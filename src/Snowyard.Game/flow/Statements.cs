@@ -36,7 +36,7 @@ public sealed class Statements : Behaviour
     // A level with no statement of its own types nothing rather than failing the level's start.
     private string Statement(int level)
     {
-        if (level >= 0 && level < bottomstatements.Length) return bottomstatements[level];
+        if ((uint)level < (uint)bottomstatements.Length) return bottomstatements[level];
         Log.Warning($"No mission statement for level index {level.ToString(CultureInfo.InvariantCulture)}.");
         return "";
     }

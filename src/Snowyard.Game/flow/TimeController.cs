@@ -68,7 +68,7 @@ public sealed class TimeController : Behaviour
         bool inPlay = GameManager1.instance?.LevelInPlay ?? true;
         if (inPlay && t >= 0f) timeToCompleteLevel = t - Time.DeltaTime;
 
-        if (inPlay && timeToCompleteLevel < 0f && !isTimeOver)
+        if (inPlay && timeToCompleteLevel is < 0f && !isTimeOver)
         {
             TimeUptext.Transform.Parent?.GameObject.SetActive(true);
             TimeUptext.Content = TimeUpNotice;

@@ -38,21 +38,20 @@ public sealed class Tutorial : Behaviour
         new Step("Steer with A and D", StepKind.Turn, None),
     };
 
-    /// <summary>The hints of each machine's first level, by level index.</summary>
-    public static readonly IReadOnlyDictionary<int, Step[]> Levels = new Dictionary<int, Step[]>
+    /// <summary>The hints of each machine's first level, by the name its level file gives (<c>hints</c>).</summary>
+    public static readonly IReadOnlyDictionary<string, Step[]> Levels = new Dictionary<string, Step[]>(StringComparer.Ordinal)
     {
-        [0] = DriveSteps("the loader to the snow"),
-        [1] = DriveSteps("to the flag"),
-        [7] = DriveSteps("to the flag"),
-        [10] = DriveSteps("the excavator to the flag"),
-        [13] = new[]
+        ["loaderDrive"] = DriveSteps("the loader to the snow"),
+        ["flagDrive"] = DriveSteps("to the flag"),
+        ["excavatorDrive"] = DriveSteps("the excavator to the flag"),
+        ["dig"] = new[]
         {
             new Step("Press Tab to work the arm", StepKind.Operate, None),
             new Step("Lower the boom with S", StepKind.Hold, None, "Mouse Y", -1),
             new Step("Swing the cab with A and D", StepKind.Hold, None, "Mouse X"),
             new Step("Curl the bucket with Q", StepKind.Hold, None, "Horizontal", -1),
         },
-        [20] = new[]
+        ["forklift"] = new[]
         {
             new Step("Hold W to drive to the pallet", StepKind.Drive, None),
             // The fork buttons (R and F, Page Up and Page Down) show once the forks are under the pallet.
@@ -82,7 +81,7 @@ public sealed class Tutorial : Behaviour
     protected override void Start()
     {
         level = GlobalScripts.CurrLevelIndex;
-        if (!Levels.TryGetValue(level, out var s) || SavedSettings.GetInt(DoneKey(level), 0) == 1)
+        if (LevelTable.Current?.Hints is not { } hints || !Levels.TryGetValue(hints, out var s) || SavedSettings.GetInt(DoneKey(level), 0) == 1)
         {
             finished = true;
             Panel?.SetActive(false);

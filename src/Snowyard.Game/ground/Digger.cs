@@ -11,8 +11,6 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Digger : Behaviour
 {
-    public const string WheelLoaderName = "Wheel Loader";
-
     /// <summary>How many stages the load grows through.</summary>
     public const int StageCount = 23;
 
@@ -185,10 +183,11 @@ public sealed class Digger : Behaviour
             }
     }
 
+    /// <summary>Whether this bucket is on the wheel loader: its machine's collider says so (the identity the machine builder puts there).</summary>
     private bool OnWheelLoader()
     {
         var t = Transform;
         while (t.Parent is not null) t = t.Parent;
-        return t.GameObject.Name == WheelLoaderName;
+        return t.GameObject.GetComponentInChildren<MachineIdentity>(includeInactive: true)?.Descriptor.Role == MachineRole.Loader;
     }
 }

@@ -14,9 +14,9 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class RaiseLowerTerrain : Behaviour
 {
-    // The levels this component treats by number, as the design gives them: 13 and 17 dig and load the truck
-    // (13 on the first site, 17 on the second, each with its own bucket load and effects), 14 and 18 tip the
-    // loaded truck (18 with the second set of loads and dust), 3 and 28 take the loader into a dig site.
+    // What this component does differs by level only through the level's file (LevelFile): its dig site and the
+    // sites it shows, whether it loads the truck (digLoad) or tips it (tip), whether the loader digs (loaderSite),
+    // and whether its loads are the second set.
 
     // The calls into the flow and the level set-up, wired by the scene builder (tests wire recorders): the
     // showcase camera (given this manager object), the flow's success after the load is tipped, and one
@@ -59,46 +59,29 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     private readonly DigKernel _kernel = new();
 
-    private static int Level => GlobalScripts.CurrLevelIndex;
+    private static readonly LevelFile NoLevel = new()
+    {
+        Id = -1, Kind = LevelKind.Truck, Machines = [], Props = [], FirstMachine = "", CameraFollowsFirst = false,
+        MachineSettings = [], FirstControlMode = ControlMode.Driving, TerrainSite = null, StartPoses = [], TimeLimit = 0,
+        Statement = new Statement("", "", ""), Objectives = [], Checkpoints = [], ShownSites = [],
+    };
 
-    /// <summary>Terrain selection: which terrain is dug and which terrains show, by level.</summary>
+    private LevelFile _level = NoLevel;
+
+    /// <summary>The level played, as its file has it (an index without a playable level digs the scene's terrain and shows no site).</summary>
+    private LevelFile Level => _level;
+
+    /// <summary>Terrain selection: the level's dig site is dug, and its shown sites are the terrains that show.</summary>
     protected override void Awake()
     {
-        switch (Level)
-        {
-            case 3:
-                myTerrain = TerrainAt(2);
-                ShowTerrains(false, false, true);
-                break;
-            case >= 9 and <= 12:
-            case 20 or 21:
-                ShowTerrains(true, false, false);
-                break;
-            case 13:
-                myTerrain = TerrainAt(0);
-                ShowTerrains(true, true, false);
-                break;
-            case 15 or 16:
-                ShowTerrains(false, true, false);
-                break;
-            case 17:
-                myTerrain = TerrainAt(1);
-                ShowTerrains(false, true, false);
-                break;
-            case 28:
-                myTerrain = TerrainAt(3);
-                ShowTerrains(false, false, false);
-                SetActive(TerrainAt(3), true);
-                break;
-            case >= 32 and <= 34:
-                myTerrain = TerrainAt(4);
-                ShowTerrains(false, false, false);
-                SetActive(TerrainAt(4), true);
-                break;
-            default:
-                ShowTerrains(false, false, false);
-                break;
-        }
+        _level = LevelTable.Current ?? NoLevel;
+        if (Level.TerrainSite is int site && TerrainAt(site) is { } dig) myTerrain = dig;
+        ShowSites();
+    }
+
+    private void ShowSites()
+    {
+        for (int i = 0; i < Terrain.Length; i++) SetActive(Terrain[i], Level.ShownSites.Contains(i));
     }
 
     /// <summary>Set-up: backs up the whole dig terrain and prepares the truck for the level.</summary>
@@ -106,7 +89,7 @@ public sealed class RaiseLowerTerrain : Behaviour
     {
         if (myTerrain is null)
         {
-            Log.Warning($"RaiseLowerTerrain on '{Name}': no dig terrain for level {Level}; digging and the terrain reset are off.");
+            Log.Warning($"RaiseLowerTerrain on '{Name}': no dig terrain for level {GlobalScripts.CurrLevelIndex}; digging and the terrain reset are off.");
         }
         else
         {
@@ -117,7 +100,7 @@ public sealed class RaiseLowerTerrain : Behaviour
             alphaMapBackup = alphas;
         }
 
-        if (Level is 13 or 17)
+        if (Level.LoadsTruck)
         {
             SetActive(TruckCol, true);
             GlobalScripts.TruckEmptyAngle = false;
@@ -129,7 +112,7 @@ public sealed class RaiseLowerTerrain : Behaviour
             SetActive(TruckCol, false);
         }
 
-        if (Level is 14 or 18)
+        if (Level.TipsTruck)
         {
             FullTruck();
             GlobalScripts.TruckEmptyAngle = false;
@@ -137,23 +120,8 @@ public sealed class RaiseLowerTerrain : Behaviour
 
         SetActive(OutsideMudOBj, false);
 
-        // Terrain[0] and Terrain[1] as the selection table has them (again, after everything else).
-        switch (Level)
-        {
-            case >= 9 and <= 12:
-            case 20 or 21:
-                ShowTerrains(true, false, null);
-                break;
-            case 13:
-                ShowTerrains(true, true, null);
-                break;
-            case 15 or 16 or 17:
-                ShowTerrains(false, true, null);
-                break;
-            default:
-                ShowTerrains(false, false, null);
-                break;
-        }
+        // The sites again, after everything else.
+        ShowSites();
     }
 
     protected override void Update()
@@ -172,7 +140,7 @@ public sealed class RaiseLowerTerrain : Behaviour
                 if (GlobalScripts.TruckisEmpty)
                 {
                     AdvanceLoadStage();
-                    SetActive(Level == 17 ? BucketMud1 : BucketMud, false);
+                    SetActive(Level.LoadsWithSecondSet ? BucketMud1 : BucketMud, false);
                 }
             }
 
@@ -190,7 +158,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         }
 
         // B. Loader digging: every frame the loader's bucket stays in the ground.
-        if (GlobalScripts.LoaderbucketinGround && Level is 28 or 3)
+        if (GlobalScripts.LoaderbucketinGround && Level.LoaderDigs)
             DigAt(diggerPosition1, 10);
 
         // C. Excavator digging, and filling at the fill angle.
@@ -203,7 +171,7 @@ public sealed class RaiseLowerTerrain : Behaviour
                 GlobalScripts.bucketfilled = true;
                 GlobalScripts.bucketEmpty = false;
                 GlobalScripts.bucketMoved = false;
-                SetActive(Level == 17 ? BucketMud1 : BucketMud, true);
+                SetActive(Level.LoadsWithSecondSet ? BucketMud1 : BucketMud, true);
                 GlobalScripts.BucketAudioFilling = true;
                 Invoke(nameof(AudioOff), 2f);
                 Log.Info("Bucket is now filled with mud");
@@ -216,7 +184,7 @@ public sealed class RaiseLowerTerrain : Behaviour
             GlobalScripts.TruckisEmpty = true;
             GlobalScripts.TruckisFull = false;
             GlobalScripts.TruckAudioEmpting = true;
-            SetActive(Level == 18 ? TruckEmptyParticals1 : TruckEmptyParticals, true);
+            SetActive(Level.TipsWithSecondSet ? TruckEmptyParticals1 : TruckEmptyParticals, true);
             StartCoroutine(EmptyTruck());
         }
     }
@@ -239,7 +207,7 @@ public sealed class RaiseLowerTerrain : Behaviour
     /// <summary>A full load in the truck (the tipping levels start like this).</summary>
     public void FullTruck()
     {
-        var load = Level == 18 ? MudOBJ1 : MudOBJ;
+        var load = Level.TipsWithSecondSet ? MudOBJ1 : MudOBJ;
         SetActive(load, true);
         CopyPose(load, At(MudPosition, 4));
         GlobalScripts.TruckisEmpty = false;
@@ -265,8 +233,8 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     public void ActivateParticals()
     {
-        if (Level == 13) SetActive(At(particals, 0), true);
-        else if (Level == 17) SetActive(At(particals, 1), true);
+        // The loading levels show the dust of their set of loads: the first or the second entry.
+        if (Level.LoadsTruck) SetActive(At(particals, Level.SecondLoadSet ? 1 : 0), true);
         Log.Info("Partical On");
     }
 
@@ -280,7 +248,7 @@ public sealed class RaiseLowerTerrain : Behaviour
     /// <summary>The truck's unloading: the load sinks in the bed while the heap outside grows.</summary>
     public IEnumerator EmptyTruck()
     {
-        bool setB = Level == 18;
+        bool setB = Level.TipsWithSecondSet;
         var load = setB ? MudOBJ1 : MudOBJ;
         var heap = setB ? OutsideMudOBj1 : OutsideMudOBj;
 
@@ -311,7 +279,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         yield return new WaitForSeconds(5f);
 
         Log.Info(Time.SinceStart.ToString(CultureInfo.InvariantCulture));
-        if (Level is 14 or 18 && GlobalScripts.SuccessCondition)
+        if (Level.TipsTruck && GlobalScripts.SuccessCondition)
         {
             yield return new WaitForSeconds(2f);
             GlobalScripts.SuccessCondition = false;
@@ -349,7 +317,7 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     private void AdvanceLoadStage()
     {
-        if (Level == 17)
+        if (Level.LoadsWithSecondSet)
         {
             switch (numberofbuckets)
             {
@@ -403,7 +371,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         GlobalScripts.TruckisEmpty = false;
         GlobalScripts.TruckisFull = true;
         SetActive(TruckCol, false);
-        if (Level is 13 or 17)
+        if (Level.LoadsTruck)
         {
             ShowcaseCamera();
             if (myTerrain is not null) myTerrain.GameObject.SetActive(false);
@@ -425,13 +393,6 @@ public sealed class RaiseLowerTerrain : Behaviour
     }
 
     private EngineTerrain? TerrainAt(int i) => i < Terrain.Length ? Terrain[i] : null;
-
-    private void ShowTerrains(bool t0, bool t1, bool? t2)
-    {
-        SetActive(TerrainAt(0), t0);
-        SetActive(TerrainAt(1), t1);
-        if (t2 is bool show) SetActive(TerrainAt(2), show);
-    }
 
     private static void SetActive(EngineTerrain? terrain, bool active) => terrain?.GameObject.SetActive(active);
 

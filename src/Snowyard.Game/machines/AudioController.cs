@@ -46,8 +46,6 @@ public sealed class AudioController : Behaviour
     public GameObject? TruckEmptySound1;
 
     // The levels that bring their own emptying sounds.
-    private const int BucketEmptyLevel = 17;
-    private const int TruckEmptyLevel = 18;
 
     // Clip slots of ExcavatorAudio.
     private const int BoomClank = 0;
@@ -82,13 +80,13 @@ public sealed class AudioController : Behaviour
             JointChannel(ref OnetimeBucketSound, GlobalScripts.BucketAudioRotatingUp, GlobalScripts.BucketAudioRotatingDown,
                 GlobalScripts.BucketAudiofullAngle, ExBucketSound, JointClank);
             OneShotChannel(ref OnetimeBucketFillingSound, GlobalScripts.BucketAudioFilling, BucketFilling);
-            FlagChannel(ref OnetimeBucketEmptingSound, GlobalScripts.BucketAudioEmpting, BucketEmptySound, BucketEmptySound1, BucketEmptyLevel);
+            FlagChannel(ref OnetimeBucketEmptingSound, GlobalScripts.BucketAudioEmpting, BucketEmptySound, BucketEmptySound1, static l => l.LoadsWithSecondSet);
         }
         if (ForTruck)
         {
             JointChannel(ref OnetimeTruckBackMovingSound, GlobalScripts.TruckAudioBackisGoingUp, GlobalScripts.TruckAudioBackisGoingDown,
                 GlobalScripts.TruckAudiofullAngle, TruckBackSound, JointClank);
-            FlagChannel(ref OnetimeTruckEmptingSound, GlobalScripts.TruckAudioEmpting, TruckEmptySound, TruckEmptySound1, TruckEmptyLevel);
+            FlagChannel(ref OnetimeTruckEmptingSound, GlobalScripts.TruckAudioEmpting, TruckEmptySound, TruckEmptySound1, static l => l.TipsWithSecondSet);
         }
         if (ForWheelLoader)
         {
@@ -122,23 +120,25 @@ public sealed class AudioController : Behaviour
     }
 
     /// <summary>
-    /// A sound that runs while its flag holds. The level index picks between the usual object and the
-    /// level's own one, read at the moment of switching, on and off alike.
+    /// A sound that runs while its flag holds. The level's file picks between the usual object and the
+    /// second set's one (<paramref name="second"/>), read at the moment of switching, on and off alike.
     /// </summary>
-    private void FlagChannel(ref bool latch, bool flag, GameObject? usual, GameObject? levelOwn, int level = -1)
+    private void FlagChannel(ref bool latch, bool flag, GameObject? usual, GameObject? levelOwn, Func<LevelFile, bool>? second = null)
     {
         if (latch)
         {
             if (!flag) return;
-            Switch(GlobalScripts.CurrLevelIndex == level ? levelOwn : usual, true);
+            Switch(UsesSecond(second) ? levelOwn : usual, true);
             latch = false;
         }
         else if (!flag)
         {
-            Switch(GlobalScripts.CurrLevelIndex == level ? levelOwn : usual, false);
+            Switch(UsesSecond(second) ? levelOwn : usual, false);
             latch = true;
         }
     }
+
+    private static bool UsesSecond(Func<LevelFile, bool>? second) => second is not null && LevelTable.Current is { } level && second(level);
 
     /// <summary>Plays once each time the flag turns true; it re-arms only after a frame with the flag false.</summary>
     private void OneShotChannel(ref bool latch, bool flag, int clip)

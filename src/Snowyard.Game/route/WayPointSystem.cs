@@ -11,10 +11,6 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class WayPointSystem : Behaviour
 {
-    /// <summary>Levels whose route the truck, the excavator and the loader are guided along.</summary>
-    public static readonly int[] TruckRouteLevels = [0, 4, 14, 18];
-    public static readonly int[] ExcavatorRouteLevels = [1, 5];
-    public const int LoaderRouteLevel = 3;
 
     public GameObject? Arrow;
     public Transform[] TruckWaypointGroup = [];
@@ -60,10 +56,11 @@ public sealed class WayPointSystem : Behaviour
         currentcoins = Coins.Repair();
         if (coin is not null) coin.Content = Coins.Text(currentcoins);
         for (int i = 0; i < Objs.Length && i < objcolor.Length; i++) Objs[i].Color = objcolor[i];
-        int level = GlobalScripts.CurrLevelIndex;
+        // The level's file says whose route the arrow leads along: its first machine's, when it has a route.
+        var level = LevelTable.Current;
         if (Truck)
         {
-            if (TruckRouteLevels.Contains(level))
+            if (level?.GuidesAlongRoute(MachineRole.Truck) == true)
             {
                 SetAll(ExcavatorWayPointGroup, false);
                 Invoke(nameof(Add), 2f);
@@ -76,7 +73,7 @@ public sealed class WayPointSystem : Behaviour
         }
         if (Excavator)
         {
-            if (ExcavatorRouteLevels.Contains(level))
+            if (level?.GuidesAlongRoute(MachineRole.Excavator) == true)
             {
                 Invoke(nameof(Add), 2f);
                 SetAll(TruckWaypointGroup, false);
@@ -87,7 +84,7 @@ public sealed class WayPointSystem : Behaviour
                 SetAll(ExcavatorWayPointGroup, false);
             }
         }
-        if (Loader && level == LoaderRouteLevel) Invoke(nameof(Add), 2f);
+        if (Loader && level?.GuidesAlongRoute(MachineRole.Loader) == true) Invoke(nameof(Add), 2f);
         foreach (var p in Particals) p.SetActive(false);
     }
 

@@ -12,7 +12,7 @@ public static partial class GamePlayScene
 
     /// <summary>The operating rigs and their on-screen joint controls.</summary>
     private sealed record RigSet(GameObject ExRig, GameObject TrRig, GameObject LoRig, GameObject ExControls, GameObject ExHint,
-        GameObject TrControls, GameObject LoControls);
+        GameObject TrControls, GameObject LoControls, IReadOnlyDictionary<string, GameObject> ByMachine);
 
     private static KitView KitCamera()
     {
@@ -48,7 +48,8 @@ public static partial class GamePlayScene
     {
         // Operating rigs with their cameras, one per machine with working joints, then their on-screen joint controls.
         var rigs = OperatingRigs(machines);
-        var (exRig, trRig, loRig) = (rigs["excavator"], rigs["truck"], rigs["loader"]);
+        GameObject RigOf(MachineRole role) => rigs[MachineDescriptors.All.First(d => d.Role == role).Name];
+        var (exRig, trRig, loRig) = (RigOf(MachineRole.Excavator), RigOf(MachineRole.Truck), RigOf(MachineRole.Loader));
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
         var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
@@ -56,7 +57,7 @@ public static partial class GamePlayScene
         BedControls(trCanvasRoot);
         var loControls = JointCanvas("LoaderControls", out var loCanvasRoot, loRig.Transform);
         LoaderControls(loCanvasRoot);
-        return new RigSet(exRig, trRig, loRig, exControls, exHint, trControls, loControls);
+        return new RigSet(exRig, trRig, loRig, exControls, exHint, trControls, loControls, rigs);
     }
 
     /// <summary>The operating rig of every machine descriptor that has one, by machine name.</summary>

@@ -43,6 +43,8 @@ public static partial class GamePlayScene
             m.Levels = levelData.Levels;
             m.Excavator = ex.Machine.Root; m.truck = tr.Machine.Root; m.Loader = lo.Machine.Root;
             m.Big_Truck = bt.Machine.Root; m.forklifter = fo.Machine.Root;
+            foreach (var (d, built) in machines.Built)
+                if (d.Role == MachineRole.Driven) m.OtherMachines[d.Name] = built.Root;
             m.RCCCmara = rccCam; m.RCCCanvas = rccCanvas;
             m.RCCObjs = new[] { rccCanvas, rccCam, rccExtraA, rccExtraB };
             m.ExcavatorObjs = new[] { exControls, exHint, exRig };
@@ -76,7 +78,7 @@ public static partial class GamePlayScene
         manager.AddComponent<TyreMarks>(t =>
         {
             t.Terrains = ground.Sites.Prepend(ground.Ground).ToArray();
-            t.Machines = new[] { ex.Machine, tr.Machine, lo.Machine, fo.Machine, bt.Machine }.Select(p => p.Root.GetComponent<VehicleController>()!).ToArray();
+            t.Machines = machines.Roots.Values.Select(root => root.GetComponent<VehicleController>()!).ToArray();
         });
         manager.AddComponent<AudioSource>();
         var gm = manager.AddComponent<GameManager1>(g =>
@@ -129,7 +131,7 @@ public static partial class GamePlayScene
         // The cut scene hands back to normal play by showing the play view's groups; each keeps the mode's own
         // choice of which camera and which controls are on.
         var playCameras = new GameObject("PlayCameras");
-        foreach (var o in new[] { rccCam, exRig, trRig, loRig }) o.Transform.SetParent(playCameras.Transform, worldPositionStays: true);
+        foreach (var o in rigs.ByMachine.Values.Prepend(rccCam)) o.Transform.SetParent(playCameras.Transform, worldPositionStays: true);
         SiteSurfaces.PaintBoard(table[GlobalScripts.CurrLevelIndex], ground.Ground, playCameras);
         manager.AddComponent<Cut_Scene>(c =>
         {
@@ -187,7 +189,7 @@ public static partial class GamePlayScene
 
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
         PlayHud.Build(exControls, rccCanvas);
-        var views = CameraViewsSetup.Build(rccCam, ex, tr, lo, fo, bt, exRig, trRig, loRig);
+        var views = CameraViewsSetup.Build(rccCam, machines, rigs.ByMachine);
         var viewBtn = Ui.Button(hud, "ViewBtn", "View", new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
         views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;
         if (rccCanvas.GetComponent<CompactDrivingStrip>()?.Strip?.GetComponentInChildren<Text>(includeInactive: true) is { } strip)

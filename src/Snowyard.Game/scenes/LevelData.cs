@@ -18,15 +18,8 @@ public sealed class LevelData
     public required Transform TippingPlace14;
     public required Transform TippingPlace18;
 
-    /// <summary>The scene object name of each machine the level files name.</summary>
-    private static string MarkerSuffix(string machine) => machine switch
-    {
-        "excavator" => "Excavator",
-        "truck" => "Truck",
-        "loader" => "Loader",
-        "forklift" => "Forklift",
-        _ => "BigTruck",
-    };
+    /// <summary>The start marker's name part for a machine the level files name ("Excavator" for <c>excavator</c>).</summary>
+    private static string MarkerSuffix(string machine) => char.ToUpperInvariant(machine[0]) + machine[1..];
 
     /// <summary>The level's pallet task root ("pallet" objective item), shown when its objective begins; null when it has none.</summary>
     public required GameObject?[] PalletTasks;
@@ -134,13 +127,16 @@ public sealed class LevelData
             foreach (var pose in file.StartPoses)
             {
                 var marker = Marker($"L{level}_{MarkerSuffix(pose.Machine)}", new Vector3(pose.X, 0, pose.Z), pose.Yaw);
-                switch (pose.Machine)
+                switch (MachineDescriptors.Find(pose.Machine)?.Role)
                 {
-                    case "excavator": p.UsingExcavatorPosition = true; p.ExcavatorPosition = marker; break;
-                    case "truck": p.UsingTruckPosition = true; p.TruckPosition = marker; break;
-                    case "loader": p.UsingWheelLoaderPosition = true; p.WheelLoaderPosition = marker; break;
-                    case "forklift": p.UsingForklifterPosition = true; p.forklifter = marker; break;
-                    default: p.Usingbigtruckposition = true; p.BigTruckPosition = marker; break;
+                    case MachineRole.Excavator: p.UsingExcavatorPosition = true; p.ExcavatorPosition = marker; break;
+                    case MachineRole.Truck: p.UsingTruckPosition = true; p.TruckPosition = marker; break;
+                    case MachineRole.Loader: p.UsingWheelLoaderPosition = true; p.WheelLoaderPosition = marker; break;
+                    case MachineRole.Forklift: p.UsingForklifterPosition = true; p.forklifter = marker; break;
+                    case MachineRole.BigTruck: p.Usingbigtruckposition = true; p.BigTruckPosition = marker; break;
+                    // A machine beyond the design's five keeps its marker by its level-file name.
+                    case MachineRole.Driven: p.Others[pose.Machine] = marker; break;
+                    case null: break;
                 }
             }
             if (file.FillingZone is { } fz) FillingZone(level, new Vector3(fz.X, 0, fz.Z));
@@ -158,8 +154,12 @@ public sealed class LevelData
                 var place = new GameObject($"TippingPlace{level}", root).Transform;
                 place.Position = new Vector3(tp.X, Surface(new Vector3(tp.X, 0, tp.Z)) + 0.3f, tp.Z);
                 place.EulerAngles = new Vector3(0, tp.Yaw, 0);
-                if (level == ExcavatorManager.LevelFourTip) { tip14 = place; place.GameObject.Name = "levelfourSuccessPosition"; }
-                else if (level == ExcavatorManager.LevelEightTip) { tip18 = place; place.GameObject.Name = "levelEightSuccessPosition"; }
+                // The level played hands its tipping place to the set-up's marker of its set of loads.
+                if (level == GlobalScripts.CurrLevelIndex && file.TipsTruck)
+                {
+                    if (file.SecondLoadSet) { tip18 = place; place.GameObject.Name = "levelEightSuccessPosition"; }
+                    else { tip14 = place; place.GameObject.Name = "levelfourSuccessPosition"; }
+                }
             }
 
             AssociatedObject Item(string item) => item switch

@@ -12,7 +12,7 @@ public sealed class LevelIntroText : Behaviour
     {
         if (Banner is null) return;
         int level = GlobalScripts.CurrLevelIndex;
-        string task = level >= 0 && level < Tasks.Length ? Tasks[level] : "";
+        string task = (uint)level < (uint)Tasks.Length ? Tasks[level] : "";
         Banner.Content = $"Level {level + 1} <size=24>of {LevelTable.LevelCount}</size>\n" + task;
     }
 }

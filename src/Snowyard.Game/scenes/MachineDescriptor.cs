@@ -10,6 +10,21 @@ namespace Snowyard.Game;
 /// </summary>
 public abstract record MachineDescriptor(string Name, string Title, string ColliderName, MachineRigging.Spec Kit, Vector3 ParkedAt)
 {
+    /// <summary>The colour of the level entries in the selection whose first machine this is: the machine's paint.</summary>
+    public Engine.Color EntryColor { get; init; } = MachineModels.Steel;
+
+    /// <summary>What the machine is to the game's components (the set-up, the modes, the loads).</summary>
+    public required MachineRole Role { get; init; }
+
+    /// <summary>A checkpoint counts this machine driving in (every machine but the forklift, whose task is the pallet).</summary>
+    public bool CountsAtCheckpoints { get; init; } = true;
+
+    /// <summary>
+    /// The views of the machine (<see cref="CameraViews"/>): the part the cab seat rides on with the eye's offset on it,
+    /// and the working end the close view watches (null: none). Left out: a seat over the middle of the body.
+    /// </summary>
+    public Func<MachineSet, MachineView>? View { get; init; }
+
     /// <summary>The operating rig of a machine with working joints (its camera, limits, speeds and joint profile); null: driven only.</summary>
     public OperatingRig? Operating { get; init; }
 
@@ -20,6 +35,7 @@ public abstract record MachineDescriptor(string Name, string Title, string Colli
     protected MachineModels.Machine Rig(MachineModels.Machine m)
     {
         m.ColliderObject.Name = ColliderName;
+        m.ColliderObject.AddComponent<MachineIdentity>(i => i.Descriptor = this);
         MachineRigging.Rig(m, Kit);
         return m;
     }

@@ -11,12 +11,23 @@ public static class MachineDescriptors
 {
     private static Vector3 Parked(float x) => new(x, 0.05f, -20);
 
-    public static readonly IReadOnlyList<MachineDescriptor> All =
+    /// <summary>The machines of the game: the five below, or a test's own set (<see cref="UseMachines"/>).</summary>
+    public static IReadOnlyList<MachineDescriptor> All => _used ?? Game;
+
+    private static IReadOnlyList<MachineDescriptor>? _used;
+
+    /// <summary>Builds and names the machines of another set from now on (a test's fixture); null goes back to the game's own.</summary>
+    public static void UseMachines(IReadOnlyList<MachineDescriptor>? machines) => _used = machines;
+
+    /// <summary>The game's own machines.</summary>
+    public static readonly IReadOnlyList<MachineDescriptor> Game =
     [
         new MachineDescriptor<MachineModels.ExcavatorParts>("excavator", "Excavator", "Excavator",
             new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
+            Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,
+            View = s => new MachineView(s.Excavator.Cab, new Vector3(-0.72f, 1.95f, 0.7f), s.Excavator.BucketTip),
             // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket. The arm
             // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
             Operating = new OperatingRig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f),
@@ -35,6 +46,8 @@ public static class MachineDescriptors
             new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
+            Role = MachineRole.Truck, EntryColor = MachineModels.Steel,
+            View = s => new MachineView(s.Truck.Machine.Body, new Vector3(-0.5f, 2.45f, 2.6f), s.Truck.BedLoadAnchor),
             // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its second
             // angle has no travel of its own), so it closes again as the bed comes down.
             Operating = new OperatingRig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f),
@@ -49,6 +62,8 @@ public static class MachineDescriptors
             new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
+            Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
+            View = s => new MachineView(s.Loader.Machine.Body, new Vector3(0f, 3.0f, 0.2f), s.Loader.BucketTip),
             // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel are
             // where the limit flags rise.
             Operating = new OperatingRig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f),
@@ -58,10 +73,18 @@ public static class MachineDescriptors
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",
             new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
-            Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p),
+            Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
+        {
+            Role = MachineRole.Forklift, CountsAtCheckpoints = false, EntryColor = MachineModels.Red,
+            View = s => new MachineView(s.Forklift.Machine.Body, new Vector3(0f, 2.15f, -0.3f), s.Forklift.Carriage),
+        },
         new MachineDescriptor<MachineModels.BigTruckParts>("bigTruck", "Big truck", "Truck",
             new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f),
-            Parked(18), () => MachineModels.BigTruck(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineBigTruck), (s, p) => s.BigTruck = p),
+            Parked(18), () => MachineModels.BigTruck(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineBigTruck), (s, p) => s.BigTruck = p)
+        {
+            Role = MachineRole.BigTruck, EntryColor = MachineModels.RoyalBlue,
+            View = s => new MachineView(s.BigTruck.Machine.Body, new Vector3(-0.5f, 2.8f, 5.8f)),
+        },
     ];
 
     /// <summary>The descriptor of a level-file machine name, or null.</summary>

@@ -120,12 +120,23 @@ public static class RouteScene
                 w.coin_image = coinImage; w.coin = coinText;
             });
         }
-        Work(machines.Truck.Machine, "truck", truck: true, excavator: false, loader: false);
-        Work(machines.Excavator.Machine, "excavator", truck: false, excavator: true, loader: false);
-        Work(machines.Loader.Machine, "loader", truck: false, excavator: false, loader: true);
-        var big = machines.BigTruck.Machine;
-        var bigSparkles = Sparkles(big.Root.Transform);
-        big.Root.AddComponent<Big_Truck_Manager>(b => { b.power_particles = bigSparkles; b.coin_image = coinImage; b.coin = coinText; });
+        // Each machine of the set by its role: the working machines and any machine that is only driven pay the
+        // coin gates and crash into walls; the big truck collects its own way; the forklift works its pallet.
+        foreach (var (d, m) in machines.Built)
+        {
+            switch (d.Role)
+            {
+                case MachineRole.Truck: Work(m, d.Name, truck: true, excavator: false, loader: false); break;
+                case MachineRole.Excavator: Work(m, d.Name, truck: false, excavator: true, loader: false); break;
+                case MachineRole.Loader: Work(m, d.Name, truck: false, excavator: false, loader: true); break;
+                case MachineRole.Driven: Work(m, d.Name, truck: false, excavator: false, loader: false); break;
+                case MachineRole.BigTruck:
+                    var bigSparkles = Sparkles(m.Root.Transform);
+                    m.Root.AddComponent<Big_Truck_Manager>(b => { b.power_particles = bigSparkles; b.coin_image = coinImage; b.coin = coinText; });
+                    break;
+                case MachineRole.Forklift: break;
+            }
+        }
 
         return new Course { Arrow = arrow, CoinCounter = counter, Waypoints = waypoints, Walls = walls, Traffic = traffic };
     }

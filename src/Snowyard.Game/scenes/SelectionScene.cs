@@ -5,13 +5,17 @@ using Snowyard.Engine;
 namespace Snowyard.Game;
 
 /// <summary>
-/// The selection: the rank band of seven mode buttons with their highlights, the forty level entries
-/// ("Level1" … "Level40") with their locks and the newest-level marker, the back button, the control that
-/// brings the snow intro back, and the loading panel with its bar.
+/// The selection: the rank band of seven mode buttons with their highlights, one entry per level ("Level1" …)
+/// with its lock and the newest-level marker, in pages of <see cref="Columns"/> × <see cref="Rows"/> when there
+/// are more levels than fit (<see cref="LevelPages"/>), the back button, the control that brings the snow intro
+/// back, and the loading panel with its bar.
 /// </summary>
 public static class SelectionScene
 {
-    public const int EntryCount = LevelTable.LevelCount;
+    public static int EntryCount => LevelTable.LevelCount;
+
+    /// <summary>The grid of one page: entries across and rows down.</summary>
+    public const int Columns = 10, Rows = 4;
 
     /// <summary>The seven ranks of the mode band, one per forty levels won.</summary>
     public static readonly string[] Ranks = { "Trainee", "Operator", "Foreman", "Site chief", "Yard boss", "Snow master", "Legend" };
@@ -60,10 +64,28 @@ public static class SelectionScene
         var selectionObject = new GameObject("MissionOneSelection", root);
         Ui.Rect(selectionObject).Fill();
         selectionObject.AddComponent<AudioSource>();
-        for (int i = 0; i < EntryCount; i++) entries[i] = Entry(grid.Transform, i);
+        int perPage = Columns * Rows;
+        var pages = new GameObject[Math.Max(1, (EntryCount + perPage - 1) / perPage)];
+        for (int p = 0; p < pages.Length; p++)
+        {
+            pages[p] = new GameObject($"Page{p + 1}", grid.Transform);
+            Ui.Rect(pages[p]).Fill();
+        }
+        for (int i = 0; i < EntryCount; i++) entries[i] = Entry(pages[i / perPage].Transform, i);
+        bool paged = pages.Length > 1;
+
+        // The page controls, top right beside the title, shown only when the levels take more than one page.
+        var previous = MenuStyle.Button(back.Transform, "PagePrevious", "<", new Vector2(1, 1), new Vector2(-258, -26), new Vector2(84, 62), MenuStyle.Quiet, null, 30, new Vector2(1, 1));
+        var pageText = Ui.Label(back.Transform, "PageText", "", 24, Color.White, new Vector2(1, 1), new Vector2(-120, -37), new Vector2(130, 40));
+        pageText.Bold = true;
+        var next = MenuStyle.Button(back.Transform, "PageNext", ">", new Vector2(1, 1), new Vector2(-28, -26), new Vector2(84, 62), MenuStyle.Quiet, null, 30, new Vector2(1, 1));
 
         var cutscene = MenuStyle.Button(back.Transform, "cutscenepref", "Show the snow intro again", new Vector2(1, 0), new Vector2(-28, 24), new Vector2(330, 56), MenuStyle.Quiet, null, 22);
-        var hint = MenuStyle.Hint(back.Transform, "Arrows / d-pad move   Enter / A pick   Esc / B back", new Vector2(0, 0), new Vector2(28, 32));
+        var hint = MenuStyle.Hint(back.Transform, paged
+            ? "Arrows / d-pad move   Enter / A pick   PgUp / PgDn, LB / RB page   Esc / B back"
+            : "Arrows / d-pad move   Enter / A pick   Esc / B back", new Vector2(0, 0), new Vector2(28, 32));
+        // The longer line of a paged grid takes the room up to the snow intro button.
+        if (paged) Ui.Rect(hint).SizeDelta = new Vector2(860, 40);
         Ui.Rect(hint).Pivot = new Vector2(0, 0);
 
         var buttonBack = MenuStyle.Button(root, "button_back", "Back", new Vector2(0, 1), new Vector2(28, -26), new Vector2(160, 62), MenuStyle.Calm, null, 28);
@@ -92,6 +114,13 @@ public static class SelectionScene
             m.flare5 = flares[4]; m.flare6 = flares[5]; m.flare7 = flares[6];
         });
         back.AddComponent<RankStatus>(r => r.Line = status);
+        var levelPages = grid.AddComponent<LevelPages>(p =>
+        {
+            p.Pages = pages; p.Previous = previous.GameObject; p.Next = next.GameObject; p.PageText = pageText; p.Selection = selection;
+        });
+        previous.OnClick.AddListener(levelPages.OnPreviousPage);
+        next.OnClick.AddListener(levelPages.OnNextPage);
+        levelPages.Show(0);
 
         for (int i = 0; i < EntryCount; i++)
         {
@@ -127,17 +156,17 @@ public static class SelectionScene
     /// <summary>The line under the rank band for a rank (0 to 6).</summary>
     public static string RankLine(int rank)
     {
-        int from = rank * Mode_selection.LevelsPerMode;
+        int from = rank * Mode_selection.ProgressPerFlare;
         return rank == 0
             ? $"{Ranks[0]}: every operator starts here. Win levels to open the next ones."
             : $"{Ranks[rank]}: reached once {from.ToString(CultureInfo.InvariantCulture)} levels are open.";
     }
 
     // One level entry: the button, child 0 the lock, child 1 the newest-level marker, then its number and machine.
-    private static GameObject Entry(Transform grid, int level)
+    private static GameObject Entry(Transform page, int level)
     {
-        int col = level % 10, row = level / 10;
-        var go = Ui.Panel(grid, $"Level{level + 1}", new Vector2(0, 1), new Vector2(col * 120, -row * 108), new Vector2(108, 96), KindColor(level));
+        int k = level % (Columns * Rows), col = k % Columns, row = k / Columns;
+        var go = Ui.Panel(page, $"Level{level + 1}", new Vector2(0, 1), new Vector2(col * 120, -row * 108), new Vector2(108, 96), KindColor(level));
         Ui.Rect(go).Pivot = new Vector2(0, 1);
         go.GetComponent<Image>()!.CornerRadius = 14;
         var button = go.AddComponent<Button>();
@@ -180,12 +209,7 @@ public static class SelectionScene
         return go;
     }
 
-    private static Color KindColor(int level) => MissionTexts.MachineOf(level) switch
-    {
-        "Excavator" => MachineModels.Orange,
-        "Dump truck" => MachineModels.Steel,
-        "Wheel loader" => new Color(0.8f, 0.6f, 0.02f),
-        "Big truck" => MachineModels.RoyalBlue,
-        _ => MachineModels.Red,
-    };
+    /// <summary>An entry's colour: its first machine's (a level that cannot be read shows the locked colour).</summary>
+    private static Color KindColor(int level) =>
+        MachineDescriptors.Find(LevelTable.Shared[level]?.FirstMachine)?.EntryColor ?? EntryLocked;
 }

@@ -43,6 +43,9 @@ public static class SiteTerrains
         new(0, 0, 70),
     ];
 
+    /// <summary>The sites that stand in the yard on a level that does not list its own (away from the start pads and tracks).</summary>
+    public static readonly int[] StandingSites = [3, 4];
+
     /// <summary>Where trucks tip their loads, at the end of the east track.</summary>
     public static readonly Vector3 TippingPlace = new(75, 0, 0);
 

@@ -19,7 +19,7 @@ public sealed class WorkPlaceButtons : Behaviour
         var button = player == m.Excavator ? m.ExcavatorUIbtn : player == m.truck ? m.TruckUIbtn : player == m.Loader ? m.LoaderUIbtn : null;
         if (button is null) return;
         // On the tipping levels the bed is worked at the tipping place only, where the checkpoint hands it over.
-        if (button == m.TruckUIbtn && GlobalScripts.CurrLevelIndex is 14 or 18) return;
+        if (button == m.TruckUIbtn && LevelTable.Current is { TipsTruck: true }) return;
         var vehicle = player.GetComponent<VehicleController>();
         // Not before play has begun (the play button is the only thing to press then), nor once a result is up.
         bool playing = GameManager1.instance is { HasStarted: true } && GameDialogs.instance is not { ResultShown: true };

@@ -19,7 +19,7 @@ public sealed class CommandLineTests : IDisposable
 
     private static void ResetBlackboard()
     {
-        GlobalScripts.CurrLevelIndex = 39;
+        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
     }
 
     private (int Code, string Out, string Err) Run(params string[] args)
@@ -35,7 +35,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "ten")]
-    [InlineData("--level", "40")]
+    [InlineData("--level", "4000")] // past the last level file
     [InlineData("--level", "-1")]
     [InlineData("--dt", "0")]
     [InlineData("--seconds", "NaN")]
@@ -75,7 +75,7 @@ public sealed class CommandLineTests : IDisposable
         // Half a second in, the start-up scene is still on its splash.
         Assert.Equal("Splash", root.GetProperty("scene").GetProperty("name").GetString());
         var g = root.GetProperty("globals");
-        Assert.Equal(39, g.GetProperty("CurrLevelIndex").GetInt32());
+        Assert.Equal(LevelTable.LastLevel, g.GetProperty("CurrLevelIndex").GetInt32()); // the start value: the last level
         Assert.Equal(2, g.GetProperty("DriveSetting").GetInt32());
         Assert.True(g.GetProperty("bucketEmpty").GetBoolean());
         Assert.True(g.GetProperty("TruckisEmpty").GetBoolean());
@@ -96,10 +96,11 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--level", "13" }, "GamePlay", 13)]
-    [InlineData(new[] { "--scene", "mainmenu" }, "MainMenu", 39)]
-    [InlineData(new[] { "--scene", "2" }, "ModeSelection", 39)]
+    [InlineData(new[] { "--scene", "mainmenu" }, "MainMenu", -1)]   // -1: the blackboard's start value, the last level
+    [InlineData(new[] { "--scene", "2" }, "ModeSelection", -1)]
     public void The_first_scene_follows_level_and_scene(string[] args, string scene, int level)
     {
+        if (level < 0) level = LevelTable.LastLevel;
         string dump = Path.Combine(_dir, "s.json");
         var (code, _, _) = Run(args.Concat(new[] { "--headless", "--seconds", "0.1", "--dump", dump, "--data-dir", _dir }).ToArray());
         Assert.Equal(0, code);

@@ -13,7 +13,7 @@ public sealed class RefusalTests : IDisposable
 
     public RefusalTests()
     {
-        GlobalScripts.CurrLevelIndex = 39;
+        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
         _data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(_data);
         File.WriteAllBytes(Path.Combine(_data, "settings.json"), _settings);
@@ -25,7 +25,7 @@ public sealed class RefusalTests : IDisposable
 
     public void Dispose()
     {
-        GlobalScripts.CurrLevelIndex = 39;
+        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
         Directory.Delete(_dir, recursive: true);
     }
 

@@ -25,7 +25,7 @@ public sealed class ReplayTests : IDisposable
         foreach (var f in typeof(GlobalScripts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
             f.SetValue(null, f.Name switch
             {
-                "CurrLevelIndex" => 39,
+                "CurrLevelIndex" => LevelTable.LastLevel,
                 "DriveSetting" => 2,
                 "bucketEmpty" or "TruckisEmpty" => true,
                 _ => f.FieldType == typeof(bool) ? false : 0,

@@ -19,7 +19,7 @@ public sealed class StartupRunTests : IDisposable
 
     private static void Reset()
     {
-        GlobalScripts.CurrLevelIndex = 39;
+        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
         Privacy_PolicyUIText.check = false;
         Privacy_PolicyUIText.result = "";
     }

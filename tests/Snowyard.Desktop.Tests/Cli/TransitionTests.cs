@@ -125,15 +125,20 @@ public sealed class TransitionTests : IDisposable
         Assert.False(o.Shown("failedPanel"));
     }
 
+    public static TheoryData<int, string, int> NextCases() => new()
+    {
+        { LevelTable.LastLevel - 1, "GamePlay", LevelTable.LastLevel },
+        { LevelTable.LastLevel, "ModeSelection", 0 }, // after the last level the next button returns to the selection
+    };
+
     [Theory]
-    [InlineData(38, "GamePlay", 39)]
-    [InlineData(39, "ModeSelection", 0)]   // after the last level the next button returns to the selection
+    [MemberData(nameof(NextCases))]
     public void The_next_level_button_reloads_the_level_after_or_returns_to_the_selection(int level, string scene, int next)
     {
         var o = Play(Clicks("ContinueBtn", 5, 60, 0.5), 61, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
         Assert.Contains("Next Press", o.Log);
         Assert.Equal(scene, o.Scene);
         Assert.Equal(next, o.Level);
-        if (level == 39) Assert.Equal(41, o.Tank1);
+        if (level == LevelTable.LastLevel) Assert.Equal(LevelTable.LevelCount + 1, o.Tank1);
     }
 }

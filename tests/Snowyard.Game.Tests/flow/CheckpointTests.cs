@@ -37,8 +37,11 @@ public sealed class CheckpointTests : IDisposable
                 var root = new GameObject(name + " machine");
                 root.Transform.Position = new Vector3(x += 20, 0, 0);
                 root.AddComponent<RigidBody>(b => b.IsKinematic = true);
-                var col = new GameObject(name, root.Transform);
+                // A machine's collider object carries its identity, as the machine builder puts it; other names are props.
+                var descriptor = MachineDescriptors.Find(name);
+                var col = new GameObject(descriptor?.ColliderName ?? name, root.Transform);
                 col.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 2, 4));
+                if (descriptor is not null) col.AddComponent<MachineIdentity>(i => i.Descriptor = descriptor);
                 _visitors[name] = root;
             }
         }));
@@ -58,14 +61,18 @@ public sealed class CheckpointTests : IDisposable
         _host.Run(0.1f);
     }
 
+    // A level-file machine name builds that machine's collider with its identity; any other name is a collider
+    // of that name and nothing more (a prop, a traffic car, or a copy of a machine's collider name).
     [Theory]
-    [InlineData("Truck", true)]
-    [InlineData("Excavator", true)]
-    [InlineData("wheel loader", true)]
-    [InlineData("truck", false)]
-    [InlineData("Wheel Loader", false)]
+    [InlineData("truck", true)]
+    [InlineData("excavator", true)]
+    [InlineData("loader", true)]
+    [InlineData("bigTruck", true)]
+    [InlineData("forklift", false)]
+    [InlineData("Truck", false)]
+    [InlineData("wheel loader", false)]
     [InlineData("Car_Body", false)]
-    public void Only_the_machines_by_their_exact_collider_names_fire_a_checkpoint(string name, bool fires)
+    public void Only_the_machines_the_checkpoints_count_by_their_identity_fire_a_checkpoint(string name, bool fires)
     {
         Build(7, name);
         DriveIn(name);
@@ -76,12 +83,12 @@ public sealed class CheckpointTests : IDisposable
     [Fact]
     public void A_checkpoint_fires_once_and_switches_itself_off_even_when_two_machines_arrive_together()
     {
-        Build(7, "Truck", "Excavator");
-        _visitors["Truck"].Transform.Position = Vector3.Zero;
-        _visitors["Excavator"].Transform.Position = new Vector3(1, 0, 0);
+        Build(7, "truck", "excavator");
+        _visitors["truck"].Transform.Position = Vector3.Zero;
+        _visitors["excavator"].Transform.Position = new Vector3(1, 0, 0);
         _host.Run(0.5f);
-        DriveOut("Truck");
-        DriveIn("Truck");
+        DriveOut("truck");
+        DriveIn("truck");
         Assert.Equal(1, _host.Log.Count("chlo2"));
         Assert.False(_checkpoint.GameObject.ActiveSelf);
     }
@@ -89,8 +96,8 @@ public sealed class CheckpointTests : IDisposable
     [Fact]
     public void The_first_levels_stop_the_machine_through_the_set_up_and_log_around_it()
     {
-        Build(1, "Truck");
-        DriveIn("Truck");
+        Build(1, "truck");
+        DriveIn("truck");
         var lines = _host.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("chlo")).ToList();
         Assert.Equal(new[] { "chlo", "chlo1", "chlo2" }, lines);
     }
@@ -100,9 +107,9 @@ public sealed class CheckpointTests : IDisposable
     [InlineData(18)]
     public void On_the_tipping_levels_a_checkpoint_marks_the_goal_reached(int level)
     {
-        Build(level, "Truck");
+        Build(level, "truck");
         Assert.False(GlobalScripts.SuccessCondition);
-        DriveIn("Truck");
+        DriveIn("truck");
         Assert.True(GlobalScripts.SuccessCondition);
     }
 

@@ -101,9 +101,9 @@ public sealed class ExcavatorManagerTests : IDisposable
             _truckRig.AddComponent<FreeLookCam1>(c => c.Target2 = _armTarget);
             loObjs[0].AddComponent<FreeLookCam1>();
 
-            var levels = new ExcavatorManager.Positions[40];
+            var levels = new ExcavatorManager.Positions[LevelTable.LevelCount];
             var markers = new GameObject("Markers").Transform;
-            for (int i = 0; i < 40; i++)
+            for (int i = 0; i < levels.Length; i++)
             {
                 Transform Marker(string n, float x)
                 {
@@ -264,10 +264,35 @@ public sealed class ExcavatorManagerTests : IDisposable
         Assert.Equal(shown, _m.cutscene!.ActiveSelf);
     }
 
+    public static TheoryData<int> DesignLevels() => Content.SetUpTableTests.DesignLevels();
+
+    [Theory]
+    [MemberData(nameof(DesignLevels))]
+    public void Every_level_switches_on_its_machines_and_starts_in_its_mode_as_the_design_table_has_it(int level)
+    {
+        var row = Content.DesignSetUpTable.Rows[level];
+        Start(level);
+        var machines = new Dictionary<string, GameObject>
+        {
+            ["excavator"] = _m.Excavator, ["truck"] = _m.truck, ["loader"] = _m.Loader!, ["bigTruck"] = _m.Big_Truck, ["forklift"] = _m.forklifter,
+        };
+        foreach (var (name, go) in machines)
+        {
+            Assert.Equal(row.Machines.Contains(name), go.ActiveSelf);
+            // Placed machines stand at their own level's marker (x says which machine's, z which level's).
+            Assert.Equal(row.Placed.Contains(name), go.Transform.Position.Z == level && go.Transform.Position.X > 0);
+        }
+        Assert.Same(machines[row.First], _m.currentplayer);
+        Assert.Same(machines[row.First], _follower.Target);
+        Assert.Equal(row.Camera ? machines[row.First] : null, _camera.Target);
+        Assert.Equal(row.Mode == ControlMode.Driving, GlobalScripts.OnRCC);
+        Assert.Equal(row.Settings.Contains("truck: sound 0"), V(_m.truck).Toggles == 1);
+    }
+
     [Fact]
     public void A_level_index_outside_the_table_sets_up_no_machine()
     {
-        Start(40);
+        Start(LevelTable.LevelCount);
         Assert.Null(_m.currentplayer);
         Assert.False(_m.Excavator.ActiveSelf || _m.truck.ActiveSelf || _m.forklifter.ActiveSelf);
     }

@@ -7,15 +7,22 @@ public class GameDialogsTests
 {
     public GameDialogsTests() => GameState.Reset();
 
+    private static int Last => LevelTable.LastLevel;
+
+    public static TheoryData<int, int, int> UnlockCases() => new()
+    {
+        { 1, 0, 2 },                     // the newest open level won: the next one opens
+        { 5, 3, 6 },                     // the level before the newest won: one more beyond the newest
+        { 5, 2, 5 },                     // an older level won: unchanged
+        { 1, 3, 1 },                     // a level not yet open (progress trusted as it stands): unchanged
+        { Last + 1, Last, Last + 2 },    // the last level
+        { Last + 2, Last, Last + 3 },    // the last level again after next-level opened everything
+        { Last + 2, Last + 1, Last + 2 }, // an index past the last level stores nothing
+        { 0, -1, 0 },
+    };
+
     [Theory]
-    [InlineData(1, 0, 2)]    // the newest open level won: the next one opens
-    [InlineData(5, 3, 6)]    // the level before the newest won: one more beyond the newest
-    [InlineData(5, 2, 5)]    // an older level won: unchanged
-    [InlineData(1, 3, 1)]    // a level not yet open (progress trusted as it stands): unchanged
-    [InlineData(40, 39, 41)] // the last level
-    [InlineData(41, 39, 42)] // the last level again after next-level opened everything
-    [InlineData(41, 40, 41)] // an index past the last level stores nothing
-    [InlineData(0, -1, 0)]
+    [MemberData(nameof(UnlockCases))]
     public void Winning_raises_the_progress_by_the_unlock_rule(int progress, int level, int expected)
     {
         using var h = new FlowHost(level: level, progress: progress);
@@ -130,12 +137,17 @@ public class GameDialogsTests
         Assert.Equal(1, h.Audio.Count(FlowScene.Fail));
     }
 
+    public static TheoryData<int, int, string> NextCases() => new()
+    {
+        { 12, 13, GameScenes.GamePlay },
+        { 0, 1, GameScenes.GamePlay },
+        { Last - 1, Last, GameScenes.GamePlay },
+        { Last, 0, GameScenes.ModeSelection },
+        { Last + 1, 0, GameScenes.ModeSelection },
+    };
+
     [Theory]
-    [InlineData(12, 13, GameScenes.GamePlay)]
-    [InlineData(0, 1, GameScenes.GamePlay)]
-    [InlineData(38, 39, GameScenes.GamePlay)]
-    [InlineData(39, 0, GameScenes.ModeSelection)]
-    [InlineData(40, 0, GameScenes.ModeSelection)]
+    [MemberData(nameof(NextCases))]
     public void Next_advances_the_level_and_reloads_or_returns_to_the_selection(int level, int nextLevel, string scene)
     {
         using var h = new FlowHost(level: level, progress: 3);
@@ -167,17 +179,17 @@ public class GameDialogsTests
     [Fact]
     public void Winning_the_last_level_opens_every_entry_and_next_returns_to_the_selection_at_level_zero()
     {
-        using var h = new FlowHost(level: 39, progress: 40);
+        using var h = new FlowHost(level: Last, progress: Last + 1);
         h.StartPlaying();
         h.Scene.Manager.OnSuccessAfter();
         h.Run(5.1f);
-        Assert.Equal(41, h.Progress);
+        Assert.Equal(Last + 2, h.Progress);
 
         Assert.True(h.Scene.Next.Click());
         h.Step();
         Assert.Equal(GameScenes.ModeSelection, h.ActiveScene);
         Assert.Equal(0, GlobalScripts.CurrLevelIndex);
-        Assert.Equal(41, h.Progress);
+        Assert.Equal(Last + 2, h.Progress);
         Assert.Equal(1f, Time.TimeScale);
     }
 

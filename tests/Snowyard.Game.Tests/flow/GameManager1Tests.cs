@@ -245,7 +245,7 @@ public class GameManager1Tests
     [InlineData(0, false)]
     [InlineData(12, false)]
     [InlineData(14, false)]
-    [InlineData(39, false)]
+    [InlineData(36, false)]
     public void The_start_panel_shows_only_on_the_two_dig_and_load_levels(int level, bool shown)
     {
         using var h = new FlowHost(level: level);

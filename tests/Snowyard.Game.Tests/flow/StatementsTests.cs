@@ -143,8 +143,8 @@ public sealed class StatementsTests : IDisposable
     public void Every_level_has_a_statement_of_its_own_that_a_player_can_read()
     {
         var all = MissionTexts.Statements;
-        Assert.Equal(40, all.Length);
-        Assert.Equal(40, all.Distinct().Count());
+        Assert.Equal(LevelTable.LevelCount, all.Length);
+        Assert.Equal(LevelTable.LevelCount, all.Distinct().Count());
         foreach (var s in all)
         {
             Assert.InRange(s.Length, 40, 120);

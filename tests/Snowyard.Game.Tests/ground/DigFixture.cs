@@ -147,6 +147,8 @@ internal sealed class DigFixture : IDisposable
         Bucket = bucketObj.AddComponent<Digger>(d => d.Position = Manager);
 
         var loader = new GameObject("Wheel Loader");
+        // The loader's collider object says which machine this is, as the machine builder has it.
+        new GameObject("wheel loader", loader.Transform).AddComponent<MachineIdentity>(i => i.Descriptor = MachineDescriptors.Find("loader")!);
         var arm = new GameObject("Arm", loader.Transform);
         var loaderBucket = new GameObject("LoaderBucket", arm.Transform);
         LoaderBucket = loaderBucket.AddComponent<Digger>(d => d.Position = Manager);

@@ -23,23 +23,23 @@ public class TerrainSetupTests : IDisposable
         GroundCalls.EnemyKilled = null;
     }
 
-    // dig: index into Terrain, or -1 for the scene's own terrain. Terrain[3] and [4] start hidden here, so
-    // "untouched" reads hidden and only levels 28 and 32 to 34 show them.
+    // dig: index into Terrain, or -1 for the scene's own terrain. Terrain[3] and [4] start hidden here: the level's
+    // file shows them (they stand in the yard on every level the shipped files have), not the scene.
     [Theory]
-    [InlineData(3, 2, false, false, true, false, false)]
-    [InlineData(9, -1, true, false, false, false, false)]
-    [InlineData(12, -1, true, false, false, false, false)]
-    [InlineData(13, 0, true, true, false, false, false)]
-    [InlineData(15, -1, false, true, false, false, false)]
-    [InlineData(16, -1, false, true, false, false, false)]
-    [InlineData(17, 1, false, true, false, false, false)]
-    [InlineData(20, -1, true, false, false, false, false)]
-    [InlineData(28, 3, false, false, false, true, false)]
-    [InlineData(32, 4, false, false, false, false, true)]
-    [InlineData(34, 4, false, false, false, false, true)]
-    [InlineData(0, -1, false, false, false, false, false)]
-    [InlineData(14, -1, false, false, false, false, false)]
-    [InlineData(39, -1, false, false, false, false, false)]
+    [InlineData(3, 2, false, false, true, true, true)]
+    [InlineData(9, -1, true, false, false, true, true)]
+    [InlineData(12, -1, true, false, false, true, true)]
+    [InlineData(13, 0, true, true, false, true, true)]
+    [InlineData(15, -1, false, true, false, true, true)]
+    [InlineData(16, -1, false, true, false, true, true)]
+    [InlineData(17, 1, false, true, false, true, true)]
+    [InlineData(20, -1, true, false, false, true, true)]
+    [InlineData(28, 3, false, false, false, true, true)]
+    [InlineData(32, 4, false, false, false, true, true)]
+    [InlineData(34, 4, false, false, false, true, true)]
+    [InlineData(0, -1, false, false, false, true, true)]
+    [InlineData(14, -1, false, false, false, true, true)]
+    [InlineData(36, -1, false, false, false, true, true)]
     public void Each_level_digs_its_own_terrain_and_shows_only_its_terrains(int level, int dig, bool t0, bool t1, bool t2, bool t3, bool t4)
     {
         var f = _f = new DigFixture(level, arrange: x =>

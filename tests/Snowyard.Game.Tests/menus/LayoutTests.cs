@@ -8,25 +8,38 @@ namespace Snowyard.Game.Tests.Menus;
 public sealed class LayoutTests : IDisposable
 {
     private MenuRun? _run;
+    private ExtraLevelFolder? _folder;
 
-    public void Dispose() => _run?.Dispose();
-
-    public static TheoryData<int, int, int> Screens()
+    public void Dispose()
     {
-        var d = new TheoryData<int, int, int>();
+        _run?.Dispose();
+        _folder?.Dispose();
+    }
+
+    // extra: the selection with one level more than the game ships, so that its grid takes two pages.
+    public static TheoryData<int, int, int, bool> Screens()
+    {
+        var d = new TheoryData<int, int, int, bool>();
         foreach (var scene in new[] { GameScenes.MainMenuPosition, GameScenes.ModeSelectionPosition })
-            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1440, 900), (960, 720), (1680, 720), (800, 600) })
-                d.Add(scene, w, h);
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1440, 900), (960, 720), (1680, 720), (800, 600), (720, 1280) })
+                foreach (var extra in scene == GameScenes.ModeSelectionPosition ? new[] { false, true } : new[] { false })
+                    d.Add(scene, w, h, extra);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_control_and_text_is_on_screen_and_no_two_controls_overlap(int scene, int w, int h)
+    public void Every_control_and_text_is_on_screen_and_no_two_controls_overlap(int scene, int w, int h, bool extra)
     {
         var screen = new Vector2(w, h);
-        var run = _run = new MenuRun(scene, hst => hst.Settings.SetInt(SavedKeys.Tank1, 40), screen);
+        if (extra) _folder = new ExtraLevelFolder();
+        var run = _run = new MenuRun(scene, hst =>
+        {
+            if (_folder is not null) LevelTable.UseFolder(_folder.Levels);
+            hst.Settings.SetInt(SavedKeys.Tank1, LevelTable.LevelCount);
+        }, screen);
         run.Step();
+        if (extra) Assert.True(run.Find("PageNext")!.ActiveInHierarchy || run.Find("PagePrevious")!.ActiveInHierarchy);
         var shown = new List<(string Name, Rect Rect)>();
         var items = new List<UiDrawItem>();
         UiDraw.Collect(run.Scene, screen, items);

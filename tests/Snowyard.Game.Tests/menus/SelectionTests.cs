@@ -17,6 +17,8 @@ public sealed class SelectionTests : IDisposable
     private static bool Responds(MenuRun run, int entry) => run.Object($"Level{entry}").GetComponent<Button>()!.Interactable;
     private static bool Locked(MenuRun run, int entry) => run.Find($"Level{entry}")!.Transform.GetChild(0).GameObject.ActiveSelf;
     private static bool Marked(MenuRun run, int entry) => run.Find($"Level{entry}")!.Transform.GetChild(1).GameObject.ActiveSelf;
+    private static int N => LevelTable.LevelCount;
+
     private static int[] Flares(MenuRun run) => Enumerable.Range(1, 7).Where(i => run.Find($"flare{i}")!.ActiveSelf).ToArray();
 
     [Fact]
@@ -28,7 +30,7 @@ public sealed class SelectionTests : IDisposable
         Assert.True(Responds(run, 1));
         Assert.False(Locked(run, 1));
         Assert.True(Marked(run, 1));
-        for (int i = 2; i <= 40; i++)
+        for (int i = 2; i <= N; i++)
         {
             Assert.False(Responds(run, i), $"Level{i}");
             Assert.True(Locked(run, i), $"Level{i}");
@@ -38,16 +40,23 @@ public sealed class SelectionTests : IDisposable
         Assert.Contains(run.Host.Log.Lines, l => l.Text == "Open Tanks1 Level: 0");
     }
 
+    // The highlight bands are the design's thresholds of progress (0-39, 40-79, … 240-279, then none); the open
+    // entries and the marker follow the number of levels.
+    public static TheoryData<int, int, int, int, int[]> ProgressCases() => new()
+    {
+        { 3, 3, 3, 3, [1] },
+        { N, N, N, N, [1 + N / Mode_selection.ProgressPerFlare] },
+        { N + 1, N + 1, N, N, [1 + (N + 1) / Mode_selection.ProgressPerFlare] }, // every level won: all open, the marker on the last
+        { 208, 208, N, N, [6] },   // the cap starts above 208
+        { 209, 209, N, N, [6] },
+        { 279, 209, N, N, [7] },   // the highlight reads the progress before the list caps it
+        { 280, 209, N, N, [] },    // 280 and over: the highlights stay as placed
+        { 500, 209, N, N, [] },
+        { -4, 1, 1, 1, [1] },
+    };
+
     [Theory]
-    [InlineData(3, 3, 3, 3, new[] { 1 })]
-    [InlineData(40, 40, 40, 40, new[] { 2 })]
-    [InlineData(41, 41, 40, 40, new[] { 2 })]       // every level won: all open, the marker on the last
-    [InlineData(208, 208, 40, 40, new[] { 6 })]      // the cap starts above 208
-    [InlineData(209, 209, 40, 40, new[] { 6 })]
-    [InlineData(279, 209, 40, 40, new[] { 7 })]       // the highlight reads the progress before the list caps it
-    [InlineData(280, 209, 40, 40, new int[0])]      // 280 and over: the highlights stay as placed
-    [InlineData(500, 209, 40, 40, new int[0])]
-    [InlineData(-4, 1, 1, 1, new[] { 1 })]
+    [MemberData(nameof(ProgressCases))]
     public void Progress_opens_the_entries_puts_the_marker_and_picks_the_highlight(int tank1, int stored, int open, int marker, int[] flares)
     {
         var run = Open(Progress(tank1));
@@ -55,7 +64,7 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(stored, run.Host.Settings.GetInt(SavedKeys.Tank1));
         var selection = run.Component<MissionOneSelection>("MissionOneSelection");
         Assert.Equal(stored, selection.levelOpen);
-        for (int i = 1; i <= 40; i++)
+        for (int i = 1; i <= N; i++)
         {
             Assert.Equal(i <= open, Responds(run, i));
             Assert.Equal(i > open, Locked(run, i));
@@ -95,15 +104,16 @@ public sealed class SelectionTests : IDisposable
         run.Step();
         Assert.Equal(stored, run.Host.Settings.GetInt(SavedKeys.Tank1));
         Assert.Single(run.Warnings, w => w.Contains("Tank1") && w.Contains(says));
-        Assert.Equal(stored, Enumerable.Range(1, 40).Count(i => Responds(run, i)));
+        Assert.Equal(stored, Enumerable.Range(1, N).Count(i => Responds(run, i)));
     }
 
     [Theory]
-    [InlineData(40)]
+    [InlineData(0)] // one past the last entry
     [InlineData(-1)]
     [InlineData(9999)]
-    public void A_tweencheck_outside_the_entries_is_taken_as_zero_with_one_log_line(int tween)
+    public void A_tweencheck_outside_the_entries_is_taken_as_zero_with_one_log_line(int pastLast)
     {
+        int tween = pastLast == 0 ? N : pastLast;
         var run = Open(h => GlobalScripts.tweenCheck = tween);
         run.Step();
         Assert.Equal(0, GlobalScripts.tweenCheck);
@@ -130,13 +140,13 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(GameScenes.ModeSelection, run.SceneName);
     }
 
+    public static TheoryData<int, int> Entries() => new() { { 1, 0 }, { 14, 13 }, { N, N - 1 } };
+
     [Theory]
-    [InlineData(1, 0)]
-    [InlineData(14, 13)]
-    [InlineData(40, 39)]
+    [MemberData(nameof(Entries))]
     public void A_level_entry_opens_that_level_behind_the_loading_bar(int entry, int index)
     {
-        var run = Open(Progress(41));
+        var run = Open(Progress(N + 1));
         run.Tap($"Level{entry}");
         run.Run(9.5f);
         Assert.Equal(GameScenes.ModeSelection, run.SceneName);

@@ -128,7 +128,7 @@ public sealed class WayPointTests
     [Theory]
     [InlineData(14, true, false, true)]    // a truck route level: the route starts 2 s in
     [InlineData(7, true, false, false)]    // a truck drive without a guided route
-    [InlineData(5, false, true, true)]     // an excavator route level
+    [InlineData(5, false, true, false)]    // the route is the first machine's: the big truck's level guides no excavator
     [InlineData(10, false, true, false)]
     public void The_route_starts_two_seconds_in_on_its_levels_and_the_arrow_is_hidden_elsewhere(int level, bool truck, bool excavator, bool routed)
     {

@@ -28,7 +28,7 @@ public sealed class HudLayoutTests : IDisposable
     public static TheoryData<int> Levels()
     {
         var d = new TheoryData<int>();
-        for (int i = 0; i < 40; i++) d.Add(i);
+        for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i);
         return d;
     }
 

@@ -31,7 +31,7 @@ public sealed class ExcavatorManager : Behaviour
     public static readonly int[] CheckpointStopLevels = [0, 1, 3, 4, 5];
     public const int LevelFourTip = 14, LevelEightTip = 18;
 
-    public static ExcavatorManager? instance;
+    public static ExcavatorManager? instance { get => GameServices.Current.ExcavatorManager; set => GameServices.Current.ExcavatorManager = value; }
 
     public Positions[] Levels = new Positions[LevelTable.LevelCount];
     public int Currlevel;

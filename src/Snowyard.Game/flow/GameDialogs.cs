@@ -17,7 +17,7 @@ public sealed class GameDialogs : Behaviour
     public const int ProgressAfterLastLevel = 41;
 
     /// <summary>The scene's dialogs.</summary>
-    public static GameDialogs? instance;
+    public static GameDialogs? instance { get => GameServices.Current.GameDialogs; set => GameServices.Current.GameDialogs = value; }
 
     public GameObject successPanel = null!;
     public GameObject failedPanel = null!;

@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Camswitch : Behaviour
 {
-    public static Camswitch? Instance;
+    public static Camswitch? Instance { get => GameServices.Current.Camswitch; set => GameServices.Current.Camswitch = value; }
 
     public GameObject? cam;
     public GameObject? rcccamera;

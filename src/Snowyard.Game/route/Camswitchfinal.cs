@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Camswitchfinal : Behaviour
 {
-    public static Camswitchfinal? Instance;
+    public static Camswitchfinal? Instance { get => GameServices.Current.Camswitchfinal; set => GameServices.Current.Camswitchfinal = value; }
 
     public GameObject? cam;
     public GameObject? rcccamera;

@@ -10,16 +10,9 @@ public sealed class AutoplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-autoplay-").FullName;
 
-    public AutoplayTests() => Reset();
-
-    public void Dispose()
-    {
-        Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
-    private static void Reset() => Snowyard.Game.Tests.GameState.Reset();
+    // The blackboard outlives scenes by design; each run here has a host of its own, so starts from a fresh
+    // installation's state.
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void The_driver_wins_level_13_and_the_dig_site_is_put_back_sample_for_sample()
@@ -120,9 +113,9 @@ public sealed class AutoplayTests : IDisposable
         json["pickups"] = new System.Text.Json.Nodes.JsonArray();
         json["walls"] = new System.Text.Json.Nodes.JsonArray();
         File.WriteAllText(file, json.ToJsonString());
-        LevelTable.UseFolder(levels);
 
         using var host = new GameHost(new GameHostOptions { DataFolder = _dir });
+        LevelTable.UseFolder(levels); // for this host only
         GlobalScripts.CurrLevelIndex = 7;
         GameScenes.Register(host);
         host.Scenes.LoadScene(GameScenes.GamePlay);

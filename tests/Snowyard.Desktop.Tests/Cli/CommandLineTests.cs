@@ -9,18 +9,8 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-cli-").FullName;
 
-    public CommandLineTests() => ResetBlackboard();
-
-    public void Dispose()
-    {
-        ResetBlackboard();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void ResetBlackboard()
-    {
-        GlobalScripts.CurrLevelIndex = 39;
-    }
+    // Each run has a host of its own: a fresh blackboard and privacy text, as a new process would have.
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {

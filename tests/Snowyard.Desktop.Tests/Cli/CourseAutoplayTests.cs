@@ -9,11 +9,9 @@ public sealed class CourseAutoplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-course-").FullName;
 
-    public CourseAutoplayTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        Snowyard.Game.Tests.GameState.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

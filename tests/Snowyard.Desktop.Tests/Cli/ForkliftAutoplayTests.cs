@@ -9,11 +9,9 @@ public sealed class ForkliftAutoplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-forklift-autoplay-").FullName;
 
-    public ForkliftAutoplayTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        Snowyard.Game.Tests.GameState.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

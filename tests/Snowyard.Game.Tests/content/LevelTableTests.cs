@@ -17,7 +17,6 @@ public sealed class LevelTableTests : IDisposable
 
     public LevelTableTests()
     {
-        GameState.Reset();
         _folder = Directory.CreateTempSubdirectory("snowyard-levels-").FullName;
         foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json"))
             File.Copy(f, Path.Combine(_folder, Path.GetFileName(f)));
@@ -26,7 +25,6 @@ public sealed class LevelTableTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -120,8 +118,7 @@ public sealed class LevelTableTests : IDisposable
     public void A_refused_level_shows_what_is_wrong_builds_nothing_of_the_level_and_goes_back_to_the_selection()
     {
         Break("pose outside the yard");
-        LevelTable.UseFolder(_folder);
-        _run = new GamePlayRun(7);
+        _run = new GamePlayRun(7, _ => LevelTable.UseFolder(_folder));
         _run.Step(5);
         Assert.Null(ExcavatorManager.instance);
         Assert.Null(_run.Scene.FindIncludingInactive(GamePlayScene.ManagerName));

@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Flow;
 
 public class GameDialogsTests
 {
-    public GameDialogsTests() => GameState.Reset();
 
     [Theory]
     [InlineData(1, 0, 2)]    // the newest open level won: the next one opens

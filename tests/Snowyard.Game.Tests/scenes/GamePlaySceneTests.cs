@@ -15,14 +15,12 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public GamePlaySceneTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private GamePlayRun Start(int level, Action<GameHost>? before = null) => _run = new GamePlayRun(level, before);

@@ -122,8 +122,9 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
             Assert.True(root.GetProperty("unscaledTime").GetDouble() > 4.9, "the window ran past the script's last event");
             bool Shown(string name) => root.GetProperty("objects").EnumerateArray()
                 .First(o => o.GetProperty("name").GetString() == name).GetProperty("activeInHierarchy").GetBoolean();
-            Assert.False(Shown("PlayButton"));
-            Assert.True(Shown("pausedPanel"));
+            string log = string.Join("\n", root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()));
+            Assert.False(Shown("PlayButton"), log);
+            Assert.True(Shown("pausedPanel"), log);
             Assert.Equal(0.0, root.GetProperty("timeScale").GetDouble());
             // F9 kept the attempt in the data folder and said so on the screen.
             Assert.Single(Directory.GetFiles(dir, "attempt-*.txt"));

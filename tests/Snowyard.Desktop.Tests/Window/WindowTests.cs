@@ -111,7 +111,9 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
         try
         {
             string script = Path.Combine(dir, "in.txt");
-            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), keep the attempt, then pause with the back key\n4.2 click PlayButton\n4.4 key F9 down\n4.5 key F9 up\n4.7 key Escape down\n4.8 key Escape up\n");
+            // The script's clock is the window's own: while other tests load the machine the first frames are slow, and
+            // the statement before the play button runs on the game's capped clock, so play is pressed well after it.
+            File.WriteAllText(script, "# press play once it is up (well after its half second and the statement, however slow the virtual screen's frames), keep the attempt, then pause with the back key\n8.2 click PlayButton\n8.4 key F9 down\n8.5 key F9 up\n8.7 key Escape down\n8.8 key Escape up\n");
             string dump = Path.Combine(dir, "dump.json");
             string shot = Path.Combine(dir, "shot.png");
             var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
@@ -119,7 +121,7 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
             Assert.True(r["exit"] == "0", r.Output);
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
             var root = doc.RootElement;
-            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 4.9, "the window ran past the script's last event");
+            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 8.9, "the window ran past the script's last event");
             bool Shown(string name) => root.GetProperty("objects").EnumerateArray()
                 .First(o => o.GetProperty("name").GetString() == name).GetProperty("activeInHierarchy").GetBoolean();
             string log = string.Join("\n", root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()));

@@ -158,13 +158,14 @@ public sealed class WindowScriptTests
         try
         {
             string script = Path.Combine(dir, "in.txt");
-            // The script's clock is the window's own: while other tests load the machine the first frames are slow, and
-            // the statement before the play button runs on the game's capped clock, so play is pressed well after it.
+            // The script's clock is the window's own: while other tests load the machine the first frame can take
+            // seconds, so play is pressed well after its statement, and the window draws at low quality to keep its
+            // frames short (what is drawn is not what this test looks at).
             File.WriteAllText(script, "# press play once it is up (well after its half second and the statement, however slow the virtual screen's frames), keep the attempt, then pause with the back key\n8.2 click PlayButton\n8.4 key F9 down\n8.5 key F9 up\n8.7 key Escape down\n8.8 key Escape up\n");
-            string dump = Path.Combine(dir, "dump.json");
             string shot = Path.Combine(dir, "shot.png");
+            string dump = Path.Combine(dir, "dump.json");
             var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
-                "--screenshot", shot, "--at-frame", "400", "--dump", dump, "--dump-objects");
+                "--quality", "low", "--screenshot", shot, "--at-frame", "400", "--dump", dump, "--dump-objects");
             Assert.True(r["exit"] == "0", r.Output);
             using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
             var root = doc.RootElement;

@@ -26,9 +26,9 @@ public class DigFrameBenchmarks
     public void Setup()
     {
         _data = Directory.CreateTempSubdirectory("snowyard-bench-dig-").FullName;
-        GlobalScripts.CurrLevelIndex = 13;
         VehicleSceneManager.RegisterPlayerVehicle(null);
         _host = new GameHost(new GameHostOptions { DataFolder = _data });
+        GlobalScripts.CurrLevelIndex = 13;
         GameScenes.Register(_host);
         _host.Scenes.LoadScene(GameScenes.GamePlayPosition);
         _host.Run(4f, Frame); // the play button is usable once the mission has been typed for a while

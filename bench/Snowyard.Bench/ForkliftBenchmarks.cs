@@ -24,9 +24,9 @@ public class ForkliftBenchmarks
     public void Setup()
     {
         _data = Directory.CreateTempSubdirectory("snowyard-bench-forklift-").FullName;
-        GlobalScripts.CurrLevelIndex = 20;
         VehicleSceneManager.RegisterPlayerVehicle(null);
         var host = _host = new GameHost(new GameHostOptions { DataFolder = _data });
+        GlobalScripts.CurrLevelIndex = 20;
         GameScenes.Register(host);
         host.Scenes.LoadScene(GameScenes.GamePlayPosition);
         host.Step(Frame);

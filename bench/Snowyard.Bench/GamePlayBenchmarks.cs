@@ -24,6 +24,7 @@ public class GamePlayBenchmarks
     {
         VehicleSceneManager.RegisterPlayerVehicle(null);
         var host = new GameHost(new GameHostOptions { DataFolder = data });
+        GlobalScripts.CurrLevelIndex = 13;
         GameScenes.Register(host);
         return host;
     }
@@ -37,7 +38,6 @@ public class GamePlayBenchmarks
     private void Begin()
     {
         _data = Directory.CreateTempSubdirectory("snowyard-bench-gameplay-").FullName;
-        GlobalScripts.CurrLevelIndex = 13;
     }
 
     [GlobalSetup(Target = nameof(Level13Frame))]

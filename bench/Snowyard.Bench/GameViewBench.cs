@@ -68,8 +68,8 @@ public static class GameViewBench
         var data = Directory.CreateTempSubdirectory("snowyard-bench-").FullName;
         try
         {
-            GlobalScripts.CurrLevelIndex = level;
             using var host = new GameHost(new GameHostOptions { DataFolder = data });
+            GlobalScripts.CurrLevelIndex = level;
             GameScenes.Register(host);
             host.Scenes.LoadScene(GameScenes.GamePlayPosition);
             Autoplay? autoplay = null;

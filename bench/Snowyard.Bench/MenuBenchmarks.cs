@@ -54,8 +54,8 @@ public class LoadingBenchmarks
     {
         _host?.Dispose();
         VehicleSceneManager.RegisterPlayerVehicle(null);
-        GlobalScripts.CurrLevelIndex = 0;
         _host = new GameHost();
+        GlobalScripts.CurrLevelIndex = 0;
         _host.Settings.SetInt(SavedKeys.Tank1, 40);
         GameScenes.Register(_host);
         _host.Scenes.LoadScene(GameScenes.ModeSelectionPosition);

@@ -29,8 +29,8 @@ public class RouteBenchmarks
     {
         _data = Directory.CreateTempSubdirectory("snowyard-bench-route-").FullName;
         VehicleSceneManager.RegisterPlayerVehicle(null);
-        GlobalScripts.CurrLevelIndex = Level;
         _host = new GameHost(new GameHostOptions { DataFolder = _data });
+        GlobalScripts.CurrLevelIndex = Level;
         GameScenes.Register(_host);
         _host.Scenes.LoadScene(GameScenes.GamePlayPosition);
         _host.Run(4f, Frame);

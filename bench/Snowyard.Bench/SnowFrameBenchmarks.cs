@@ -35,9 +35,9 @@ public class SnowFrameBenchmarks
     public void Setup()
     {
         _data = Directory.CreateTempSubdirectory("snowyard-bench-snow-").FullName;
-        GlobalScripts.CurrLevelIndex = 28;
         VehicleSceneManager.RegisterPlayerVehicle(null);
         _host = new GameHost(new GameHostOptions { DataFolder = _data });
+        GlobalScripts.CurrLevelIndex = 28;
         GameScenes.Register(_host);
         _host.Scenes.LoadScene(GameScenes.GamePlayPosition);
         // The play button takes clicks once the mission statement has typed itself.

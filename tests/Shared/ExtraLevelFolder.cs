@@ -29,11 +29,8 @@ internal sealed class ExtraLevelFolder : IDisposable
         File.WriteAllText(Path.Combine(Levels, LevelTable.FileName(Extra)), MovedCopy(CopiedLevel, Extra, MovedX).ToJsonString());
     }
 
-    public void Dispose()
-    {
-        LevelTable.UseFolder(null);
-        Directory.Delete(Root, recursive: true);
-    }
+    // The folder is a host's own choice (LevelTable.UseFolder) and ends with that host.
+    public void Dispose() => Directory.Delete(Root, recursive: true);
 
     /// <summary>A shipped level's file as a new level: its own id, and its start, gates, coins and walls moved along x.</summary>
     public static JsonObject MovedCopy(int level, int id, float dx)

@@ -1,3 +1,2 @@
-// The engine keeps one current host per process (the game's static blackboard relies on the same
-// rule), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side: each test has hosts of its own, and each host its own blackboard, singletons, clock,
+// input and settings (GameHost.Current is the host running on the test's thread).

@@ -22,14 +22,17 @@ public static class Launcher
     /// </summary>
     /// <param name="window">Runs the window; null in a build without one.</param>
     /// <param name="windowProblem">Why the window cannot open, or null when it can; asked before anything is set up.</param>
+    /// <param name="arrange">A test's set-up of the run's host (its machine set, say), before anything of the run.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr,
-        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window = null, Func<string?>? windowProblem = null)
+        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window = null, Func<string?>? windowProblem = null,
+        Action<GameHost>? arrange = null)
     {
         CommandLineOptions options;
         List<InputEvent>? script = null;
         ReplayChecks? checks = null;
         int firstScene;
         string dataFolder;
+        string? levelsFolder;
         try
         {
             options = CommandLine.Parse(args);
@@ -39,10 +42,11 @@ public static class Launcher
                 return ExitOk;
             }
             if (options.CheckLevels) return CheckLevels(options.LevelsFolder ?? LevelTable.DefaultFolder, stdout, stderr);
-            if (options.LevelsFolder is not null) LevelTable.UseFolder(Path.GetFullPath(options.LevelsFolder));
+            levelsFolder = options.LevelsFolder is null ? null : Path.GetFullPath(options.LevelsFolder);
             firstScene = FirstScene(options);
             // A level asked for that cannot start is refused with the level check's lines, before anything runs.
-            if (options.Level is int asked && LevelTable.Shared.WhyRefused(asked) is { } refused)
+            var levels = levelsFolder is null ? LevelTable.Shared : LevelTable.Load(levelsFolder);
+            if (options.Level is int asked && levels.WhyRefused(asked) is { } refused)
             {
                 stderr.WriteLine(refused);
                 stderr.WriteLine($"snowyard: --level {asked}: the level cannot start; run --check-levels for every fault");
@@ -64,6 +68,8 @@ public static class Launcher
         }
 
         using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder });
+        arrange?.Invoke(host);
+        if (levelsFolder is not null) LevelTable.UseFolder(levelsFolder);
         // A saved key keeps its type: a --set that would turn a stored number into a text (or back) is refused
         // before any of them is applied.
         foreach (var s in options.Settings)

@@ -9,6 +9,10 @@ public sealed class MixingAudioBackend : VoicePool
 {
     private long _framesMixed;
 
+    // The host whose listener volumes the mix follows: the one current where the backend was made, since the
+    // sound device pulls the mix on a thread of its own, where no host is current.
+    private readonly GameHost? _host = GameHost.CurrentOrNull;
+
     public MixingAudioBackend(int outputSampleRate = 44100, int capacity = 64) : base(capacity)
     {
         if (outputSampleRate < 8000 || outputSampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(outputSampleRate));
@@ -32,7 +36,8 @@ public sealed class MixingAudioBackend : VoicePool
     {
         int frames = output.Length / 2;
         output.Clear();
-        float master = AudioListener.Volume * MasterVolume;
+        var host = _host ?? GameHost.CurrentOrNull;
+        float master = AudioListener.VolumeOf(host) * MasterVolume;
         for (int i = 0; i < Voices.Length; i++)
         {
             ref var v = ref Voices[i];
@@ -57,7 +62,7 @@ public sealed class MixingAudioBackend : VoicePool
         if (clipFrames == 0) return true;
         double step = v.Pitch * clip.SampleRate / OutputSampleRate;
         double pos = v.Position;
-        float gain = v.Volume * master * AudioListener.BusVolume(v.Bus);
+        float gain = v.Volume * master * AudioListener.BusVolumeOf(_host ?? GameHost.CurrentOrNull, v.Bus);
         for (int f = 0; f < frames; f++)
         {
             if (pos >= clipFrames)

@@ -6,8 +6,14 @@ namespace Snowyard.Engine;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    private static GameHost? _current;
+    // The host running on this thread, as SynchronizationContext.Current is the context: set by the constructor,
+    // MakeCurrent, each Step and Quit, and by the background build worker while it builds for this host. Two hosts
+    // on two threads never see each other through the static facades.
+    [ThreadStatic] private static GameHost? _current;
+    private static int _slotCount;
     private readonly Dictionary<Type, object> _services = new();
+    private object?[] _slots = new object?[8];
+    private readonly object _slotLock = new();
     private bool _quit;
     private bool _quitRequested;
 
@@ -25,10 +31,70 @@ public sealed class GameHost : IDisposable
         _current = this;
     }
 
-    /// <summary>The host components talk to through the static facades (Time, Input, Log, SavedSettings).</summary>
-    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host has been created.");
+    /// <summary>
+    /// The host running on this thread, which components talk to through the static facades (Time, Input, Log,
+    /// SavedSettings, Physics, GameObject.Find…).
+    /// </summary>
+    public static GameHost Current => _current ?? throw new InvalidOperationException("No game host runs on this thread.");
 
-    internal static GameHost? CurrentOrNull => _current;
+    /// <summary>The host running on this thread, or null.</summary>
+    public static GameHost? CurrentOrNull => _current;
+
+    /// <summary>Makes <paramref name="host"/> current on this thread and returns the one that was.</summary>
+    internal static GameHost? Swap(GameHost? host)
+    {
+        var was = _current;
+        _current = host;
+        return was;
+    }
+
+    /// <summary>A new slot index for <see cref="HostSlot{T}"/>; each slot is made once per process.</summary>
+    internal static int AllocateSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal object? Slot(int index)
+    {
+        var slots = Volatile.Read(ref _slots);
+        return index < slots.Length ? slots[index] : null;
+    }
+
+    internal T FillSlot<T>(int index, Func<GameHost, T> create) where T : class
+    {
+        // Once per host and slot; the lock covers the background build worker asking at the same time.
+        lock (_slotLock)
+        {
+            if (Slot(index) is T made) return made;
+            var value = create(this);
+            var slots = _slots;
+            if (index >= slots.Length)
+            {
+                var grown = new object?[Math.Max(index + 1, slots.Length * 2)];
+                Array.Copy(slots, grown, slots.Length);
+                slots = grown;
+            }
+            slots[index] = value;
+            Volatile.Write(ref _slots, slots);
+            return value;
+        }
+    }
+
+    /// <summary>Terrains enabled in this host's scenes, oldest first (<see cref="Terrain.ActiveTerrain"/>).</summary>
+    internal List<Terrain> Terrains { get; } = new();
+
+    /// <summary>Enabled cameras of this host (<see cref="Camera.AllCameras"/>).</summary>
+    internal List<Camera> Cameras { get; } = new();
+
+    /// <summary>Live particle emitters of this host (<see cref="ParticleEmitter.All"/>).</summary>
+    internal List<ParticleEmitter> Particles { get; } = new();
+
+    /// <summary>The master volume and the bus volumes (<see cref="AudioListener"/>).</summary>
+    internal float ListenerVolume { get; set; } = 1f;
+    internal float[] BusVolumes { get; } = { 1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f };
+
+    /// <summary>Gravity of the physics worlds this host makes from now on (<see cref="Physics.Gravity"/>).</summary>
+    public System.Numerics.Vector3 DefaultGravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether this run is a development build (<see cref="Log.IsDevelopmentBuild"/>).</summary>
+    public bool IsDevelopmentBuild { get; set; } = Snowyard.Engine.Log.BuiltForDevelopment;
 
     public string? DataFolder { get; }
     public bool RethrowExceptions { get; }

@@ -10,9 +10,18 @@ public static class Log
     public static void Warning(string text) => L.Warning(text);
     public static void Error(string text) => L.Error(text);
 
-    /// <summary>Development builds show extra diagnostics; release builds of the game do not.</summary>
-    public static bool IsDevelopmentBuild { get; set; }
+    /// <summary>Whether the engine itself was built for development (the start value of each host's flag).</summary>
+    internal const bool BuiltForDevelopment =
 #if DEBUG
-        = true;
+        true;
+#else
+        false;
 #endif
+
+    /// <summary>Development builds show extra diagnostics; release builds of the game do not (per host).</summary>
+    public static bool IsDevelopmentBuild
+    {
+        get => GameHost.CurrentOrNull?.IsDevelopmentBuild ?? BuiltForDevelopment;
+        set => GameHost.Current.IsDevelopmentBuild = value;
+    }
 }

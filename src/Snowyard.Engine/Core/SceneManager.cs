@@ -90,11 +90,18 @@ public sealed class SceneManager
         return _build[index];
     }
 
-    private static Scene BuildAndPrepare(SceneDefinition def, int index)
+    private Scene BuildAndPrepare(SceneDefinition def, int index)
     {
-        var scene = BuildDetached(def, index);
-        PhysicsWorld.Prepare(scene);
-        return scene;
+        // On the worker this host is the current one while it builds, so the builders' facades (saved settings,
+        // the game's per-host state) are this host's and no other's.
+        var was = GameHost.Swap(_host);
+        try
+        {
+            var scene = BuildDetached(def, index);
+            PhysicsWorld.Prepare(scene);
+            return scene;
+        }
+        finally { GameHost.Swap(was); }
     }
 
     private static Scene BuildDetached(SceneDefinition def, int index)

@@ -16,7 +16,7 @@ public sealed class DiagnosticLog : IDisposable
     public const string RotatedFileName = "snowyard.log.1";
 
     /// <summary>Mirror Warning and Error lines to stderr as well. Off by default.</summary>
-    public static bool MirrorToConsole { get; set; }
+    public bool MirrorToConsole { get; set; }
 
     private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
 

@@ -5,6 +5,7 @@ namespace Snowyard.Engine;
 /// <summary>Forces a folder's entries (a rename just made in it) to disk, where the system allows it.</summary>
 internal static class FolderSync
 {
+    // What the system offers, found once per process (not game state): set when libc has no open or fsync.
     private static bool _unavailable;
 
     public static void Sync(string folder)

@@ -909,7 +909,7 @@ public sealed class SettingsStore : IDisposable
         _failureReported = true;
         SaveProblem = $"Progress cannot be saved: {reason}.";
         _log.Warning(message);
-        if (_stderr is null || DiagnosticLog.MirrorToConsole)
+        if (_stderr is null || _log.MirrorToConsole)
             return;
         try
         {

@@ -5,21 +5,22 @@ namespace Snowyard.Engine;
 /// <summary>Physics queries on the current host's active scene.</summary>
 public static class Physics
 {
-    private static Vector3 _defaultGravity = new(0f, -9.81f, 0f);
+    private static readonly Vector3 EarthGravity = new(0f, -9.81f, 0f);
 
-    /// <summary>Gravity of worlds made from now on.</summary>
-    public static Vector3 DefaultGravity => _defaultGravity;
+    /// <summary>Gravity of worlds made from now on by the current host (earth's without one).</summary>
+    public static Vector3 DefaultGravity => GameHost.CurrentOrNull?.DefaultGravity ?? EarthGravity;
 
     private static PhysicsWorld World => GameHost.Current.Scenes.ActiveScene.GetSystem<PhysicsWorld>();
 
     /// <summary>Gravity of the active scene (and of scenes loaded later).</summary>
     public static Vector3 Gravity
     {
-        get => GameHost.CurrentOrNull is null ? _defaultGravity : World.Gravity;
+        get => GameHost.CurrentOrNull is null ? EarthGravity : World.Gravity;
         set
         {
-            _defaultGravity = value;
-            if (GameHost.CurrentOrNull is not null) World.Gravity = value;
+            var host = GameHost.Current;
+            host.DefaultGravity = value;
+            World.Gravity = value;
         }
     }
 

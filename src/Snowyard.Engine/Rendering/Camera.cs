@@ -5,8 +5,6 @@ namespace Snowyard.Engine;
 /// <summary>A view into the scene. The enabled camera with the highest depth fills the window.</summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> All = new();
-
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
@@ -15,7 +13,7 @@ public sealed class Camera : Behaviour
     public Color BackgroundColor { get; set; } = new(0.55f, 0.7f, 0.85f);
 
     /// <summary>Every enabled camera on an active object.</summary>
-    public static IReadOnlyList<Camera> AllCameras => All;
+    public static IReadOnlyList<Camera> AllCameras => GameHost.Current.Cameras;
 
     /// <summary>The camera that fills the window: the enabled one with the highest depth; the one tagged "MainCamera" breaks ties.</summary>
     public static Camera? Main
@@ -23,7 +21,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in All)
+            foreach (var c in GameHost.Current.Cameras)
             {
                 if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                 if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.CompareTag("MainCamera") && !best.CompareTag("MainCamera")))
@@ -68,7 +66,7 @@ public sealed class Camera : Behaviour
         return (new Vector2((nx + 1f) * 0.5f * screenSize.X, (1f - ny) * 0.5f * screenSize.Y), true);
     }
 
-    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
-    protected internal override void OnDisable() => All.Remove(this);
-    protected internal override void OnDestroy() => All.Remove(this);
+    protected internal override void OnEnable() { if (!Host.Cameras.Contains(this)) Host.Cameras.Add(this); }
+    protected internal override void OnDisable() => Host.Cameras.Remove(this);
+    protected internal override void OnDestroy() => Host.Cameras.Remove(this);
 }

@@ -11,8 +11,6 @@ namespace Snowyard.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    private static readonly List<ParticleEmitter> Live = new();
-
     private Vector3[] _pos = Array.Empty<Vector3>(), _vel = Array.Empty<Vector3>();
     private float[] _age = Array.Empty<float>(), _life = Array.Empty<float>(), _seed = Array.Empty<float>();
     private int _count;
@@ -60,7 +58,7 @@ public sealed class ParticleEmitter : Behaviour
     public int Count => _count;
 
     /// <summary>Every enabled emitter on an active object.</summary>
-    public static IReadOnlyList<ParticleEmitter> All => Live;
+    public static IReadOnlyList<ParticleEmitter> All => GameHost.Current.Particles;
 
     public Vector3 PositionOf(int i) => _pos[i];
 
@@ -87,16 +85,16 @@ public sealed class ParticleEmitter : Behaviour
         _rng ^= (uint)GameObject.Name.GetHashCode() | 1u;
     }
 
-    protected internal override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnEnable() { if (!Host.Particles.Contains(this)) Host.Particles.Add(this); }
 
     protected internal override void OnDisable()
     {
-        Live.Remove(this);
+        Host.Particles.Remove(this);
         _count = 0;
         _carry = 0;
     }
 
-    protected internal override void OnDestroy() => Live.Remove(this);
+    protected internal override void OnDestroy() => Host.Particles.Remove(this);
 
     /// <summary>Births <paramref name="n"/> particles at once (as far as the pool allows).</summary>
     public void Burst(int n)

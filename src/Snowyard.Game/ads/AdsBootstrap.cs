@@ -8,7 +8,7 @@ public sealed class AdsBootstrap : Behaviour
 {
     public bool userConsent = true;
     private readonly BannerView bannerView = new();
-    private static AdsBootstrap? _instance;
+    private static AdsBootstrap? _instance { get => GameServices.Current.AdsBootstrap; set => GameServices.Current.AdsBootstrap = value; }
 
     public static AdsBootstrap? Instance => _instance;
 

@@ -13,7 +13,7 @@ public sealed class AdsInitialize : Behaviour
     private readonly BannerView bannerView = new();
     private readonly BannerView bannerView2 = new();
 
-    private static AdsInitialize? _instance;
+    private static AdsInitialize? _instance { get => GameServices.Current.AdsInitialize; set => GameServices.Current.AdsInitialize = value; }
 
     /// <summary>The registered wrapper; when none is, the one in the current scene (or a bare one).</summary>
     public static AdsInitialize Instance

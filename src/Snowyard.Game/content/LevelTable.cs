@@ -100,22 +100,25 @@ public sealed class LevelTable
     }
 
     private static readonly object Gate = new();
-    private static LevelTable? _shared;
 
-    /// <summary>The table the game plays: read from <see cref="DefaultFolder"/> the first time it is asked for.</summary>
+    // The shipped files, read once per process: the table never changes once read, so hosts share it.
+    private static LevelTable? _shipped;
+
+    /// <summary>
+    /// The table the current host plays: the one <see cref="UseFolder"/> gave it, else the game's own, read from
+    /// <see cref="DefaultFolder"/> the first time it is asked for.
+    /// </summary>
     public static LevelTable Shared
     {
         get
         {
-            lock (Gate) return _shared ??= Load(DefaultFolder);
+            if (GameHost.CurrentOrNull is { } host && GameServices.Of(host).levelTable is { } own) return own;
+            lock (Gate) return _shipped ??= Load(DefaultFolder);
         }
     }
 
-    /// <summary>Plays the levels of another folder from now on (a test's fixture); null goes back to the game's own.</summary>
-    public static void UseFolder(string? folder)
-    {
-        lock (Gate) _shared = folder is null ? null : Load(folder);
-    }
+    /// <summary>The current host plays the levels of another folder from now on (a test's fixture); null goes back to the game's own.</summary>
+    public static void UseFolder(string? folder) => GameServices.Current.levelTable = folder is null ? null : Load(folder);
 
     /// <summary>Reads and checks every level file of a folder.</summary>
     public static LevelTable Load(string folder)

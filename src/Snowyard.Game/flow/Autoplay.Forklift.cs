@@ -41,8 +41,6 @@ public sealed partial class Autoplay
         _steps.Add(() => Reverse(float.PositiveInfinity));
     }
 
-    private GameObject? Shown(string name) => _host.Scenes.ActiveScene.Find(name) is { ActiveInHierarchy: true } go ? go : null;
-
     /// <summary>Drives forward to a point with W and A/D, slowing as it comes close; true within <paramref name="within"/> metres.</summary>
     private bool DriveTowards(Vector3 point, float within)
     {

@@ -26,8 +26,8 @@ public sealed partial class Autoplay
 
     private SnowLane? Lane()
     {
-        foreach (var go in _host.Scenes.ActiveScene.AllObjects())
-            if (go.ActiveInHierarchy && go.GetComponent<SnowLane>() is { } lane) return lane;
+        foreach (var lane in _lanes)
+            if (!lane.IsDestroyed && lane.GameObject.ActiveInHierarchy) return lane;
         return null;
     }
 
@@ -73,9 +73,7 @@ public sealed partial class Autoplay
     /// <summary>On to the flags at the snow dump, once they show.</summary>
     private bool DriveToDump()
     {
-        GameObject? flags = null;
-        foreach (var go in _host.Scenes.ActiveScene.AllObjects())
-            if (go.ActiveInHierarchy && go.GetComponent<Checkpoint>() is not null) { flags = go; break; }
+        var flags = FirstShown(_checkpoints);
         if (flags is null) return StepTime > 8; // they show after the lane's objective fades out
         Steer(flags.Transform.Position, 12f);
         return false;
@@ -108,7 +106,7 @@ public sealed partial class Autoplay
     {
         if (GlobalScripts.OnRCC)
         {
-            if (_host.Scenes.ActiveScene.Find("LoaderUIbtn") is { } operate) Click(operate);
+            if (Shown("LoaderUIbtn") is { } operate) Click(operate);
             return false;
         }
         var rig = ExcavatorManager.instance?.LoaderObjs[0].GetComponent<FreeLookCam1>();
@@ -130,7 +128,7 @@ public sealed partial class Autoplay
     private bool BackToDriving()
     {
         if (GlobalScripts.OnRCC) return true;
-        if (_host.Scenes.ActiveScene.Find("RCCUIbtn") is { } drive) Click(drive);
+        if (Shown("RCCUIbtn") is { } drive) Click(drive);
         return false;
     }
 }

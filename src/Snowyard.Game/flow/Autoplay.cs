@@ -72,7 +72,8 @@ public sealed partial class Autoplay
         if (Finished) return;
         var scene = _host.Scenes.ActiveScene;
         if (scene.Name != GameScenes.GamePlay) return;
-        if (scene.Find("successPanel") is not null || scene.Find("failedPanel") is not null)
+        Watch(scene);
+        if (Shown("successPanel") is not null || Shown("failedPanel") is not null)
         {
             Release();
             Finished = true;
@@ -80,13 +81,13 @@ public sealed partial class Autoplay
         }
         if (!_clickedPlay)
         {
-            var play = scene.Find("PlayButton");
+            var play = Shown("PlayButton");
             if (play is not null && Click(play)) { _clickedPlay = true; _stepStarted = Now; }
             return;
         }
         if (_host.Clock.TimeScale == 0f) return;
         // A hint panel covers the view: dismiss it as a player would.
-        if (scene.Find("StartOk") is { } ok) Click(ok);
+        if (Shown("StartOk") is { } ok) Click(ok);
         if (_step < _steps.Count && _steps[_step]())
         {
             Release();
@@ -98,8 +99,8 @@ public sealed partial class Autoplay
 
     private void Release()
     {
-        foreach (var axis in new[] { "Mouse X", "Mouse Y", "Joystick Move X", "Joystick Move Y", "Horizontal" }) Input.SetAxis(axis, 0);
-        foreach (var key in new[] { KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Space }) Input.SetKey(key, false);
+        foreach (var axis in Axes) Input.SetAxis(axis, 0);
+        foreach (var key in Keys) Input.SetKey(key, false);
     }
 
     // ------------------------------------------------------------------ the excavator
@@ -183,9 +184,7 @@ public sealed partial class Autoplay
         var machine = Driven;
         if (machine is null) return false;
         if (!GlobalScripts.OnRCC) return true; // a checkpoint handed the machine over (tipping place)
-        GameObject? target = null;
-        foreach (var go in _host.Scenes.ActiveScene.AllObjects())
-            if (go.ActiveInHierarchy && (go.GetComponent<Checkpoint>() is not null || go.GetComponent<parkingpoint>() is not null)) { target = go; break; }
+        var target = FirstShown(_markers);
         // The flags appear when the level intro ends; once they have all been reached the drive is over.
         if (target is null) return _sawCheckpoint;
         _sawCheckpoint = true;

@@ -30,7 +30,7 @@ public sealed class ExcavatorManager : Behaviour
     // on, the first machine, the camera, the machine settings, the first mode, the start poses, the camera swing,
     // the checkpoint stop and the tipping place.
 
-    public static ExcavatorManager? instance;
+    public static ExcavatorManager? instance { get => GameServices.Current.ExcavatorManager; set => GameServices.Current.ExcavatorManager = value; }
 
     public Positions[] Levels = Array.Empty<Positions>();
     public int Currlevel;

@@ -17,7 +17,7 @@ public sealed class GameDialogs : Behaviour
     public static int ProgressAfterLastLevel => LevelCount + 1;
 
     /// <summary>The scene's dialogs.</summary>
-    public static GameDialogs? instance;
+    public static GameDialogs? instance { get => GameServices.Current.GameDialogs; set => GameServices.Current.GameDialogs = value; }
 
     public GameObject successPanel = null!;
     public GameObject failedPanel = null!;

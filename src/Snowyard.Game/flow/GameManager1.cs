@@ -22,7 +22,7 @@ public sealed class GameManager1 : Behaviour
     public const int SoundHolderChild = 6;
 
     /// <summary>The scene's controller.</summary>
-    public static GameManager1? instance;
+    public static GameManager1? instance { get => GameServices.Current.GameManager1; set => GameServices.Current.GameManager1 = value; }
 
     public GameObject PlayButton = null!;
 

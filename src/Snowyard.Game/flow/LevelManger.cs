@@ -15,7 +15,7 @@ public sealed class LevelManger : Behaviour
     public GameObject? Badge;
     public AudioClip? clip;
 
-    public static LevelManger? Inatance;
+    public static LevelManger? Inatance { get => GameServices.Current.LevelManger; set => GameServices.Current.LevelManger = value; }
 
     public int remainder;
     public int totalenemies;

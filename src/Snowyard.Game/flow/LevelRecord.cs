@@ -12,7 +12,7 @@ public sealed class LevelRecord : Behaviour
     public const string NewBestText = "New best!";
 
     /// <summary>The scene's record keeper.</summary>
-    public static LevelRecord? instance;
+    public static LevelRecord? instance { get => GameServices.Current.LevelRecord; set => GameServices.Current.LevelRecord = value; }
 
     /// <summary>The line on the success dialog for the stars, the time and the best.</summary>
     public Text? SuccessLine;

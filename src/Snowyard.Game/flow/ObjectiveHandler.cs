@@ -11,7 +11,7 @@ namespace Snowyard.Game;
 public sealed class ObjectiveHandler : Behaviour
 {
     /// <summary>The scene's handler.</summary>
-    public static ObjectiveHandler? instance;
+    public static ObjectiveHandler? instance { get => GameServices.Current.ObjectiveHandler; set => GameServices.Current.ObjectiveHandler = value; }
 
     /// <summary>One entry per level index.</summary>
     public Level[] AllObjectives = Array.Empty<Level>();

@@ -31,7 +31,7 @@ public sealed class TimeController : Behaviour
     public int remainder;
 
     /// <summary>True once the time-up handling has run in this level.</summary>
-    public static bool isTimeOver;
+    public static bool isTimeOver { get => GameServices.Current.isTimeOver; set => GameServices.Current.isTimeOver = value; }
 
     // The clock text changes once a second; it is rebuilt only then so a frame allocates nothing.
     private int shownMinutes = int.MinValue;

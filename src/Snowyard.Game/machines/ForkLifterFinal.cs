@@ -12,7 +12,7 @@ public sealed class ForkLifterFinal : Behaviour
 {
     public const string PickupTag = "Pickup";
 
-    public static ForkLifterFinal? instance;
+    public static ForkLifterFinal? instance { get => GameServices.Current.ForkLifterFinal; set => GameServices.Current.ForkLifterFinal = value; }
 
     public GameObject? sack;
     public GameObject? sack1;

@@ -12,7 +12,7 @@ public sealed class ForkLifterPickups : Behaviour
 {
     public const string PickupTag = "Pickup";
 
-    public static ForkLifterPickups? instance;
+    public static ForkLifterPickups? instance { get => GameServices.Current.ForkLifterPickups; set => GameServices.Current.ForkLifterPickups = value; }
 
     public GameObject? sack;
     public GameObject? forklifter;

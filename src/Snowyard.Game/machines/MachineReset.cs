@@ -28,7 +28,7 @@ public sealed class MachineReset : Behaviour
     public static readonly KeyCode[] Keys = { KeyCode.Backspace, KeyCode.JoystickButton9 };
 
     /// <summary>The scene's reset.</summary>
-    public static MachineReset? instance;
+    public static MachineReset? instance { get => GameServices.Current.MachineReset; set => GameServices.Current.MachineReset = value; }
 
     /// <summary>The HUD notice shown after a reset.</summary>
     public GameObject? Notice;

@@ -19,7 +19,7 @@ public sealed class AdsConsentFirstController : Behaviour
     private string imagePath1 = "";
     private string imagePath2 = "";
 
-    public static int firstcount;
+    public static int firstcount { get => GameServices.Current.firstcount; set => GameServices.Current.firstcount = value; }
 
     protected override void Start()
     {

@@ -13,9 +13,6 @@ public static class AssetPath
     /// <summary>The identifier the game ships with; its folder holds the pictures and the privacy text.</summary>
     public const string BuiltInGameId = "snowyard";
 
-    // The identifier refused last, per host, so a bad one costs one log line and not one per file.
-    private static (GameHost? Host, string? Id) _lastRefused;
-
     /// <summary>The path of <paramref name="fileName"/> under the saved identifier's folder.</summary>
     public static string For(string fileName) =>
         Path.Combine(GamePlatform.Device.AssetFolder, SafeGameId(SavedKeys.ReadString(SavedKeys.GameId)), fileName);
@@ -26,10 +23,11 @@ public static class AssetPath
     public static string SafeGameId(string id)
     {
         if (IsFolderName(id)) return id;
-        var host = GameHost.Current;
-        if (_lastRefused.Host != host || _lastRefused.Id != id)
+        var services = GameServices.Current;
+        if (!services.refusedGameId || services.lastRefusedGameId != id)
         {
-            _lastRefused = (host, id);
+            services.refusedGameId = true;
+            services.lastRefusedGameId = id;
             Log.Warning($"GameId \"{id}\" does not name a folder inside the asset folder; using \"{BuiltInGameId}\"");
         }
         return BuiltInGameId;

@@ -20,9 +20,9 @@ public sealed class MainMenu : ExitQuestionMenu
     public object? exitBridge;
     public object? exitBridgeContext;
 
-    public static bool ads = false;
-    public static bool mainmenufirst = true;
-    public static bool adsalternative = true;
+    public static bool ads { get => GameServices.Current.ads; set => GameServices.Current.ads = value; }
+    public static bool mainmenufirst { get => GameServices.Current.mainmenufirst; set => GameServices.Current.mainmenufirst = value; }
+    public static bool adsalternative { get => GameServices.Current.adsalternative; set => GameServices.Current.adsalternative = value; }
 
 #pragma warning disable CS0414 // kept with the component's fields; nothing reads it
     private bool Exitadd;

@@ -10,7 +10,7 @@ public sealed class PrivacyTextGetter : Behaviour
     public GameObject? G_loadingsplash;
     public Texture2D? tempaddsprite;
 
-    public static string privacy_Content = "";
+    public static string privacy_Content { get => GameServices.Current.privacy_Content; set => GameServices.Current.privacy_Content = value; }
 
     public void onloadprivacycontent()
     {

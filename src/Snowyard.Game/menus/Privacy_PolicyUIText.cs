@@ -13,13 +13,13 @@ public sealed class Privacy_PolicyUIText : Behaviour
     private string filePath = "";
 
     /// <summary>The deciphered privacy text; empty until it has arrived.</summary>
-    public static string result = "";
+    public static string result { get => GameServices.Current.privacyResult; set => GameServices.Current.privacyResult = value; }
 
     /// <summary>True once the text was requested in this run.</summary>
-    public static bool check;
+    public static bool check { get => GameServices.Current.privacyCheck; set => GameServices.Current.privacyCheck = value; }
 
     // The request of this run while it is on its way, so a component that starts meanwhile waits for it.
-    private static Coroutine? pending;
+    private static Coroutine? pending { get => GameServices.Current.privacyPending; set => GameServices.Current.privacyPending = value; }
 
     protected override void Start()
     {

@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Camswitch : ForkliftSpot
 {
-    public static Camswitch? Instance;
+    public static Camswitch? Instance { get => GameServices.Current.Camswitch; set => GameServices.Current.Camswitch = value; }
 
     /// <summary>Scaled seconds the forklift is held on the spot.</summary>
     public const float HoldSeconds = 0.5f;

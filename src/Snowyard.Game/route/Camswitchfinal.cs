@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// </summary>
 public sealed class Camswitchfinal : ForkliftSpot
 {
-    public static Camswitchfinal? Instance;
+    public static Camswitchfinal? Instance { get => GameServices.Current.Camswitchfinal; set => GameServices.Current.Camswitchfinal = value; }
 
     protected override void OnEnable() => Instance = this;
 

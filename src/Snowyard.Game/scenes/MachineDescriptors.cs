@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
@@ -12,12 +13,14 @@ public static class MachineDescriptors
     private static Vector3 Parked(float x) => new(x, 0.05f, -20);
 
     /// <summary>The machines of the game: the five below, or a test's own set (<see cref="UseMachines"/>).</summary>
-    public static IReadOnlyList<MachineDescriptor> All => _used ?? Game;
+    public static IReadOnlyList<MachineDescriptor> All =>
+        GameHost.CurrentOrNull is { } host && GameServices.Of(host).machines is { } own ? own : Game;
 
-    private static IReadOnlyList<MachineDescriptor>? _used;
-
-    /// <summary>Builds and names the machines of another set from now on (a test's fixture); null goes back to the game's own.</summary>
-    public static void UseMachines(IReadOnlyList<MachineDescriptor>? machines) => _used = machines;
+    /// <summary>
+    /// The current host builds and names the machines of another set from now on (a test's fixture); null goes back
+    /// to the game's own.
+    /// </summary>
+    public static void UseMachines(IReadOnlyList<MachineDescriptor>? machines) => GameServices.Current.machines = machines;
 
     /// <summary>The game's own machines.</summary>
     public static readonly IReadOnlyList<MachineDescriptor> Game =

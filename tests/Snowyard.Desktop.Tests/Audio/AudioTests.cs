@@ -9,12 +9,8 @@ public class AudioTests : IDisposable
     private readonly GameHost _host = new(new GameHostOptions { RethrowExceptions = true });
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "snowyard-audio-" + Guid.NewGuid().ToString("N"));
 
-    public AudioTests() => AudioListener.Volume = 1f;
-
     public void Dispose()
     {
-        AudioListener.Volume = 1f;
-        for (int b = 0; b < AudioListener.BusCount; b++) AudioListener.SetBusVolume(b, 1f);
         _host.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }

@@ -6,20 +6,14 @@ using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Desktop.Tests.Autoplay;
 
-public sealed class AutoplayTests : IDisposable
+[Collection(LevelPlaysCollection.Name)]
+public sealed class AutoplayTests(LevelPlays plays) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-autoplay-").FullName;
 
-    public AutoplayTests() => Reset();
-
-    public void Dispose()
-    {
-        Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
-    private static void Reset() => Snowyard.Game.Tests.GameState.Reset();
+    // The blackboard outlives scenes by design; each run here has a host of its own, so starts from a fresh
+    // installation's state.
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void The_driver_wins_level_13_and_the_dig_site_is_put_back_sample_for_sample()
@@ -67,16 +61,12 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(18)]
     public void The_driver_wins_the_other_loading_and_tipping_levels_from_the_command_line(int level)
     {
-        string dump = Path.Combine(_dir, $"level{level}.json");
-        int code = Launcher.Run(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--set", $"Tank1={level + 1}",
-            "--data-dir", _dir, "--dump", dump, "--dump-objects" }, TextWriter.Null, TextWriter.Null);
-        Assert.Equal(0, code);
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var root = doc.RootElement;
+        var play = plays.Of(level); // "--level N --autoplay --set Tank1=N+1", played once for every test that reads it
+        Assert.Equal(0, play.Code);
+        var root = play.Root;
         Assert.Equal(level + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());
-        Assert.Contains(root.GetProperty("objects").EnumerateArray(), o =>
-            o.GetProperty("name").GetString() == "successPanel" && o.GetProperty("activeInHierarchy").GetBoolean());
-        Assert.Contains(root.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString() == "Mission Success");
+        Assert.True(play.Shown("successPanel"));
+        Assert.Contains("Mission Success", play.Log);
     }
 
     public static TheoryData<int> DriveLevels()
@@ -92,14 +82,10 @@ public sealed class AutoplayTests : IDisposable
     [MemberData(nameof(DriveLevels))]
     public void The_driver_finishes_every_drive_level_within_its_time(int level)
     {
-        string dump = Path.Combine(_dir, $"drive{level}.json");
-        int code = Launcher.Run(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--data-dir", _dir, "--dump", dump },
-            TextWriter.Null, TextWriter.Null);
-        Assert.Equal(0, code);
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var texts = doc.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
-        Assert.Contains("misionsucess", texts);
-        Assert.True(doc.RootElement.GetProperty("time").GetDouble() < LevelTable.Shared[level]!.TimeLimit, "won only after the clock ran out");
+        var play = plays.Of(level);
+        Assert.Equal(0, play.Code);
+        Assert.Contains("misionsucess", play.Log);
+        Assert.True(play.Root.GetProperty("time").GetDouble() < LevelTable.Shared[level]!.TimeLimit, "won only after the clock ran out");
     }
 
     /// <summary>A level is its file: another course, limit and statement play with no change to the game.</summary>
@@ -120,9 +106,9 @@ public sealed class AutoplayTests : IDisposable
         json["pickups"] = new System.Text.Json.Nodes.JsonArray();
         json["walls"] = new System.Text.Json.Nodes.JsonArray();
         File.WriteAllText(file, json.ToJsonString());
-        LevelTable.UseFolder(levels);
 
         using var host = new GameHost(new GameHostOptions { DataFolder = _dir });
+        LevelTable.UseFolder(levels); // for this host only
         GlobalScripts.CurrLevelIndex = 7;
         GameScenes.Register(host);
         host.Scenes.LoadScene(GameScenes.GamePlay);

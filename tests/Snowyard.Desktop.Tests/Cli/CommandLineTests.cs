@@ -9,18 +9,8 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-cli-").FullName;
 
-    public CommandLineTests() => ResetBlackboard();
-
-    public void Dispose()
-    {
-        ResetBlackboard();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void ResetBlackboard()
-    {
-        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
-    }
+    // Each run has a host of its own: a fresh blackboard and privacy text, as a new process would have.
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -35,7 +25,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames")]
     [InlineData("--frames", "-1")]
     [InlineData("--frames", "ten")]
-    [InlineData("--level", "4000")] // past the last level file
+    [InlineData("--level", "40")]
     [InlineData("--level", "-1")]
     [InlineData("--dt", "0")]
     [InlineData("--seconds", "NaN")]
@@ -75,7 +65,7 @@ public sealed class CommandLineTests : IDisposable
         // Half a second in, the start-up scene is still on its splash.
         Assert.Equal("Splash", root.GetProperty("scene").GetProperty("name").GetString());
         var g = root.GetProperty("globals");
-        Assert.Equal(LevelTable.LastLevel, g.GetProperty("CurrLevelIndex").GetInt32()); // the start value: the last level
+        Assert.Equal(39, g.GetProperty("CurrLevelIndex").GetInt32());
         Assert.Equal(2, g.GetProperty("DriveSetting").GetInt32());
         Assert.True(g.GetProperty("bucketEmpty").GetBoolean());
         Assert.True(g.GetProperty("TruckisEmpty").GetBoolean());
@@ -96,11 +86,10 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--level", "13" }, "GamePlay", 13)]
-    [InlineData(new[] { "--scene", "mainmenu" }, "MainMenu", -1)]   // -1: the blackboard's start value, the last level
-    [InlineData(new[] { "--scene", "2" }, "ModeSelection", -1)]
+    [InlineData(new[] { "--scene", "mainmenu" }, "MainMenu", 39)]
+    [InlineData(new[] { "--scene", "2" }, "ModeSelection", 39)]
     public void The_first_scene_follows_level_and_scene(string[] args, string scene, int level)
     {
-        if (level < 0) level = LevelTable.LastLevel;
         string dump = Path.Combine(_dir, "s.json");
         var (code, _, _) = Run(args.Concat(new[] { "--headless", "--seconds", "0.1", "--dump", dump, "--data-dir", _dir }).ToArray());
         Assert.Equal(0, code);

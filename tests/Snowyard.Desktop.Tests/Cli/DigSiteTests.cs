@@ -10,16 +10,8 @@ public sealed class DigSiteTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-dig-").FullName;
 
-    public DigSiteTests() => Reset();
-
-    public void Dispose()
-    {
-        Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    // The blackboard outlives scenes by design; each run here starts from a fresh installation's state.
-    private static void Reset() => Snowyard.Game.Tests.GameState.Reset();
+    // The blackboard outlives scenes by design; each run here has a host of its own, so a fresh installation's state.
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private sealed record Snapshot(float[,] Heights, Vector3 Excavator, Vector3 Truck);
 

@@ -16,13 +16,7 @@ public sealed class ExtraLevelTests : IDisposable
     private string Levels => _folder.Levels;
     private int Extra => _folder.Extra;
 
-    public ExtraLevelTests() => Snowyard.Game.Tests.GameState.Reset();
-
-    public void Dispose()
-    {
-        _folder.Dispose();
-        Snowyard.Game.Tests.GameState.Reset();
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void The_checker_counts_the_extra_file_as_a_level_and_finds_no_fault()

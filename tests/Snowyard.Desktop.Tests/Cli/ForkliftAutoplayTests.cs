@@ -5,18 +5,9 @@ using Snowyard.Game;
 namespace Snowyard.Desktop.Tests.Autoplay;
 
 /// <summary>The demonstration driver plays every forklift level through its pallet task, with the player's keys.</summary>
-public sealed class ForkliftAutoplayTests : IDisposable
+[Collection(LevelPlaysCollection.Name)]
+public sealed class ForkliftAutoplayTests(LevelPlays plays)
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-forklift-autoplay-").FullName;
-
-    public ForkliftAutoplayTests() => Snowyard.Game.Tests.GameState.Reset();
-
-    public void Dispose()
-    {
-        Snowyard.Game.Tests.GameState.Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
     public static TheoryData<int> ForkliftLevels()
     {
         var d = new TheoryData<int>();
@@ -29,18 +20,14 @@ public sealed class ForkliftAutoplayTests : IDisposable
     [MemberData(nameof(ForkliftLevels))]
     public void The_driver_fetches_lifts_carries_and_sets_down_the_pallet_and_wins_through_the_finish_point(int level)
     {
-        string dump = Path.Combine(_dir, $"forklift{level}.json");
-        int code = Launcher.Run(new[] { "--headless", "--level", level.ToString(), "--autoplay", "--set", $"Tank1={level + 1}",
-            "--data-dir", _dir, "--dump", dump, "--dump-objects" }, TextWriter.Null, TextWriter.Null);
-        Assert.Equal(0, code);
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        var root = doc.RootElement;
-        var texts = root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
+        var play = plays.Of(level); // played with "--set Tank1=N+1"
+        Assert.Equal(0, play.Code);
+        var root = play.Root;
+        var texts = play.Log.ToList();
         // In this order: under the pallet, set down in the drop zone, into the finish spot.
         int picked = texts.IndexOf("Pallet picked up"), delivered = texts.IndexOf("Pallet delivered"), won = texts.IndexOf("passszzz");
         Assert.True(picked >= 0 && delivered > picked && won > delivered, $"picked up at {picked}, delivered at {delivered}, won at {won}");
-        bool Shown(string name) => root.GetProperty("objects").EnumerateArray().Any(o =>
-            o.GetProperty("name").GetString() == name && o.GetProperty("activeInHierarchy").GetBoolean());
+        bool Shown(string name) => play.Shown(name);
         Assert.True(Shown("successPanel") && Shown("finalpoint") && Shown("PalletDelivered"));
         Assert.False(Shown("PalletOnForks"));
         Assert.Equal(level + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());

@@ -13,16 +13,8 @@ public sealed class MenuAdsRunTests : IDisposable
 {
     private readonly ScriptedRuns _runs = new("snowyard-menuads-");
 
-    public MenuAdsRunTests()
-    {
-        BackToMainAd.IsBackFromGame = false;
-        Snowyard.Game.Tests.GameState.Reset();
-    }
-
     public void Dispose()
     {
-        BackToMainAd.IsBackFromGame = false;
-        Snowyard.Game.Tests.GameState.Reset();
         _runs.Dispose();
     }
 
@@ -80,7 +72,8 @@ public sealed class MenuAdsRunTests : IDisposable
         var back = o.Between(16.5, 17.5).Where(r => r.Item2 == AdPlacements.MainMenu).ToArray();
         Assert.Equal(("isInterstitialReady", (int?)AdPlacements.MainMenu), back[0]);
         Assert.Equal(("showBanner", (int?)AdPlacements.MainMenu), back[^1]);
-        Assert.True(BackToMainAd.IsBackFromGame);
+        // The interstitial was asked for, so the menu's hook knew the run came back from a game (the flag itself
+        // lives in the run's host, which ends with the run).
     }
 
     [Fact]

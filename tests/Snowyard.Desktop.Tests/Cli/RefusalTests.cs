@@ -13,7 +13,6 @@ public sealed class RefusalTests : IDisposable
 
     public RefusalTests()
     {
-        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
         _data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(_data);
         File.WriteAllBytes(Path.Combine(_data, "settings.json"), _settings);
@@ -23,11 +22,7 @@ public sealed class RefusalTests : IDisposable
         mkfifo.WaitForExit();
     }
 
-    public void Dispose()
-    {
-        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
     // A saved key keeps its type.

@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Snowyard.Desktop.Cli;
 using Snowyard.Game;
-using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Desktop.Tests.Cli;
 
@@ -11,31 +10,11 @@ public sealed class ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-replay-").FullName;
 
-    public ReplayTests() => Reset();
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public void Dispose()
-    {
-        Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    // Each run starts from a fresh installation's blackboard, as a new process would.
-    private static void Reset()
-    {
-        foreach (var f in typeof(GlobalScripts).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-            f.SetValue(null, f.Name switch
-            {
-                "CurrLevelIndex" => LevelTable.LastLevel,
-                "DriveSetting" => 2,
-                "bucketEmpty" or "TruckisEmpty" => true,
-                _ => f.FieldType == typeof(bool) ? false : 0,
-            });
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-    }
-
+    // Each run has a host of its own, so it starts from a fresh installation's blackboard, as a new process would.
     private JsonElement Run(string name, params string[] args)
     {
-        Reset();
         string dump = Path.Combine(_dir, name + ".json");
         var err = new StringWriter();
         int code = Launcher.Run(args.Concat(new[] { "--headless", "--data-dir", Path.Combine(_dir, name), "--dump", dump, "--dump-objects" }).ToArray(), new StringWriter(), err);

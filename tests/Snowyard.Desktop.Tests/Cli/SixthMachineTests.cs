@@ -25,10 +25,12 @@ public sealed class SixthMachineTests : IDisposable
         Role = MachineRole.Driven,
     };
 
+    // The checker reads the files with the machine set of the host on this thread; the run's own host gets it by the hook.
+    private readonly Snowyard.Engine.GameHost _checking = new();
+
     public SixthMachineTests()
     {
-        GameState.Reset();
-        MachineDescriptors.UseMachines([.. MachineDescriptors.Game, Sweeper]);
+        WithSweeper(_checking);
         // The extra level, driven by the sweeper instead of the dump truck.
         var json = ExtraLevelFolder.MovedCopy(ExtraLevelFolder.CopiedLevel, _folder.Extra, ExtraLevelFolder.MovedX);
         json["machines"] = new JsonArray("sweeper");
@@ -37,11 +39,13 @@ public sealed class SixthMachineTests : IDisposable
         File.WriteAllText(Path.Combine(_folder.Levels, LevelTable.FileName(_folder.Extra)), json.ToJsonString());
     }
 
+    private static void WithSweeper(Snowyard.Engine.GameHost host) =>
+        Snowyard.Game.GameServices.Of(host).machines = [.. MachineDescriptors.Game, Sweeper];
+
     public void Dispose()
     {
-        MachineDescriptors.UseMachines(null);
         _folder.Dispose();
-        GameState.Reset();
+        _checking.Dispose();
     }
 
     [Fact]
@@ -52,7 +56,7 @@ public sealed class SixthMachineTests : IDisposable
 
         string dump = Path.Combine(_folder.Root, "dump.json");
         int code = Launcher.Run(["--levels", _folder.Levels, "--headless", "--level", $"{_folder.Extra}", "--autoplay",
-            "--set", $"Tank1={_folder.Extra + 1}", "--data-dir", _folder.Root, "--dump", dump, "--dump-objects"], TextWriter.Null, TextWriter.Null);
+            "--set", $"Tank1={_folder.Extra + 1}", "--data-dir", _folder.Root, "--dump", dump, "--dump-objects"], TextWriter.Null, TextWriter.Null, arrange: WithSweeper);
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();

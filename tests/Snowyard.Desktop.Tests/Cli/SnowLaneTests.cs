@@ -8,11 +8,9 @@ public sealed class SnowLaneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-snow-").FullName;
 
-    public SnowLaneTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        Snowyard.Game.Tests.GameState.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

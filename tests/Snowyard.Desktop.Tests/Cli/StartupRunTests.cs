@@ -9,20 +9,8 @@ public sealed class StartupRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-startup-").FullName;
 
-    public StartupRunTests() => Reset();
-
-    public void Dispose()
-    {
-        Reset();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void Reset()
-    {
-        GlobalScripts.CurrLevelIndex = LevelTable.LastLevel;
-        Privacy_PolicyUIText.check = false;
-        Privacy_PolicyUIText.result = "";
-    }
+    // Each run has a host of its own: a fresh blackboard and privacy text, as a new process would have.
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private JsonElement Run(string name, string data, params string[] args)
     {
@@ -49,17 +37,14 @@ public sealed class StartupRunTests : IDisposable
         var before = Run("first-before", "a", "--input", consent, "--seconds", "7.45");
         Assert.Equal(GameScenes.Splash, Scene(before));
         Assert.Equal(1, before.GetProperty("settings").GetProperty("ConsentAd").GetInt32());
-        Reset();
         var first = Run("first", "b", "--input", consent, "--seconds", "7.55");
         Assert.Equal(GameScenes.MainMenu, Scene(first));
         Assert.DoesNotContain(first.GetProperty("log").EnumerateArray(), l => l.GetProperty("text").GetString()!.StartsWith("Input script"));
 
-        Reset();
         var second = Run("second", "b", "--seconds", "5.95", "--dump-objects");
         Assert.Equal(GameScenes.Splash, Scene(second));
         Assert.DoesNotContain(second.GetProperty("objects").EnumerateArray(),
             o => o.GetProperty("name").GetString() == "consentad_untickpanel" && o.GetProperty("activeInHierarchy").GetBoolean());
-        Reset();
         Assert.Equal(GameScenes.MainMenu, Scene(Run("second-after", "b", "--seconds", "6.05")));
     }
 

@@ -14,11 +14,9 @@ public sealed class TransitionTests : IDisposable
 {
     private readonly ScriptedRuns _runs = new("snowyard-flow-");
 
-    public TransitionTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        Snowyard.Game.Tests.GameState.Reset();
         _runs.Dispose();
     }
 

@@ -5,17 +5,17 @@ using StbImageSharp;
 
 namespace Snowyard.Desktop.Tests;
 
-/// <summary>The real game in the window under the virtual screen: the menus as a player sees them.</summary>
-public sealed class MenuWindowTests : IDisposable
+/// <summary>The real game in the window under the virtual screen: the menus as a player sees them (the shared shots and look-ups).</summary>
+public abstract class MenuWindowShots : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("snowyard-menu-window-").FullName;
+    protected readonly string _folder = Directory.CreateTempSubdirectory("snowyard-menu-window-").FullName;
 
     public void Dispose()
     {
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private ImageResult Shot(string name, int frame, params string[] extra)
+    protected ImageResult Shot(string name, int frame, params string[] extra)
     {
         using var screen = VirtualScreen.Start();
         string shot = Path.Combine(_folder, name + ".png");
@@ -28,7 +28,7 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     /// <summary>Where a menu object lies in a window of the given size, from the same scene headless.</summary>
-    private static Rect Where(int scene, string name, Vector2 size, int tank1 = 1)
+    protected static Rect Where(int scene, string name, Vector2 size, int tank1 = 1)
     {
         using var host = new GameHost();
         host.Settings.SetInt(SavedKeys.Tank1, tank1);
@@ -40,7 +40,7 @@ public sealed class MenuWindowTests : IDisposable
         return Ui.Rect(host.Scenes.ActiveScene.Find(name)!).GetScreenRect(size);
     }
 
-    private static (double R, double G, double B) Mean(ImageResult img, Rect r)
+    protected static (double R, double G, double B) Mean(ImageResult img, Rect r)
     {
         double red = 0, green = 0, blue = 0;
         int n = 0;
@@ -54,6 +54,32 @@ public sealed class MenuWindowTests : IDisposable
         return (red / n, green / n, blue / n);
     }
 
+    protected static int Changed(ImageResult before, ImageResult after, Rect r)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(after.Height, (int)(r.Y + r.Height)); y++)
+            for (int x = Math.Max(0, (int)r.X); x < Math.Min(after.Width, (int)(r.X + r.Width)); x++)
+            {
+                int i = (y * after.Width + x) * 3;
+                if (Math.Abs(after.Data[i] - before.Data[i]) + Math.Abs(after.Data[i + 1] - before.Data[i + 1]) + Math.Abs(after.Data[i + 2] - before.Data[i + 2]) > 60) n++;
+            }
+        return n;
+    }
+
+    /// <summary>
+    /// In the window, from the main menu: the settings open, the excavator's "Raise the boom" is bound to Up by
+    /// pressing it, and its keyboard cell turns red (Up also pulls the arm in) while its gamepad cell does not,
+    /// at 16:9 and 4:3.
+    /// </summary>
+
+    /// <summary>The render quality saved on the settings screen is the window's; --quality on the command line wins.</summary>
+
+    /// <summary>The window opens at the size saved on the settings screen; a size on the command line wins.</summary>
+}
+
+/// <summary>The menus in the window: what the main menu and the selection show, and the saved quality and size.</summary>
+public sealed class MenuWindowTests : MenuWindowShots
+{
     [WindowFact]
     public void The_game_opens_on_the_main_menu_with_its_orange_play_button_and_red_exit_at_16_9_and_4_3()
     {
@@ -88,6 +114,40 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_window_draws_at_the_saved_quality_unless_the_command_line_gives_one()
+    {
+        foreach (var name in new[] { "qsaved", "qgiven" })
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "ints": { "Settings.GraphicsQuality": 0 } }""");
+        }
+        Shot("qsaved", 5, "--scene", "MainMenu");
+        Assert.Contains("Render quality low (chosen)", File.ReadAllText(Path.Combine(_folder, "qsaved", "snowyard.log")));
+        Shot("qgiven", 5, "--scene", "MainMenu", "--quality", "high");
+        Assert.Contains("Render quality high (chosen)", File.ReadAllText(Path.Combine(_folder, "qgiven", "snowyard.log")));
+    }
+
+    [WindowFact]
+    public void The_window_opens_at_the_saved_size_unless_the_command_line_gives_one()
+    {
+        foreach (var name in new[] { "saved", "given" })
+        {
+            var data = Path.Combine(_folder, name);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "strings": { "Settings.WindowSize": "960x720" } }""");
+        }
+        var saved = Shot("saved", 10, "--scene", "MainMenu");
+        Assert.Equal((960, 720), (saved.Width, saved.Height));
+        var given = Shot("given", 10, "--scene", "MainMenu", "--size", "1280x720");
+        Assert.Equal((1280, 720), (given.Width, given.Height));
+    }
+}
+
+/// <summary>The stars on won levels and a key bound twice, in the window (a class of its own, to run beside the others).</summary>
+public sealed class MenuWindowStarsAndKeysTests : MenuWindowShots
+{
+    [WindowFact]
     public void A_won_levels_entry_shows_its_best_stars_on_its_face_and_a_level_never_won_none()
     {
         foreach (var (w, h) in new[] { (1280, 720), (960, 720) })
@@ -116,23 +176,6 @@ public sealed class MenuWindowTests : IDisposable
         return Ui.Rect(face.Find("Stars")!.GameObject).GetScreenRect(size);
     }
 
-    private static int Changed(ImageResult before, ImageResult after, Rect r)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, (int)r.Y); y < Math.Min(after.Height, (int)(r.Y + r.Height)); y++)
-            for (int x = Math.Max(0, (int)r.X); x < Math.Min(after.Width, (int)(r.X + r.Width)); x++)
-            {
-                int i = (y * after.Width + x) * 3;
-                if (Math.Abs(after.Data[i] - before.Data[i]) + Math.Abs(after.Data[i + 1] - before.Data[i + 1]) + Math.Abs(after.Data[i + 2] - before.Data[i + 2]) > 60) n++;
-            }
-        return n;
-    }
-
-    /// <summary>
-    /// In the window, from the main menu: the settings open, the excavator's "Raise the boom" is bound to Up by
-    /// pressing it, and its keyboard cell turns red (Up also pulls the arm in) while its gamepad cell does not,
-    /// at 16:9 and 4:3.
-    /// </summary>
     [WindowFact]
     public void The_settings_key_page_shows_a_key_bound_twice_in_red_at_16_9_and_4_3()
     {
@@ -161,37 +204,5 @@ public sealed class MenuWindowTests : IDisposable
             Assert.True(pad.R < 90 && pad.B > pad.R, $"the gamepad cell at {w}x{h} is {pad}");
             Assert.True(back.R > 200 && back.G is > 120 and < 190 && back.B < 70, $"Back at {w}x{h} is {back}");
         }
-    }
-
-    /// <summary>The render quality saved on the settings screen is the window's; --quality on the command line wins.</summary>
-    [WindowFact]
-    public void The_window_draws_at_the_saved_quality_unless_the_command_line_gives_one()
-    {
-        foreach (var name in new[] { "qsaved", "qgiven" })
-        {
-            var data = Path.Combine(_folder, name);
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "ints": { "Settings.GraphicsQuality": 0 } }""");
-        }
-        Shot("qsaved", 5, "--scene", "MainMenu");
-        Assert.Contains("Render quality low (chosen)", File.ReadAllText(Path.Combine(_folder, "qsaved", "snowyard.log")));
-        Shot("qgiven", 5, "--scene", "MainMenu", "--quality", "high");
-        Assert.Contains("Render quality high (chosen)", File.ReadAllText(Path.Combine(_folder, "qgiven", "snowyard.log")));
-    }
-
-    /// <summary>The window opens at the size saved on the settings screen; a size on the command line wins.</summary>
-    [WindowFact]
-    public void The_window_opens_at_the_saved_size_unless_the_command_line_gives_one()
-    {
-        foreach (var name in new[] { "saved", "given" })
-        {
-            var data = Path.Combine(_folder, name);
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "settings.json"), """{ "version": 1, "strings": { "Settings.WindowSize": "960x720" } }""");
-        }
-        var saved = Shot("saved", 10, "--scene", "MainMenu");
-        Assert.Equal((960, 720), (saved.Width, saved.Height));
-        var given = Shot("given", 10, "--scene", "MainMenu", "--size", "1280x720");
-        Assert.Equal((1280, 720), (given.Width, given.Height));
     }
 }

@@ -36,7 +36,15 @@ public sealed class VirtualScreen : IDisposable
             ? "Xvfb was not found (run .ci/install-desktop-deps.sh); window tests are skipped outside CI."
             : null;
 
+    // Window test classes run side by side; they pick their display numbers one at a time.
+    private static readonly object StartGate = new();
+
     public static VirtualScreen Start(int width = 1280, int height = 720)
+    {
+        lock (StartGate) return StartOne(width, height);
+    }
+
+    private static VirtualScreen StartOne(int width, int height)
     {
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed; run .ci/install-desktop-deps.sh.");
         // Displays 90-1999, starting at a place of this process's own and wrapping round, so a machine whose

@@ -104,35 +104,6 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
     }
 
     [WindowFact]
-    public void An_input_script_plays_in_the_window_with_the_same_timed_events_as_headless()
-    {
-        using var screen = VirtualScreen.Start(1280, 720);
-        string dir = Directory.CreateTempSubdirectory("snowyard-window-input-").FullName;
-        try
-        {
-            string script = Path.Combine(dir, "in.txt");
-            File.WriteAllText(script, "# press play once it is up (well after its half second, however slow the virtual screen's frames), keep the attempt, then pause with the back key\n4.2 click PlayButton\n4.4 key F9 down\n4.5 key F9 up\n4.7 key Escape down\n4.8 key Escape up\n");
-            string dump = Path.Combine(dir, "dump.json");
-            string shot = Path.Combine(dir, "shot.png");
-            var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
-                "--screenshot", shot, "--at-frame", "400", "--dump", dump, "--dump-objects");
-            Assert.True(r["exit"] == "0", r.Output);
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
-            var root = doc.RootElement;
-            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 4.9, "the window ran past the script's last event");
-            bool Shown(string name) => root.GetProperty("objects").EnumerateArray()
-                .First(o => o.GetProperty("name").GetString() == name).GetProperty("activeInHierarchy").GetBoolean();
-            Assert.False(Shown("PlayButton"));
-            Assert.True(Shown("pausedPanel"));
-            Assert.Equal(0.0, root.GetProperty("timeScale").GetDouble());
-            // F9 kept the attempt in the data folder and said so on the screen.
-            Assert.Single(Directory.GetFiles(dir, "attempt-*.txt"));
-            Assert.StartsWith("Attempt saved: attempt-", r["flash"]);
-        }
-        finally { Directory.Delete(dir, recursive: true); }
-    }
-
-    [WindowFact]
     public void A_pointer_press_and_release_on_the_button_fires_its_handler_once()
     {
         Assert.Equal("1", yard.Result["clicks"]);
@@ -173,5 +144,42 @@ public sealed class WindowTests(YardRun yard) : IClassFixture<YardRun>
         Assert.True(blue.X < img.Width * 0.4, $"-x marker at x={blue.X:0}, expected left of centre");
         Assert.True(green.Y < img.Height * 0.4, $"+y marker at y={green.Y:0}, expected above centre");
         Assert.Equal(0, white.N); // the cube behind the camera is not drawn
+    }
+}
+
+/// <summary>An input script in the real window: a class of its own, so its long run goes side by side with the others.</summary>
+public sealed class WindowScriptTests
+{
+    [WindowFact]
+    public void An_input_script_plays_in_the_window_with_the_same_timed_events_as_headless()
+    {
+        using var screen = VirtualScreen.Start(1280, 720);
+        string dir = Directory.CreateTempSubdirectory("snowyard-window-input-").FullName;
+        try
+        {
+            string script = Path.Combine(dir, "in.txt");
+            // The script's clock is the window's own: while other tests load the machine the first frame can take
+            // seconds, so play is pressed well after its statement, and the window draws at low quality to keep its
+            // frames short (what is drawn is not what this test looks at).
+            File.WriteAllText(script, "# press play once it is up (well after its half second and the statement, however slow the virtual screen's frames), keep the attempt, then pause with the back key\n8.2 click PlayButton\n8.4 key F9 down\n8.5 key F9 up\n8.7 key Escape down\n8.8 key Escape up\n");
+            string shot = Path.Combine(dir, "shot.png");
+            string dump = Path.Combine(dir, "dump.json");
+            var r = ChildWindow.Run(screen, "game", "--level", "0", "--input", script, "--data-dir", dir, "--no-vsync",
+                "--quality", "low", "--screenshot", shot, "--at-frame", "400", "--dump", dump, "--dump-objects");
+            Assert.True(r["exit"] == "0", r.Output);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            var root = doc.RootElement;
+            Assert.True(root.GetProperty("unscaledTime").GetDouble() > 8.9, "the window ran past the script's last event");
+            bool Shown(string name) => root.GetProperty("objects").EnumerateArray()
+                .First(o => o.GetProperty("name").GetString() == name).GetProperty("activeInHierarchy").GetBoolean();
+            string log = string.Join("\n", root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()));
+            Assert.False(Shown("PlayButton"), log);
+            Assert.True(Shown("pausedPanel"), log);
+            Assert.Equal(0.0, root.GetProperty("timeScale").GetDouble());
+            // F9 kept the attempt in the data folder and said so on the screen.
+            Assert.Single(Directory.GetFiles(dir, "attempt-*.txt"));
+            Assert.StartsWith("Attempt saved: attempt-", r["flash"]);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 }

@@ -181,15 +181,13 @@ public sealed class DiagnosticLogTests
         Console.SetError(captured);
         try
         {
-            DiagnosticLog.MirrorToConsole = mirror;
-            using var log = new DiagnosticLog(null);
+            using var log = new DiagnosticLog(null) { MirrorToConsole = mirror };
             log.Info("quiet info");
             log.Warning("loud warning");
             log.Error("loud error");
         }
         finally
         {
-            DiagnosticLog.MirrorToConsole = false;
             Console.SetError(original);
         }
 

@@ -233,30 +233,25 @@ public sealed class GamePlayAdTests
     [Fact]
     public void Pausing_shows_the_pause_interstitial_escape_closes_only_the_card_and_resuming_brings_the_gameplay_banner()
     {
-        GameState.Reset();
         var ads = new Snowyard.Kits.Ads.HouseAds(new Snowyard.Kits.Ads.HouseAdsOptions { LoadDelaySeconds = 0.5f });
         using var run = new Snowyard.Game.Tests.GamePlay.GamePlayRun(7, h => h.SetService<IAdsSdk>(new HouseAdsSdk(ads)));
-        try
-        {
-            run.Play();
-            run.Run(1f);
-            Assert.Equal(8, ads.BannerOnScreen); // the pause button's banner once play has begun
-            run.Press(KeyCode.Escape);
-            Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
-            Assert.Equal(AdPlacements.OnPause, ads.InterstitialOnScreen);
-            Assert.Equal(AdPlacements.OnPause, ads.BannerOnScreen);
+        run.Play();
+        run.Run(1f);
+        Assert.Equal(8, ads.BannerOnScreen); // the pause button's banner once play has begun
+        run.Press(KeyCode.Escape);
+        Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
+        Assert.Equal(AdPlacements.OnPause, ads.InterstitialOnScreen);
+        Assert.Equal(AdPlacements.OnPause, ads.BannerOnScreen);
 
-            run.Press(KeyCode.Escape);
-            Assert.Null(ads.InterstitialOnScreen);
-            Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
-            Assert.Equal(0f, Time.TimeScale);
+        run.Press(KeyCode.Escape);
+        Assert.Null(ads.InterstitialOnScreen);
+        Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
 
-            run.Press(KeyCode.Escape);
-            Assert.False(run.Object("pausedPanel").ActiveInHierarchy);
-            Assert.Equal(1f, Time.TimeScale);
-            Assert.Equal(AdPlacements.Gameplay, ads.BannerOnScreen);
-        }
-        finally { GameState.Reset(); }
+        run.Press(KeyCode.Escape);
+        Assert.False(run.Object("pausedPanel").ActiveInHierarchy);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(AdPlacements.Gameplay, ads.BannerOnScreen);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Sound;
 /// <summary>The synthesised sounds: present, audible, not clipping, of their designed length, seamless where they loop, repeatable.</summary>
 public sealed class GameSoundsTests
 {
-    public GameSoundsTests() => GameState.Reset();
 
     public static TheoryData<string, float, bool> Designed => new()
     {

@@ -109,13 +109,7 @@ public sealed class LevelLayoutSceneTests : IDisposable
 {
     private Snowyard.Game.Tests.GamePlay.GamePlayRun? _run;
 
-    public LevelLayoutSceneTests() => GameState.Reset();
-
-    public void Dispose()
-    {
-        _run?.Dispose();
-        GameState.Reset();
-    }
+    public void Dispose() => _run?.Dispose();
 
     [Theory]
     [InlineData(3)]  // parked machines

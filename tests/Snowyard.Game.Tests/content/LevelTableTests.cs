@@ -17,7 +17,6 @@ public sealed class LevelTableTests : IDisposable
 
     public LevelTableTests()
     {
-        GameState.Reset();
         _folder = Directory.CreateTempSubdirectory("snowyard-levels-").FullName;
         foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json"))
             File.Copy(f, Path.Combine(_folder, Path.GetFileName(f)));
@@ -26,7 +25,6 @@ public sealed class LevelTableTests : IDisposable
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -239,8 +237,7 @@ public sealed class LevelTableTests : IDisposable
                 j["pickups"]![0] = new JsonObject { ["x"] = 14, ["z"] = -29 };
             });
         else Damage(fault);
-        LevelTable.UseFolder(_folder);
-        _run = new GamePlayRun(7);
+        _run = new GamePlayRun(7, _ => LevelTable.UseFolder(_folder));
         _run.Step(5);
         Assert.Null(ExcavatorManager.instance);
         Assert.Null(_run.Scene.FindIncludingInactive(GamePlayScene.ManagerName));

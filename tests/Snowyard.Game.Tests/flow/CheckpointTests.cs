@@ -13,14 +13,12 @@ public sealed class CheckpointTests : IDisposable
 
     public CheckpointTests()
     {
-        GameState.Reset();
         _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        GameState.Reset();
     }
 
     private void Build(int level, params string[] visitorNames)

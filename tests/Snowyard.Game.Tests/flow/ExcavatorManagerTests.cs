@@ -51,28 +51,23 @@ public sealed class ExcavatorManagerTests : IDisposable
     private ExcavatorManager _m = null!;
     private GameObject _excavatorRig = null!, _truckRig = null!, _armTarget = null!;
 
-    public ExcavatorManagerTests()
+    public void Dispose()
     {
-        GameState.Reset();
+        _host?.Dispose();
+    }
+
+    /// <summary>A gameplay scene with the five machines, the mode arrays and buttons, and markers for every level.</summary>
+    private void Start(int level, bool flags = true, int snowscene = 1, Action? arrange = null)
+    {
+        _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         VehicleKit.Controller = go => _vehicles.TryGetValue(go, out var v) ? v : null;
         VehicleKit.Camera = _ => _camera;
         VehicleKit.Follower = _ => _follower;
         VehicleKit.StyleSelector = _ => _selector;
         VehicleKit.SetCameraDistance = (go, d) => _distances[go] = d;
-    }
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        GameState.Reset();
-    }
-
-    /// <summary>A gameplay scene with the five machines, the mode arrays and buttons, and markers for every level.</summary>
-    private void Start(int level, bool flags = true, int snowscene = 1)
-    {
-        GlobalScripts.CurrLevelIndex = level;
-        _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
         _host.Settings.SetInt("snowscene", snowscene);
+        arrange?.Invoke(); // what the previous level or the player left on the new host's blackboard
         _host.Scenes.AddToBuild(new SceneDefinition("GamePlay", _ =>
         {
             GameObject Machine(string name, float yaw)
@@ -235,8 +230,7 @@ public sealed class ExcavatorManagerTests : IDisposable
     [InlineData(3, new int[0])]
     public void Driving_mode_gives_the_selector_only_styles_0_and_2(int driveSetting, int[] calls)
     {
-        GlobalScripts.DriveSetting = driveSetting;
-        Start(7);
+        Start(7, arrange: () => GlobalScripts.DriveSetting = driveSetting);
         Assert.Equal(calls, _selector.Calls);
     }
 

@@ -27,7 +27,7 @@ internal sealed class FlowSceneOptions
 /// </summary>
 internal sealed class FlowScene
 {
-    public static FlowScene? Current;
+    [ThreadStatic] public static FlowScene? Current; // per test thread: tests run side by side
 
     public GameManager1 Manager = null!;
     public GameDialogs Dialogs = null!;
@@ -206,13 +206,11 @@ internal sealed class FlowHost : IDisposable
 
     public FlowHost(int level = 0, int? progress = null, FlowSceneOptions? options = null)
     {
-        GameState.Reset();
-        TimeController.isTimeOver = false;
         FlowScene.Current = null;
-        GlobalScripts.CurrLevelIndex = level;
         var o = options ?? new FlowSceneOptions();
 
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         Audio = new RecordingAudio(Host.Clock);
         Host.SetService<IAudioBackend>(Audio);
         if (progress is int p) SavedSettings.SetInt(SavedKeys.Tank1, p);

@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Flow;
 
 public class GameDialogsTests
 {
-    public GameDialogsTests() => GameState.Reset();
 
     private static int Last => LevelTable.LastLevel;
 

@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Flow;
 
 public class GameManager1Tests
 {
-    public GameManager1Tests() => GameState.Reset();
 
     [Fact]
     public void The_play_and_pause_buttons_appear_after_half_a_second_and_play_shows_the_driving_controls()

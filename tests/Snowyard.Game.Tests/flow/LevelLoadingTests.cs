@@ -13,17 +13,8 @@ public sealed class LevelLoadingTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public LevelLoadingTests()
-    {
-        GameState.Reset();
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-    }
-
-    public void Dispose()
-    {
-        _run?.Dispose();
-        GameState.Reset();
-    }
+    // Each run has a host of its own: a fresh blackboard and no player vehicle yet.
+    public void Dispose() => _run?.Dispose();
 
     private GamePlayRun Start(int level) => _run = new GamePlayRun(level, h => h.Scenes.GateBackgroundBuilds = true);
 

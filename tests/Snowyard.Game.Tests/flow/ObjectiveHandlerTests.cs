@@ -6,7 +6,6 @@ namespace Snowyard.Game.Tests.Flow;
 
 public class ObjectiveHandlerTests
 {
-    public ObjectiveHandlerTests() => GameState.Reset();
 
     private static AssociatedObject At(FlowScene s, int marker, bool disableOnNext = false) => new(s.Markers[marker], disableOnNext);
 

@@ -13,14 +13,12 @@ public sealed class RecordTests : IDisposable
 
     public RecordTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     // Level 7: 100 s, default shares (50 s and 25 s). Level 13: its own 110 s and 50 s.

@@ -11,18 +11,16 @@ public sealed class StatementsTests : IDisposable
     private GameHost? _host;
     private RecordingAudio? _audio;
 
-    public StatementsTests() => GameState.Reset();
 
     public void Dispose()
     {
         _host?.Dispose();
-        GameState.Reset();
     }
 
     private (Statements Statements, Text Text, Button Play) Open(int level, string[] statements, float timeScale = 1f)
     {
-        GlobalScripts.CurrLevelIndex = level;
         _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         _audio = new RecordingAudio(_host.Clock);
         _host.SetService<IAudioBackend>(_audio);
         _host.Scenes.AddToBuild(new SceneDefinition("Mission", _ =>
@@ -123,8 +121,8 @@ public sealed class StatementsTests : IDisposable
     [Fact]
     public void The_missions_variant_always_types_the_first_statement()
     {
-        GlobalScripts.CurrLevelIndex = 5;
         _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = 5;
         _host.Scenes.AddToBuild(new SceneDefinition("Menu", _ =>
         {
             var text = Ui.Label(Ui.Canvas("UI").Transform, "missionbottom", "", 20, Color.White);
@@ -178,8 +176,8 @@ public sealed class StatementsTests : IDisposable
     [Fact]
     public void The_progress_line_counts_from_the_first_frame_total_and_picks_up_a_count_set_later_without_going_negative()
     {
-        GlobalScripts.CurrLevelIndex = 1;
         _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = 1;
         _host.Scenes.AddToBuild(new SceneDefinition("Play", _ =>
         {
             var canvas = Ui.Canvas("UI");
@@ -216,8 +214,8 @@ public sealed class StatementsTests : IDisposable
     [Fact]
     public void With_nothing_to_count_at_first_the_line_waits_hidden_and_takes_the_count_the_intro_sets()
     {
-        GlobalScripts.CurrLevelIndex = 0;
         _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = 0;
         _host.Scenes.AddToBuild(new SceneDefinition("Play", _ =>
         {
             var canvas = Ui.Canvas("UI");

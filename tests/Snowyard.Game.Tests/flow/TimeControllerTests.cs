@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Flow;
 
 public class TimeControllerTests
 {
-    public TimeControllerTests() => GameState.Reset();
 
     private static FlowSceneOptions WithLimit(int level, int seconds)
     {

@@ -12,14 +12,12 @@ public sealed class TutorialTests : IDisposable
 
     public TutorialTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private static Tutorial Tutorial => ExcavatorManager.instance!.GetComponent<Tutorial>()!;

@@ -34,9 +34,9 @@ internal sealed class DigFixture : IDisposable
     /// <param name="arrange">Runs at the end of the scene build, before anything wakes (scene values of one test).</param>
     public DigFixture(int level, int smoothArea = 0, Action<DigFixture>? arrange = null)
     {
-        GlobalScripts.CurrLevelIndex = level;
         SmoothArea = smoothArea;
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         Host.Scenes.AddToBuild(new SceneDefinition("GamePlay", _ =>
         {
             Build();

@@ -10,7 +10,6 @@ public class DigStepTests : IDisposable
 
     public DigStepTests()
     {
-        GameState.Reset();
         GroundCalls.ShowcaseCamera = null;
         GroundCalls.OnSuccessAfter = null;
         GroundCalls.EnemyKilled = null;

@@ -7,7 +7,6 @@ public class DiggerTests : IDisposable
 {
     private DigFixture? _f;
 
-    public DiggerTests() => GameState.Reset();
 
     public void Dispose() => _f?.Dispose();
 

@@ -14,12 +14,10 @@ public sealed class DrawOnMeshTests : IDisposable
     private DrawOnMesh _painter = null!;
     private GameObject _surface = null!;
 
-    public DrawOnMeshTests() => GameState.Reset();
 
     public void Dispose()
     {
         _host?.Dispose();
-        GameState.Reset();
     }
 
     /// <summary>A camera at the origin looking along +z at a 2 m surface 4 m away, facing it; its collider as given.</summary>

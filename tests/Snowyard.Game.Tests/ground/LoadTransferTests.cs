@@ -12,7 +12,6 @@ public class LoadTransferTests : IDisposable
 
     public LoadTransferTests()
     {
-        GameState.Reset();
         GroundCalls.ShowcaseCamera = go => _showcaseCalls.Add(go);
         GroundCalls.OnSuccessAfter = () => _successAfterCalls++;
         GroundCalls.EnemyKilled = null;
@@ -25,7 +24,7 @@ public class LoadTransferTests : IDisposable
         GroundCalls.OnSuccessAfter = null;
     }
 
-    private DigFixture Fixture(int level) => _f = new DigFixture(level);
+    private DigFixture Fixture(int level, Action<DigFixture>? arrange = null) => _f = new DigFixture(level, arrange: arrange);
 
     private static void AssertPose(GameObject obj, GameObject marker)
     {
@@ -133,9 +132,11 @@ public class LoadTransferTests : IDisposable
     [Fact]
     public void A_bucket_emptied_over_a_full_truck_empties_with_effect_and_sound_but_leaves_the_truck_and_the_bucket_load()
     {
-        GlobalScripts.TruckisFull = true; // the previous level left the truck loaded
-        GlobalScripts.TruckisEmpty = false;
-        var f = Fixture(13);
+        var f = Fixture(13, _ =>
+        {
+            GlobalScripts.TruckisFull = true; // the previous level left the truck loaded
+            GlobalScripts.TruckisEmpty = false;
+        });
         f.FillBucket();
         var loadPosition = f.MudOBJ.Transform.Position;
 
@@ -213,8 +214,7 @@ public class LoadTransferTests : IDisposable
     [InlineData(18)]
     public void A_tipping_level_starts_with_a_full_truck(int level)
     {
-        GlobalScripts.TruckEmptyAngle = true; // left tipped by the previous level
-        var f = Fixture(level);
+        var f = Fixture(level, _ => GlobalScripts.TruckEmptyAngle = true); // left tipped by the previous level
         var load = level == 18 ? f.MudOBJ1 : f.MudOBJ;
         var other = level == 18 ? f.MudOBJ : f.MudOBJ1;
         Assert.True(GlobalScripts.TruckisFull);

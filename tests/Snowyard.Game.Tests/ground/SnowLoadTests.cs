@@ -14,7 +14,6 @@ public sealed class SnowLoadTests : IDisposable
     private Digger _digger = null!;
     private MachineModels.LoaderParts _loader = null!;
 
-    public SnowLoadTests() => GameState.Reset();
 
     private void Make(bool forLoaders = true, Action<Digger>? arrange = null)
     {
@@ -34,7 +33,6 @@ public sealed class SnowLoadTests : IDisposable
     public void Dispose()
     {
         _host?.Dispose();
-        GameState.Reset();
     }
 
     private void Step(int frames = 1)

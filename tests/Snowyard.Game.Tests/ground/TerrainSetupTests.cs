@@ -11,7 +11,6 @@ public class TerrainSetupTests : IDisposable
 
     public TerrainSetupTests()
     {
-        GameState.Reset();
         GroundCalls.ShowcaseCamera = null;
         GroundCalls.OnSuccessAfter = null;
         GroundCalls.EnemyKilled = () => _enemyKilled++;
@@ -59,9 +58,9 @@ public class TerrainSetupTests : IDisposable
     [InlineData(5, false)]
     public void Set_up_backs_up_the_whole_dig_terrain_and_readies_the_truck(int level, bool loadingLevel)
     {
-        GlobalScripts.TruckEmptyAngle = true;
         var f = _f = new DigFixture(level, arrange: x =>
         {
+            GlobalScripts.TruckEmptyAngle = true;
             x.Rlt.numberofbuckets = 4;
             x.OutsideMudOBj1.SetActive(true);
         });

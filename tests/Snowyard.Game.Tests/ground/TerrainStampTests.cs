@@ -15,7 +15,6 @@ public class TerrainStampTests : IDisposable
     private terrainEdit _stamp = null!;
     private Terrain _yard = null!;
 
-    public TerrainStampTests() => GameState.Reset();
 
     public void Dispose() => _f?.Dispose();
 
@@ -24,8 +23,9 @@ public class TerrainStampTests : IDisposable
     /// enabled, so the engine's active one) with a digging tool and a stamp on it, both handing their changes to the
     /// manager's <see cref="TerrainStamps"/>.
     /// </summary>
-    private DigFixture Fixture(int toolX = 10, int toolY = 12, int smooth = 0) => _f = new DigFixture(5, arrange: f =>
+    private DigFixture Fixture(int toolX = 10, int toolY = 12, int smooth = 0, bool? development = null) => _f = new DigFixture(5, arrange: f =>
     {
+        if (development is bool d) Log.IsDevelopmentBuild = d; // per host, before the tool wakes
         var undo = f.Manager.AddComponent<TerrainStamps>();
         _yard = DigFixture.MakeTerrain("Yard");
         var tool = new GameObject("Tool");
@@ -171,24 +171,15 @@ public class TerrainStampTests : IDisposable
     [InlineData(false)]
     public void Only_a_development_build_backs_the_tool_s_terrain_up_and_restores_it_at_quit(bool development)
     {
-        bool was = Log.IsDevelopmentBuild;
-        Log.IsDevelopmentBuild = development;
-        try
-        {
-            var f = Fixture();
-            Assert.Equal(development, _tool.heightMapBackup is not null);
-            Assert.Equal(development, _tool.alphaMapBackup is not null);
-            Assert.Equal((DigFixture.Res, DigFixture.Res), (_tool.xResolution, _tool.zResolution));
+        var f = Fixture(development: development);
+        Assert.Equal(development, _tool.heightMapBackup is not null);
+        Assert.Equal(development, _tool.alphaMapBackup is not null);
+        Assert.Equal((DigFixture.Res, DigFixture.Res), (_tool.xResolution, _tool.zResolution));
 
-            _tool.Undo = null; // the level reset's journal aside: what the quit itself puts back
-            var start = DigFixture.Heights(_yard.Data);
-            _tool.ContactEnter(f.TerrainObject);
-            f.Host.Quit();
-            Assert.Equal(development, start.Cast<float>().SequenceEqual(DigFixture.Heights(_yard.Data).Cast<float>()));
-        }
-        finally
-        {
-            Log.IsDevelopmentBuild = was;
-        }
+        _tool.Undo = null; // the level reset's journal aside: what the quit itself puts back
+        var start = DigFixture.Heights(_yard.Data);
+        _tool.ContactEnter(f.TerrainObject);
+        f.Host.Quit();
+        Assert.Equal(development, start.Cast<float>().SequenceEqual(DigFixture.Heights(_yard.Data).Cast<float>()));
     }
 }

@@ -4,7 +4,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class AngleBandTests
 {
-    public AngleBandTests() => GameState.Reset();
 
     /// <summary>An excavator whose bucket reaches <paramref name="bucket"/> in one press of "Horizontal".</summary>
     private static RigScene BucketAt(float bucket, out Action press)

@@ -22,7 +22,6 @@ public sealed class AudioControllerTests : IDisposable
 
     public AudioControllerTests()
     {
-        GameState.Reset();
         _probe = new RecordingAudio(_host.Clock);
         _host.SetService<IAudioBackend>(_probe);
     }
@@ -75,9 +74,9 @@ public sealed class AudioControllerTests : IDisposable
 
     private static void Set(string flag, bool value)
     {
-        var f = typeof(GlobalScripts).GetField(flag, BindingFlags.Public | BindingFlags.Static);
+        var f = typeof(Blackboard).GetField(flag, BindingFlags.Public | BindingFlags.Instance);
         Assert.NotNull(f);
-        f!.SetValue(null, value);
+        f!.SetValue(GlobalScripts.Current, value);
     }
 
     /// <summary>Names of the running-sound objects switched on.</summary>

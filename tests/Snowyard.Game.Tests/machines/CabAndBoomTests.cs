@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class CabAndBoomTests
 {
-    public CabAndBoomTests() => GameState.Reset();
 
     private static RigScene Cab(Action<FreeLookCam>? tune = null) =>
         RigScene.CabAndBoom(c => { c.m_TiltMax = 20; c.m_TiltMin = 25; tune?.Invoke(c); });
@@ -72,8 +71,8 @@ public class CabAndBoomTests
     [InlineData(true)]
     public void A_boom_at_its_limit_on_the_first_frame_leaves_the_flag_as_it_was_until_it_comes_away(bool leftByPreviousLevel)
     {
-        GlobalScripts.BoomAudiofullAngle = leftByPreviousLevel;
         using var rig = Cab(c => c.m_TiltAngle = -25);
+        GlobalScripts.BoomAudiofullAngle = leftByPreviousLevel; // the scene wakes at the first step
         rig.StepCab();
         rig.StepCab(y: 1);
         Assert.Equal(leftByPreviousLevel, GlobalScripts.BoomAudiofullAngle);

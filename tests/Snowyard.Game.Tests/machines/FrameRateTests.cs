@@ -4,7 +4,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class FrameRateTests
 {
-    public FrameRateTests() => GameState.Reset();
 
     public enum Axis { Swing, FirstJoint, SecondJoint, Cab, Boom }
 

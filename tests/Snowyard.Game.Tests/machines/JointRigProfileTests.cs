@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Machines;
 /// <summary>The machine's joint profile, as the scene sets it from the machine's descriptor (the machine switches left off).</summary>
 public class JointRigProfileTests
 {
-    public JointRigProfileTests() => GameState.Reset();
 
     [Theory]
     [InlineData(true, false)]  // the descriptor's profile, no switch: the truck's flags

@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class LimitTests
 {
-    public LimitTests() => GameState.Reset();
 
     /// <summary>Which joint: the first pitch (arm, bed) on "Joystick Move Y", the second (bucket) on "Horizontal".</summary>
     public enum Joint { First, Second }
@@ -90,8 +89,8 @@ public class LimitTests
     {
         // The truck bed has one latch on its flag; a flag left true by the previous level stays until the
         // bed first leaves its limit.
-        GlobalScripts.TruckAudiofullAngle = true;
         using var rig = RigScene.Truck(c => c.m_TiltAngle = -45);
+        GlobalScripts.TruckAudiofullAngle = true; // the scene wakes at the first step
         rig.Repeat(3);
         Assert.True(GlobalScripts.TruckAudiofullAngle);
         rig.Step(y: 1);

@@ -4,7 +4,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class LoaderTests
 {
-    public LoaderTests() => GameState.Reset();
 
     [Fact]
     public void The_bucket_follows_the_arm_down_and_stays_where_it_was_when_the_arm_rises()

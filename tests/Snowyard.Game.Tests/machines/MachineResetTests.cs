@@ -13,14 +13,12 @@ public sealed class MachineResetTests : IDisposable
 
     public MachineResetTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private static float UpY(GameObject m) => Vector3.Transform(Vector3.UnitY, m.Transform.Rotation).Y;

@@ -5,7 +5,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class MovementFlagTests
 {
-    public MovementFlagTests() => GameState.Reset();
 
     public static TheoryData<Machine, bool, float, string, string> Presses => new()
     {

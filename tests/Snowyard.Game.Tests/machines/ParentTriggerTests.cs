@@ -15,7 +15,6 @@ public sealed class ParentTriggerTests : IDisposable
 
     public ParentTriggerTests()
     {
-        GameState.Reset();
         VehicleKit.Controller = go => _vehicles.TryGetValue(go, out var v) ? v : null;
         VehicleKit.ActivePlayerVehicle = () => _active is not null && _vehicles.TryGetValue(_active, out var v) ? v : null;
     }
@@ -23,7 +22,6 @@ public sealed class ParentTriggerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        GameState.Reset();
     }
 
     private void Build(bool loaderControllable = true)

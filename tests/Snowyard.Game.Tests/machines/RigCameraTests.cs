@@ -7,7 +7,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class RigCameraTests
 {
-    public RigCameraTests() => GameState.Reset();
 
     private static readonly Vector3 BucketAtRest = new(0, -1, 6);
 

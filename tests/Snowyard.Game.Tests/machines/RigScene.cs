@@ -175,14 +175,14 @@ internal sealed class FlagWatch(Func<bool> read)
 /// <summary>Blackboard flags by name, for tables of cases.</summary>
 internal static class Board
 {
-    public static bool Get(string name) => (bool)Field(name).GetValue(null)!;
+    public static bool Get(string name) => (bool)Field(name).GetValue(GlobalScripts.Current)!;
 
-    public static void Set(string name, bool value) => Field(name).SetValue(null, value);
+    public static void Set(string name, bool value) => Field(name).SetValue(GlobalScripts.Current, value);
 
     /// <summary>Every sound-trigger flag that is true now.</summary>
     public static string[] RaisedSoundFlags() =>
-        typeof(GlobalScripts).GetFields().Where(f => f.Name.Contains("Audio") && f.GetValue(null) is true).Select(f => f.Name).OrderBy(n => n).ToArray();
+        typeof(Blackboard).GetFields().Where(f => f.Name.Contains("Audio") && f.GetValue(GlobalScripts.Current) is true).Select(f => f.Name).OrderBy(n => n).ToArray();
 
     private static System.Reflection.FieldInfo Field(string name) =>
-        typeof(GlobalScripts).GetField(name) ?? throw new ArgumentException($"No blackboard flag {name}");
+        typeof(Blackboard).GetField(name) ?? throw new ArgumentException($"No blackboard flag {name}");
 }

@@ -8,25 +8,27 @@ public sealed class TrackAndPlacementTests : IDisposable
 {
     private readonly FakeVehicle _vehicle = new();
     private GameHost? _host;
+    private bool _noActiveVehicle;
 
-    public TrackAndPlacementTests()
+    /// <summary>A host whose vehicle kit answers with the one fake machine.</summary>
+    private GameHost NewHost()
     {
-        GameState.Reset();
+        var host = new GameHost(new GameHostOptions { RethrowExceptions = true });
         VehicleKit.Controller = _ => _vehicle;
-        VehicleKit.ActivePlayerVehicle = () => _vehicle;
+        VehicleKit.ActivePlayerVehicle = () => _noActiveVehicle ? null : _vehicle;
+        return host;
     }
 
     public void Dispose()
     {
         _host?.Dispose();
-        GameState.Reset();
     }
 
     /// <summary>The excavator model with its tracks wired as the gameplay scene wires them; one physics step a frame.</summary>
     private MeshRenderer[] Tracks()
     {
         MeshRenderer[] tracks = [];
-        _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        _host = NewHost();
         _host.Scenes.AddToBuild(new SceneDefinition("Tracks", _ =>
         {
             var ex = MachineModels.Excavator();
@@ -127,7 +129,7 @@ public sealed class TrackAndPlacementTests : IDisposable
     [Fact]
     public void Without_an_active_player_vehicle_the_track_keeps_still()
     {
-        VehicleKit.ActivePlayerVehicle = () => null;
+        _noActiveVehicle = true;
         var tracks = Tracks();
         _vehicle.Speed = 5;
         Frames(100);
@@ -139,7 +141,7 @@ public sealed class TrackAndPlacementTests : IDisposable
     private check Placement(bool manage)
     {
         check c = null!;
-        _host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        _host = NewHost();
         _host.Scenes.AddToBuild(new SceneDefinition("Placement", _ =>
         {
             var a = new GameObject("Start");

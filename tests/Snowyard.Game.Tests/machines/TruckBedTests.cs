@@ -6,7 +6,6 @@ namespace Snowyard.Game.Tests.Machines;
 
 public class TruckBedTests
 {
-    public TruckBedTests() => GameState.Reset();
 
     private static readonly Vector3 RodScaleAtStart = new(0.3f, 5f, 0.4f);
 
@@ -74,8 +73,8 @@ public class TruckBedTests
     [Fact]
     public void A_bed_resting_at_zero_on_the_first_frame_ends_without_the_full_angle_flag_but_later_returns_raise_it()
     {
-        GlobalScripts.TruckAudioBackisGoingUp = true; // left by a previous level
         using var rig = RigScene.Truck();
+        GlobalScripts.TruckAudioBackisGoingUp = true; // left by a previous level (the scene wakes at the first step)
         rig.Step();
         Assert.False(GlobalScripts.TruckAudiofullAngle);
         Assert.False(GlobalScripts.TruckAudioBackisGoingUp);

@@ -19,7 +19,6 @@ internal sealed class MenuRun : IDisposable
 
     public MenuRun(int scene, Action<GameHost>? before = null, Vector2? screen = null, Action<GameHost>? register = null)
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true });
         Audio = new RecordingAudio(Host.Clock);
@@ -103,7 +102,6 @@ internal sealed class MenuRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 }

@@ -52,11 +52,6 @@ internal sealed class MenusFixture : IDisposable
 
     public MenusFixture(bool houseContent = true, string? dataFolder = null)
     {
-        GameState.Reset();
-        Privacy_PolicyUIText.result = "";
-        Privacy_PolicyUIText.check = false;
-        PrivacyTextGetter.privacy_Content = "";
-        BackToMainAd.IsBackFromGame = false;
         CopyDir(ShippedAssets, AssetFolder);
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true, DataFolder = dataFolder });
         Device = new FakeDevice { AssetFolder = AssetFolder };

@@ -17,14 +17,10 @@ public sealed class SettingsTests : IDisposable
     private readonly List<IDisposable> _runs = new();
     private readonly string _data = Directory.CreateTempSubdirectory("snowyard-settings-").FullName;
 
-    public SettingsTests() => GameState.Reset();
 
     public void Dispose()
     {
         foreach (var r in _runs) r.Dispose();
-        AudioListener.Volume = 1f;
-        for (int b = 0; b < AudioListener.BusCount; b++) AudioListener.SetBusVolume(b, 1f);
-        GameState.Reset();
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }
     }
@@ -155,12 +151,10 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("\"Settings.Binding.Mouse Y\"", saved);
         Assert.Contains("\"Settings.EngineVolume\": 80", saved);
         Assert.Equal(shipped, File.ReadAllBytes(ControlBindings.DefaultPath)); // the game's own file is only read
-        AudioListener.SetBusVolume(SoundBuses.Engines, 1f);
 
-        GameState.Reset();
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-        GlobalScripts.CurrLevelIndex = 13;
+        // A new host starts with every bus at full volume: the 80 below can only come from the saved settings.
         var second = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = 13;
         try
         {
             second.SetService<IAdsSdk>(new HouseAdsSdk(new Snowyard.Kits.Ads.HouseAds(new Snowyard.Kits.Ads.HouseAdsOptions { HouseContent = false })));

@@ -7,7 +7,6 @@ public class FillZoneTests : IDisposable
 {
     private RouteFixture? _f;
 
-    public FillZoneTests() => GameState.Reset();
 
     public void Dispose() => _f?.Dispose();
 

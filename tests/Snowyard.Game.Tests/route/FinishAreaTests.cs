@@ -11,7 +11,6 @@ public class FinishAreaTests : IDisposable
 
     private RouteFixture? _f;
 
-    public FinishAreaTests() => GameState.Reset();
 
     public void Dispose() => _f?.Dispose();
 

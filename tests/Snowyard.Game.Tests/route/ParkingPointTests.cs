@@ -8,7 +8,6 @@ public class ParkingPointTests : IDisposable
 {
     private RouteFixture? _f;
 
-    public ParkingPointTests() => GameState.Reset();
 
     public void Dispose() => _f?.Dispose();
 

@@ -31,12 +31,10 @@ internal sealed class RouteFixture : IDisposable
 
     public RouteFixture(int level = 0, int progress = 1, bool withDialogs = true)
     {
-        GameState.Reset();
-        TimeController.isTimeOver = false;
         FlowScene.Current = null;
-        GlobalScripts.CurrLevelIndex = level;
 
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         Audio = new RecordingAudio(Host.Clock);
         Host.SetService<IAudioBackend>(Audio);
         SavedSettings.SetInt(SavedKeys.Tank1, progress);

@@ -34,9 +34,8 @@ internal sealed class WayPointYard : IDisposable
 
     public WayPointYard(int level, int gates = 4, int? coins = null, bool truck = true, bool excavator = false, Action<GameHost>? before = null)
     {
-        GameState.Reset();
-        GlobalScripts.CurrLevelIndex = level;
         Host = new GameHost(new GameHostOptions { RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         Audio = new RecordingAudio(Host.Clock);
         Host.SetService<IAudioBackend>(Audio);
         if (coins is { } c) SavedSettings.SetInt(SavedKeys.coinsreward, c);
@@ -105,7 +104,6 @@ internal sealed class WayPointYard : IDisposable
     {
         VehicleKit.Controller = _oldController;
         Host.Dispose();
-        GameState.Reset();
     }
 }
 

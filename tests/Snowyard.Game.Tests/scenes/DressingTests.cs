@@ -10,7 +10,6 @@ public class DressingTests : IDisposable
 
     public DressingTests()
     {
-        GameState.Reset();
         _scene = new YardScene();
     }
 

@@ -17,14 +17,12 @@ public sealed class ForkliftTaskTests : IDisposable
 
     public ForkliftTaskTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private GamePlayRun Started(int level = 20)

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Snowyard.Engine;
 using Snowyard.Game;
-using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game.Tests.GamePlay;
 
 /// <summary>
-/// The real gameplay scene on a headless host, loaded the way the command-line runner loads it, with the
-/// level index set first and a fresh data folder. Inputs go in as a player's would: keys held, the pointer
+/// The real gameplay scene on a headless host of its own (so a fresh blackboard), loaded the way the
+/// command-line runner loads it, with the level index set first and a fresh data folder. Inputs go in as a player's would: keys held, the pointer
 /// pressed and released over a shown button.
 /// </summary>
 internal sealed class GamePlayRun : IDisposable
@@ -20,10 +19,9 @@ internal sealed class GamePlayRun : IDisposable
 
     public GamePlayRun(int level, Action<GameHost>? before = null)
     {
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-        GlobalScripts.CurrLevelIndex = level;
         _data = Directory.CreateTempSubdirectory("snowyard-gameplay-").FullName;
         Host = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        GlobalScripts.CurrLevelIndex = level;
         // Play goes on without the house ads' cards in the way; a test that wants them installs its own.
         Host.SetService<IAdsSdk>(new HouseAdsSdk(new Snowyard.Kits.Ads.HouseAds(new Snowyard.Kits.Ads.HouseAdsOptions { HouseContent = false })));
         before?.Invoke(Host);
@@ -96,7 +94,6 @@ internal sealed class GamePlayRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        VehicleSceneManager.RegisterPlayerVehicle(null);
         try { Directory.Delete(_data, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

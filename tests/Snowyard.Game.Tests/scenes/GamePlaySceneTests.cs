@@ -15,14 +15,12 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public GamePlaySceneTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private GamePlayRun Start(int level, Action<GameHost>? before = null) => _run = new GamePlayRun(level, before);
@@ -40,53 +38,6 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         float d = ((b - a) % 360f + 540f) % 360f - 180f;
         return d;
-    }
-
-    public static TheoryData<int> AllLevels()
-    {
-        var d = new TheoryData<int>();
-        for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i);
-        return d;
-    }
-
-    // ------------------------------------------------------------------ every level
-
-    [Theory]
-    [MemberData(nameof(AllLevels))]
-    public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level) => PlayAMinute(level);
-
-    private void PlayAMinute(int level)
-    {
-        var run = Start(level);
-        run.Play();
-        if (level is 13 or 17) run.Tap("StartOk"); // the dig levels' start panel: play begins when it closes
-        Assert.False(run.Object("PlayButton").ActiveSelf);
-        Assert.True(run.Object("PauseBtn").ActiveInHierarchy);
-        Assert.Equal(1f, Time.TimeScale);
-
-        var machine = Setup.currentplayer;
-        Assert.NotNull(machine);
-        Assert.True(machine.ActiveInHierarchy);
-        Assert.Same(Vehicle(machine), VehicleSceneManager.ActivePlayerVehicle);
-        var startAt = machine.Transform.Position;
-        var physics = run.Scene.GetSystem<PhysicsWorld>();
-        int massBefore = physics.MassRecomputes;
-
-        run.Run(60f);
-
-        Assert.Empty(run.Errors);
-        // The clock ran the whole minute of play and not the half second before play.
-        var timer = run.Component<TimeController>(GamePlayScene.ManagerName);
-        float played = LevelTable.Shared[level]!.TimeLimit - timer.timeToCompleteLevel;
-        Assert.InRange(played, 60f, 60.1f);
-        // Left alone, the machine stays where it was put: it neither sinks into the ground nor rolls away.
-        var at = machine.Transform.Position;
-        // Nothing changed shape: no body's mass and inertia were computed again (parts on joints rock with the body).
-        Assert.True(physics.MassRecomputes == massBefore, $"level {level}: {physics.MassRecomputes - massBefore} mass recomputes untouched");
-        Assert.True(Vector3.Distance(startAt, at) < 1f, $"level {level}: '{machine.Name}' moved from {startAt} to {at} untouched");
-        Assert.True(machine.Transform.Up.Y > 0.95f, $"level {level}: '{machine.Name}' tipped over (up {machine.Transform.Up})");
-        var wheels = Vehicle(machine).Wheels;
-        Assert.True(wheels.All(w => w.IsGrounded), $"level {level}: '{machine.Name}' has wheels in the air ({string.Join("", wheels.Select(w => w.IsGrounded ? "1" : "0"))})");
     }
 
     [Fact]

@@ -17,12 +17,10 @@ public sealed class HudLayoutTests : IDisposable
 
     private GamePlayRun? _run;
 
-    public HudLayoutTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     public static TheoryData<int> Levels()

@@ -9,12 +9,10 @@ public sealed class LoaderBucketTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public LoaderBucketTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     [Fact]

@@ -12,14 +12,12 @@ public sealed class MachineDrivingTests : IDisposable
 
     public MachineDrivingTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
 

@@ -10,7 +10,6 @@ public class PropTests : IDisposable
 
     public PropTests()
     {
-        GameState.Reset();
         _scene = new YardScene();
     }
 

@@ -11,14 +11,12 @@ public sealed class RigLimitTests : IDisposable
 
     public RigLimitTests()
     {
-        GameState.Reset();
         _run = new GamePlayRun(7);
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        GameState.Reset();
     }
 
     public static TheoryData<string, bool, float, float> Ends => new()

@@ -9,12 +9,10 @@ public sealed class RouteCourseTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public RouteCourseTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     [Fact]
@@ -64,9 +62,7 @@ public sealed class RouteCourseTests : IDisposable
                 ["x"] = start.X - 15, ["z"] = start.Z + 1, ["yaw"] = 90, ["length"] = 30, ["speed"] = 6,
             });
             File.WriteAllText(path, json.ToJsonString());
-            LevelTable.UseFolder(levels);
-
-            _run = new GamePlayRun(16);
+            _run = new GamePlayRun(16, _ => LevelTable.UseFolder(levels));
             _run.Play();
             for (int i = 0; i < 60 * 10 && !_run.Host.Log.Contains("Hit A Wall"); i++) _run.Step();
             Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   " + Props.CarBodyName));
@@ -83,7 +79,6 @@ public sealed class RouteCourseTests : IDisposable
         {
             _run?.Dispose();
             _run = null;
-            LevelTable.UseFolder(null);
             Directory.Delete(levels, recursive: true);
         }
     }

@@ -10,12 +10,10 @@ public sealed class SiteSurfacesTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public SiteSurfacesTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     [Fact]

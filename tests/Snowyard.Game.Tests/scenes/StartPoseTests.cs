@@ -16,14 +16,12 @@ public sealed class StartPoseTests : IDisposable
 
     public StartPoseTests()
     {
-        GameState.Reset();
         VehicleSceneManager.RegisterPlayerVehicle(null);
     }
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     public static TheoryData<int> AllLevels()

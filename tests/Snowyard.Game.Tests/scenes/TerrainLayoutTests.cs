@@ -10,7 +10,6 @@ public class TerrainLayoutTests : IDisposable
 
     public TerrainLayoutTests()
     {
-        GameState.Reset();
         _scene = new YardScene();
     }
 

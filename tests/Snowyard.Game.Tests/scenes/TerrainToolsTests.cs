@@ -9,12 +9,10 @@ public sealed class TerrainToolsTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public TerrainToolsTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     [Theory]

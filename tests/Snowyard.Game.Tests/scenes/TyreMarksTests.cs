@@ -9,12 +9,10 @@ public sealed class TyreMarksTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public TyreMarksTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private static int Differences(float[,,] a, float[,,] b)

@@ -10,12 +10,10 @@ public sealed class WorkCameraTests : IDisposable
 {
     private GamePlayRun? _run;
 
-    public WorkCameraTests() => GameState.Reset();
 
     public void Dispose()
     {
         _run?.Dispose();
-        GameState.Reset();
     }
 
     private static void AssertInPicture(GamePlayRun run, string rig, string what, Vector3 world, string pose)

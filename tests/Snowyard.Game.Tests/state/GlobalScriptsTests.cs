@@ -5,11 +5,10 @@ namespace Snowyard.Game.Tests;
 
 public class GlobalScriptsTests
 {
-    public GlobalScriptsTests() => GameState.Reset();
-
     [Fact]
     public void The_blackboard_starts_at_its_initial_values()
     {
+        using var host = new GameHost(); // a fresh host is a fresh blackboard
         var values = GlobalScripts.Snapshot().ToDictionary(kv => kv.Key, kv => kv.Value);
         Assert.Equal(39, values["CurrLevelIndex"]);
         Assert.Equal(0, values["tweenCheck"]);

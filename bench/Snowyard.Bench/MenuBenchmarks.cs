@@ -56,7 +56,7 @@ public class LoadingBenchmarks
         VehicleSceneManager.RegisterPlayerVehicle(null);
         _host = new GameHost();
         GlobalScripts.CurrLevelIndex = 0;
-        _host.Settings.SetInt(SavedKeys.Tank1, 40);
+        _host.Settings.SetInt(SavedKeys.Tank1, LevelTable.LevelCount);
         GameScenes.Register(_host);
         _host.Scenes.LoadScene(GameScenes.ModeSelectionPosition);
         _host.Run(0.5f, Frame);

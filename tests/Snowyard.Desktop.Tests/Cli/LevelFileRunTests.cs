@@ -17,7 +17,6 @@ public sealed class LevelFileRunTests : IDisposable
 
     public LevelFileRunTests()
     {
-        GlobalScripts.CurrLevelIndex = 39;
         _levels = Path.Combine(_dir, "levels");
         _data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(_levels);
@@ -25,12 +24,7 @@ public sealed class LevelFileRunTests : IDisposable
         foreach (var f in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json")) File.Copy(f, Path.Combine(_levels, Path.GetFileName(f)));
     }
 
-    public void Dispose()
-    {
-        LevelTable.UseFolder(null);
-        GlobalScripts.CurrLevelIndex = 39;
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string LevelPath(int level) => Path.Combine(_levels, LevelTable.FileName(level));
 
@@ -89,11 +83,10 @@ public sealed class LevelFileRunTests : IDisposable
             await mkfifo.WaitForExitAsync();
         }
         else File.WriteAllText(LevelPath(7), json.ToJsonString());
-        LevelTable.UseFolder(_levels);
 
         var o = new StringWriter();
         var e = new StringWriter();
-        var run = Task.Run(() => Launcher.Run(["--headless", "--level", "7", "--frames", "30", "--data-dir", _data], o, e));
+        var run = Task.Run(() => Launcher.Run(["--levels", _levels, "--headless", "--level", "7", "--frames", "30", "--data-dir", _data], o, e));
         Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))));
         Assert.Equal(Launcher.ExitUsage, await run);
         Assert.Contains(line, e.ToString());

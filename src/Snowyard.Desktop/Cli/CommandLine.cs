@@ -33,6 +33,7 @@ public static class CommandLine
           --frame-times FILE       write how long each frame took (headless), and the time from the
                                    start to the first frame, into FILE
           --check-levels           read and check every level file, report each fault; exit 2 on any
+          --version                print the game's version and exit
           --help                   show this text
 
         Given twice, an option's last value counts; --set adds up, and a later --set of the same key wins.
@@ -78,6 +79,7 @@ public static class CommandLine
                 case "--frame-times": o.FrameTimesFile = NonEmpty(a, Value()); break;
                 case "--check-levels": o.CheckLevels = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new CommandLineException($"Unknown option \"{a}\".");
             }
         }

@@ -38,6 +38,11 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+            if (options.ShowVersion)
+            {
+                stdout.WriteLine($"Snowyard {GameVersion.Text}");
+                return ExitOk;
+            }
             if (options.CheckLevels) return CheckLevels(LevelTable.DefaultFolder, stdout, stderr);
             firstScene = FirstScene(options);
             dataFolder = DataFolder.ResolveDataFolder(options.DataDir);
@@ -55,7 +60,7 @@ public static class Launcher
             return ExitNoWindow;
         }
 
-        using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder });
+        using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder, FirstLogLine = StartLine(dataFolder) });
         // A saved key keeps its type: a --set that would turn a stored number into a text (or back) is refused
         // before any of them is applied.
         foreach (var s in options.Settings)
@@ -63,7 +68,6 @@ public static class Launcher
             if (s.IntValue is null ? host.Settings.HasInt(s.Key) : host.Settings.HasString(s.Key))
                 return Refuse(stderr, CommandLine.TypeClash(s.Key, holdsInt: s.IntValue is null));
         }
-        host.Log.Info($"Snowyard starting; data folder {dataFolder}");
         foreach (var s in options.Settings)
         {
             if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);
@@ -105,6 +109,9 @@ public static class Launcher
         }
         return code;
     }
+
+    /// <summary>The log's first line: the version and where the data folder is.</summary>
+    public static string StartLine(string dataFolder) => $"Snowyard {GameVersion.Text} starting; data folder {dataFolder}";
 
     /// <summary>Reads and checks every level file: each fault on its own line (file: field: problem), exit 2 on any.</summary>
     public static int CheckLevels(string folder, TextWriter stdout, TextWriter stderr)

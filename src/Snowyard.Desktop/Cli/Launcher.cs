@@ -73,6 +73,40 @@ public static class Launcher
             if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);
             else host.Settings.SetString(s.Key, s.StringValue ?? "");
         }
+        int code;
+        CrashReport.Watch(host, stderr);
+        try
+        {
+            code = Play(host, options, firstScene, script, checks, window, stderr);
+        }
+        catch (Exception e)
+        {
+            code = CrashReport.Write(host, e, stderr);
+            // Whatever was won before the crash is still saved.
+            try { host.Quit(); }
+            catch (Exception) { }
+            return code;
+        }
+        finally
+        {
+            CrashReport.Unwatch(host);
+        }
+        host.Quit();
+        if (code != ExitOk && code != ExitUsage && LastError(host) is { } error)
+            stderr.WriteLine($"snowyard: {error}");
+        // Progress that could not be saved by the end is a failed run, whatever else went well.
+        if (host.Settings.HasUnsavedChanges)
+        {
+            stderr.WriteLine($"snowyard: this run's progress was not saved. {host.Settings.SaveProblem}");
+            if (code == ExitOk) code = ExitFailed;
+        }
+        return code;
+    }
+
+    /// <summary>The run itself, from the first scene to the dump; an error thrown out of it is a crash.</summary>
+    private static int Play(GameHost host, CommandLineOptions options, int firstScene, List<InputEvent>? script, ReplayChecks? checks,
+        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window, TextWriter stderr)
+    {
         if (options.Level is int level) GlobalScripts.CurrLevelIndex = level;
         // Straight into a level, the selection is skipped: its repair of the saved progress is done here.
         if (firstScene == GameScenes.GamePlayPosition) Progress.Repair();
@@ -97,15 +131,6 @@ public static class Launcher
                 stderr.WriteLine($"snowyard: could not write the dump to {options.DumpFile}: {e.Message}");
                 code = code == ExitOk ? ExitFailed : code;
             }
-        }
-        host.Quit();
-        if (code != ExitOk && code != ExitUsage && LastError(host) is { } error)
-            stderr.WriteLine($"snowyard: {error}");
-        // Progress that could not be saved by the end is a failed run, whatever else went well.
-        if (host.Settings.HasUnsavedChanges)
-        {
-            stderr.WriteLine($"snowyard: this run's progress was not saved. {host.Settings.SaveProblem}");
-            if (code == ExitOk) code = ExitFailed;
         }
         return code;
     }
@@ -231,6 +256,7 @@ public static class Launcher
                 }
                 times.Add(Stopwatch.GetTimestamp() - start);
                 frames++;
+                CrashReport.ThrowIfAsked(frames);
                 recorder?.AfterStep();
                 checks?.AfterStep(host);
             }

@@ -28,8 +28,23 @@ dotnet format Snowyard.sln --no-restore --verify-no-changes
 # Every level file must load clean: each fault is printed with its file and field, and any stops the run.
 dotnet src/Snowyard.Desktop/bin/Debug/net10.0/snowyard.dll --check-levels
 
+# The Linux download as a player gets it: built by ./release.sh, unpacked into a fresh folder and played
+# from there (level 13 by the demonstration driver, headless) with a new HOME and no .NET on the PATH.
+smoke=$(mktemp -d)
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+trap 'rm -rf "$log" "$smoke"' EXIT
+./release.sh linux-x64 >/dev/null
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)
+mkdir -p "$smoke/unpacked" "$smoke/home"
+tar -xzf "dist/Snowyard-$version-linux-x64.tar.gz" -C "$smoke/unpacked"
+env -i HOME="$smoke/home" PATH=/usr/bin:/bin "$smoke/unpacked/Snowyard-$version-linux-x64/snowyard" \
+  --headless --level 13 --autoplay --dump "$smoke/dump.json"
+grep -q '"BestStars13"' "$smoke/home/.local/share/snowyard/settings.json" \
+  || { echo "test.sh: level 13 played from the Linux download was not won" >&2; exit 1; }
+grep -q "\"version\": \"$version\"" "$smoke/dump.json" \
+  || { echo "test.sh: the Linux download does not carry version $version" >&2; exit 1; }
+echo "test.sh: the Linux download (Snowyard-$version-linux-x64.tar.gz) plays level 13 from a fresh folder"
+
 status=0
 test_args=()
 if [ "$coverage" = 1 ]; then

@@ -46,6 +46,7 @@ public static class WindowRunner
             return DisplayProbe.ExitNoWindow;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        WindowIcon.Apply(log);
         Raylib.SetWindowMinSize(320, 180);
         if (!options.VSync) Raylib.SetTargetFPS(0);
         if (options.Fullscreen) ToggleFullscreen(options);

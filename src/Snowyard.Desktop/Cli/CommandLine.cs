@@ -18,7 +18,7 @@ public static class CommandLine
           --data-dir DIR           where the saved settings and the log live
           --set KEY=VALUE          write an integer (or, quoted as KEY="text", a string) into the saved
                                    settings before the first scene; repeatable
-          --input FILE             play a script of timed inputs (headless)
+          --input FILE             play a script of timed inputs, headless or in the window
           --record FILE            at exit, write what was played as an input script for --input
           --dump FILE              at exit, write the state as JSON
           --dump-objects           include every object of the active scene in the dump

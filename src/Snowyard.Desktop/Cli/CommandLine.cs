@@ -26,7 +26,8 @@ public static class CommandLine
           --size WxH               window size (default 1280x720)
           --fullscreen             start in full screen (F11 toggles)
           --no-vsync               do not wait for the display's refresh
-          --quality low|medium|high  shadows, particles and ground detail (default: picked from the frame time)
+          --quality low|medium|high  shadows, particles and ground detail (default: the settings screen's
+                                   choice; on auto, picked from the frame time)
           --screenshot FILE        save a PNG of frame --at-frame N and exit
           --at-frame N             the frame --screenshot saves (default 1)
           --audio-capture FILE     mix the game's sound into a WAV file instead of the sound device

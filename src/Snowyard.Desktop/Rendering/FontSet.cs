@@ -18,8 +18,10 @@ public sealed unsafe class FontSet : IDisposable
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
 
     /// <summary>
-    /// The characters rasterised: ASCII, Latin-1 and Latin Extended-A (the languages written in Latin
-    /// letters), the typographic quotes, dashes and marks, and the symbols the game's texts use.
+    /// The characters rasterised: ASCII and Latin-1, the typographic quotes, dashes and marks, and the symbols
+    /// the game's texts use. Each size of the ladder rasterises all of them, so the set is kept to what the
+    /// texts need (a test holds every text to it); the font files cover far more (Latin Extended, Greek,
+    /// Cyrillic) for a language that needs it.
     /// </summary>
     public static IReadOnlyList<int> Codepoints { get; } = MakeCodepoints();
 
@@ -27,7 +29,7 @@ public sealed unsafe class FontSet : IDisposable
     {
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 0x180; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
         cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x2212, 0x20AC,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B6, 0x2605, 0x2606]);
         return cps.ToArray();

@@ -11,11 +11,11 @@ public sealed partial class VersionTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-version-").FullName;
 
-    public VersionTests() => GlobalScripts.CurrLevelIndex = 39;
+    public VersionTests() => Snowyard.Game.Tests.GameState.Reset();
 
     public void Dispose()
     {
-        GlobalScripts.CurrLevelIndex = 39;
+        Snowyard.Game.Tests.GameState.Reset();
         Directory.Delete(_dir, recursive: true);
     }
 

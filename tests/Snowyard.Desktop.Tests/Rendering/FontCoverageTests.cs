@@ -16,13 +16,10 @@ namespace Snowyard.Desktop.Tests.Rendering;
 /// </summary>
 public sealed partial class FontCoverageTests : IDisposable
 {
-    public FontCoverageTests() => GlobalScripts.CurrLevelIndex = 39;
+    // The scenes played here write the blackboard; it is put back for the tests after.
+    public FontCoverageTests() => Snowyard.Game.Tests.GameState.Reset();
 
-    public void Dispose()
-    {
-        GlobalScripts.CurrLevelIndex = 39;
-        VehicleSceneManager.RegisterPlayerVehicle(null);
-    }
+    public void Dispose() => Snowyard.Game.Tests.GameState.Reset();
 
     private static string SourceRoot()
     {

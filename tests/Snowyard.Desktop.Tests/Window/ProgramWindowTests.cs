@@ -17,8 +17,11 @@ public sealed class ProgramWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("snowyard-program-window-").FullName;
 
+    public ProgramWindowTests() => Snowyard.Game.Tests.GameState.Reset();
+
     public void Dispose()
     {
+        Snowyard.Game.Tests.GameState.Reset();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Installs what the desktop window tests need on a Debian machine: a virtual X screen, Mesa's software
-# OpenGL, the X libraries raylib's GLFW loads, ALSA and the DejaVu fonts. Safe to run again: it only
+# OpenGL, the X libraries raylib's GLFW loads and ALSA (the game ships its own fonts). Safe to run again: it only
 # touches apt when something is missing.
 set -euo pipefail
 
-packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 fonts-dejavu-core)
+packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2)
 
 missing=()
 for p in "${packages[@]}"; do

@@ -18,7 +18,7 @@ public static class CommandLine
           --data-dir DIR           where the saved settings and the log live
           --set KEY=VALUE          write an integer (or, quoted as KEY="text", a string) into the saved
                                    settings before the first scene; repeatable
-          --input FILE             play a script of timed inputs (headless)
+          --input FILE             play a script of timed inputs, headless or in the window
           --record FILE            at exit, write what was played as an input script for --input
           --dump FILE              at exit, write the state as JSON
           --dump-objects           include every object of the active scene in the dump
@@ -26,7 +26,8 @@ public static class CommandLine
           --size WxH               window size (default 1280x720)
           --fullscreen             start in full screen (F11 toggles)
           --no-vsync               do not wait for the display's refresh
-          --quality low|medium|high  shadows, particles and ground detail (default: picked from the frame time)
+          --quality low|medium|high  shadows, particles and ground detail (default: the settings screen's
+                                   choice; on auto, picked from the frame time)
           --screenshot FILE        save a PNG of frame --at-frame N and exit
           --at-frame N             the frame --screenshot saves (default 1)
           --audio-capture FILE     mix the game's sound into a WAV file instead of the sound device
@@ -34,6 +35,7 @@ public static class CommandLine
                                    start to the first frame, into FILE
           --check-levels           read and check every level file, report each fault; exit 2 on any
           --levels DIR             play (or check) the level files of DIR instead of the game's own
+          --version                print the game's version and exit
           --help                   show this text
 
         Given twice, an option's last value counts; --set adds up, and a later --set of the same key wins.
@@ -81,6 +83,7 @@ public static class CommandLine
                 case "--frame-times": o.FrameTimesFile = NonEmpty(a, Value()); break;
                 case "--check-levels": o.CheckLevels = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new CommandLineException($"Unknown option \"{a}\".");
             }
         }

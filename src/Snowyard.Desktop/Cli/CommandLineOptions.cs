@@ -30,6 +30,7 @@ public sealed class CommandLineOptions
     public string? AudioCaptureFile { get; set; }
     public string? FrameTimesFile { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     public bool CheckLevels { get; set; }
 
     /// <summary>The folder of level files to play or check; null: the game's own.</summary>

@@ -41,6 +41,11 @@ public static class Launcher
                 stdout.WriteLine(CommandLine.Usage);
                 return ExitOk;
             }
+            if (options.ShowVersion)
+            {
+                stdout.WriteLine($"Snowyard {GameVersion.Text}");
+                return ExitOk;
+            }
             if (options.CheckLevels) return CheckLevels(options.LevelsFolder ?? LevelTable.DefaultFolder, stdout, stderr);
             levelsFolder = options.LevelsFolder is null ? null : Path.GetFullPath(options.LevelsFolder);
             firstScene = FirstScene(options);
@@ -67,7 +72,7 @@ public static class Launcher
             return ExitNoWindow;
         }
 
-        using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder });
+        using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder, FirstLogLine = StartLine(dataFolder) });
         arrange?.Invoke(host);
         if (levelsFolder is not null) LevelTable.UseFolder(levelsFolder);
         // A saved key keeps its type: a --set that would turn a stored number into a text (or back) is refused
@@ -77,12 +82,45 @@ public static class Launcher
             if (s.IntValue is null ? host.Settings.HasInt(s.Key) : host.Settings.HasString(s.Key))
                 return Refuse(stderr, CommandLine.TypeClash(s.Key, holdsInt: s.IntValue is null));
         }
-        host.Log.Info($"Snowyard starting; data folder {dataFolder}");
         foreach (var s in options.Settings)
         {
             if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);
             else host.Settings.SetString(s.Key, s.StringValue ?? "");
         }
+        int code;
+        CrashReport.Watch(host, stderr);
+        try
+        {
+            code = Play(host, options, firstScene, script, checks, window, stderr);
+        }
+        catch (Exception e)
+        {
+            code = CrashReport.Write(host, e, stderr);
+            // Whatever was won before the crash is still saved.
+            try { host.Quit(); }
+            catch (Exception) { }
+            return code;
+        }
+        finally
+        {
+            CrashReport.Unwatch(host);
+        }
+        host.Quit();
+        if (code != ExitOk && code != ExitUsage && LastError(host) is { } error)
+            stderr.WriteLine($"snowyard: {error}");
+        // Progress that could not be saved by the end is a failed run, whatever else went well.
+        if (host.Settings.HasUnsavedChanges)
+        {
+            stderr.WriteLine($"snowyard: this run's progress was not saved. {host.Settings.SaveProblem}");
+            if (code == ExitOk) code = ExitFailed;
+        }
+        return code;
+    }
+
+    /// <summary>The run itself, from the first scene to the dump; an error thrown out of it is a crash.</summary>
+    private static int Play(GameHost host, CommandLineOptions options, int firstScene, List<InputEvent>? script, ReplayChecks? checks,
+        Func<GameHost, CommandLineOptions, IReadOnlyList<InputEvent>?, int>? window, TextWriter stderr)
+    {
         if (options.Level is int level) GlobalScripts.CurrLevelIndex = level;
         // Straight into a level, the selection is skipped: its repair of the saved progress is done here.
         if (firstScene == GameScenes.GamePlayPosition) Progress.Repair();
@@ -112,20 +150,14 @@ public static class Launcher
                 code = code == ExitOk ? ExitFailed : code;
             }
         }
-        host.Quit();
-        if (code != ExitOk && code != ExitUsage && LastError(host) is { } error)
-            stderr.WriteLine($"snowyard: {error}");
-        // Progress that could not be saved by the end is a failed run, whatever else went well.
-        if (host.Settings.HasUnsavedChanges)
-        {
-            stderr.WriteLine($"snowyard: this run's progress was not saved. {host.Settings.SaveProblem}");
-            if (code == ExitOk) code = ExitFailed;
-        }
         return code;
     }
 
     /// <summary>The window's saves run on the thread pool; the quit flush waits for the one under way.</summary>
     private static void SaveOnThreadPool(Action save) => ThreadPool.UnsafeQueueUserWorkItem(static s => ((Action)s!)(), save);
+
+    /// <summary>The log's first line: the version and where the data folder is.</summary>
+    public static string StartLine(string dataFolder) => $"Snowyard {GameVersion.Text} starting; data folder {dataFolder}";
 
     /// <summary>Reads and checks every level file: each fault on its own line (file: field: problem), exit 2 on any.</summary>
     public static int CheckLevels(string folder, TextWriter stdout, TextWriter stderr)
@@ -247,6 +279,7 @@ public static class Launcher
                 }
                 times.Add(Stopwatch.GetTimestamp() - start);
                 frames++;
+                CrashReport.ThrowIfAsked(frames);
                 recorder?.AfterStep();
                 checks?.AfterStep(host);
             }

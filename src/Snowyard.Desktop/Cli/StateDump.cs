@@ -28,6 +28,7 @@ public static class StateDump
         var clock = host.Clock;
         var scene = host.Scenes.ActiveScene;
         w.WriteStartObject();
+        w.WriteString("version", GameVersion.Text);
         w.WriteNumber("frame", clock.FrameCount);
         w.WriteNumber("time", Math.Round(clock.Time, 6));
         w.WriteNumber("unscaledTime", Math.Round(clock.UnscaledTime, 6));

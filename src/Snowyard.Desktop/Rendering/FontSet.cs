@@ -5,14 +5,35 @@ using Snowyard.Engine;
 namespace Snowyard.Desktop.Rendering;
 
 /// <summary>
-/// The UI's TrueType fonts (DejaVu Sans, regular and bold), rasterised on first use at a ladder of pixel sizes
-/// so that text is drawn at or just below the size it was made for and stays crisp. Without the font files the
-/// built-in bitmap font is used, with one warning.
+/// The UI's TrueType fonts (DejaVu Sans, regular and bold, shipped in <c>content/fonts</c> beside the program),
+/// rasterised on first use at a ladder of pixel sizes so that text is drawn at or just below the size it was
+/// made for and stays crisp. Without the font files the built-in bitmap font is used, with one warning.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The fonts' folder beside the program, the same on every system.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    /// <summary>
+    /// The characters rasterised: ASCII and Latin-1, the typographic quotes, dashes and marks, and the symbols
+    /// the game's texts use. Each size of the ladder rasterises all of them, so the set is kept to what the
+    /// texts need (a test holds every text to it); the font files cover far more (Latin Extended, Greek,
+    /// Cyrillic) for a language that needs it.
+    /// </summary>
+    public static IReadOnlyList<int> Codepoints { get; } = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x2212, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B6, 0x2605, 0x2606]);
+        return cps.ToArray();
+    }
 
     private static readonly int[] Ladder = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128];
     private readonly Font?[] _regular = new Font?[Ladder.Length];
@@ -22,18 +43,21 @@ public sealed unsafe class FontSet : IDisposable
     private Font _fallback;
     private bool _haveFallback;
 
-    public FontSet(DiagnosticLog log, string regularPath = RegularPath, string boldPath = BoldPath)
+    public FontSet(DiagnosticLog log, string? folder = null)
     {
+        folder ??= DefaultFolder;
+        string regularPath = Path.Combine(folder, RegularFile), boldPath = Path.Combine(folder, BoldFile);
         _regularPath = File.Exists(regularPath) ? regularPath : null;
         _boldPath = File.Exists(boldPath) ? boldPath : _regularPath;
         if (_regularPath is null)
-            log.Warning($"Font '{regularPath}' not found (install fonts-dejavu-core); using the built-in bitmap font.");
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715, 0x25B6, 0x23F8, 0x2605, 0x2606]);
-        _codepoints = cps.ToArray();
+            log.Warning($"Font '{regularPath}' not found; using the built-in bitmap font.");
+        else
+            log.Info($"UI fonts: DejaVu Sans from {folder}");
+        _codepoints = (int[])MakeCodepoints();
     }
+
+    /// <summary>The regular font's file, or null when the bitmap font stands in.</summary>
+    public string? RegularPath => _regularPath;
 
     public bool UsesTrueType => _regularPath is not null;
 

@@ -23,6 +23,7 @@ internal static class WindowEntry
         {
             display.Follow();
             recorder.AfterStep();
+            CrashReport.ThrowIfAsked(frame);
             if (h.Input.GetKeyDown(SaveAttemptKey)) SaveAttempt(h, recorder);
             // --frames N draws N frames; --seconds S stops once S seconds of unscaled time have run.
             if (frame > o.Frames || h.Clock.UnscaledTime >= o.Seconds - 1e-9)

@@ -46,6 +46,7 @@ public static class WindowRunner
             return DisplayProbe.ExitNoWindow;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        WindowIcon.Apply(log);
         Raylib.SetWindowMinSize(320, 180);
         if (!options.VSync) Raylib.SetTargetFPS(0);
         if (options.Fullscreen) ToggleFullscreen(options);
@@ -134,11 +135,7 @@ public static class WindowRunner
             if (options.ScreenshotFile is not null && frame < options.ScreenshotFrame)
                 log.Warning($"The window closed at frame {frame}, before screenshot frame {options.ScreenshotFrame}.");
         }
-        catch (Exception e) when (!host.RethrowExceptions)
-        {
-            log.Error($"The window loop stopped: {e}");
-            exitCode = 1;
-        }
+        // An error out of the loop closes the window below and goes on to the launcher, which reports it as a crash.
         finally
         {
             // The host is left for the caller to quit, so that it can still look at the last frame's scene

@@ -23,6 +23,7 @@ public sealed class GameHost : IDisposable
         DataFolder = options.DataFolder;
         RethrowExceptions = options.RethrowExceptions;
         Log = new DiagnosticLog(options.DataFolder);
+        if (options.FirstLogLine is { } first) Log.Info(first);
         Settings = new SettingsStore(options.DataFolder, Log);
         Lifecycle = new Lifecycle(this);
         Delayed = new DelayedCalls(this);

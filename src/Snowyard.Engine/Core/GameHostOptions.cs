@@ -8,4 +8,7 @@ public sealed class GameHostOptions
 
     /// <summary>Tests set this so a failing callback fails the test instead of only being logged.</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>The log's first line (the executable's says the version and the data folder); null writes none.</summary>
+    public string? FirstLogLine { get; init; }
 }

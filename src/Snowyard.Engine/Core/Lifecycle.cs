@@ -315,9 +315,26 @@ internal sealed class Lifecycle
         catch (Exception e) { ReportException(b, what, e); }
     }
 
+    /// <summary>The errors already logged, by callback, component, error and the place it was thrown.</summary>
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Logs a callback's error with its stack the first time it happens; the same error from the same place
+    /// again (a callback that fails every frame) is not logged again.
+    /// </summary>
     internal void ReportException(Behaviour b, string what, Exception e)
     {
-        _host.Log.Error($"{what} of {b}: {e.GetType().Name}: {e.Message}");
+        string headline = $"{what} of {b}: {e.GetType().Name}: {e.Message}";
+        string stack = e.StackTrace ?? "";
+        int firstFrameEnd = stack.IndexOf('\n');
+        if (_reported.Add(headline + "|" + (firstFrameEnd < 0 ? stack : stack[..firstFrameEnd])))
+        {
+            _host.Log.Error(headline);
+            // The stack, and any inner error with its own, one log line each (the headline said the first line).
+            string[] lines = e.ToString().Split('\n');
+            for (int i = 1; i < lines.Length; i++)
+                if (lines[i].TrimEnd('\r') is { Length: > 0 } text) _host.Log.Error(text);
+        }
         if (_host.RethrowExceptions) throw new ComponentException($"{what} of {b} failed", e);
     }
 }

@@ -110,31 +110,61 @@ public static class RegularFile
     private static string Describe(long bytes) =>
         bytes >= 1L << 20 && bytes % (1L << 20) == 0 ? $"{bytes >> 20} MB" : $"{bytes} bytes";
 
-    // ---- The file type, which .NET does not expose ----
+    // ---- The file type ----
+
+    // .NET tells files, folders and links apart but not a pipe, socket or device from a regular file (all
+    // three report the attributes "Normal", the length 0 and plain permissions), and opening a pipe to look
+    // blocks until a writer comes. So the type is asked of the system itself, through its documented
+    // calls: statx on Linux (one record layout on every architecture), stat on macOS.
 
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
 
     /// <summary>True when the path (links followed) is something other than a regular file or directory.</summary>
-    private static unsafe bool IsNonRegular(string path)
+    private static bool IsNonRegular(string path)
     {
-        if (OperatingSystem.IsWindows())
-            return false;
-        // The runtime's own stat shim: its record starts with two ints, flags then the mode with the type
-        // bits normalised to the usual S_IFMT values on every Unix the runtime supports.
-        byte* status = stackalloc byte[512];
+        int? mode = null;
         try
         {
-            if (NativeStat(path, status) != 0)
-                return false; // gone, or unreadable: the open that follows reports it
+            if (OperatingSystem.IsLinux()) mode = LinuxMode(path);
+            else if (OperatingSystem.IsMacOS()) mode = MacMode(path);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false; // the size cap still bounds what is read
+            // An older C library: the size cap still bounds what is read.
         }
-        int type = ((int*)status)[1] & TypeMask;
+        // Windows keeps no pipes or devices among its files; unknown, gone or unreadable: the open that follows reports it.
+        if (mode is not int m) return false;
+        int type = m & TypeMask;
         return type != TypeRegular && type != TypeDirectory;
     }
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
-    private static extern unsafe int NativeStat(string path, byte* status);
+    private const int AtCurrentFolder = -100, StatxType = 0x1, StatxRecordBytes = 256, StatxModeOffset = 28;
+
+    private static unsafe int? LinuxMode(string path)
+    {
+        byte* record = stackalloc byte[StatxRecordBytes];
+        if (Statx(AtCurrentFolder, path, 0, StatxType, record) != 0) return null;
+        if ((*(uint*)record & StatxType) == 0) return null;
+        return *(ushort*)(record + StatxModeOffset);
+    }
+
+    // macOS's stat record (64-bit inodes, the only kind on Apple silicon; "stat$INODE64" on Intel): the
+    // device (4 bytes), then the mode (2 bytes).
+    private const int MacStatRecordBytes = 256, MacModeOffset = 4;
+
+    private static unsafe int? MacMode(string path)
+    {
+        byte* record = stackalloc byte[MacStatRecordBytes];
+        int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacStatIntel(path, record) : MacStat(path, record);
+        return rc != 0 ? null : *(ushort*)(record + MacModeOffset);
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "statx", CharSet = CharSet.Ansi, SetLastError = true)]
+    private static extern unsafe int Statx(int folder, string path, int flags, uint mask, byte* record);
+
+    [DllImport("libc", EntryPoint = "stat", CharSet = CharSet.Ansi, SetLastError = true)]
+    private static extern unsafe int MacStat(string path, byte* record);
+
+    [DllImport("libc", EntryPoint = "stat$INODE64", CharSet = CharSet.Ansi, SetLastError = true)]
+    private static extern unsafe int MacStatIntel(string path, byte* record);
 }

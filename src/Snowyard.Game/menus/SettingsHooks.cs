@@ -41,6 +41,10 @@ public static class PlayViewSettings
         var button = Ui.Button(pauseCard, "SettingsBtn", "Settings", new Vector2(0.5f, 0), new Vector2(210, 150), new Vector2(220, 64),
             new Color(0.22f, 0.27f, 0.36f), null, 28);
         button.OnClick.AddListener(screen.Open);
+        // Between the title and the reset and settings buttons: the folder of the log, for a problem report.
+        var logFolder = Ui.Button(pauseCard, "LogFolderBtn", LogFolder.Label, new Vector2(0.5f, 0), new Vector2(0, 221), new Vector2(320, 44),
+            new Color(0.22f, 0.27f, 0.36f), null, 22);
+        logFolder.OnClick.AddListener(LogFolder.Open);
         return screen;
     }
 }

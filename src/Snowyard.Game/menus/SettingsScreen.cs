@@ -313,6 +313,8 @@ public sealed class SettingsScreen : Behaviour
 
         var screen = canvas.AddComponent<SettingsScreen>(s => s.Behind = behind);
         screen.Panel = panel;
+        MenuStyle.Button(root, "SettingsLogFolder", LogFolder.Label, new Vector2(1, 1), new Vector2(-40, -18), new Vector2(300, 44), MenuStyle.Quiet,
+            LogFolder.Open, 22, new Vector2(1, 1));
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;

@@ -9,6 +9,9 @@ public interface IDeviceServices
     /// <summary>Opens an address in the system's browser or store.</summary>
     void OpenAddress(string address);
 
+    /// <summary>Shows one of the game's own folders (the data folder, where the log is) in the system's file manager.</summary>
+    void OpenFolder(string folder);
+
     void Quit();
 
     /// <summary>The platform the game runs on ("LinuxPlayer", "Android", …).</summary>

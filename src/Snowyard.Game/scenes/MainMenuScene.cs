@@ -56,6 +56,8 @@ public static class MainMenuScene
         var feedback = MenuStyle.Button(column.Transform, "feedback", "Feedback", cx, new Vector2(0, -390), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
         var more = MenuStyle.Button(column.Transform, "moreapps", "More games", cx, new Vector2(0, -476), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
         var exit = MenuStyle.Button(column.Transform, "exitbt", "Exit", cx, new Vector2(0, -562), new Vector2(390, 70), MenuStyle.Danger, null, 30);
+        // The version, small at the foot of the column, for a player reporting a problem.
+        Ui.Label(column.Transform, "Version", $"Version {GameVersion.Text}", 16, MenuStyle.Ink.WithAlpha(0.6f), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(430, 24));
 
         // The store buttons, three to a row, bottom right above the key hints; the privacy button top right.
         var store = StoreButtons.Build(root, new Vector2(1, 0), new Vector2(-32, 84), columns: 3);

@@ -58,6 +58,38 @@ public sealed class DesktopDevice
         return info;
     }
 
+    /// <summary>
+    /// Shows a folder of the game's own (the data folder) in the desktop's file manager: an existing folder,
+    /// named by its full path as the opener's one argument, never through a shell. False (with one log line)
+    /// when it is not such a folder or the opener cannot be started.
+    /// </summary>
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            Log.Warning($"Could not open the folder {folder}: it is not a folder that exists.");
+            return false;
+        }
+        try
+        {
+            using var process = Process.Start(FolderOpenerFor(folder));
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open the folder {folder}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>How the file manager is started on a folder: its program and the folder's full path as the only argument.</summary>
+    public static ProcessStartInfo FolderOpenerFor(string folder)
+    {
+        var info = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OpenerProgram) { UseShellExecute = false };
+        info.ArgumentList.Add(Path.GetFullPath(folder));
+        return info;
+    }
+
     public static string OpenerProgram =>
         OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "rundll32" : "xdg-open";
 

@@ -409,6 +409,35 @@ public sealed class DataFolderTests
         Assert.Equal(expected, resolved);
     }
 
+    [Theory]
+    // Linux: XDG as above.
+    [InlineData(DataFolder.HostSystem.Linux, null, "/home/ann", "XDG_DATA_HOME=/xdg", "/xdg/snowyard")]
+    [InlineData(DataFolder.HostSystem.Linux, null, "/home/ann", "LOCALAPPDATA=C:\\x", "/home/ann/.local/share/snowyard")]
+    // Windows: the local application data folder, else the profile's own, never a Linux-style folder.
+    [InlineData(DataFolder.HostSystem.Windows, null, "C:\\Users\\ann", "LOCALAPPDATA=C:\\Users\\ann\\AppData\\Local", "C:\\Users\\ann\\AppData\\Local\\Snowyard")]
+    [InlineData(DataFolder.HostSystem.Windows, null, "C:\\Users\\ann", "LOCALAPPDATA=D:\\Data\\", "D:\\Data\\Snowyard")]
+    [InlineData(DataFolder.HostSystem.Windows, null, "C:\\Users\\ann", "LOCALAPPDATA=", "C:\\Users\\ann\\AppData\\Local\\Snowyard")]
+    [InlineData(DataFolder.HostSystem.Windows, null, "C:\\Users\\ann", "LOCALAPPDATA=relative", "C:\\Users\\ann\\AppData\\Local\\Snowyard")]
+    [InlineData(DataFolder.HostSystem.Windows, null, "", "USERPROFILE=C:\\Users\\bo", "C:\\Users\\bo\\AppData\\Local\\Snowyard")]
+    [InlineData(DataFolder.HostSystem.Windows, null, "C:\\Users\\ann", "XDG_DATA_HOME=/xdg", "C:\\Users\\ann\\AppData\\Local\\Snowyard")]
+    // macOS: Application Support in the home folder; XDG does not count there.
+    [InlineData(DataFolder.HostSystem.MacOS, null, "/Users/ann", "XDG_DATA_HOME=/xdg", "/Users/ann/Library/Application Support/Snowyard")]
+    [InlineData(DataFolder.HostSystem.MacOS, null, "", "HOME=/Users/bo", "/Users/bo/Library/Application Support/Snowyard")]
+    // --data-dir wins on every system.
+    [InlineData(DataFolder.HostSystem.Linux, "/games/mine", "/home/ann", "XDG_DATA_HOME=/xdg", "/games/mine")]
+    [InlineData(DataFolder.HostSystem.Windows, "/games/mine", "C:\\Users\\ann", "LOCALAPPDATA=C:\\L", "/games/mine")]
+    [InlineData(DataFolder.HostSystem.MacOS, "/games/mine", "/Users/ann", "", "/games/mine")]
+    public void ResolveDataFolder_UsesEachSystemsOwnPlaceUnlessAFolderIsGiven(DataFolder.HostSystem system, string? overrideDir,
+        string home, string environment, string expected)
+    {
+        var env = environment.Length == 0 ? new Dictionary<string, string>()
+            : new Dictionary<string, string> { [environment[..environment.IndexOf('=')]] = environment[(environment.IndexOf('=') + 1)..] };
+
+        string resolved = DataFolder.ResolveDataFolder(overrideDir, system, name => env.GetValueOrDefault(name), home);
+
+        Assert.Equal(expected, resolved);
+    }
+
     [Fact]
     public void ResolveDataFolder_MakesARelativeOverrideAbsolute()
     {

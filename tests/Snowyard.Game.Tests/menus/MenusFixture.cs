@@ -11,6 +11,8 @@ internal sealed class FakeDevice : IDeviceServices
     public readonly List<string> Opened = new();
     public int Quits;
     public void OpenAddress(string address) => Opened.Add(address);
+    public readonly List<string> OpenedFolders = new();
+    public void OpenFolder(string folder) => OpenedFolders.Add(folder);
     public void Quit() => Quits++;
     public string Platform => "LinuxPlayer";
     public string AssetFolder { get; init; } = "";

@@ -23,4 +23,29 @@ public sealed class DesktopDeviceTests
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "content", "assets"), new DesktopDevice().AssetFolder);
         Assert.Equal("/x", new DesktopDevice("/x").AssetFolder);
     }
+
+    [Fact]
+    public void The_file_manager_gets_the_folder_s_full_path_as_its_only_argument_and_no_shell()
+    {
+        string folder = Directory.CreateTempSubdirectory("snowyard-open; rm -rf ~ ").FullName;
+        try
+        {
+            var info = DesktopDevice.FolderOpenerFor(folder);
+            Assert.False(info.UseShellExecute);
+            Assert.Equal(OperatingSystem.IsWindows() ? "explorer.exe" : DesktopDevice.OpenerProgram, info.FileName);
+            Assert.Equal([folder], info.ArgumentList);
+            Assert.Equal("", info.Arguments);
+        }
+        finally { Directory.Delete(folder); }
+    }
+
+    [Theory]
+    [InlineData("relative/folder")]
+    [InlineData("/no/such/folder/anywhere")]
+    public void A_folder_that_is_not_a_full_path_to_an_existing_folder_is_not_opened(string folder)
+    {
+        using var host = new Snowyard.Engine.GameHost();
+        Assert.False(new DesktopDevice().OpenFolder(folder));
+        Assert.True(host.Log.Contains("it is not a folder that exists"));
+    }
 }

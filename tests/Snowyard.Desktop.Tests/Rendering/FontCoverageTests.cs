@@ -53,9 +53,8 @@ public sealed partial class FontCoverageTests
         // Every text object of every scene, shown or hidden, after a few frames of each.
         foreach (var (scene, level) in new[] { (0, 0), (1, 0), (2, 0), (3, 0), (3, 3), (3, 7), (3, 13), (3, 14), (3, 20), (3, 28), (3, 31), (3, 34) })
         {
-            GlobalScripts.CurrLevelIndex = level;
-            VehicleSceneManager.RegisterPlayerVehicle(null);
             using var host = new GameHost(new GameHostOptions());
+            GlobalScripts.CurrLevelIndex = level;
             GameScenes.Register(host);
             host.Scenes.LoadScene(scene);
             for (int i = 0; i < 30; i++) host.Step(1f / 60f);

@@ -83,11 +83,13 @@ public static class WindowRunner
                 afterInput?.Invoke(host, frame);
 
                 long t0 = Stopwatch.GetTimestamp();
+                // The sound of the time that has just passed is mixed before the frame starts new sounds: a sound
+                // started in this frame is heard from its time on, not a frame early.
+                audio.Advance(dt);
                 host.Step(dt);
                 // The window's own keys are read from the frame's input like the game's, so a quick tap counts.
                 if (host.Input.GetKeyDown(KeyCode.F11)) ToggleFullscreen(options);
                 if (host.Input.GetKeyDown(KeyCode.F3)) overlay = !overlay;
-                audio.Advance(dt);
                 long t1 = Stopwatch.GetTimestamp();
                 if (host.HasQuit) break;
 

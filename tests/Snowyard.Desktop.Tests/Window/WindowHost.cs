@@ -115,8 +115,11 @@ public static class WindowHost
             go.AddComponent<OneShotAt>(b => b.At = at);
         }));
         host.Scenes.LoadScene(0);
+        // Long frames just before the one-shot, as on a busy machine: the frame that plays it is a long one.
+        bool stall = o.ContainsKey("stall");
         int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false, AudioCaptureFile: o["capture"]), (hst, _) =>
         {
+            if (stall && hst.Clock.UnscaledTime >= at - 0.15 && hst.Clock.UnscaledTime < at) Thread.Sleep(120);
             if (hst.Clock.UnscaledTime >= quitAfter) hst.Quit();
         });
         Report("exit", code);

@@ -107,6 +107,37 @@ public static class RegularFile
         }
     }
 
+    /// <summary>Which file a path names on its disk (links followed): equal for two names of one file.</summary>
+    public readonly record struct Identity(long Device, long Inode);
+
+    /// <summary>The identity of what <paramref name="path"/> names, or null when it is missing or the system does not tell.</summary>
+    public static unsafe Identity? IdentityOf(string path)
+    {
+        byte* status = stackalloc byte[StatusBytes];
+        return StatPath(path, status) ? IdentityIn(status) : null;
+    }
+
+    /// <summary>
+    /// Whether the current user owns what <paramref name="path"/> names (links followed). True where the system
+    /// has no owners to compare; false when it is missing.
+    /// </summary>
+    public static unsafe bool OwnedByCurrentUser(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return Directory.Exists(path) || File.Exists(path);
+        byte* status = stackalloc byte[StatusBytes];
+        if (!StatPath(path, status))
+            return false;
+        try
+        {
+            return ((uint*)status)[2] == GetEffectiveUserId();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     private static string Describe(long bytes) =>
         bytes >= 1L << 20 && bytes % (1L << 20) == 0 ? $"{bytes >> 20} MB" : $"{bytes} bytes";
 
@@ -121,7 +152,7 @@ public static class RegularFile
             return false;
         // The runtime's own stat shim: its record starts with two ints, flags then the mode with the type
         // bits normalised to the usual S_IFMT values on every Unix the runtime supports.
-        byte* status = stackalloc byte[512];
+        byte* status = stackalloc byte[StatusBytes];
         try
         {
             if (NativeStat(path, status) != 0)
@@ -134,6 +165,47 @@ public static class RegularFile
         int type = ((int*)status)[1] & TypeMask;
         return type != TypeRegular && type != TypeDirectory;
     }
+
+    // The runtime's status record: size at byte 16, then the device, the raw device and the inode at bytes 88 to 112.
+    internal const int StatusBytes = 512;
+    private const int SizeOffset = 16, DeviceOffset = 88, InodeOffset = 104;
+
+    internal static unsafe bool StatPath(string path, byte* status)
+    {
+        if (OperatingSystem.IsWindows())
+            return false;
+        try
+        {
+            return NativeStat(path, status) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    internal static unsafe bool StatHandle(IntPtr fd, byte* status)
+    {
+        try
+        {
+            return NativeFStat(fd, status) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    internal static unsafe Identity IdentityIn(byte* status) =>
+        new(*(long*)(status + DeviceOffset), *(long*)(status + InodeOffset));
+
+    internal static unsafe long SizeIn(byte* status) => *(long*)(status + SizeOffset);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]
+    private static extern unsafe int NativeFStat(IntPtr fd, byte* status);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
     private static extern unsafe int NativeStat(string path, byte* status);

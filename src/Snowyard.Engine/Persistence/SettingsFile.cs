@@ -31,6 +31,12 @@ internal sealed class SettingsFile
     /// <summary>Why the file could not be read at all, or null.</summary>
     public string? Unparsable { get; private set; }
 
+    /// <summary>
+    /// Whether the file is one of this game's settings files, however damaged its values: a JSON object with a
+    /// "version", "ints" or "strings" entry.
+    /// </summary>
+    public bool IsSettingsFile { get; private set; }
+
     /// <summary>The file's "version" when a later build wrote it, else null.</summary>
     public int? NewerVersion { get; private set; }
 
@@ -81,6 +87,8 @@ internal sealed class SettingsFile
                     Notes.Add("an entry whose name is not valid text was dropped");
                     continue;
                 }
+                if (name is "version" or "ints" or "strings")
+                    IsSettingsFile = true;
                 switch (name)
                 {
                     case "version":

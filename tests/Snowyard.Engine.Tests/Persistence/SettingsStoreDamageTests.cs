@@ -32,6 +32,14 @@ public sealed class SettingsStoreDamageTests
         { "a version that is a text", """{ "version": "1", "ints": { "Tank1": 5 } }""", "Tank1=5", "", "\"version\"", true },
         { "one extra top-level entry", """{ "version": 1, "ints": { "Tank1": 5 }, "extra": { "anything": [1, 2] } }""", "Tank1=5", "", "", false },
         { "a key written twice (the last counts)", """{ "version": 1, "ints": { "Tank1": 3, "Tank1": 7 } }""", "Tank1=7", "", "", false },
+        // Bytes after the object are kept aside with the file, not dropped unseen.
+        { "bytes after the object", """{ "version": 1, "ints": { "Tank1": 5 } } and then some text""", "Tank1=5", "", "bytes after the settings object", true },
+        { "a second object after the first", """{ "version": 1, "ints": { "Tank1": 5 } }{ "ints": { "Tank1": 1 } }""", "Tank1=5", "", "bytes after the settings object", true },
+        // One value that is not JSON costs that entry, not the file.
+        { "a bare NaN in the ints", """{ "version": 1, "ints": { "Tank1": 5, "Bad": NaN, "coinsreward": 20 } }""", "Tank1=5;coinsreward=20", "", "\"Bad\"", true },
+        { "a bare Infinity in the strings", """{ "version": 1, "ints": { "Tank1": 5 }, "strings": { "GameId": "abc", "X": Infinity } }""", "Tank1=5", "GameId=abc", "\"X\"", true },
+        { "a bare -Infinity as a top-level entry", """{ "version": 1, "extra": -Infinity, "ints": { "Tank1": 5 } }""", "Tank1=5", "", "\"extra\"", true },
+        { "an unknown entry nested too deep", """{ "version": 1, "deep": DEEP, "ints": { "Tank1": 5 }, "strings": { "GameId": "abc" } }""".Replace("DEEP", "[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]"), "Tank1=5", "GameId=abc", "\"deep\"", true },
     };
 
     [Theory]

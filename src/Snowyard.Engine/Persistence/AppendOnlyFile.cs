@@ -99,13 +99,17 @@ internal sealed unsafe class AppendOnlyFile : IDisposable
             Length = _stream.Length;
             return;
         }
-        int fd = OpenNative(_path, OWriteOnly | OCreate | OAppend | OCloseOnExec | NoFollow, 0x1A4 /* rw-r--r-- */);
+        // Not waiting: a pipe put in the log's place would otherwise hold the open until something reads it.
+        int fd = OpenNative(_path, OWriteOnly | OCreate | OAppend | OCloseOnExec | ONonBlock | NoFollow, 0x1A4 /* rw-r--r-- */);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            throw new IOException(errno == ELOOP
-                ? $"'{_path}' is a link; the log is never written through one"
-                : $"cannot open '{_path}' (error {errno})", errno);
+            throw new IOException(errno switch
+            {
+                ELOOP => $"'{_path}' is a link; the log is never written through one",
+                ENXIO => $"'{_path}' is not a regular file",
+                _ => $"cannot open '{_path}' (error {errno})",
+            }, errno);
         }
         byte* status = stackalloc byte[RegularFile.StatusBytes];
         if (!RegularFile.StatHandle(fd, status))
@@ -139,9 +143,9 @@ internal sealed unsafe class AppendOnlyFile : IDisposable
     }
 
     // Linux values; O_NOFOLLOW differs between the Arm and the x86 families.
-    private const int OWriteOnly = 0x1, OCreate = 0x40, OAppend = 0x400, OCloseOnExec = 0x80000;
+    private const int OWriteOnly = 0x1, OCreate = 0x40, OAppend = 0x400, ONonBlock = 0x800, OCloseOnExec = 0x80000;
     private static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
-    private const int EINTR = 4, ENOSPC = 28, ELOOP = 40;
+    private const int EINTR = 4, ENXIO = 6, ENOSPC = 28, ELOOP = 40;
     private const int LockExclusive = 2, LockNoWait = 4, LockUnlock = 8;
 
     [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, SetLastError = true)]

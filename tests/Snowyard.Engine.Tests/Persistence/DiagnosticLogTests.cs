@@ -310,6 +310,23 @@ public sealed class DiagnosticLogTests
     }
 
     [Fact]
+    public async Task A_pipe_in_the_logs_place_is_not_waited_on_and_the_log_carries_on_in_memory()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        SettingsStoreDamageTests.Run("mkfifo", folder.Combine(DiagnosticLog.FileName));
+        var opened = Task.Run(() =>
+        {
+            using var log = new DiagnosticLog(folder.Root);
+            log.Info("Snowyard starting");
+            return log.Lines;
+        });
+        var lines = await opened.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("not a regular file") && l.Text.Contains("memory only"));
+        Assert.Contains(lines, l => l.Text == "Snowyard starting");
+    }
+
+    [Fact]
     public void A_link_put_in_place_of_the_log_while_it_runs_is_not_written_through()
     {
         using var folder = new TempFolder();

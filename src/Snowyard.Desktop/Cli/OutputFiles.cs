@@ -92,6 +92,7 @@ internal static class OutputFiles
         if (name.StartsWith("settings.corrupt-", StringComparison.Ordinal)) return "copy of damaged settings";
         if (name.StartsWith(DiagnosticLog.FileName, StringComparison.Ordinal)) return "log";
         if (name.StartsWith(".write-probe-", StringComparison.Ordinal)) return "temporary file";
+        if (name == Snowyard.Kits.Controls.ControlBindings.FileName) return "key bindings";
         return null;
     }
 

@@ -66,6 +66,7 @@ public sealed class RefusalTests : IDisposable
     [InlineData("dump onto a link to the settings", "saved settings", "--headless", "--frames", "5", "--dump", "{dir}/link-to-settings")]
     [InlineData("dump onto a second name of the settings", "saved settings", "--headless", "--frames", "5", "--dump", "{dir}/hard-link-to-settings")]
     [InlineData("dump through a link to the data folder", "saved settings", "--headless", "--frames", "5", "--dump", "{dir}/data-link/settings.json")]
+    [InlineData("frame times onto bindings in the data folder", "key bindings", "--headless", "--frames", "5", "--frame-times", "{data}/controls.json")]
     [InlineData("audio onto the log", "log", "--headless", "--frames", "5", "--audio-capture", "{data}/snowyard.log")]
     [InlineData("audio onto a pipe", "not a regular file", "--headless", "--frames", "5", "--audio-capture", "{dir}/fifo")]
     [InlineData("screenshot onto the log", "log", "--screenshot", "{data}/snowyard.log")]

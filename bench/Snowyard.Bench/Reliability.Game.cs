@@ -391,6 +391,17 @@ public static partial class Reliability
 
     // ---- One process loading levels over and over ----
 
+    private static int LongRunInChild(int loads)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        if (!string.Equals(Path.GetFileNameWithoutExtension(Environment.ProcessPath), "Snowyard.Bench", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(Reliability).Assembly.Location);
+        foreach (var a in new[] { "--reliability", "long-run", "--loads", loads.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        child.WaitForExit();
+        return child.ExitCode == 0 ? 0 : 1;
+    }
+
     private static int LongRun(int loads)
     {
         var watch = Stopwatch.StartNew();

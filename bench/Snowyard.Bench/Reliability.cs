@@ -29,7 +29,9 @@ public static partial class Reliability
         if (only is null or "files" or "level-files" or "asset-files") failures += DamagedGameFiles(Game(args), levels: only is not "asset-files", assets: only is not "level-files");
         if (only is null or "outputs") failures += OutputsOnOwnFiles(Game(args));
         if (only is null or "shared-log") failures += SharedLog(Game(args), Option(args, "--log-copies", 6), Option(args, "--log-rounds", 5));
-        if (only is null or "long-run") failures += LongRun(Option(args, "--loads", 8000));
+        // The long run measures a process of its own, untouched by the parts before it.
+        if (only is "long-run") failures += LongRun(Option(args, "--loads", 8000));
+        else if (only is null) failures += LongRunInChild(Option(args, "--loads", 8000));
         Console.WriteLine(failures == 0 ? "All guarantees held." : $"{failures} guarantee(s) broken.");
         return failures == 0 ? 0 : 1;
     }

@@ -110,7 +110,7 @@ public static partial class Reliability
     private static int GameKills(string game, int runs)
     {
         var watch = Stopwatch.StartNew();
-        int lost = 0, restartFailed = 0, crashes = 0;
+        int lost = 0, restartFailed = 0, crashes = 0, killed = 0;
         var problems = new ConcurrentBag<string>();
         Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = 4 }, run =>
         {
@@ -120,10 +120,11 @@ public static partial class Reliability
             {
                 File.WriteAllText(Path.Combine(folder, SettingsStore.FileName), SeededSettings);
                 int level = random.Next(40);
-                var killAt = TimeSpan.FromMilliseconds(random.Next(150, 6000));
+                var killAt = TimeSpan.FromMilliseconds(random.Next(100, 1800));
                 var started = Stopwatch.StartNew();
                 var r = RunGame(game, TimeSpan.FromMinutes(2), _ => started.Elapsed >= killAt,
                     "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay", "--data-dir", folder);
+                if (r.Code == -9) Interlocked.Increment(ref killed);
                 if (r.Code != -9 && r.Crashed) { Interlocked.Increment(ref crashes); problems.Add($"run {run}: exit {r.Code} {r.Stderr.Split('\n')[0]}"); }
                 if (SeededKeysProblem(folder) is { } lostWhat) { Interlocked.Increment(ref lost); problems.Add($"run {run} (killed at {killAt.TotalMilliseconds:0} ms): {lostWhat}"); }
                 // The next start after the kill runs as usual and still has every key.
@@ -137,7 +138,7 @@ public static partial class Reliability
             finally { Directory.Delete(folder, recursive: true); }
         });
         foreach (var p in problems.Take(10)) Console.WriteLine("  " + p);
-        Console.WriteLine($"the game killed at random moments (0.15-6 s into an autoplayed level): {runs} kills ({watch.Elapsed.TotalSeconds:0} s): " +
+        Console.WriteLine($"the game killed at random moments (0.1-1.8 s into an autoplayed level): {runs} runs, {killed} killed before they ended ({watch.Elapsed.TotalSeconds:0} s): " +
                           $"{lost} runs lost a saved key or left a damaged file, {restartFailed} next starts failed, {crashes} crashes");
         return lost + restartFailed + crashes == 0 ? 0 : 1;
     }

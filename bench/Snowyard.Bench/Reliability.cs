@@ -8,11 +8,13 @@ using Snowyard.Engine.Tests.Persistence;
 namespace Snowyard.Bench;
 
 /// <summary>
-/// The reliability figures of the saved settings and the input scripts, measured with real processes:
-/// <c>--reliability [kill|copies|damaged|fuzz] [--runs N]</c>. Each part prints its counts and ends the run
-/// with code 1 if any guarantee was broken.
+/// The reliability figures of the saved settings, the input scripts and the game's own files, measured with
+/// real processes: <c>--reliability [kill|copies|damaged|fuzz|game-kill|script-runs|files|level-files|asset-files|outputs|shared-log|long-run]
+/// [--runs N] [--game-kills N] [--script-runs N] [--loads N] [--game PATH]</c>. Each part prints its counts and
+/// ends the run with code 1 if any guarantee was broken. The parts that start the game run
+/// <c>snowyard.dll</c> beside this program unless <c>--game</c> names another.
 /// </summary>
-public static class Reliability
+public static partial class Reliability
 {
     public static int Run(string[] args)
     {
@@ -22,6 +24,14 @@ public static class Reliability
         if (only is null or "copies") failures += Copies(4, Option(args, "--rounds", 20), 25);
         if (only is null or "damaged") failures += DamagedFiles();
         if (only is null or "fuzz") failures += FuzzScripts(Option(args, "--cases", 10_000));
+        if (only is null or "game-kill") failures += GameKills(Game(args), Option(args, "--game-kills", 120));
+        if (only is null or "script-runs") failures += ScriptRuns(Game(args), Option(args, "--script-runs", 200));
+        if (only is null or "files" or "level-files" or "asset-files") failures += DamagedGameFiles(Game(args), levels: only is not "asset-files", assets: only is not "level-files");
+        if (only is null or "outputs") failures += OutputsOnOwnFiles(Game(args));
+        if (only is null or "shared-log") failures += SharedLog(Game(args), Option(args, "--log-copies", 6), Option(args, "--log-rounds", 5));
+        // The long run measures a process of its own, untouched by the parts before it.
+        if (only is "long-run") failures += LongRun(Option(args, "--loads", 8000));
+        else if (only is null) failures += LongRunInChild(Option(args, "--loads", 8000));
         Console.WriteLine(failures == 0 ? "All guarantees held." : $"{failures} guarantee(s) broken.");
         return failures == 0 ? 0 : 1;
     }

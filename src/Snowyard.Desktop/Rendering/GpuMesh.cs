@@ -20,6 +20,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(EngineMesh source) => Source = source;
 
     public EngineMesh Source { get; }
+
+    /// <summary>The renderer's frame that last drew it (old scenes' meshes are let go by it).</summary>
+    public long LastUsedFrame { get; set; }
     public int Version { get; private set; } = -1;
     public bool Valid => _uploaded;
     public RlMesh Mesh => _mesh;

@@ -21,6 +21,9 @@ internal sealed unsafe class GpuTexture : IDisposable
     public GpuTexture(EngineTexture source) => Source = source;
 
     public EngineTexture Source { get; }
+
+    /// <summary>The renderer's frame that last drew it (old scenes' textures are let go by it).</summary>
+    public long LastUsedFrame { get; set; }
     public int Version { get; private set; } = int.MinValue;
     public RlTexture Texture => _texture;
 

@@ -51,6 +51,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     private QualityProfile _profile;
     private Scene? _lastScene;
     private long _frame;
+
+    /// <summary>The frame the drawn scene last changed on, and the frame that lets go of what only the old scene drew.</summary>
+    private long _sceneChangedAt, _releaseAt = -1;
+
+    /// <summary>Frames after a scene change before the meshes and textures the new scene has not drawn are let go.</summary>
+    internal const int ReleaseAfterFrames = 3;
+    private readonly List<EngineMesh> _dropMeshes = new();
+    private readonly List<EngineTexture> _dropTextures = new();
+
+    /// <summary>How many meshes and textures are held on the GPU (for measurements).</summary>
+    internal int CachedMeshes => _meshes.Count;
+    internal int CachedTextures => _textures.Count;
     private float _time;
 
     // Per-camera view state, in the world's own (left-handed) coordinates.
@@ -157,6 +169,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _batches.Reset();
             _casterGroups.Clear();
             _lastScene = scene;
+            _sceneChangedAt = _frame;
+            _releaseAt = _frame + ReleaseAfterFrames;
         }
         CollectCameras(scene);
         var sun = FindSun(scene, out var sunColor);
@@ -181,6 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (!cleared) Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
         if ((_frame & 255) == 0) DropUnused();
+        if (_frame == _releaseAt) ReleaseOldScene();
         Stats.DrawMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
         Stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
@@ -386,6 +401,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = r.Mesh!;
         if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh(mesh);
+        gpu.LastUsedFrame = _frame;
         if (!gpu.Sync(_log)) return;
         var center = Vector3.Transform(gpu.Center, world);
         float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
@@ -526,12 +542,41 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Texture2D TextureFor(EngineTexture t)
     {
         if (!_textures.TryGetValue(t, out var gpu)) _textures[t] = gpu = new GpuTexture(t);
+        gpu.LastUsedFrame = _frame;
         Stats.TextureBytesUploaded += gpu.Sync(out var texture);
         return texture;
     }
 
     /// <summary>The GPU texture of an engine texture (used by the UI pass too).</summary>
     internal Raylib_cs.Texture2D Texture(EngineTexture t) => TextureFor(t);
+
+    /// <summary>
+    /// A few frames after the scene changed, lets go of the meshes and textures nothing has drawn since: what only
+    /// the old scene drew (its built meshes, its decoded pictures, its writable textures) would otherwise stay on
+    /// the GPU, and its source data in memory, for the rest of the run. Shared meshes drawn again are kept; one the
+    /// new scene draws later is simply sent again.
+    /// </summary>
+    private void ReleaseOldScene()
+    {
+        _dropMeshes.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+            if (gpu.LastUsedFrame < _sceneChangedAt) _dropMeshes.Add(mesh);
+        foreach (var mesh in _dropMeshes)
+        {
+            _meshes[mesh].Dispose();
+            _meshes.Remove(mesh);
+        }
+        _dropTextures.Clear();
+        foreach (var (texture, gpu) in _textures)
+            if (gpu.LastUsedFrame < _sceneChangedAt) _dropTextures.Add(texture);
+        foreach (var texture in _dropTextures)
+        {
+            _textures[texture].Dispose();
+            _textures.Remove(texture);
+        }
+        _dropMeshes.Clear();
+        _dropTextures.Clear();
+    }
 
     private void DropUnused()
     {

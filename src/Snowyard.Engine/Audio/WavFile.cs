@@ -5,12 +5,18 @@ namespace Snowyard.Engine;
 /// <summary>Reads PCM WAV files (8/16/24/32-bit integer or 32-bit float) into clips.</summary>
 public static class WavFile
 {
-    /// <summary>Loads a clip; a missing or malformed file logs a clear message and returns null.</summary>
+    /// <summary>The largest sound file read: ten minutes of CD-quality stereo.</summary>
+    public const long MaxFileBytes = 128L << 20;
+
+    /// <summary>Loads a clip; a missing, malformed or unreadable file (not a regular file, over the cap) logs a clear message and returns null.</summary>
     public static AudioClip? Load(string path)
     {
         try
         {
-            return Read(File.ReadAllBytes(path), System.IO.Path.GetFileNameWithoutExtension(path));
+            // Only a regular file under the cap: a pipe would block, a link to a device would never end.
+            if (!RegularFile.TryRead(path, MaxFileBytes, out byte[] bytes, out string problem))
+                throw new IOException(problem);
+            return Read(bytes, System.IO.Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

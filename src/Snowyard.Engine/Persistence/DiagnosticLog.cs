@@ -4,10 +4,14 @@ namespace Snowyard.Engine;
 
 /// <summary>
 /// The engine's diagnostic log. Every line goes into an in-memory ring buffer (what tests and the state
-/// dump read) and, when a data folder is usable, is appended to <c>snowyard.log</c> there. The file is
-/// size-capped: when the next line would take it past the cap it is renamed to <c>snowyard.log.1</c>
-/// (replacing an older one) and a fresh file is started. Nothing here throws into the caller: when the
-/// file cannot be written one warning goes into the buffer and the log carries on in memory only.
+/// dump read) and, when a data folder is usable, is appended to <c>snowyard.log</c> there. Every copy of the
+/// game on one data folder appends to the same file: it is opened in the system's append mode and each line is
+/// one write, so lines from several copies interleave whole. The file is size-capped: when the next line would
+/// take it past the cap, the copy that gets the file's lock renames it to <c>snowyard.log.1</c> (replacing an
+/// older one) and every copy moves on to the fresh file at the next line. The log is never written through a
+/// link, nor into anything that is not a regular file. Control characters in a line are written escaped
+/// (<c>\u001B</c>) and line breaks as spaces, so one entry is one line. Nothing here throws into the caller:
+/// when the file cannot be written one warning goes into the buffer and the log carries on in memory only.
 /// Safe to call from any thread.
 /// </summary>
 public sealed class DiagnosticLog : IDisposable
@@ -29,8 +33,7 @@ public sealed class DiagnosticLog : IDisposable
     private int _ringStart;
     private int _ringCount;
 
-    private FileStream? _stream;
-    private long _fileLength;
+    private AppendOnlyFile? _stream;
     private bool _fileFailed;
     private bool _disposed;
 
@@ -116,6 +119,7 @@ public sealed class DiagnosticLog : IDisposable
     public void Write(LogLevel level, string text)
     {
         text ??= string.Empty;
+        text = EscapeControls(text);
         // One line never takes the file past its cap, nor the buffer past a sensible size.
         int keep = (int)Math.Clamp(_capBytes / 4, 256, MaxLineChars);
         if (text.Length > keep)
@@ -131,21 +135,36 @@ public sealed class DiagnosticLog : IDisposable
         }
     }
 
+    /// <summary>Every line is on disk as soon as it is written; kept for callers that ask.</summary>
     public void Flush()
     {
-        lock (_gate)
+    }
+
+    /// <summary>The text with each control character other than a line break written as <c>\uXXXX</c> (the same string when there is none).</summary>
+    internal static string EscapeControls(string text)
+    {
+        int first = -1;
+        for (int i = 0; i < text.Length; i++)
         {
-            if (_stream is null)
-                return;
-            try
+            if (char.IsControl(text[i]) && text[i] is not '\n' and not '\r')
             {
-                _stream.Flush();
-            }
-            catch (Exception e) when (IsIoFailure(e))
-            {
-                FileFailed(e);
+                first = i;
+                break;
             }
         }
+        if (first < 0)
+            return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c) && c is not '\n' and not '\r')
+                sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     public void Dispose()
@@ -155,7 +174,6 @@ public sealed class DiagnosticLog : IDisposable
             if (_disposed)
                 return;
             _disposed = true;
-            Flush();
             CloseFile();
         }
     }
@@ -192,11 +210,11 @@ public sealed class DiagnosticLog : IDisposable
         int byteCount = FormatLine(level, text);
         try
         {
-            if (_fileLength > 0 && _fileLength + byteCount > _capBytes)
-                Rotate();
-            _stream!.Write(_bytes, 0, byteCount);
-            _stream.Flush();
-            _fileLength += byteCount;
+            // Another copy may have rotated or removed the file since the last line: write to the one there now.
+            _stream!.Refresh();
+            if (_stream.Length > 0 && _stream.Length + byteCount > _capBytes)
+                Rotate(byteCount);
+            _stream!.Append(_bytes.AsSpan(0, byteCount));
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -237,17 +255,32 @@ public sealed class DiagnosticLog : IDisposable
         return Encoding.UTF8.GetBytes(chars[..n], _bytes);
     }
 
-    private void Rotate()
+    /// <summary>
+    /// Renames the full file to the rotated name and starts a fresh one. Several copies may find the file full at
+    /// once: only the one holding the file's lock renames it, and only while it is still the full file at the
+    /// path; the others write on and move to the fresh file at their next line.
+    /// </summary>
+    private void Rotate(int byteCount)
     {
-        CloseFile();
-        File.Move(_path!, _rotatedPath!, overwrite: true);
-        OpenFile();
+        if (!_stream!.TryLock())
+            return;
+        try
+        {
+            _stream.Refresh();
+            if (_stream.Length == 0 || _stream.Length + byteCount <= _capBytes)
+                return; // rotated by another copy between our look and the lock
+            File.Move(_path!, _rotatedPath!, overwrite: true);
+        }
+        finally
+        {
+            _stream?.Unlock();
+        }
+        _stream.Refresh();
     }
 
     private void OpenFile()
     {
-        _stream = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, 4096);
-        _fileLength = _stream.Length;
+        _stream = AppendOnlyFile.Open(_path!);
     }
 
     private void CloseFile()

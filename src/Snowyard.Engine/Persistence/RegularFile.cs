@@ -107,64 +107,106 @@ public static class RegularFile
         }
     }
 
+    /// <summary>Which file a path names on its disk (links followed): equal for two names of one file.</summary>
+    public readonly record struct Identity(long Device, long Inode);
+
+    /// <summary>The identity of what <paramref name="path"/> names, or null when it is missing or the system does not tell.</summary>
+    public static unsafe Identity? IdentityOf(string path)
+    {
+        byte* status = stackalloc byte[StatusBytes];
+        return StatPath(path, status) ? IdentityIn(status) : null;
+    }
+
+    /// <summary>
+    /// Whether the current user owns what <paramref name="path"/> names (links followed). True where the system
+    /// has no owners to compare; false when it is missing.
+    /// </summary>
+    public static unsafe bool OwnedByCurrentUser(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return Directory.Exists(path) || File.Exists(path);
+        byte* status = stackalloc byte[StatusBytes];
+        if (!StatPath(path, status))
+            return false;
+        try
+        {
+            return ((uint*)status)[2] == GetEffectiveUserId();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
     private static string Describe(long bytes) =>
         bytes >= 1L << 20 && bytes % (1L << 20) == 0 ? $"{bytes >> 20} MB" : $"{bytes} bytes";
 
-    // ---- The file type ----
-
-    // .NET tells files, folders and links apart but not a pipe, socket or device from a regular file (all
-    // three report the attributes "Normal", the length 0 and plain permissions), and opening a pipe to look
-    // blocks until a writer comes. So the type is asked of the system itself, through its documented
-    // calls: statx on Linux (one record layout on every architecture), stat on macOS.
+    // ---- The file type, which .NET does not expose ----
 
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
 
     /// <summary>True when the path (links followed) is something other than a regular file or directory.</summary>
-    private static bool IsNonRegular(string path)
+    private static unsafe bool IsNonRegular(string path)
     {
-        int? mode = null;
+        if (OperatingSystem.IsWindows())
+            return false;
+        // The runtime's own stat shim: its record starts with two ints, flags then the mode with the type
+        // bits normalised to the usual S_IFMT values on every Unix the runtime supports.
+        byte* status = stackalloc byte[StatusBytes];
         try
         {
-            if (OperatingSystem.IsLinux()) mode = LinuxMode(path);
-            else if (OperatingSystem.IsMacOS()) mode = MacMode(path);
+            if (NativeStat(path, status) != 0)
+                return false; // gone, or unreadable: the open that follows reports it
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            // An older C library: the size cap still bounds what is read.
+            return false; // the size cap still bounds what is read
         }
-        // Windows keeps no pipes or devices among its files; unknown, gone or unreadable: the open that follows reports it.
-        if (mode is not int m) return false;
-        int type = m & TypeMask;
+        int type = ((int*)status)[1] & TypeMask;
         return type != TypeRegular && type != TypeDirectory;
     }
 
-    private const int AtCurrentFolder = -100, StatxType = 0x1, StatxRecordBytes = 256, StatxModeOffset = 28;
+    // The runtime's status record: size at byte 16, then the device, the raw device and the inode at bytes 88 to 112.
+    internal const int StatusBytes = 512;
+    private const int SizeOffset = 16, DeviceOffset = 88, InodeOffset = 104;
 
-    private static unsafe int? LinuxMode(string path)
+    internal static unsafe bool StatPath(string path, byte* status)
     {
-        byte* record = stackalloc byte[StatxRecordBytes];
-        if (Statx(AtCurrentFolder, path, 0, StatxType, record) != 0) return null;
-        if ((*(uint*)record & StatxType) == 0) return null;
-        return *(ushort*)(record + StatxModeOffset);
+        if (OperatingSystem.IsWindows())
+            return false;
+        try
+        {
+            return NativeStat(path, status) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
-    // macOS's stat record (64-bit inodes, the only kind on Apple silicon; "stat$INODE64" on Intel): the
-    // device (4 bytes), then the mode (2 bytes).
-    private const int MacStatRecordBytes = 256, MacModeOffset = 4;
-
-    private static unsafe int? MacMode(string path)
+    internal static unsafe bool StatHandle(IntPtr fd, byte* status)
     {
-        byte* record = stackalloc byte[MacStatRecordBytes];
-        int rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacStatIntel(path, record) : MacStat(path, record);
-        return rc != 0 ? null : *(ushort*)(record + MacModeOffset);
+        try
+        {
+            return NativeFStat(fd, status) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
-    [DllImport("libc.so.6", EntryPoint = "statx", CharSet = CharSet.Ansi, SetLastError = true)]
-    private static extern unsafe int Statx(int folder, string path, int flags, uint mask, byte* record);
+    internal static unsafe Identity IdentityIn(byte* status) =>
+        new(*(long*)(status + DeviceOffset), *(long*)(status + InodeOffset));
 
-    [DllImport("libc", EntryPoint = "stat", CharSet = CharSet.Ansi, SetLastError = true)]
-    private static extern unsafe int MacStat(string path, byte* record);
+    internal static unsafe long SizeIn(byte* status) => *(long*)(status + SizeOffset);
 
-    [DllImport("libc", EntryPoint = "stat$INODE64", CharSet = CharSet.Ansi, SetLastError = true)]
-    private static extern unsafe int MacStatIntel(string path, byte* record);
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]
+    private static extern unsafe int NativeFStat(IntPtr fd, byte* status);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
+    private static extern unsafe int NativeStat(string path, byte* status);
 }

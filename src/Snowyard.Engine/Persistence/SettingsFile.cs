@@ -16,7 +16,7 @@ internal sealed class SettingsFile
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 16,
+        MaxDepth = MaxDepth,
     };
 
     public Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
@@ -31,6 +31,12 @@ internal sealed class SettingsFile
     /// <summary>Why the file could not be read at all, or null.</summary>
     public string? Unparsable { get; private set; }
 
+    /// <summary>
+    /// Whether the file is one of this game's settings files, however damaged its values: a JSON object with a
+    /// "version", "ints" or "strings" entry.
+    /// </summary>
+    public bool IsSettingsFile { get; private set; }
+
     /// <summary>The file's "version" when a later build wrote it, else null.</summary>
     public int? NewerVersion { get; private set; }
 
@@ -41,7 +47,7 @@ internal sealed class SettingsFile
         return file;
     }
 
-    private void Read(ReadOnlySpan<byte> bytes)
+    private void Read(ReadOnlySpan<byte> bytes, bool salvaged = false)
     {
         if (bytes.StartsWith("\uFEFF"u8))
             bytes = bytes[3..];
@@ -66,6 +72,10 @@ internal sealed class SettingsFile
             });
             using var document = JsonDocument.ParseValue(ref reader);
             JsonElement root = document.RootElement;
+            int end = (int)reader.BytesConsumed;
+            SkipTrivia(bytes, ref end);
+            if (end < bytes.Length)
+                Notes.Add($"the {bytes.Length - end} bytes after the settings object were dropped");
             if (root.ValueKind != JsonValueKind.Object)
             {
                 Unparsable = "its top level is not a JSON object";
@@ -81,6 +91,8 @@ internal sealed class SettingsFile
                     Notes.Add("an entry whose name is not valid text was dropped");
                     continue;
                 }
+                if (name is "version" or "ints" or "strings")
+                    IsSettingsFile = true;
                 switch (name)
                 {
                     case "version":
@@ -107,6 +119,15 @@ internal sealed class SettingsFile
         }
         catch (JsonException e)
         {
+            // One bad value (a bare NaN, an entry nested too deep) costs that entry, not the whole file.
+            if (!salvaged && Salvage(bytes) is { } kept)
+            {
+                Reset();
+                var notes = new List<string>(_salvageNotes);
+                Read(kept, salvaged: true);
+                Notes.InsertRange(0, notes);
+                return;
+            }
             Unparsable = $"it is not valid JSON ({e.Message})";
         }
         catch (InvalidOperationException e)
@@ -182,6 +203,251 @@ internal sealed class SettingsFile
                 Strings.Remove(name);
                 Notes.Add($"the string setting \"{name}\" holds {Raw(property.Value)}, not valid text, and was dropped");
             }
+        }
+    }
+
+    // ---- Reading around an entry that is not JSON ----
+
+    private readonly List<string> _salvageNotes = new();
+
+    private void Reset()
+    {
+        Ints.Clear();
+        Strings.Clear();
+        Unknown.Clear();
+        Notes.Clear();
+        IsSettingsFile = false;
+        NewerVersion = null;
+    }
+
+    /// <summary>
+    /// The file rebuilt from the entries that are JSON on their own, when its outline (the top-level object and
+    /// the "ints" and "strings" objects) can still be told apart; each entry left out is a note. Null when even
+    /// the outline is broken.
+    /// </summary>
+    private byte[]? Salvage(ReadOnlySpan<byte> bytes)
+    {
+        _salvageNotes.Clear();
+        int i = 0;
+        SkipTrivia(bytes, ref i);
+        var top = SplitObject(bytes, ref i);
+        if (top is null)
+            return null;
+        SkipTrivia(bytes, ref i);
+        if (i < bytes.Length)
+            _salvageNotes.Add($"the {bytes.Length - i} bytes after the settings object were dropped");
+
+        var output = new List<byte>(bytes.Length) { (byte)'{' };
+        bool firstEntry = true;
+        foreach (var (name, value) in top)
+        {
+            ReadOnlySpan<byte> nameBytes = bytes[name], valueBytes = bytes[value];
+            string shown = ShownName(nameBytes);
+            byte[]? keptValue = null;
+            if (IsJson(valueBytes, depth: MaxDepth - 1))
+                keptValue = valueBytes.ToArray();
+            else if (shown is "ints" or "strings" && valueBytes.Length > 0 && valueBytes[0] == (byte)'{')
+                keptValue = SalvageSection(valueBytes, shown == "ints" ? "int" : "string");
+            if (keptValue is null)
+            {
+                _salvageNotes.Add($"the entry \"{shown}\" is not valid JSON (a bare NaN or Infinity, or nested more than {MaxDepth} deep) and was dropped");
+                continue;
+            }
+            if (!firstEntry) output.Add((byte)',');
+            firstEntry = false;
+            output.AddRange(nameBytes);
+            output.Add((byte)':');
+            output.AddRange(keptValue);
+        }
+        output.Add((byte)'}');
+        return output.ToArray();
+    }
+
+    /// <summary>The "ints" or "strings" object with only its entries that are JSON on their own; null when its outline is broken.</summary>
+    private byte[]? SalvageSection(ReadOnlySpan<byte> section, string kind)
+    {
+        int i = 0;
+        var entries = SplitObject(section, ref i);
+        if (entries is null)
+            return null;
+        var output = new List<byte>(section.Length) { (byte)'{' };
+        bool first = true;
+        foreach (var (name, value) in entries)
+        {
+            ReadOnlySpan<byte> valueBytes = section[value];
+            if (!IsJson(valueBytes, depth: MaxDepth - 2))
+            {
+                string raw = System.Text.Encoding.UTF8.GetString(valueBytes);
+                _salvageNotes.Add($"the {kind} setting \"{ShownName(section[name])}\" holds {(raw.Length <= 40 ? raw : raw[..40] + "…")}, which is not valid JSON, and was dropped");
+                continue;
+            }
+            if (!first) output.Add((byte)',');
+            first = false;
+            output.AddRange(section[name]);
+            output.Add((byte)':');
+            output.AddRange(valueBytes);
+        }
+        output.Add((byte)'}');
+        return output.ToArray();
+    }
+
+    private const int MaxDepth = 16;
+
+    private static bool IsJson(ReadOnlySpan<byte> value, int depth)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(value, new JsonReaderOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+                MaxDepth = Math.Max(1, depth),
+            });
+            using var _ = JsonDocument.ParseValue(ref reader);
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static string ShownName(ReadOnlySpan<byte> quoted)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(quoted);
+            if (reader.Read() && reader.TokenType == JsonTokenType.String)
+                return reader.GetString() ?? "";
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+        }
+        return System.Text.Encoding.UTF8.GetString(quoted).Trim('"');
+    }
+
+    /// <summary>
+    /// The entries of the object starting at <paramref name="i"/> (name with its quotes, value), leaving
+    /// <paramref name="i"/> after its closing brace; null when it is not an object whose entries can be told
+    /// apart (an unclosed string or bracket, a name that is not a string, a missing colon).
+    /// </summary>
+    private static List<(Range Name, Range Value)>? SplitObject(ReadOnlySpan<byte> b, ref int i)
+    {
+        if (i >= b.Length || b[i] != (byte)'{')
+            return null;
+        i++;
+        var entries = new List<(Range, Range)>();
+        while (true)
+        {
+            SkipTrivia(b, ref i);
+            if (i >= b.Length)
+                return null;
+            if (b[i] == (byte)'}')
+            {
+                i++;
+                return entries;
+            }
+            int nameStart = i;
+            if (!ScanString(b, ref i))
+                return null;
+            var name = new Range(nameStart, i);
+            SkipTrivia(b, ref i);
+            if (i >= b.Length || b[i] != (byte)':')
+                return null;
+            i++;
+            SkipTrivia(b, ref i);
+            int valueStart = i;
+            if (!ScanValue(b, ref i) || i == valueStart)
+                return null;
+            entries.Add((name, new Range(valueStart, i)));
+            SkipTrivia(b, ref i);
+            if (i < b.Length && b[i] == (byte)',')
+                i++;
+            else if (i >= b.Length || b[i] != (byte)'}')
+                return null;
+        }
+    }
+
+    private static bool ScanString(ReadOnlySpan<byte> b, ref int i)
+    {
+        if (i >= b.Length || b[i] != (byte)'"')
+            return false;
+        for (i++; i < b.Length; i++)
+        {
+            if (b[i] == (byte)'\\')
+                i++;
+            else if (b[i] == (byte)'"')
+            {
+                i++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Moves past one value: a string, a bracketed object or list (however deep), or a bare word up to the next delimiter.</summary>
+    private static bool ScanValue(ReadOnlySpan<byte> b, ref int i)
+    {
+        if (i >= b.Length)
+            return false;
+        if (b[i] == (byte)'"')
+            return ScanString(b, ref i);
+        if (b[i] is (byte)'{' or (byte)'[')
+        {
+            int depth = 0;
+            while (i < b.Length)
+            {
+                byte c = b[i];
+                if (c == (byte)'"')
+                {
+                    if (!ScanString(b, ref i))
+                        return false;
+                    continue;
+                }
+                if (c == (byte)'/' && i + 1 < b.Length && b[i + 1] is (byte)'/' or (byte)'*')
+                {
+                    SkipTrivia(b, ref i);
+                    continue;
+                }
+                if (c is (byte)'{' or (byte)'[')
+                    depth++;
+                else if (c is (byte)'}' or (byte)']')
+                {
+                    depth--;
+                    if (depth == 0)
+                    {
+                        i++;
+                        return true;
+                    }
+                }
+                i++;
+            }
+            return false;
+        }
+        while (i < b.Length && b[i] is not ((byte)',' or (byte)'}' or (byte)']' or (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n' or (byte)'/'))
+            i++;
+        return true;
+    }
+
+    /// <summary>Moves past white space and comments.</summary>
+    private static void SkipTrivia(ReadOnlySpan<byte> b, ref int i)
+    {
+        while (i < b.Length)
+        {
+            byte c = b[i];
+            if (c is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')
+                i++;
+            else if (c == (byte)'/' && i + 1 < b.Length && b[i + 1] == (byte)'/')
+            {
+                while (i < b.Length && b[i] != (byte)'\n') i++;
+            }
+            else if (c == (byte)'/' && i + 1 < b.Length && b[i + 1] == (byte)'*')
+            {
+                int close = b[(i + 2)..].IndexOf("*/"u8);
+                i = close < 0 ? b.Length : i + 2 + close + 2;
+            }
+            else
+                return;
         }
     }
 

@@ -578,6 +578,12 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     private SettingsFile? ReadDisk(string target, bool atLoad)
     {
+        if (!string.Equals(target, _path, StringComparison.Ordinal) && LinkProblem(target) is { } linkProblem)
+        {
+            NeverSave($"Settings: {Named(target)}: {linkProblem}, so it is neither read nor written through; it is left as it is and progress is kept in memory only.",
+                "the settings file is a link to a file that is not the game's");
+            return null;
+        }
         PathKind kind = RegularFile.KindOf(target);
         if (kind == PathKind.Missing)
             return null;
@@ -620,6 +626,22 @@ public sealed class SettingsStore : IDisposable
             KeepAside(target, "some of it could not be used", move: false);
         }
         return file;
+    }
+
+    /// <summary>
+    /// Why a settings file that is a link must not be written through, or null when it may: its target must be a
+    /// settings file of this game, or not exist yet, in a folder the player owns.
+    /// </summary>
+    private static string? LinkProblem(string target)
+    {
+        string? folder = Path.GetDirectoryName(target);
+        if (folder is null || !RegularFile.OwnedByCurrentUser(folder))
+            return "the link leads into a folder that is not the player's own";
+        if (RegularFile.KindOf(target) != PathKind.RegularFile)
+            return null; // absent (the first save makes it), or not a file at all: the usual checks say so
+        if (!RegularFile.TryRead(target, RegularFile.SmallFileCap, out byte[] bytes, out string problem))
+            return $"the file it links to cannot be used as settings ({problem})";
+        return SettingsFile.Parse(bytes).IsSettingsFile ? null : "the file it links to is not a settings file of this game";
     }
 
     /// <summary>

@@ -15,10 +15,10 @@ public static class AdsSettings
     public static HouseAdsOptions Load(string assetFolder)
     {
         string path = Path.Combine(assetFolder, FileName);
-        if (!File.Exists(path)) return new HouseAdsOptions();
+        if (RegularFile.KindOf(path) == PathKind.Missing) return new HouseAdsOptions();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(AssetFile.ReadAllText(path, AssetFile.SettingCap), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = doc.RootElement;
             bool house = !root.TryGetProperty("houseContent", out var h) || h.ValueKind != JsonValueKind.False;
             float delay = root.TryGetProperty("loadDelaySeconds", out var d) && d.TryGetSingle(out float v) && v >= 0 && v <= 60 ? v : 1.5f;

@@ -6,7 +6,8 @@ namespace Snowyard.Game;
 /// Paths of the game's own files: the asset folder, then the folder the saved "GameId" names, then the file.
 /// The identifier names one folder inside the asset folder and nothing else: one with a separator, "..", a
 /// rooted path or a character a folder name cannot hold is refused (one log line) and the built-in
-/// identifier is used, so no read ever leaves the asset folder.
+/// identifier is used, so no read ever leaves the asset folder. An identifier never saved (empty) is the
+/// built-in one, with no log line.
 /// </summary>
 public static class AssetPath
 {
@@ -23,6 +24,8 @@ public static class AssetPath
     public static string SafeGameId(string id)
     {
         if (IsFolderName(id)) return id;
+        // Never saved (a start that skipped the start-up scene): the built-in folder, as on a fresh install.
+        if (id.Length == 0) return BuiltInGameId;
         var services = GameServices.Current;
         if (!services.refusedGameId || services.lastRefusedGameId != id)
         {

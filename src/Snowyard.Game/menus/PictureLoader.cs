@@ -20,7 +20,7 @@ public static class PictureLoader
 
     private static IEnumerator Run(string path, GameObject target, Action<bool>? done)
     {
-        var job = BackgroundJob<Texture2D>.Run(() => Decode(File.ReadAllBytes(path), Path.GetFileName(path)));
+        var job = BackgroundJob<Texture2D>.Run(() => Decode(AssetFile.ReadAllBytes(path, AssetFile.PictureCap), Path.GetFileName(path)));
         while (!job.IsDone) yield return null;
         if (job.Error is { } e)
         {

@@ -36,9 +36,9 @@ public static class PrivacyText
     /// <summary>The file's plain text, or the reason it could not be had (a missing file throws, as a failed fetch does).</summary>
     public static (bool Ok, string Text, string Error) ReadAndDecipher(string path, string passPath)
     {
-        string fileText = File.ReadAllText(path);
+        string fileText = AssetFile.ReadAllText(path, AssetFile.PrivacyTextCap);
         string pass;
-        try { pass = File.ReadAllText(passPath).TrimEnd('\r', '\n'); }
+        try { pass = AssetFile.ReadAllText(passPath, AssetFile.SettingCap).TrimEnd('\r', '\n'); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return (false, "", $"The privacy pass phrase could not be read ({e.Message})");

@@ -24,7 +24,7 @@ public sealed class StoreLinks
     public static StoreLinks Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = AssetFile.ReadAllText(path, AssetFile.SettingCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Store links: {e.Message}; the store buttons open nothing");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Snowyard.Engine;
 
 namespace Snowyard.Game;
@@ -15,9 +16,14 @@ public static class Progress
     /// <summary>Reads the saved progress (a number saved as text is mended) and repairs it; returns the value stored.</summary>
     public static int Repair() => Repair(SelectionProgress.ReadTank1());
 
-    /// <summary>0 or less (a fresh install) becomes 1; above 208 becomes 209 and the selection's tween count starts over. Returns the value stored.</summary>
+    /// <summary>
+    /// 0 or less (a fresh install) becomes 1; above 208 becomes 209 and the selection's tween count starts over.
+    /// A value the game never stores (below 0, above 209) is damage: its repair writes one log line. Returns the value stored.
+    /// </summary>
     public static int Repair(int open)
     {
+        if (open < 0 || open > Cap)
+            Log.Warning($"Saved \"Tank1\" was {open.ToString(CultureInfo.InvariantCulture)}; {(open < 0 ? "progress starts from the first level" : $"kept as {Cap.ToString(CultureInfo.InvariantCulture)}, every level open")}.");
         if (open <= 0)
         {
             open = 1;

@@ -148,6 +148,12 @@ public sealed class ControlBindings
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Object)
                 return Fail("expected an object with a \"bindings\" object", out error, ref bindings);
+            // An unknown field is refused at the top as it is inside a binding: it is most likely a typo.
+            foreach (var field in root.EnumerateObject())
+            {
+                if (field.Name != "bindings")
+                    return Fail($"unknown top-level field \"{field.Name}\" (the file holds only \"bindings\")", out error, ref bindings);
+            }
             foreach (var entry in list.EnumerateObject())
             {
                 if (!TryParseBinding(entry.Value, out var binding, out var why))

@@ -204,6 +204,11 @@ public class AudioTests : IDisposable
         File.WriteAllBytes(Path.Combine(_folder, "bad.wav"), [1, 2, 3, 4]);
         Assert.Null(WavFile.Load(Path.Combine(_folder, "bad.wav")));
         Assert.Equal(2, _host.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("could not be read")));
+
+        // Nothing that is not a regular file is opened: a device would never end, a pipe would block.
+        File.CreateSymbolicLink(Path.Combine(_folder, "zero.wav"), "/dev/zero");
+        Assert.Null(WavFile.Load(Path.Combine(_folder, "zero.wav")));
+        Assert.Contains(_host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("zero.wav") && l.Text.Contains("not a regular file"));
     }
 
     [WindowFact]

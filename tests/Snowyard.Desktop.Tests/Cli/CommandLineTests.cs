@@ -164,19 +164,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void Frame_times_need_the_headless_loop_and_an_unwritable_file_is_an_error_after_the_run()
+    public void Frame_times_need_the_headless_loop_and_a_file_that_cannot_be_written_is_refused_before_the_run()
     {
         var (code, _, err) = Run("--frame-times", Path.Combine(_dir, "w.txt"), "--data-dir", Path.Combine(_dir, "never"));
         Assert.Equal(2, code);
         Assert.Contains("--frame-times", err);
         Assert.False(Directory.Exists(Path.Combine(_dir, "never")));
 
+        // A folder that is not there is found before anything runs, not after the run.
         string dump = Path.Combine(_dir, "u.json");
-        (code, _, _) = Run("--headless", "--frames", "3", "--frame-times", Path.Combine(_dir, "no", "such", "folder", "t.txt"), "--dump", dump, "--data-dir", _dir);
-        Assert.Equal(1, code);
-        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
-        Assert.Contains(doc.RootElement.GetProperty("log").EnumerateArray(), l =>
-            l.GetProperty("level").GetString() == "Error" && l.GetProperty("text").GetString()!.StartsWith("Cannot write the frame times"));
+        (code, _, err) = Run("--headless", "--frames", "3", "--frame-times", Path.Combine(_dir, "no", "such", "folder", "t.txt"), "--dump", dump, "--data-dir", _dir);
+        Assert.Equal(2, code);
+        Assert.Contains("--frame-times", err);
+        Assert.Contains("does not exist", err);
+        Assert.False(File.Exists(dump));
+        Assert.False(File.Exists(Path.Combine(_dir, "settings.json")));
     }
 
     [Fact]

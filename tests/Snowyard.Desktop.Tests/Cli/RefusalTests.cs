@@ -40,6 +40,34 @@ public sealed class RefusalTests : IDisposable
     [InlineData("dump under a plain file", "does not exist", "--headless", "--frames", "5", "--dump", "{dir}/plain-file/d.json")]
     [InlineData("screenshot onto the settings", "saved settings", "--screenshot", "{data}/settings.json")]
     [InlineData("two outputs, one file", "same file", "--headless", "--frames", "5", "--dump", "{dir}/out", "--audio-capture", "{dir}/out")]
+    // Every option that writes a file goes through the same check: frame times, recordings, dumps, captures.
+    [InlineData("frame times onto the settings", "saved settings", "--headless", "--frames", "5", "--frame-times", "{data}/settings.json")]
+    [InlineData("frame times onto the settings lock", "settings lock", "--headless", "--frames", "5", "--frame-times", "{data}/settings.lock")]
+    [InlineData("frame times onto the instance lock", "settings lock", "--headless", "--frames", "5", "--frame-times", "{data}/instance.lock")]
+    [InlineData("frame times onto the log", "log", "--headless", "--frames", "5", "--frame-times", "{data}/snowyard.log")]
+    [InlineData("frame times onto the rotated log", "log", "--headless", "--frames", "5", "--frame-times", "{data}/snowyard.log.1")]
+    [InlineData("frame times onto a settings temporary", "temporary settings file", "--headless", "--frames", "5", "--frame-times", "{data}/settings.json.123-abc.tmp")]
+    [InlineData("frame times onto a kept-aside copy", "copy of damaged settings", "--headless", "--frames", "5", "--frame-times", "{data}/settings.corrupt-20260101-000000.json")]
+    [InlineData("frame times onto the input script", "input script", "--headless", "--frames", "5", "--input", "{dir}/script.txt", "--frame-times", "{dir}/script.txt")]
+    [InlineData("frame times onto a folder", "directory", "--headless", "--frames", "5", "--frame-times", "{dir}")]
+    [InlineData("frame times onto a device", "not a regular file", "--headless", "--frames", "5", "--frame-times", "/dev/null")]
+    [InlineData("frame times onto a pipe", "not a regular file", "--headless", "--frames", "5", "--frame-times", "{dir}/fifo")]
+    [InlineData("frame times into a missing folder", "does not exist", "--headless", "--frames", "5", "--frame-times", "{dir}/nowhere/t.txt")]
+    [InlineData("frame times and dump, one file", "same file", "--headless", "--frames", "5", "--frame-times", "{dir}/out", "--dump", "{dir}/out")]
+    [InlineData("record onto the settings", "saved settings", "--headless", "--frames", "5", "--record", "{data}/settings.json")]
+    [InlineData("record onto the input script", "input script", "--headless", "--frames", "5", "--input", "{dir}/script.txt", "--record", "{dir}/script.txt")]
+    [InlineData("record onto a pipe", "not a regular file", "--headless", "--frames", "5", "--record", "{dir}/fifo")]
+    [InlineData("dump onto the settings lock", "settings lock", "--headless", "--frames", "5", "--dump", "{data}/settings.lock")]
+    [InlineData("dump onto a link to the settings", "saved settings", "--headless", "--frames", "5", "--dump", "{dir}/link-to-settings")]
+    [InlineData("dump onto a second name of the settings", "saved settings", "--headless", "--frames", "5", "--dump", "{dir}/hard-link-to-settings")]
+    [InlineData("dump through a link to the data folder", "saved settings", "--headless", "--frames", "5", "--dump", "{dir}/data-link/settings.json")]
+    [InlineData("frame times onto bindings in the data folder", "key bindings", "--headless", "--frames", "5", "--frame-times", "{data}/controls.json")]
+    [InlineData("audio onto the log", "log", "--headless", "--frames", "5", "--audio-capture", "{data}/snowyard.log")]
+    [InlineData("audio onto a pipe", "not a regular file", "--headless", "--frames", "5", "--audio-capture", "{dir}/fifo")]
+    [InlineData("screenshot onto the log", "log", "--screenshot", "{data}/snowyard.log")]
+    [InlineData("screenshot onto a pipe", "not a regular file", "--screenshot", "{dir}/fifo")]
+    [InlineData("dump onto a level file", "beside the program", "--headless", "--frames", "5", "--dump", "{program}/levels/level-00.json")]
+    [InlineData("dump onto the bindings", "beside the program", "--headless", "--frames", "5", "--dump", "{program}/controls.json")]
     // A headless run must be able to end.
     [InlineData("headless for ever", "a way to end", "--headless")]
     [InlineData("autoplay without a level", "a way to end", "--headless", "--autoplay")]
@@ -51,7 +79,13 @@ public sealed class RefusalTests : IDisposable
     public async Task Is_refused_with_exit_2_and_the_reason_before_anything_is_written(string why, string reason, params string[] args)
     {
         File.WriteAllText(Path.Combine(_dir, "bad-axis.txt"), "0.1 key A down\n0.2 axis \"Joystick Move Y\" 1e39\n");
-        string[] full = args.Select(a => a.Replace("{data}", _data).Replace("{dir}", _dir))
+        File.WriteAllText(Path.Combine(_data, "snowyard.log"), "a line of an earlier run\n");
+        File.CreateSymbolicLink(Path.Combine(_dir, "link-to-settings"), Path.Combine(_data, "settings.json"));
+        File.CreateSymbolicLink(Path.Combine(_dir, "data-link"), _data);
+        Process.Start("ln", [Path.Combine(_data, "settings.json"), Path.Combine(_dir, "hard-link-to-settings")]).WaitForExit();
+        string program = Path.Combine(AppContext.BaseDirectory, "content");
+        byte[] level = File.ReadAllBytes(Path.Combine(program, "levels", "level-00.json"));
+        string[] full = args.Select(a => a.Replace("{data}", _data).Replace("{dir}", _dir).Replace("{program}", program))
             .Concat(new[] { "--data-dir", _data }).ToArray();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -67,6 +101,8 @@ public sealed class RefusalTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "out")));
         Assert.False(File.Exists(Path.Combine(_dir, "nowhere", "a.wav")));
         Assert.Equal("0.1 key A down\n", File.ReadAllText(Path.Combine(_dir, "script.txt")));
+        Assert.Equal("a line of an earlier run\n", File.ReadAllText(Path.Combine(_data, "snowyard.log")));
+        Assert.Equal(level, File.ReadAllBytes(Path.Combine(program, "levels", "level-00.json")));
     }
 
     [Fact]

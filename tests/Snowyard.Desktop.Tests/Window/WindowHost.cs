@@ -33,6 +33,7 @@ public static class WindowHost
             "notice" => RunNotice(opts),
             "startup" => RunStartup(opts),
             "privacy" => RunPrivacy(opts),
+            "reloads" => RunReloads(opts),
             _ => 64,
         };
     }
@@ -258,6 +259,55 @@ public static class WindowHost
     }
 
     /// <summary>A menu with the privacy panel opened, the store buttons and, on request, a house interstitial over it.</summary>
+    /// <summary>
+    /// The game's four scenes loaded one after the other, round and round, in the window: reports how many meshes
+    /// and textures the renderer holds after the second round and after the last, and whether the splash picture
+    /// of the first round is still held by anything after a forced collection.
+    /// </summary>
+    private static int RunReloads(Dictionary<string, string> o)
+    {
+        int rounds = int.Parse(o.GetValueOrDefault("rounds", "6"), CultureInfo.InvariantCulture);
+        const int FramesPerScene = 8;
+        using var host = new GameHost(new GameHostOptions());
+        var work = new Snowyard.Game.AwaitedWork();
+        host.SetService<Snowyard.Game.IBackgroundWork>(work);
+        host.Settings.SetInt(Snowyard.Game.SavedKeys.ConsentAd, 1);
+        Snowyard.Game.GameScenes.Register(host);
+        host.Scenes.LoadScene(0);
+        SceneRenderer? renderer = null;
+        WeakReference? firstSplash = null;
+        string early = "", late = "", splashState = "never";
+        int loads = 0;
+        int code = WindowRunner.Run(host, WindowOptionsFrom(o), (hst, frame) =>
+        {
+            work.WaitAll();
+            if (frame % FramesPerScene != 0) return;
+            if (firstSplash is null && hst.Scenes.ActiveScene.BuildIndex == 0
+                && hst.Scenes.ActiveScene.Find("UserSplash")?.GetComponent<Image>()?.Texture is { } splash)
+                firstSplash = new WeakReference(splash);
+            loads++;
+            if (loads == 8) early = $"{renderer!.CachedMeshes},{renderer.CachedTextures}";
+            if (loads > rounds * 4)
+            {
+                late = $"{renderer!.CachedMeshes},{renderer.CachedTextures}";
+                // While the window and its renderer still run: is the first round's picture held by anything?
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                if (firstSplash is not null) splashState = firstSplash.IsAlive ? "alive" : "gone";
+                hst.Quit();
+                return;
+            }
+            Snowyard.Game.GlobalScripts.CurrLevelIndex = loads % 40;
+            hst.Scenes.LoadScene(loads % 4);
+        }, r => renderer = r);
+        Report("exit", code);
+        Report("early", early);
+        Report("late", late);
+        Report("splash", splashState);
+        return code;
+    }
+
     private static int RunPrivacy(Dictionary<string, string> o)
     {
         using var host = new GameHost(new GameHostOptions());

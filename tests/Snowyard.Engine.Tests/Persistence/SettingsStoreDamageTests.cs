@@ -32,6 +32,14 @@ public sealed class SettingsStoreDamageTests
         { "a version that is a text", """{ "version": "1", "ints": { "Tank1": 5 } }""", "Tank1=5", "", "\"version\"", true },
         { "one extra top-level entry", """{ "version": 1, "ints": { "Tank1": 5 }, "extra": { "anything": [1, 2] } }""", "Tank1=5", "", "", false },
         { "a key written twice (the last counts)", """{ "version": 1, "ints": { "Tank1": 3, "Tank1": 7 } }""", "Tank1=7", "", "", false },
+        // Bytes after the object are kept aside with the file, not dropped unseen.
+        { "bytes after the object", """{ "version": 1, "ints": { "Tank1": 5 } } and then some text""", "Tank1=5", "", "bytes after the settings object", true },
+        { "a second object after the first", """{ "version": 1, "ints": { "Tank1": 5 } }{ "ints": { "Tank1": 1 } }""", "Tank1=5", "", "bytes after the settings object", true },
+        // One value that is not JSON costs that entry, not the file.
+        { "a bare NaN in the ints", """{ "version": 1, "ints": { "Tank1": 5, "Bad": NaN, "coinsreward": 20 } }""", "Tank1=5;coinsreward=20", "", "\"Bad\"", true },
+        { "a bare Infinity in the strings", """{ "version": 1, "ints": { "Tank1": 5 }, "strings": { "GameId": "abc", "X": Infinity } }""", "Tank1=5", "GameId=abc", "\"X\"", true },
+        { "a bare -Infinity as a top-level entry", """{ "version": 1, "extra": -Infinity, "ints": { "Tank1": 5 } }""", "Tank1=5", "", "\"extra\"", true },
+        { "an unknown entry nested too deep", """{ "version": 1, "deep": DEEP, "ints": { "Tank1": 5 }, "strings": { "GameId": "abc" } }""".Replace("DEEP", "[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]"), "Tank1=5", "GameId=abc", "\"deep\"", true },
     };
 
     [Theory]
@@ -203,6 +211,65 @@ public sealed class SettingsStoreDamageTests
         Assert.Contains("\"Tank1\": 6", File.ReadAllText(real));
         Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("any text", "notes of the player's\n", "not a settings file")]
+    [InlineData("another program's JSON", """{ "name": "x", "items": [1, 2] }""", "not a settings file")]
+    [InlineData("an empty file", "", "not a settings file")]
+    [InlineData("a list", "[1, 2, 3]", "not a settings file")]
+    [InlineData("settings in a folder of another user", """{ "version": 1, "ints": { "Tank1": 5 } }""", "not the player's own")]
+    public void A_settings_file_that_links_to_something_else_is_never_written_through_and_says_so_once(string why, string content, string reason)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        string data = folder.Combine("data"), elsewhere = folder.Combine("elsewhere");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(elsewhere);
+        string outside = Path.Combine(elsewhere, "file.txt");
+        File.WriteAllText(outside, content);
+        if (reason.Contains("not the player's"))
+        {
+            if (!RunningAsRoot) return; // only root can hand a folder to another user
+            Run("chown", "65534", elsewhere);
+        }
+        File.CreateSymbolicLink(Path.Combine(data, SettingsStore.FileName), outside);
+        var log = new DiagnosticLog(null);
+
+        using (var store = new SettingsStore(data, log))
+        {
+            store.SetInt("Tank1", 9);
+            store.Flush();
+            Assert.True(store.HasUnsavedChanges, why);
+            store.SetInt("Tank1", 10);
+            store.Flush();
+            Assert.StartsWith("Progress cannot be saved:", store.SaveProblem);
+            Assert.Equal(10, store.GetInt("Tank1"));
+        }
+
+        Assert.Equal(content, File.ReadAllText(outside));
+        Assert.Equal(outside, new FileInfo(Path.Combine(data, SettingsStore.FileName)).LinkTarget);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(reason));
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+        Assert.Empty(KeptAside(data));
+    }
+
+    [Fact]
+    public void A_link_whose_target_is_not_there_yet_is_written_through_in_the_players_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        string data = folder.Combine("data"), elsewhere = folder.Combine("synced");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(elsewhere);
+        File.CreateSymbolicLink(Path.Combine(data, SettingsStore.FileName), Path.Combine(elsewhere, "s.json"));
+        using (var store = new SettingsStore(data, new DiagnosticLog(null)))
+        {
+            store.SetInt("Tank1", 4);
+            Assert.True(store.Flush());
+            Assert.Null(store.SaveProblem);
+        }
+        Assert.Contains("\"Tank1\": 4", File.ReadAllText(Path.Combine(elsewhere, "s.json")));
     }
 
     public enum SaveBlocker { FolderInTheTemporarysPlace, ReadOnlyFolder }

@@ -176,7 +176,6 @@ public sealed class SettingsStoreTests
         { "top level is an array", Encoding.UTF8.GetBytes("[ 1, 2, 3 ]") },
         { "not UTF-8 inside a string", [.. Encoding.UTF8.GetBytes("{ \"version\": 1, \"strings\": { \"GameId\": \"a"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\" } }")] },
         { "a lone high byte", [.. Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"Tank1\": 5 } }"), 0xFE] },
-        { "nested too deep", Encoding.UTF8.GetBytes("{ \"version\": 1, \"x\": " + new string('[', 40) + new string(']', 40) + " }") },
     };
 
     [Theory]

@@ -9,6 +9,8 @@ namespace Snowyard.Engine.Tests.Persistence;
 /// <list type="bullet">
 /// <item><c>--store-keys FOLDER PREFIX COUNT [STARTFILE]</c>: waits for STARTFILE to exist, then sets PREFIX0 … PREFIX(COUNT-1), saving after each.</item>
 /// <item><c>--store-writer FOLDER</c>: saves "Counter" = 1, 2, 3, … (and a text that grows with it) for ever, printing each value once it is on disk.</item>
+/// <item><c>--log-lines FOLDER NAME COUNT CAP [STARTFILE]</c>: waits for STARTFILE, then writes "Snowyard starting NAME" and COUNT
+/// numbered lines "NAME line I" to the log of FOLDER, whose file is capped at CAP bytes.</item>
 /// </list>
 /// </summary>
 public static class StoreChild
@@ -43,9 +45,25 @@ public static class StoreChild
                 Console.Out.Flush();
             }
         }
-        Console.Error.WriteLine("usage: --store-keys FOLDER PREFIX COUNT [STARTFILE] | --store-writer FOLDER");
+        if (args.Length >= 5 && args[0] == "--log-lines")
+        {
+            if (args.Length >= 6)
+            {
+                var wait = Stopwatch.StartNew();
+                while (!File.Exists(args[5]) && wait.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+            }
+            using var log = new DiagnosticLog(args[1], capBytes: long.Parse(args[4], CultureInfo.InvariantCulture));
+            log.Info($"Snowyard starting {args[2]}");
+            int count = int.Parse(args[3], CultureInfo.InvariantCulture);
+            for (int i = 0; i < count; i++) log.Info($"{args[2]} line {i.ToString(CultureInfo.InvariantCulture)} {LogFiller}");
+            return 0;
+        }
+        Console.Error.WriteLine("usage: --store-keys FOLDER PREFIX COUNT [STARTFILE] | --store-writer FOLDER | --log-lines FOLDER NAME COUNT CAP [STARTFILE]");
         return 64;
     }
+
+    /// <summary>What pads each child's log line, so that a line torn by another copy's write shows.</summary>
+    public const string LogFiller = "..................................................................................................";
 
     /// <summary>The text the writer saves beside counter value <paramref name="n"/>: long enough to take a few writes.</summary>
     public static string TextFor(int n) => new((char)('a' + n % 26), n % 3000 * 7);

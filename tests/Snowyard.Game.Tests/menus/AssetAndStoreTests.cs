@@ -26,10 +26,25 @@ public sealed class AssetPathTests
         string expected = Path.Combine(f.AssetFolder, kept ? id : AssetPath.BuiltInGameId, "UserSplash.jpg");
         Assert.Equal(expected, path);
         Assert.StartsWith(Path.GetFullPath(f.AssetFolder) + Path.DirectorySeparatorChar, Path.GetFullPath(path));
-        // One line for a refused identifier, however often it is asked for; none for a good one.
+        // One line for a refused identifier, however often it is asked for; none for a good one, nor for
+        // one never saved (a start that skipped the start-up scene).
         AssetPath.For("ConsentS1.jpg");
         AssetPath.For("UserContent.txt");
-        Assert.Equal(kept ? 0 : 1, f.LogTexts.Count(t => t.StartsWith("GameId \"")));
+        Assert.Equal(kept || id.Length == 0 ? 0 : 1, f.LogTexts.Count(t => t.StartsWith("GameId \"")));
+    }
+
+    [Fact]
+    public void A_start_at_the_main_menu_without_a_saved_identifier_reads_the_built_in_folder_and_warns_of_nothing()
+    {
+        using var f = new MenusFixture();
+        f.Host.Settings.DeleteKey(SavedKeys.GameId);
+        f.Load(GameScenes.MainMenuPosition);
+        f.Run(1f);
+        f.Click("privacyButton");
+        f.Run(0.5f);
+        Assert.Equal(AssetPath.BuiltInGameId, Path.GetFileName(Path.GetDirectoryName(AssetPath.For("UserSplash.jpg"))));
+        Assert.DoesNotContain(f.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("GameId"));
+        Assert.NotEqual("", Privacy_PolicyUIText.result);
     }
 
     [Fact]

@@ -96,6 +96,22 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-5, 1, "was -5; progress starts from the first level")]
+    [InlineData(int.MinValue, 1, "progress starts from the first level")]
+    [InlineData(500, 209, "was 500; kept as 209")]
+    [InlineData(0, 1, null)]     // a fresh install, not damage
+    [InlineData(41, 41, null)]   // every level won
+    [InlineData(209, 209, null)] // the cap itself
+    public void Progress_the_game_never_stores_is_mended_with_one_log_line(int saved, int stored, string? says)
+    {
+        var run = Open(Progress(saved));
+        run.Step();
+        Assert.Equal(stored, run.Host.Settings.GetInt(SavedKeys.Tank1));
+        if (says is null) Assert.DoesNotContain(run.Warnings, w => w.Contains("Tank1"));
+        else Assert.Single(run.Warnings, w => w.Contains("Tank1") && w.Contains(says));
+    }
+
+    [Theory]
     [InlineData("abc", 1, "not a number")]
     [InlineData(" 12 ", 12, "kept as the number 12")]
     public void Progress_saved_as_text_is_mended_with_one_log_line(string saved, int stored, string says)

@@ -31,6 +31,9 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData("[1, 2]", "expected an object")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"J\"] }, \"Mouse Y\": { \"positive\": [\"Banana\"] } } }", "unknown key \"Banana\"")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positve\": [\"J\"] } } }", "unknown field \"positve\"")]
+    // A field the file does not know is refused at the top as inside a binding.
+    [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"J\"] } }, \"bindngs\": { } }", "unknown top-level field \"bindngs\"")]
+    [InlineData("{ \"version\": 2, \"bindings\": { \"Mouse X\": { \"positive\": [\"J\"] } } }", "unknown top-level field \"version\"")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": \"J\" } } }", "expected a list of names")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"97\"] } } }", "unknown key \"97\"")]
     [InlineData("{ \"bindings\": { \"Mouse X\": { \"positive\": [\"A,D\"] } } }", "unknown key \"A,D\"")]

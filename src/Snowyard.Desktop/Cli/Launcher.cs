@@ -72,16 +72,18 @@ public static class Launcher
             return ExitNoWindow;
         }
 
+        // A saved key keeps its type: a --set that would turn a stored number into a text (or back) is refused
+        // before any of them is applied, and before the run's log has a line: the file is only looked at here
+        // (a damaged one is dealt with, and said so in the log, by the run's own store).
+        foreach (var s in options.Settings)
+        {
+            if (SettingsStore.SavedKind(dataFolder, s.Key) is bool holdsInt && holdsInt == (s.IntValue is null))
+                return Refuse(stderr, CommandLine.TypeClash(s.Key, holdsInt));
+        }
+
         using var host = new GameHost(new GameHostOptions { DataFolder = dataFolder, FirstLogLine = StartLine(dataFolder) });
         arrange?.Invoke(host);
         if (levelsFolder is not null) LevelTable.UseFolder(levelsFolder);
-        // A saved key keeps its type: a --set that would turn a stored number into a text (or back) is refused
-        // before any of them is applied.
-        foreach (var s in options.Settings)
-        {
-            if (s.IntValue is null ? host.Settings.HasInt(s.Key) : host.Settings.HasString(s.Key))
-                return Refuse(stderr, CommandLine.TypeClash(s.Key, holdsInt: s.IntValue is null));
-        }
         foreach (var s in options.Settings)
         {
             if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);

@@ -148,6 +148,19 @@ public sealed class SettingsStore : IDisposable
         Load();
     }
 
+    /// <summary>
+    /// Whether the settings file of <paramref name="dataFolder"/>, as it stands, holds <paramref name="key"/> as a
+    /// number (true), as a text (false) or not at all (null): a look that locks, moves and logs nothing, for a
+    /// check made before a run's own store exists.
+    /// </summary>
+    public static bool? SavedKind(string dataFolder, string key)
+    {
+        if (!RegularFile.TryRead(Path.Combine(dataFolder, FileName), RegularFile.SmallFileCap, out byte[] bytes, out _))
+            return null;
+        var file = SettingsFile.Parse(bytes);
+        return file.Ints.ContainsKey(key) ? true : file.Strings.ContainsKey(key) ? false : null;
+    }
+
     /// <summary>The settings file, or null when the store is memory-only.</summary>
     public string? FilePath => _path;
 

@@ -50,6 +50,7 @@ public sealed class AssetFileTests
         string? error = null;
         var read = Task.Run(() =>
         {
+            f.Host.MakeCurrent();
             switch (file)
             {
                 case AdsSettings.FileName:

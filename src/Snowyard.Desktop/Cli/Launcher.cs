@@ -69,6 +69,12 @@ public static class Launcher
             if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);
             else host.Settings.SetString(s.Key, s.StringValue ?? "");
         }
+        // The texts' language: the saved one; on a player's first run in the window, the system's (then kept).
+        if (!options.Headless)
+        {
+            string? system = Strings.SystemLanguage(Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
+            host.SetService(Strings.Load(Strings.DefaultFolder, Strings.Choose(host.Settings, Strings.DefaultFolder, system), host.Log));
+        }
         if (options.Level is int level) GlobalScripts.CurrLevelIndex = level;
         // Straight into a level, the selection is skipped: its repair of the saved progress is done here.
         if (firstScene == GameScenes.GamePlayPosition) Progress.Repair();

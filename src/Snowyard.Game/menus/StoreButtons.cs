@@ -24,12 +24,12 @@ public static class StoreButtons
         var links = s.Links;
         var entries = new (string Name, string Label, Action Handler)[]
         {
-            ("Rateus", Label(links.RateUs, "Rate us"), s.Rateus),
-            ("moregames", Label(links.MoreGames, "All our games"), s.moregames),
-            ("OtherGame1", Label(links.OtherTitles[0], "Title 1"), s.OtherGame1),
-            ("OtherGame2", Label(links.OtherTitles[1], "Title 2"), s.OtherGame2),
-            ("OtherGame3", Label(links.OtherTitles[2], "Title 3"), s.OtherGame3),
-            ("OtherGame4", Label(links.OtherTitles[3], "Title 4"), s.OtherGame4),
+            ("Rateus", Label(links.RateUs, Strings.Text("store.rate_us")), s.Rateus),
+            ("moregames", Label(links.MoreGames, Strings.Text("store.all_games")), s.moregames),
+            ("OtherGame1", Label(links.OtherTitles[0], Strings.Format("store.title_n", 1)), s.OtherGame1),
+            ("OtherGame2", Label(links.OtherTitles[1], Strings.Format("store.title_n", 2)), s.OtherGame2),
+            ("OtherGame3", Label(links.OtherTitles[2], Strings.Format("store.title_n", 3)), s.OtherGame3),
+            ("OtherGame4", Label(links.OtherTitles[3], Strings.Format("store.title_n", 4)), s.OtherGame4),
         };
         for (int i = 0; i < entries.Length; i++)
         {

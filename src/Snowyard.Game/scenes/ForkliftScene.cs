@@ -320,10 +320,10 @@ public static class ForkliftScene
             b.GameObject.AddComponent<ForkKeyLabel>(l => { l.Label = label; l.Binding = binding; l.Format = verb + " ({0})"; });
             return b.GameObject;
         }
-        up1 = Button("upbutton1", "Raise forks", KeyCode.PageUp, BindingNames.PageUp, 250, true);
-        up2 = Button("upbutton2", "Raise forks", KeyCode.PageUp, BindingNames.PageUp, 250, false);
-        down1 = Button("downbutton1", "Lower forks", KeyCode.PageDown, BindingNames.PageDown, 160, true);
-        down2 = Button("downbutton2", "Lower forks", KeyCode.PageDown, BindingNames.PageDown, 160, false);
+        up1 = Button("upbutton1", Strings.Text("fork.raise"), KeyCode.PageUp, BindingNames.PageUp, 250, true);
+        up2 = Button("upbutton2", Strings.Text("fork.raise"), KeyCode.PageUp, BindingNames.PageUp, 250, false);
+        down1 = Button("downbutton1", Strings.Text("fork.lower"), KeyCode.PageDown, BindingNames.PageDown, 160, true);
+        down2 = Button("downbutton2", Strings.Text("fork.lower"), KeyCode.PageDown, BindingNames.PageDown, 160, false);
         up2.SetActive(false);
         down2.SetActive(false);
         GameObject Hint(string name, string format, string binding, float y)
@@ -338,15 +338,15 @@ public static class ForkliftScene
             panel.SetActive(false);
             return panel;
         }
-        upHint = Hint("upperhand", "Hold {0} to lift the pallet", BindingNames.PageUp, 340);
-        downHint = Hint("lowerhand", "Hold {0} to set the pallet down", BindingNames.PageDown, 340);
+        upHint = Hint("upperhand", Strings.Text("fork.hint_lift"), BindingNames.PageUp, 340);
+        downHint = Hint("lowerhand", Strings.Text("fork.hint_set_down"), BindingNames.PageDown, 340);
         var strip = Ui.Panel(c, "ForkKeyStrip", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(620, 38), PanelColor.WithAlpha(0.78f));
         strip.GetComponent<Image>()!.CornerRadius = 8;
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var stripText = Ui.Label(strip.Transform, "Text", "", 18, Color.White);
         strip.AddComponent<ForkKeyLabel>(l =>
         {
-            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = "{0} raise forks    {1} lower forks";
+            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = Strings.Text("fork.key_strip");
         });
         canvas.SetActive(false);
         return canvas;

@@ -26,6 +26,7 @@ public sealed class PlayerSettings
     public const string CameraInvertKey = Prefix + "CameraInvert";
     public const string LeverPatternKey = Prefix + "LeverPattern";
     public const string BindingPrefix = Prefix + "Binding.";
+    public const string LanguageKey = Strings.LanguageKey;
 
     /// <summary>Window sizes offered (16:9, 4:3 and 21:9 among them).</summary>
     public static readonly (int W, int H)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 720), (1680, 720), (2560, 1080) };
@@ -45,6 +46,9 @@ public sealed class PlayerSettings
     public int CameraSensitivity { get; private set; } = 100;
     public bool CameraInvert { get; private set; }
     public LeverPattern LeverPattern { get; private set; } = LeverPattern.Classic;
+
+    /// <summary>The language the texts are shown in ("en", "de"): the host's <see cref="Strings"/>.</summary>
+    public string Language => Strings.Current.Language;
 
     /// <summary>Set when saved settings were damaged and went back to their defaults; shown on the settings screen.</summary>
     public string? Notice { get; private set; }
@@ -110,7 +114,7 @@ public sealed class PlayerSettings
         foreach (var key in damaged) _store.DeleteKey(key);
         string list = string.Join(", ", damaged.Select(k => $"\"{k}\""));
         log.Warning($"Settings: the saved {list} {(damaged.Count == 1 ? "was" : "were")} damaged and went back to the default.");
-        Notice = damaged.Count == 1 ? "A saved setting was damaged and is back to its default." : "Some saved settings were damaged and are back to their defaults.";
+        Notice = damaged.Count == 1 ? Strings.Text("settings.damaged_one") : Strings.Text("settings.damaged_some");
     }
 
     private int ReadInt(string key, int min, int max, int fallback, List<string> damaged)
@@ -163,6 +167,15 @@ public sealed class PlayerSettings
     {
         LeverPattern = p;
         SetInt(LeverPatternKey, (int)p);
+    }
+
+    /// <summary>Shows the game in <paramref name="language"/> from now on (the screen shown follows at once) and keeps the choice.</summary>
+    public void SetLanguage(string language)
+    {
+        if (!Strings.IsLanguageCode(language)) return;
+        _store.SetString(LanguageKey, language);
+        Strings.Use(GameHost.Current, language);
+        Bump();
     }
 
     private void SetInt(string key, int value, bool audio = false)

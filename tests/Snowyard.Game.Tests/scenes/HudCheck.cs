@@ -96,6 +96,25 @@ internal static class HudCheck
         }
     }
 
+    /// <summary>
+    /// In a language other than English, a text shown that is English's text of a key whose own text differs
+    /// (a label that missed its look-up, or a key the language lacks) is English left on screen.
+    /// </summary>
+    public static void NoOtherLanguage(Scene scene, Vector2 screen, string state, List<string> problems)
+    {
+        var strings = Strings.For(scene.Host!);
+        if (strings.Language == Strings.English) return;
+        var english = Strings.Load(strings.Folder, Strings.English, null);
+        var left = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in english.OwnKeys)
+            if (english[key] != strings[key]) left.Add(english[key]);
+        var items = new List<UiDrawItem>();
+        UiDraw.Collect(scene, screen, items);
+        foreach (var it in items)
+            if (it.Kind == UiDrawKind.Text && it.Color.A >= 0.02f && left.Contains(it.Text!))
+                problems.Add($"{state} in {strings.Language}: \"{it.Text}\" ({Path(it.Source)}) is English");
+    }
+
     private static bool IsControl(GameObject go) =>
         go.GetComponent<Selectable>() is { IsActiveAndEnabled: true }
         || go.GetComponent<TouchControl>() is { IsActiveAndEnabled: true } and not TiltSteer;

@@ -17,7 +17,7 @@ public static class PrivacyPanel
     {
         var holder = new GameObject("PrivacyPolicy", canvas);
         Ui.Rect(holder).Fill();
-        var open = Ui.Button(holder.Transform, "privacyButton", Strings.Text("privacy.button"), new Vector2(1, 1), new Vector2(-20, -18), new Vector2(150, 56), Calm, null, 24).GameObject;
+        var open = Ui.Button(holder.Transform, "privacyButton", Strings.Text("privacy.button"), new Vector2(1, 1), new Vector2(-20, -18), new Vector2(180, 56), Calm, null, 24).GameObject;
 
         var view = Ui.FullPanel(holder.Transform, "scrollview", new Color(0, 0, 0, 0.55f));
         var card = Ui.Panel(view.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(900, 560), Card);

@@ -56,9 +56,12 @@ public sealed class HouseAdsOverlay : Behaviour
         _banner.SetActive(content && Ads.BannerOnScreen is not null);
         _interstitial.SetActive(content && Ads.InterstitialOnScreen is not null);
         _rewarded.SetActive(content && Ads.RewardedOnScreen is not null);
-        _bannerText.Content = Ads.CurrentTip;
-        _interstitialText.Content = Ads.CurrentTip;
-        _rewardedText.Content = Ads.CurrentTip;
+        string tip = Ads.CurrentTip;
+        var strings = Strings.Current;
+        if (strings.Has(tip)) tip = strings[tip];
+        _bannerText.Content = tip;
+        _interstitialText.Content = tip;
+        _rewardedText.Content = tip;
     }
 
     public void ShowRewarded(float seconds)

@@ -18,10 +18,11 @@ public sealed partial class StringsFileTests
         return table;
     }
 
-    private static string SourceRoot()
+    /// <summary>The game's code and its tools' (the picture maker draws the consent pictures' texts).</summary>
+    private static string[] SourceRoots()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Snowyard.sln"))) return Path.Combine(dir.FullName, "src");
+            if (File.Exists(Path.Combine(dir.FullName, "Snowyard.sln"))) return [Path.Combine(dir.FullName, "src"), Path.Combine(dir.FullName, "tools")];
         throw new InvalidOperationException("the source folder was not found above " + AppContext.BaseDirectory);
     }
 
@@ -38,7 +39,7 @@ public sealed partial class StringsFileTests
     {
         var prefixes = groups.ToHashSet(StringComparer.Ordinal);
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(SourceRoot(), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in SourceRoots().SelectMany(r => Directory.EnumerateFiles(r, "*.cs", SearchOption.AllDirectories)))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
             foreach (Match m in KeyLiteral().Matches(File.ReadAllText(file)))

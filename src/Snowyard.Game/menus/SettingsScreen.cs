@@ -29,7 +29,7 @@ public sealed class SettingsScreen : Behaviour
 
     internal readonly GameObject[] Pages = new GameObject[4];
     internal readonly Button[] Tabs = new Button[4];
-    internal readonly Text[] Values = new Text[12];
+    internal readonly Text[] Values = new Text[13];
     internal readonly Text[] RowLabels = new Text[MaxRows];
     internal readonly Button[] RowKeys = new Button[MaxRows];
     internal readonly Button[] RowPads = new Button[MaxRows];
@@ -145,6 +145,7 @@ public sealed class SettingsScreen : Behaviour
             case 8: s.SetCameraSensitivity(s.CameraSensitivity + 25 * delta); break;
             case 9: s.SetCameraInvert(!s.CameraInvert); break;
             case 10: s.SetLeverPattern((LeverPattern)Wrap((int)s.LeverPattern + delta, LeverPatterns.Count)); break;
+            case 12: s.SetToggleHeld(!s.ToggleHeld); break;
             case 11:
                 var languages = Strings.Languages(Strings.Current.Folder);
                 s.SetLanguage(languages[Wrap(Math.Max(0, Array.IndexOf(languages.ToArray(), s.Language)) + delta, languages.Count)]);
@@ -174,6 +175,7 @@ public sealed class SettingsScreen : Behaviour
         Values[10].Content = layout.Pattern == LeverPattern.Classic ? Strings.Text("settings.levers_classic") : layout.Title;
         LeverText.Content = Describe(layout);
         Values[11].Content = LanguageName(s.Language);
+        Values[12].Content = s.ToggleHeld ? Strings.Text("settings.held_toggle") : Strings.Text("settings.held_hold");
         Notice.Content = s.Notice ?? "";
 
         ModeText.Content = Rebinding.ModeName(_mode);
@@ -358,7 +360,8 @@ public sealed class SettingsScreen : Behaviour
         ValueRow(screen, controls, 1, Strings.Text("settings.camera_sensitivity"), 8, stepper: true);
         ValueRow(screen, controls, 2, Strings.Text("settings.invert_camera"), 9, stepper: false);
         ValueRow(screen, controls, 3, Strings.Text("settings.levers"), 10, stepper: true);
-        screen.LeverText = Ui.Label(controls, "LeverPatternText", "", 22, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 90));
+        ValueRow(screen, controls, 4, Strings.Text("settings.held_controls"), 12, stepper: false);
+        screen.LeverText = Ui.Label(controls, "LeverPatternText", "", 20, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(60, -618), new Vector2(880, 84));
 
         // Keys.
         var keys = screen.Pages[3].Transform;

@@ -312,7 +312,7 @@ public static class ForkliftScene
         GameObject Button(string name, string verb, KeyCode key, string binding, float y, bool lit)
         {
             var b = HoldButton.Create(c, name, "", new Vector2(1, 0), new Vector2(-40, y), new Vector2(320, 76), 22);
-            b.EmulatedKey = key; b.BindingName = binding;
+            b.EmulatedKey = key; b.BindingName = binding; b.MayToggle = true;
             // The dimmed look still works; it only says this is not the control to press now.
             if (!lit) b.NormalColor = new Color(0.16f, 0.18f, 0.22f, 0.8f);
             var label = Ui.Label(b.Transform, "Label", verb, 22, lit ? Color.White : new Color(0.86f, 0.88f, 0.91f));

@@ -27,6 +27,7 @@ public sealed class PlayerSettings
     public const string LeverPatternKey = Prefix + "LeverPattern";
     public const string BindingPrefix = Prefix + "Binding.";
     public const string LanguageKey = Strings.LanguageKey;
+    public const string HeldControlsKey = Prefix + "HeldControls";
 
     /// <summary>Window sizes offered (16:9, 4:3 and 21:9 among them).</summary>
     public static readonly (int W, int H)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 720), (1680, 720), (2560, 1080) };
@@ -46,6 +47,9 @@ public sealed class PlayerSettings
     public int CameraSensitivity { get; private set; } = 100;
     public bool CameraInvert { get; private set; }
     public LeverPattern LeverPattern { get; private set; } = LeverPattern.Classic;
+
+    /// <summary>Whether the held controls (throttle, handbrake, forks) toggle with a press instead of acting while held.</summary>
+    public bool ToggleHeld { get; private set; }
 
     /// <summary>The language the texts are shown in ("en", "de"): the host's <see cref="Strings"/>.</summary>
     public string Language => Strings.Current.Language;
@@ -75,6 +79,7 @@ public sealed class PlayerSettings
         s.Load(host.Log);
         s.ApplyAudio();
         s.ApplyBindings(host);
+        host.SetService(new HeldControlMode(s.ToggleHeld));
         if (s.DriveStyle is { } style) GlobalScripts.DriveSetting = style;
         return s;
     }
@@ -97,6 +102,7 @@ public sealed class PlayerSettings
         CameraSensitivity = ReadInt(CameraSensitivityKey, 25, 300, 100, damaged);
         CameraInvert = ReadInt(CameraInvertKey, 0, 1, 0, damaged) == 1;
         LeverPattern = (LeverPattern)ReadInt(LeverPatternKey, 0, LeverPatterns.Count - 1, 0, damaged);
+        ToggleHeld = ReadInt(HeldControlsKey, 0, 1, 0, damaged) == 1;
         if (_store.HasKey(WindowSizeKey))
         {
             if (_store.HasString(WindowSizeKey) && TryParseSize(_store.GetString(WindowSizeKey), out var size)) WindowSize = size;
@@ -146,6 +152,13 @@ public sealed class PlayerSettings
     public void SetVSync(bool on) => SetInt(VSyncKey, (VSync = on) ? 1 : 0);
     public void SetCameraSensitivity(int percent) => SetInt(CameraSensitivityKey, CameraSensitivity = Math.Clamp(percent, 25, 300));
     public void SetCameraInvert(bool on) => SetInt(CameraInvertKey, (CameraInvert = on) ? 1 : 0);
+
+    /// <summary>Held controls toggle from now on (or are held again); the controls shown follow at once.</summary>
+    public void SetToggleHeld(bool on)
+    {
+        GameHost.Current.SetService(new HeldControlMode(ToggleHeld = on));
+        SetInt(HeldControlsKey, on ? 1 : 0);
+    }
 
     public void SetWindowSize(int w, int h)
     {

@@ -62,6 +62,7 @@ public static class DrivingCanvasBuilder
         // places the game keeps for its own buttons; nothing stands above the pedals but the handbrake.
         var handbrake = HoldButton.Create(root, "Handbrake", Strings.Text("drive.handbrake"), BottomRight, new Vector2(-40, 240), new Vector2(320, 70), 26);
         handbrake.BindingName = BindingNames.Handbrake;
+        handbrake.MayToggle = true;
         var camera = HoldButton.Create(root, "Camera", Strings.Text("drive.camera"), TopRight, new Vector2(-20, -170), new Vector2(230, 60), 24);
         camera.BindingName = BindingNames.Camera;
 
@@ -103,6 +104,7 @@ public static class DrivingCanvasBuilder
     {
         var gas = HoldButton.Create(styleRoot, "Throttle", Strings.Text("drive.gas"), BottomRight, new Vector2(-40, 40), new Vector2(150, 190));
         gas.BindingName = BindingNames.Throttle;
+        gas.MayToggle = true;
         var brake = HoldButton.Create(styleRoot, "Brake", Strings.Text("drive.brake"), BottomRight, new Vector2(-210, 40), new Vector2(150, 150));
         brake.BindingName = BindingNames.Brake;
         return (gas, brake);

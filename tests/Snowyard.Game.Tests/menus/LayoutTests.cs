@@ -73,10 +73,15 @@ public sealed class LayoutTests : IDisposable
             Snowyard.Game.Tests.GamePlay.HudCheck.TextsFit(r.Scene, screen, state, problems);
             Snowyard.Game.Tests.GamePlay.HudCheck.NoOtherLanguage(r.Scene, screen, state, left);
         }
+        // The privacy text is read afresh in this language, off the main thread in steps the walk runs.
+        var work = new SteppedWork();
+        Privacy_PolicyUIText.result = "";
+        Privacy_PolicyUIText.check = false;
         void Setup(GameHost hst)
         {
             hst.Settings.SetInt(SavedKeys.Tank1, 40);
             hst.SetService(Strings.Load(Strings.DefaultFolder, language, hst.Log));
+            hst.SetService<IBackgroundWork>(work);
         }
 
         _run?.Dispose();
@@ -87,6 +92,9 @@ public sealed class LayoutTests : IDisposable
         Look(run, "exit question");
         run.Tap("ButtonNo");
         run.Tap("privacyButton");
+        work.RunAll();
+        run.Step(3);
+        Assert.NotEqual("", Privacy_PolicyUIText.result);
         Look(run, "privacy card");
         run.Tap("crossbt");
         run.Tap("settingsButton");

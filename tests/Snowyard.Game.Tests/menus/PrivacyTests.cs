@@ -110,7 +110,7 @@ public sealed class PrivacyPanelTests
         f.Host.SetService(Strings.Load(Strings.DefaultFolder, "de", f.Host.Log));
         PanelScene(f, out var first);
         f.Run(0.1f);
-        Assert.Contains("Snowyard wird auf deinem eigenen Computer gespielt", first.Text.privacyUI[0].Content);
+        Assert.Contains("Snowyard läuft auf deinem Computer", first.Text.privacyUI[0].Content);
 
         Strings.Use(f.Host, "en");
         PanelScene(f, out var second);

@@ -9,7 +9,7 @@ namespace Snowyard.Game;
 /// </summary>
 public static class Rebinding
 {
-    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader", "Forklift" };
+    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader", "Forklift", "Menus" };
 
     /// <summary>The name of a mode as the screen shows it, in the player's language.</summary>
     public static string ModeName(int mode) => mode switch
@@ -17,7 +17,8 @@ public static class Rebinding
         0 => Strings.Text("keys.mode.driving"),
         1 => Strings.Text("keys.mode.excavator"),
         2 => Strings.Text("keys.mode.bed_loader"),
-        _ => Strings.Text("keys.mode.forklift"),
+        3 => Strings.Text("keys.mode.forklift"),
+        _ => Strings.Text("keys.mode.menus"),
     };
 
     /// <summary>Keys the play view keeps for itself in every mode (switching drive / operate, the shown button), with the key of what they do.</summary>
@@ -54,6 +55,14 @@ public static class Rebinding
                 }
                 rows.Add(new(OnButtons(Strings.Text("keys.bucket_curl"), pattern), ControlAxes.Horizontal, BindingHalf.Negative));
                 rows.Add(new(OnButtons(Strings.Text("keys.bucket_open"), pattern), ControlAxes.Horizontal, BindingHalf.Positive));
+                break;
+            case 4:
+                // The menus' keys (the play view's own keys are not theirs to clash with); Escape always goes back.
+                rows.Add(new(Strings.Text("keys.menu_up"), BindingNames.MenuY, BindingHalf.Positive, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_down"), BindingNames.MenuY, BindingHalf.Negative, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_left"), BindingNames.MenuX, BindingHalf.Negative, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_right"), BindingNames.MenuX, BindingHalf.Positive, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_select"), BindingNames.MenuSelect, BindingHalf.Positive, Menu: true));
                 break;
             case 3:
                 rows.Add(new(Strings.Text("keys.forks_raise"), BindingNames.PageUp, BindingHalf.Positive));
@@ -169,7 +178,7 @@ public static class Rebinding
             for (int j = 0; j < rows.Count; j++)
                 if (j != i && tokens[i].Intersect(tokens[j]).Any()) with.Add(rows[j].Label);
             foreach (var t in tokens[i])
-                if (Enum.TryParse<KeyCode>(t, out var k) && Reserved.TryGetValue(k, out var what)) with.Add(Strings.Text(what));
+                if (!rows[i].Menu && Enum.TryParse<KeyCode>(t, out var k) && Reserved.TryGetValue(k, out var what)) with.Add(Strings.Text(what));
             result[i] = with.Count == 0 ? "" : Strings.Format("keys.also", string.Join(", ", with.Distinct()));
         }
         return result;
@@ -183,7 +192,7 @@ public static class Rebinding
         for (int i = 0; i < rows.Count; i++)
             foreach (var t in tokens[i])
             {
-                bool clash = (Enum.TryParse<KeyCode>(t, out var k) && Reserved.ContainsKey(k))
+                bool clash = (!rows[i].Menu && Enum.TryParse<KeyCode>(t, out var k) && Reserved.ContainsKey(k))
                     || Enumerable.Range(0, rows.Count).Any(j => j != i && tokens[j].Contains(t));
                 if (!clash) continue;
                 bool pad = t.StartsWith("Gamepad", StringComparison.Ordinal) || t.StartsWith("Joystick", StringComparison.Ordinal);

@@ -26,32 +26,30 @@ public static class PictureMaker
             return 2;
         }
         Directory.CreateDirectory(args[0]);
-        var pictures = new (string File, Action<Transform> Overlay)[]
+        // The pictures once per language of the string files: "ConsentS1.jpg" in English, "ConsentS1.de.jpg" in German.
+        var pictures = new List<(string File, string Language, Action<Transform> Overlay)>();
+        foreach (var language in Strings.Languages(Strings.DefaultFolder))
         {
-            (AdsConsentFirstController.SplashPicture, Splash),
-            (AdsConsentFirstController.ConsentPicture1, c => Consent(c, "Personalised ads?",
-                "Between jobs Snowyard shows short tips about the machines.\n" +
-                "With your consent they may be picked to suit the way you play.\n" +
-                "This edition picks them on your computer and sends nothing anywhere.\n\n" +
-                "Tick the box below to agree. You can withdraw at any time\nunder Privacy in the main menu.")),
-            (AdsConsentFirstController.ConsentPicture2, c => Consent(c, "Thank you",
-                "Personalised tips are on.\n\n" +
-                "Press OK to open the yard. To change your mind later,\n" +
-                "open Privacy in the main menu and withdraw your consent.")),
-        };
-        foreach (var (file, overlay) in pictures)
+            var s = Strings.Load(Strings.DefaultFolder, language, null);
+            string Named(string file) => language == Strings.English ? file : AssetPath.LanguageFileName(file, language);
+            pictures.Add((Named(AdsConsentFirstController.SplashPicture), language, Splash));
+            pictures.Add((Named(AdsConsentFirstController.ConsentPicture1), language, c => Consent(c, s["consent.picture1_title"], s["consent.picture1_body"])));
+            pictures.Add((Named(AdsConsentFirstController.ConsentPicture2), language, c => Consent(c, s["consent.picture2_title"], s["consent.picture2_body"])));
+        }
+        foreach (var (file, language, overlay) in pictures)
         {
-            int code = Make(Path.Combine(args[0], file), overlay);
+            int code = Make(Path.Combine(args[0], file), language, overlay);
             if (code != 0) return code;
         }
         return 0;
     }
 
-    private static int Make(string jpegPath, Action<Transform> overlay)
+    private static int Make(string jpegPath, string language, Action<Transform> overlay)
     {
         string png = Path.Combine(Path.GetTempPath(), "snowyard-picture-" + Environment.ProcessId + ".png");
         using (var host = new GameHost())
         {
+            host.SetService(Strings.Load(Strings.DefaultFolder, language, host.Log));
             GlobalScripts.CurrLevelIndex = 13;
             host.Scenes.AddToBuild(new SceneDefinition("Picture", scene =>
             {
@@ -100,7 +98,7 @@ public static class PictureMaker
         var band = Ui.Panel(canvas, "Band", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1280, 230), Card);
         band.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(band.Transform, "Title", "SNOWYARD", 120, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1200, 150)).Bold = true;
-        Ui.Label(band.Transform, "Line", "Heavy machines. Deep snow. Forty jobs against the clock.", 34, Gold,
+        Ui.Label(band.Transform, "Line", Strings.Text("splash.line"), 34, Gold,
             new Vector2(0.5f, 0.5f), new Vector2(0, -74), new Vector2(1200, 50));
     }
 

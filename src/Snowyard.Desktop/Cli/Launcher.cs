@@ -89,6 +89,13 @@ public static class Launcher
             if (s.IntValue is int n) host.Settings.SetInt(s.Key, n);
             else host.Settings.SetString(s.Key, s.StringValue ?? "");
         }
+        // The texts' language: the saved one; on a player's first run in the window, the system's (then kept).
+        if (!options.Headless)
+        {
+            string? system = Strings.SystemLanguage(Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture.Name);
+            host.SetService(Strings.Load(Strings.DefaultFolder, Strings.Choose(host.Settings, Strings.DefaultFolder, system), host.Log));
+        }
+
         int code;
         CrashReport.Watch(host, stderr);
         try

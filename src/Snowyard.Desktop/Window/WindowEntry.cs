@@ -46,7 +46,7 @@ internal static class WindowEntry
         if (recorder.LastAttempt() is not { } text)
         {
             host.Log.Info("No level attempt to save yet.");
-            SaveNotice.Flash("Nothing to save yet: F9 keeps the last level attempt.");
+            SaveNotice.Flash(Strings.Text("window.no_attempt"));
             return;
         }
         string folder = host.DataFolder ?? DataFolder.ResolveDataFolder(null);
@@ -55,12 +55,12 @@ internal static class WindowEntry
         {
             Recorder.Write(path, text);
             host.Log.Info($"Last attempt saved to {path}.");
-            SaveNotice.Flash($"Attempt saved: {System.IO.Path.GetFileName(path)}");
+            SaveNotice.Flash(Strings.Format("window.attempt_saved", System.IO.Path.GetFileName(path)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Warning($"Cannot save the last attempt to {path}: {e.Message}");
-            SaveNotice.Flash("The attempt could not be saved (see the log).");
+            SaveNotice.Flash(Strings.Text("window.attempt_failed"));
         }
     }
 

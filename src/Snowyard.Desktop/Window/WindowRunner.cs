@@ -108,7 +108,7 @@ public static class WindowRunner
                 {
                     // The confirmation shows from the next frame on, so it is not in the picture it confirms.
                     string picture = System.IO.Path.Combine(options.DataFolder, $"snowyard-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                    SaveNotice.Flash(SaveScreen(picture, log) ? $"Screenshot saved: {System.IO.Path.GetFileName(picture)}" : "The screenshot could not be saved (see the log).");
+                    SaveNotice.Flash(SaveScreen(picture, log) ? Strings.Format("window.screenshot_saved", System.IO.Path.GetFileName(picture)) : Strings.Text("window.screenshot_failed"));
                 }
                 Raylib.EndDrawing();
                 long t3 = Stopwatch.GetTimestamp();

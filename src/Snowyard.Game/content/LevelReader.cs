@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Snowyard.Engine;
 
 namespace Snowyard.Game;
 
@@ -343,11 +344,29 @@ internal sealed class LevelReader
 
     private Statement? StatementAt(JsonElement e, string path)
     {
-        var f = new Fields(this, e, path, ["title", "task", "text"]);
+        // Beside the English texts, one object per other language, named by its code: "de": { "title": … }.
+        string[] texts = ["title", "task", "text"];
+        var languages = e.ValueKind == JsonValueKind.Object
+            ? e.EnumerateObject().Select(p => p.Name).Where(n => Strings.IsLanguageCode(n) && n != Strings.English).Distinct().ToArray()
+            : [];
+        var f = new Fields(this, e, path, [.. texts, .. languages]);
         var title = f.Text("title");
         var task = f.Text("task");
         var text = f.Text("text");
-        return title is null || task is null || text is null ? null : new Statement(title, task, text);
+        var translations = new Dictionary<string, (string?, string?, string?)>(StringComparer.Ordinal);
+        foreach (var language in languages)
+        {
+            if (f.Get(language, false) is not { } le) continue;
+            var lf = new Fields(this, le, f.At(language), texts);
+            string? Own(string name)
+            {
+                var s = lf.Text(name, false);
+                if (s is not null && s.Trim().Length == 0) Problem(lf.At(name), "must not be empty (leave it out to show the English text)");
+                return s;
+            }
+            translations[language] = (Own("title"), Own("task"), Own("text"));
+        }
+        return title is null || task is null || text is null ? null : new Statement(title, task, text) { Translations = translations };
     }
 
     private static readonly string[] LevelFields =

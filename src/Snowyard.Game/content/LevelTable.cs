@@ -26,7 +26,15 @@ public sealed class LevelTable
     public static string[] MachineNames => MachineDescriptors.All.Select(d => d.Name).ToArray();
 
     /// <summary>A machine's name as the player reads it ("Dump truck" for <c>truck</c>).</summary>
-    public static string MachineTitle(string? machine) => MachineDescriptors.Find(machine)?.Title ?? "";
+    public static string MachineTitle(string? machine) => MachineDescriptors.Find(machine)?.Name switch
+    {
+        "excavator" => Strings.Text("machine.excavator"),
+        "truck" => Strings.Text("machine.truck"),
+        "loader" => Strings.Text("machine.loader"),
+        "forklift" => Strings.Text("machine.forklift"),
+        "bigTruck" => Strings.Text("machine.big_truck"),
+        _ => MachineDescriptors.Find(machine)?.Title ?? "",
+    };
 
     /// <summary>The props a level may switch on or hide (the level set-up's own names).</summary>
     public static readonly string[] PropNames =

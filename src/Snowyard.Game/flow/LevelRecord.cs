@@ -55,8 +55,8 @@ public sealed class LevelRecord : Behaviour
     public static string Line(BestTimes.Outcome o, float? best)
     {
         string line = StarGrades.Stars(o.Stars) + "   " + BestTimes.TimeText(o.TimeTaken);
-        if (o.NewBest) return line + "   " + NewBestText;
-        return best is { } b ? line + "   (best " + BestTimes.TimeText(b) + ")" : line;
+        if (o.NewBest) return line + "   " + Strings.Text("success.new_best");
+        return best is { } b ? line + "   " + Strings.Format("success.best", BestTimes.TimeText(b)) : line;
     }
 
     private float TimeLeft() => GetComponent<TimeController>()?.timeToCompleteLevel ?? 0f;

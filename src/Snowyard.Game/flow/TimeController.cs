@@ -71,7 +71,7 @@ public sealed class TimeController : Behaviour
         if (inPlay && timeToCompleteLevel is < 0f && !isTimeOver)
         {
             TimeUptext.Transform.Parent?.GameObject.SetActive(true);
-            TimeUptext.Content = TimeUpNotice;
+            TimeUptext.Content = Strings.Text("hud.time_up");
             GameManager1.instance?.OnFailAfter(FailDelay);
             isTimeOver = true;
         }

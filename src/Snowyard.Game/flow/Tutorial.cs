@@ -26,38 +26,42 @@ public sealed class Tutorial : Behaviour
     /// held or its axis is pushed (towards <paramref name="Sign"/>, or either way for 0), so the keyboard,
     /// a gamepad and the on-screen sticks all teach the same step.
     /// </summary>
-    public sealed record Step(string Text, StepKind Kind, KeyCode[] Keys, string? Axis = null, int Sign = 0);
+    public sealed record Step(string Key, StepKind Kind, KeyCode[] Keys, string? Axis = null, int Sign = 0)
+    {
+        /// <summary>The hint in the player's language.</summary>
+        public string Text => Strings.Text(Key);
+    }
 
     public enum StepKind { Drive, Turn, Hold, Operate }
 
     private static readonly KeyCode[] None = Array.Empty<KeyCode>();
 
-    private static Step[] DriveSteps(string where) => new[]
+    private static Step[] DriveSteps(string drive) => new[]
     {
-        new Step("Hold W to drive " + where, StepKind.Drive, None),
-        new Step("Steer with A and D", StepKind.Turn, None),
+        new Step(drive, StepKind.Drive, None),
+        new Step("tutorial.steer", StepKind.Turn, None),
     };
 
     /// <summary>The hints of each machine's first level, by the name its level file gives (<c>hints</c>).</summary>
     public static readonly IReadOnlyDictionary<string, Step[]> Levels = new Dictionary<string, Step[]>(StringComparer.Ordinal)
     {
-        ["loaderDrive"] = DriveSteps("the loader to the snow"),
-        ["flagDrive"] = DriveSteps("to the flag"),
-        ["excavatorDrive"] = DriveSteps("the excavator to the flag"),
+        ["loaderDrive"] = DriveSteps("tutorial.drive_loader"),
+        ["flagDrive"] = DriveSteps("tutorial.drive_flag"),
+        ["excavatorDrive"] = DriveSteps("tutorial.drive_excavator"),
         ["dig"] = new[]
         {
-            new Step("Press Tab to work the arm", StepKind.Operate, None),
-            new Step("Lower the boom with S", StepKind.Hold, None, "Mouse Y", -1),
-            new Step("Swing the cab with A and D", StepKind.Hold, None, "Mouse X"),
-            new Step("Curl the bucket with Q", StepKind.Hold, None, "Horizontal", -1),
+            new Step("tutorial.press_tab", StepKind.Operate, None),
+            new Step("tutorial.lower_boom", StepKind.Hold, None, "Mouse Y", -1),
+            new Step("tutorial.swing_cab", StepKind.Hold, None, "Mouse X"),
+            new Step("tutorial.curl_bucket", StepKind.Hold, None, "Horizontal", -1),
         },
         ["forklift"] = new[]
         {
-            new Step("Hold W to drive to the pallet", StepKind.Drive, None),
+            new Step("tutorial.drive_pallet", StepKind.Drive, None),
             // The fork buttons (R and F, Page Up and Page Down) show once the forks are under the pallet.
-            new Step("Drive the forks under the pallet, then hold R to lift it", StepKind.Hold, new[] { KeyCode.PageUp }),
-            new Step("At the orange drop zone, hold F to set the pallet down", StepKind.Hold, new[] { KeyCode.PageDown }),
-            new Step("Back away with S into the finish box", StepKind.Drive, None),
+            new Step("tutorial.lift_pallet", StepKind.Hold, new[] { KeyCode.PageUp }),
+            new Step("tutorial.set_down", StepKind.Hold, new[] { KeyCode.PageDown }),
+            new Step("tutorial.back_away", StepKind.Drive, None),
         },
     };
 

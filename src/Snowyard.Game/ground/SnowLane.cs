@@ -25,9 +25,7 @@ public sealed class SnowLane : Behaviour
     private bool[] _lying = Array.Empty<bool>();
 
     // The line's texts, made once a count (a frame allocates nothing).
-    private static readonly string?[] Texts = new string?[512];
-
-    public const string ClearedText = "Lane clear!";
+    public static string ClearedText => Strings.Text("hud.lane_clear");
 
     protected override void Start()
     {
@@ -71,9 +69,5 @@ public sealed class SnowLane : Behaviour
         if (GameManager1.instance is not { HasStarted: false }) Readout.Transform.Parent?.GameObject.SetActive(true);
     }
 
-    public static string TextFor(int left)
-    {
-        if (left >= Texts.Length) return $"Snow piles: {left}";
-        return Texts[left] ??= $"Snow piles: {left}";
-    }
+    public static string TextFor(int left) => Strings.CountText("hud.snow_piles", left);
 }

@@ -71,8 +71,8 @@ public sealed class ExcavatorLevers : Behaviour
         Fit(LeftLabel, own, ref _leftRect);
         Fit(RightLabel, own, ref _rightRect);
         var bucket = bindings.Get(ControlAxes.Horizontal) ?? InputBinding.None;
-        if (_inText is not null) _inText.Content = own ? _inDefault : $"Curl ({Rebinding.KeysText(bucket, BindingHalf.Negative)})";
-        if (_outText is not null) _outText.Content = own ? _outDefault : $"Open ({Rebinding.KeysText(bucket, BindingHalf.Positive)})";
+        if (_inText is not null) _inText.Content = own ? _inDefault : Strings.Format("hud.curl_keys", Rebinding.KeysText(bucket, BindingHalf.Negative));
+        if (_outText is not null) _outText.Content = own ? _outDefault : Strings.Format("hud.open_keys", Rebinding.KeysText(bucket, BindingHalf.Positive));
     }
 
     private (System.Numerics.Vector2 Size, System.Numerics.Vector2 At)? _leftRect, _rightRect;
@@ -98,7 +98,7 @@ public sealed class ExcavatorLevers : Behaviour
             var b = bindings.Get(d.Binding) ?? InputBinding.None;
             // Across: left then right; up and down: forward (up) first.
             var (first, second) = across ? (BindingHalf.Negative, BindingHalf.Positive) : (BindingHalf.Positive, BindingHalf.Negative);
-            parts.Add($"{Rebinding.KeysText(b, first)} / {Rebinding.KeysText(b, second)} {Word(d)}");
+            parts.Add(Strings.Format("hud.lever_keys", Rebinding.KeysText(b, first), Rebinding.KeysText(b, second), Word(d)));
         }
         if (layout.Pattern == LeverPattern.Classic) return string.Join("   ", parts);
         return $"{layout.Title}: " + string.Join("\n", parts);
@@ -106,9 +106,9 @@ public sealed class ExcavatorLevers : Behaviour
 
     private static string Word(LeverDirection d) => d.Joint switch
     {
-        ExcavatorJoint.Swing => "swing",
-        ExcavatorJoint.Boom => d.Scale < 0 ? "boom down / up" : "boom",
-        ExcavatorJoint.Arm => d.Scale < 0 ? "arm out / in" : "arm",
-        _ => "bucket curl / open",
+        ExcavatorJoint.Swing => Strings.Text("hud.word_swing"),
+        ExcavatorJoint.Boom => d.Scale < 0 ? Strings.Text("hud.word_boom_down_up") : Strings.Text("hud.word_boom"),
+        ExcavatorJoint.Arm => d.Scale < 0 ? Strings.Text("hud.word_arm_out_in") : Strings.Text("hud.word_arm"),
+        _ => Strings.Text("hud.word_bucket"),
     };
 }

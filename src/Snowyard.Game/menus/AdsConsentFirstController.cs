@@ -70,7 +70,7 @@ public sealed class AdsConsentFirstController : Behaviour
 
     private void LoadPicture(string file, GameObject target, Action<bool>? done = null)
     {
-        string path = AssetPath.For(file);
+        string path = AssetPath.ForLanguage(file);
         if (target == consentad_untickpanel) imagePath1 = path; else imagePath2 = path;
         // The routine runs on this component, so it keeps going while its target panel is hidden.
         PictureLoader.LoadPath(this, path, target, done);

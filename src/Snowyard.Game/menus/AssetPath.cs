@@ -18,6 +18,23 @@ public static class AssetPath
     public static string For(string fileName) =>
         Path.Combine(GamePlatform.Device.AssetFolder, SafeGameId(SavedKeys.ReadString(SavedKeys.GameId)), fileName);
 
+    /// <summary>
+    /// A picture with text on it in the player's language: "ConsentS1.de.jpg" beside "ConsentS1.jpg" when the
+    /// language has its own (a regular file), else the English one.
+    /// </summary>
+    public static string ForLanguage(string fileName)
+    {
+        string english = For(fileName);
+        string language = Strings.Current.Language;
+        if (language == Strings.English) return english;
+        string own = Path.Combine(Path.GetDirectoryName(english)!, LanguageFileName(fileName, language));
+        return RegularFile.KindOf(own) == PathKind.RegularFile ? own : english;
+    }
+
+    /// <summary>"ConsentS1.jpg" in German: "ConsentS1.de.jpg".</summary>
+    public static string LanguageFileName(string fileName, string language) =>
+        Path.GetFileNameWithoutExtension(fileName) + "." + language + Path.GetExtension(fileName);
+
     /// <summary>A file at the top of the asset folder (the settings files).</summary>
     public static string Setting(string fileName) => Path.Combine(GamePlatform.Device.AssetFolder, fileName);
 

@@ -34,6 +34,6 @@ public sealed class ConsentControl : Behaviour
         withdrawbutton.SetActive(given);
         consentokMainbutton.SetActive(!given);
         if (state is not null)
-            state.Content = given ? "Personalised ads: you agreed." : "Personalised ads: no consent given.";
+            state.Content = given ? Strings.Text("privacy.agreed") : Strings.Text("privacy.not_agreed");
     }
 }

@@ -58,21 +58,33 @@ public sealed class MenuNavigation : Behaviour
         bar.AddComponent<Image>(i => { i.Color = colour; i.RaycastTarget = false; });
     }
 
+    private static bool AnyDown(InputState input, KeyCode[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
     protected override void Update()
     {
         var input = GameHost.Current.Input;
         if (input.PointerPressed) _shown = false;
 
-        int stickX = Step(input.GetAxisRaw(GamepadAxes.LeftX));
-        int stickY = Step(input.GetAxisRaw(GamepadAxes.LeftY));
+        // The menus' keys are the player's (the settings' key page), the gamepad's stick and A as well.
+        var keys = GameHost.Current.GetService<ControlBindings>() ?? ControlBindings.ForCurrentHost();
+        var across = keys.Get(BindingNames.MenuX) ?? InputBinding.None;
+        var upDown = keys.Get(BindingNames.MenuY) ?? InputBinding.None;
+        var select = keys.Get(BindingNames.MenuSelect) ?? InputBinding.None;
+        int stickX = Step(across.Gamepad.Length > 0 ? across.ReadPad(input) : input.GetAxisRaw(GamepadAxes.LeftX));
+        int stickY = Step(upDown.Gamepad.Length > 0 ? upDown.ReadPad(input) : input.GetAxisRaw(GamepadAxes.LeftY));
         int dx = 0, dy = 0; // screen directions: +x right, +y down
-        if (input.GetKeyDown(KeyCode.LeftArrow) || (stickX < 0 && _lastStickX >= 0)) dx = -1;
-        else if (input.GetKeyDown(KeyCode.RightArrow) || (stickX > 0 && _lastStickX <= 0)) dx = 1;
-        else if (input.GetKeyDown(KeyCode.UpArrow) || (stickY > 0 && _lastStickY <= 0)) dy = -1;
-        else if (input.GetKeyDown(KeyCode.DownArrow) || (stickY < 0 && _lastStickY >= 0)) dy = 1;
+        if (AnyDown(input, across.Negative) || (stickX < 0 && _lastStickX >= 0)) dx = -1;
+        else if (AnyDown(input, across.Positive) || (stickX > 0 && _lastStickX <= 0)) dx = 1;
+        else if (AnyDown(input, upDown.Positive) || (stickY > 0 && _lastStickY <= 0)) dy = -1;
+        else if (AnyDown(input, upDown.Negative) || (stickY < 0 && _lastStickY >= 0)) dy = 1;
         _lastStickX = stickX;
         _lastStickY = stickY;
-        bool confirm = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.JoystickButton0);
+        bool confirm = AnyDown(input, select.Positive);
         bool back = input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1);
 
         var scope = OpenModal();

@@ -17,17 +17,17 @@ public static class PrivacyPanel
     {
         var holder = new GameObject("PrivacyPolicy", canvas);
         Ui.Rect(holder).Fill();
-        var open = Ui.Button(holder.Transform, "privacyButton", "Privacy", new Vector2(1, 1), new Vector2(-20, -18), new Vector2(150, 56), Calm, null, 24).GameObject;
+        var open = Ui.Button(holder.Transform, "privacyButton", Strings.Text("privacy.button"), new Vector2(1, 1), new Vector2(-20, -18), new Vector2(180, 56), Calm, null, 24).GameObject;
 
         var view = Ui.FullPanel(holder.Transform, "scrollview", new Color(0, 0, 0, 0.55f));
         var card = Ui.Panel(view.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(900, 560), Card);
         card.GetComponent<Image>()!.CornerRadius = 20;
-        Ui.Label(card.Transform, "Title", "Privacy", 38, Accent, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(820, 56)).Bold = true;
+        Ui.Label(card.Transform, "Title", Strings.Text("privacy.title"), 38, Accent, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(820, 56)).Bold = true;
         var body = Ui.Label(card.Transform, "Content", "", 19, new Color(0.93f, 0.95f, 1f), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(840, 360), TextAnchor.UpperLeft);
         var state = Ui.Label(card.Transform, "ConsentState", "", 22, Color.White, new Vector2(0, 0), new Vector2(30, 30), new Vector2(460, 56), TextAnchor.MiddleLeft);
         var consent = card.AddComponent<ConsentControl>();
-        var withdraw = Ui.Button(card.Transform, "withdrawbutton", "Withdraw consent", new Vector2(1, 0), new Vector2(-30, 26), new Vector2(300, 60), Calm, consent.On_withdraw, 24).GameObject;
-        var agree = Ui.Button(card.Transform, "consentokMainbutton", "Agree to personalised ads", new Vector2(1, 0), new Vector2(-30, 26), new Vector2(340, 60), Calm, consent.On_consentokMainbutton, 22).GameObject;
+        var withdraw = Ui.Button(card.Transform, "withdrawbutton", Strings.Text("privacy.withdraw"), new Vector2(1, 0), new Vector2(-30, 26), new Vector2(300, 60), Calm, consent.On_withdraw, 24).GameObject;
+        var agree = Ui.Button(card.Transform, "consentokMainbutton", Strings.Text("privacy.agree"), new Vector2(1, 0), new Vector2(-30, 26), new Vector2(340, 60), Calm, consent.On_consentokMainbutton, 22).GameObject;
         consent.state = state; consent.withdrawbutton = withdraw; consent.consentokMainbutton = agree;
         // The close button sits on the shade, so keyboard and gamepad focus kept inside the open panel reaches it.
         var cross = Ui.Button(view.Transform, "crossbt", "X", new Vector2(0.5f, 0.5f), new Vector2(430, 262), new Vector2(64, 64), Accent, null, 30).GameObject;

@@ -21,9 +21,14 @@ public sealed class Privacy_PolicyUIText : Behaviour
     // The request of this run while it is on its way, so a component that starts meanwhile waits for it.
     private static Coroutine? pending { get => GameServices.Current.privacyPending; set => GameServices.Current.privacyPending = value; }
 
+    // The file the kept text came from: the player's language's ("UserContent.de.txt") or the English one.
+    private static string requestedPath = "";
+
     protected override void Start()
     {
-        filePath = AssetPath.For(PrivacyText.FileName);
+        filePath = AssetPath.ForLanguage(PrivacyText.FileName);
+        // A text kept in another language than the one now chosen is read again, in this one.
+        if (check && requestedPath != filePath && pending is not { IsRunning: true }) check = false;
         if (GameObject.Scene?.BuildIndex != GameScenes.SplashPosition)
         {
             if (check)
@@ -48,11 +53,15 @@ public sealed class Privacy_PolicyUIText : Behaviour
 
     public void OnPrivacyClick() { }
 
-    private void Request() => pending = StartCoroutine(PrivacyText.Request(filePath, text =>
+    private void Request()
     {
-        result = text;
-        Show();
-    }));
+        requestedPath = filePath;
+        pending = StartCoroutine(PrivacyText.Request(filePath, text =>
+        {
+            result = text;
+            Show();
+        }));
+    }
 
     private IEnumerator WaitForPending()
     {

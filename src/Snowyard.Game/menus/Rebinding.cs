@@ -9,13 +9,23 @@ namespace Snowyard.Game;
 /// </summary>
 public static class Rebinding
 {
-    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader", "Forklift" };
+    public static readonly string[] Modes = { "Driving", "Excavator", "Truck bed and loader", "Forklift", "Menus" };
 
-    /// <summary>Keys the play view keeps for itself in every mode (switching drive / operate, the shown button).</summary>
+    /// <summary>The name of a mode as the screen shows it, in the player's language.</summary>
+    public static string ModeName(int mode) => mode switch
+    {
+        0 => Strings.Text("keys.mode.driving"),
+        1 => Strings.Text("keys.mode.excavator"),
+        2 => Strings.Text("keys.mode.bed_loader"),
+        3 => Strings.Text("keys.mode.forklift"),
+        _ => Strings.Text("keys.mode.menus"),
+    };
+
+    /// <summary>Keys the play view keeps for itself in every mode (switching drive / operate, the shown button), with the key of what they do.</summary>
     public static readonly IReadOnlyDictionary<KeyCode, string> Reserved = new Dictionary<KeyCode, string>
     {
-        [KeyCode.Tab] = "drive / operate",
-        [KeyCode.Return] = "the shown button",
+        [KeyCode.Tab] = "keys.reserved.tab",
+        [KeyCode.Return] = "keys.reserved.return",
     };
 
     /// <summary>Keys that are never bound: they go back, or belong to the window.</summary>
@@ -28,41 +38,65 @@ public static class Rebinding
         switch (mode)
         {
             case 0:
-                rows.Add(new("Throttle", BindingNames.Throttle, BindingHalf.Positive));
-                rows.Add(new("Brake and reverse", BindingNames.Brake, BindingHalf.Positive));
-                rows.Add(new("Steer left", BindingNames.Steer, BindingHalf.Negative));
-                rows.Add(new("Steer right", BindingNames.Steer, BindingHalf.Positive));
-                rows.Add(new("Handbrake", BindingNames.Handbrake, BindingHalf.Positive));
-                rows.Add(new("Camera view", BindingNames.Camera, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.throttle"), BindingNames.Throttle, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.brake"), BindingNames.Brake, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.steer_left"), BindingNames.Steer, BindingHalf.Negative));
+                rows.Add(new(Strings.Text("keys.steer_right"), BindingNames.Steer, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.handbrake"), BindingNames.Handbrake, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.camera"), BindingNames.Camera, BindingHalf.Positive));
                 break;
             case 1:
                 var layout = LeverPatterns.Of(pattern);
                 foreach (var (dir, where) in new[] { (layout.LeftX, "left"), (layout.LeftY, "left"), (layout.RightX, "right"), (layout.RightY, "right") })
                 {
                     if (dir is null) continue;
-                    string lever = pattern == LeverPattern.Classic ? "" : $" ({where} lever)";
-                    rows.Add(new(Capital(dir.Negative) + lever, dir.Binding, BindingHalf.Negative));
-                    rows.Add(new(Capital(dir.Positive) + lever, dir.Binding, BindingHalf.Positive));
+                    rows.Add(new(OnLever(LeverAction(dir.Negative), pattern, where), dir.Binding, BindingHalf.Negative));
+                    rows.Add(new(OnLever(LeverAction(dir.Positive), pattern, where), dir.Binding, BindingHalf.Positive));
                 }
-                string buttons = pattern == LeverPattern.Classic ? "" : " (buttons)";
-                rows.Add(new("Curl the bucket" + buttons, ControlAxes.Horizontal, BindingHalf.Negative));
-                rows.Add(new("Open the bucket" + buttons, ControlAxes.Horizontal, BindingHalf.Positive));
+                rows.Add(new(OnButtons(Strings.Text("keys.bucket_curl"), pattern), ControlAxes.Horizontal, BindingHalf.Negative));
+                rows.Add(new(OnButtons(Strings.Text("keys.bucket_open"), pattern), ControlAxes.Horizontal, BindingHalf.Positive));
+                break;
+            case 4:
+                // The menus' keys (the play view's own keys are not theirs to clash with); Escape always goes back.
+                rows.Add(new(Strings.Text("keys.menu_up"), BindingNames.MenuY, BindingHalf.Positive, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_down"), BindingNames.MenuY, BindingHalf.Negative, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_left"), BindingNames.MenuX, BindingHalf.Negative, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_right"), BindingNames.MenuX, BindingHalf.Positive, Menu: true));
+                rows.Add(new(Strings.Text("keys.menu_select"), BindingNames.MenuSelect, BindingHalf.Positive, Menu: true));
                 break;
             case 3:
-                rows.Add(new("Raise the forks", BindingNames.PageUp, BindingHalf.Positive));
-                rows.Add(new("Lower the forks", BindingNames.PageDown, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.forks_raise"), BindingNames.PageUp, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.forks_lower"), BindingNames.PageDown, BindingHalf.Positive));
                 break;
             default:
-                rows.Add(new("Lower the bed, lower the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Positive));
-                rows.Add(new("Tip the bed, raise the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Negative));
-                rows.Add(new("Dump the loader bucket", ControlAxes.Horizontal, BindingHalf.Negative));
-                rows.Add(new("Tilt the loader bucket back", ControlAxes.Horizontal, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.bed_lower"), ControlAxes.JoystickMoveY, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.bed_tip"), ControlAxes.JoystickMoveY, BindingHalf.Negative));
+                rows.Add(new(Strings.Text("keys.loader_dump"), ControlAxes.Horizontal, BindingHalf.Negative));
+                rows.Add(new(Strings.Text("keys.loader_tilt_back"), ControlAxes.Horizontal, BindingHalf.Positive));
                 break;
         }
         return rows;
     }
 
-    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+    private static string OnLever(string action, LeverPattern pattern, string where) =>
+        pattern == LeverPattern.Classic ? action : Strings.Format(where == "left" ? "keys.on_left_lever" : "keys.on_right_lever", action);
+
+    private static string OnButtons(string action, LeverPattern pattern) =>
+        pattern == LeverPattern.Classic ? action : Strings.Format("keys.on_buttons", action);
+
+    /// <summary>A lever direction's action as a row of the key list shows it ("Swing left").</summary>
+    public static string LeverAction(string direction) => direction switch
+    {
+        "swing left" => Strings.Text("keys.swing_left"),
+        "swing right" => Strings.Text("keys.swing_right"),
+        "lower the boom" => Strings.Text("keys.boom_lower"),
+        "raise the boom" => Strings.Text("keys.boom_raise"),
+        "reach the arm out" => Strings.Text("keys.arm_out"),
+        "pull the arm in" => Strings.Text("keys.arm_in"),
+        "curl the bucket" => Strings.Text("keys.bucket_curl"),
+        "open the bucket" => Strings.Text("keys.bucket_open"),
+        _ => direction.Length == 0 ? direction : char.ToUpperInvariant(direction[0]) + direction[1..],
+    };
 
     public static bool IsPadButton(KeyCode k) => k >= KeyCode.JoystickButton0 && k <= KeyCode.JoystickButton9;
 
@@ -144,8 +178,8 @@ public static class Rebinding
             for (int j = 0; j < rows.Count; j++)
                 if (j != i && tokens[i].Intersect(tokens[j]).Any()) with.Add(rows[j].Label);
             foreach (var t in tokens[i])
-                if (Enum.TryParse<KeyCode>(t, out var k) && Reserved.TryGetValue(k, out var what)) with.Add(what);
-            result[i] = with.Count == 0 ? "" : "Also: " + string.Join(", ", with.Distinct());
+                if (!rows[i].Menu && Enum.TryParse<KeyCode>(t, out var k) && Reserved.TryGetValue(k, out var what)) with.Add(Strings.Text(what));
+            result[i] = with.Count == 0 ? "" : Strings.Format("keys.also", string.Join(", ", with.Distinct()));
         }
         return result;
     }
@@ -158,7 +192,7 @@ public static class Rebinding
         for (int i = 0; i < rows.Count; i++)
             foreach (var t in tokens[i])
             {
-                bool clash = (Enum.TryParse<KeyCode>(t, out var k) && Reserved.ContainsKey(k))
+                bool clash = (!rows[i].Menu && Enum.TryParse<KeyCode>(t, out var k) && Reserved.ContainsKey(k))
                     || Enumerable.Range(0, rows.Count).Any(j => j != i && tokens[j].Contains(t));
                 if (!clash) continue;
                 bool pad = t.StartsWith("Gamepad", StringComparison.Ordinal) || t.StartsWith("Joystick", StringComparison.Ordinal);
@@ -171,19 +205,26 @@ public static class Rebinding
 
     public static string KeyName(KeyCode k) => k switch
     {
-        KeyCode.UpArrow => "Up",
-        KeyCode.DownArrow => "Down",
-        KeyCode.LeftArrow => "Left",
-        KeyCode.RightArrow => "Right",
-        KeyCode.Return => "Enter",
-        KeyCode.LeftShift => "Left Shift",
-        KeyCode.RightShift => "Right Shift",
-        KeyCode.LeftControl => "Left Ctrl",
-        KeyCode.RightControl => "Right Ctrl",
-        KeyCode.LeftAlt => "Left Alt",
-        KeyCode.RightAlt => "Right Alt",
-        KeyCode.PageUp => "Page Up",
-        KeyCode.PageDown => "Page Down",
+        KeyCode.UpArrow => Strings.Text("keyname.up"),
+        KeyCode.DownArrow => Strings.Text("keyname.down"),
+        KeyCode.LeftArrow => Strings.Text("keyname.left"),
+        KeyCode.RightArrow => Strings.Text("keyname.right"),
+        KeyCode.Return => Strings.Text("keyname.enter"),
+        KeyCode.LeftShift => Strings.Text("keyname.left_shift"),
+        KeyCode.RightShift => Strings.Text("keyname.right_shift"),
+        KeyCode.LeftControl => Strings.Text("keyname.left_ctrl"),
+        KeyCode.RightControl => Strings.Text("keyname.right_ctrl"),
+        KeyCode.LeftAlt => Strings.Text("keyname.left_alt"),
+        KeyCode.RightAlt => Strings.Text("keyname.right_alt"),
+        KeyCode.Space => Strings.Text("keyname.space"),
+        KeyCode.Escape => Strings.Text("keyname.escape"),
+        KeyCode.Backspace => Strings.Text("keyname.backspace"),
+        KeyCode.Delete => Strings.Text("keyname.delete"),
+        KeyCode.Home => Strings.Text("keyname.home"),
+        KeyCode.End => Strings.Text("keyname.end"),
+        KeyCode.Insert => Strings.Text("keyname.insert"),
+        KeyCode.PageUp => Strings.Text("keyname.page_up"),
+        KeyCode.PageDown => Strings.Text("keyname.page_down"),
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)k - (int)KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture),
         >= KeyCode.JoystickButton0 and <= KeyCode.JoystickButton9 => PadButtons[(int)k - (int)KeyCode.JoystickButton0],
         _ => k.ToString(),
@@ -199,10 +240,10 @@ public static class Rebinding
         {
             GamepadAxes.LeftTrigger => "LT",
             GamepadAxes.RightTrigger => "RT",
-            GamepadAxes.LeftX => plus ? "Left stick right" : "Left stick left",
-            GamepadAxes.LeftY => plus ? "Left stick up" : "Left stick down",
-            GamepadAxes.RightX => plus ? "Right stick right" : "Right stick left",
-            GamepadAxes.RightY => plus ? "Right stick up" : "Right stick down",
+            GamepadAxes.LeftX => plus ? Strings.Text("keyname.ls_right") : Strings.Text("keyname.ls_left"),
+            GamepadAxes.LeftY => plus ? Strings.Text("keyname.ls_up") : Strings.Text("keyname.ls_down"),
+            GamepadAxes.RightX => plus ? Strings.Text("keyname.rs_right") : Strings.Text("keyname.rs_left"),
+            GamepadAxes.RightY => plus ? Strings.Text("keyname.rs_up") : Strings.Text("keyname.rs_down"),
             _ => token,
         };
     }

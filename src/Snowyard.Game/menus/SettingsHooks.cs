@@ -38,7 +38,7 @@ public static class PlayViewSettings
             return scene.FindObjectsOfType<ButtonShortcut>(includeInactive: true).Cast<Behaviour>()
                 .Concat(scene.FindObjectsOfType<BackKey>(includeInactive: true));
         }, sortOrder: 45);
-        var button = Ui.Button(pauseCard, "SettingsBtn", "Settings", new Vector2(0.5f, 0), new Vector2(210, 150), new Vector2(220, 64),
+        var button = Ui.Button(pauseCard, "SettingsBtn", Strings.Text("menu.settings"), new Vector2(0.5f, 0), new Vector2(210, 150), new Vector2(220, 64),
             new Color(0.22f, 0.27f, 0.36f), null, 28);
         button.OnClick.AddListener(screen.Open);
         // Between the title and the reset and settings buttons: the folder of the log, for a problem report.

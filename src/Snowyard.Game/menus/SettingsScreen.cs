@@ -14,7 +14,8 @@ public sealed class SettingsScreen : Behaviour
     public const string PanelName = "settingsPanel";
     private const int MaxRows = 10;
     private static readonly string[] PageNames = { "Sound", "Display", "Controls", "Keys" };
-    private static readonly string[] QualityNames = { "Low", "Medium", "High", "Auto" };
+    private static readonly string[] PageKeys = { "settings.page.sound", "settings.page.display", "settings.page.controls", "settings.page.keys" };
+    private static readonly string[] QualityKeys = { "settings.quality.low", "settings.quality.medium", "settings.quality.high", "settings.quality.auto" };
 
     public GameObject Panel = null!;
     public Text Notice = null!;
@@ -28,7 +29,7 @@ public sealed class SettingsScreen : Behaviour
 
     internal readonly GameObject[] Pages = new GameObject[4];
     internal readonly Button[] Tabs = new Button[4];
-    internal readonly Text[] Values = new Text[12];
+    internal readonly Text[] Values = new Text[13];
     internal readonly Text[] RowLabels = new Text[MaxRows];
     internal readonly Button[] RowKeys = new Button[MaxRows];
     internal readonly Button[] RowPads = new Button[MaxRows];
@@ -144,6 +145,11 @@ public sealed class SettingsScreen : Behaviour
             case 8: s.SetCameraSensitivity(s.CameraSensitivity + 25 * delta); break;
             case 9: s.SetCameraInvert(!s.CameraInvert); break;
             case 10: s.SetLeverPattern((LeverPattern)Wrap((int)s.LeverPattern + delta, LeverPatterns.Count)); break;
+            case 12: s.SetToggleHeld(!s.ToggleHeld); break;
+            case 11:
+                var languages = Strings.Languages(Strings.Current.Folder);
+                s.SetLanguage(languages[Wrap(Math.Max(0, Array.IndexOf(languages.ToArray(), s.Language)) + delta, languages.Count)]);
+                break;
         }
         Refresh();
     }
@@ -157,20 +163,22 @@ public sealed class SettingsScreen : Behaviour
         Values[0].Content = $"{s.MasterVolume} %";
         Values[1].Content = $"{s.EffectsVolume} %";
         Values[2].Content = $"{s.EngineVolume} %";
-        Values[3].Content = QualityNames[(int)s.Quality];
-        Values[4].Content = s.FullScreen ? "Full screen" : "Windowed";
+        Values[3].Content = Strings.Text(QualityKeys[(int)s.Quality]);
+        Values[4].Content = s.FullScreen ? Strings.Text("settings.full_screen") : Strings.Text("settings.windowed");
         var size = s.WindowSize ?? ((int)Host.Input.ScreenSize.X, (int)Host.Input.ScreenSize.Y);
         Values[5].Content = $"{size.Item1} × {size.Item2}";
-        Values[6].Content = s.VSync ? "On" : "Off";
-        Values[7].Content = ControlStyleSelector.NameOf(s.DriveStyle ?? GlobalScripts.DriveSetting);
+        Values[6].Content = s.VSync ? Strings.Text("common.on") : Strings.Text("common.off");
+        Values[7].Content = ControlStyleSelector.ShownNameOf(s.DriveStyle ?? GlobalScripts.DriveSetting);
         Values[8].Content = $"{s.CameraSensitivity} %";
-        Values[9].Content = s.CameraInvert ? "On" : "Off";
+        Values[9].Content = s.CameraInvert ? Strings.Text("common.on") : Strings.Text("common.off");
         var layout = LeverPatterns.Of(s.LeverPattern);
-        Values[10].Content = layout.Title;
+        Values[10].Content = layout.Pattern == LeverPattern.Classic ? Strings.Text("settings.levers_classic") : layout.Title;
         LeverText.Content = Describe(layout);
+        Values[11].Content = LanguageName(s.Language);
+        Values[12].Content = s.ToggleHeld ? Strings.Text("settings.held_toggle") : Strings.Text("settings.held_hold");
         Notice.Content = s.Notice ?? "";
 
-        ModeText.Content = Rebinding.Modes[_mode];
+        ModeText.Content = Rebinding.ModeName(_mode);
         _rows = Rebinding.RowsOf(_mode, s.LeverPattern);
         var bindings = s.Bindings;
         var conflicts = Rebinding.Conflicts(_rows, bindings);
@@ -186,8 +194,8 @@ public sealed class SettingsScreen : Behaviour
             var row = _rows[i];
             var b = bindings.Get(row.Binding) ?? InputBinding.None;
             RowLabels[i].Content = row.Label;
-            SetLabel(RowKeys[i], i == _captureRow && !_capturePad ? "Press a key…" : Rebinding.KeysText(b, row.Half));
-            SetLabel(RowPads[i], i == _captureRow && _capturePad ? "Press or push…" : Rebinding.PadText(b, row.Half));
+            SetLabel(RowKeys[i], i == _captureRow && !_capturePad ? Strings.Text("settings.press_key") : Rebinding.KeysText(b, row.Half));
+            SetLabel(RowPads[i], i == _captureRow && _capturePad ? Strings.Text("settings.press_pad") : Rebinding.PadText(b, row.Half));
             RowConflicts[i].Content = conflicts[i];
             RowKeys[i].GameObject.GetComponent<Image>()!.Color = clashes[i, 0] ? MenuStyle.Danger : MenuStyle.Quiet;
             RowPads[i].GameObject.GetComponent<Image>()!.Color = clashes[i, 1] ? MenuStyle.Danger : MenuStyle.Quiet;
@@ -200,14 +208,22 @@ public sealed class SettingsScreen : Behaviour
         string Stick(LeverDirection? x, LeverDirection? y, string side)
         {
             var parts = new List<string>();
-            if (x is not null) parts.Add($"left: {x.Negative}, right: {x.Positive}");
-            if (y is not null) parts.Add($"forward: {y.Positive}, back: {y.Negative}");
-            return parts.Count == 0 ? "" : $"{side} stick — " + string.Join("; ", parts);
+            if (x is not null) parts.Add(Strings.Format("settings.stick_across", Lower(Rebinding.LeverAction(x.Negative)), Lower(Rebinding.LeverAction(x.Positive))));
+            if (y is not null) parts.Add(Strings.Format("settings.stick_along", Lower(Rebinding.LeverAction(y.Positive)), Lower(Rebinding.LeverAction(y.Negative))));
+            return parts.Count == 0 ? "" : Strings.Format(side, string.Join("; ", parts));
         }
-        var lines = new[] { Stick(layout.LeftX, layout.LeftY, "Left"), Stick(layout.RightX, layout.RightY, "Right") }.Where(l => l.Length > 0).ToList();
-        if (layout.RightX is null) lines.Add("Bucket on Q / E and the triggers");
+        var lines = new[] { Stick(layout.LeftX, layout.LeftY, "settings.left_stick"), Stick(layout.RightX, layout.RightY, "settings.right_stick") }.Where(l => l.Length > 0).ToList();
+        if (layout.RightX is null) lines.Add(Strings.Text("settings.bucket_on_keys"));
         return string.Join("\n", lines);
     }
+
+    // English actions read in lower case inside a line ("left: swing left"); German nouns keep their capitals.
+    private static string Lower(string action) =>
+        Strings.Current.Language == Strings.English && action.Length > 0 ? char.ToLowerInvariant(action[0]) + action[1..] : action;
+
+    /// <summary>A language as its own file names it ("Deutsch"), else its code.</summary>
+    public static string LanguageName(string code) =>
+        Strings.Read(Strings.Current.Folder, code, null).TryGetValue(Strings.LanguageNameKey, out var name) ? name : code;
 
     private static void SetLabel(Button b, string text)
     {
@@ -308,7 +324,7 @@ public sealed class SettingsScreen : Behaviour
         var canvas = MenuStyle.Canvas("SettingsCanvas", sortOrder);
         var panel = Ui.FullPanel(canvas.Transform, PanelName, new Color(0.03f, 0.05f, 0.09f, 0.94f));
         var root = panel.Transform;
-        var title = Ui.Label(root, "Title", "Settings", 48, Color.White, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(600, 64));
+        var title = Ui.Label(root, "Title", Strings.Text("menu.settings"), 48, Color.White, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(600, 64));
         title.Bold = true;
 
         var screen = canvas.AddComponent<SettingsScreen>(s => s.Behind = behind);
@@ -318,7 +334,7 @@ public sealed class SettingsScreen : Behaviour
         for (int i = 0; i < PageNames.Length; i++)
         {
             int page = i;
-            screen.Tabs[i] = MenuStyle.Button(root, "SettingsTab" + PageNames[i], PageNames[i], new Vector2(0.5f, 1), new Vector2(-345 + i * 230, -92), new Vector2(210, 54), MenuStyle.Quiet, () => screen.ShowPage(page), 26);
+            screen.Tabs[i] = MenuStyle.Button(root, "SettingsTab" + PageNames[i], Strings.Text(PageKeys[i]), new Vector2(0.5f, 1), new Vector2(-345 + i * 230, -92), new Vector2(210, 54), MenuStyle.Quiet, () => screen.ShowPage(page), 26);
             var p = new GameObject("SettingsPage" + PageNames[i], root);
             Ui.Rect(p).Fill();
             screen.Pages[i] = p;
@@ -326,26 +342,28 @@ public sealed class SettingsScreen : Behaviour
 
         // Sound.
         var sound = screen.Pages[0].Transform;
-        ValueRow(screen, sound, 0, "Master volume", 0, stepper: true);
-        ValueRow(screen, sound, 1, "Effects volume", 1, stepper: true);
-        ValueRow(screen, sound, 2, "Engine volume", 2, stepper: true);
+        ValueRow(screen, sound, 0, Strings.Text("settings.master_volume"), 0, stepper: true);
+        ValueRow(screen, sound, 1, Strings.Text("settings.effects_volume"), 1, stepper: true);
+        ValueRow(screen, sound, 2, Strings.Text("settings.engine_volume"), 2, stepper: true);
 
         // Display.
         var display = screen.Pages[1].Transform;
-        ValueRow(screen, display, 0, "Graphics quality", 3, stepper: true);
-        ValueRow(screen, display, 1, "Window mode", 4, stepper: false);
-        ValueRow(screen, display, 2, "Window size", 5, stepper: true);
-        ValueRow(screen, display, 3, "Vertical sync", 6, stepper: false);
-        Ui.Label(display, "DisplayNote", "Window size applies in windowed mode; F11 still switches full screen.", 20, MenuStyle.Ink,
-            new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 30));
+        ValueRow(screen, display, 0, Strings.Text("settings.quality"), 3, stepper: true);
+        ValueRow(screen, display, 1, Strings.Text("settings.window_mode"), 4, stepper: false);
+        ValueRow(screen, display, 2, Strings.Text("settings.window_size"), 5, stepper: true);
+        ValueRow(screen, display, 3, Strings.Text("settings.vsync"), 6, stepper: false);
+        ValueRow(screen, display, 4, Strings.Text("settings.language"), 11, stepper: true);
+        Ui.Label(display, "DisplayNote", Strings.Text("settings.display_note"), 20, MenuStyle.Ink,
+            new Vector2(0.5f, 1), new Vector2(0, -630), new Vector2(1000, 30));
 
         // Controls.
         var controls = screen.Pages[2].Transform;
-        ValueRow(screen, controls, 0, "Driving controls", 7, stepper: true);
-        ValueRow(screen, controls, 1, "Camera sensitivity", 8, stepper: true);
-        ValueRow(screen, controls, 2, "Invert camera", 9, stepper: false);
-        ValueRow(screen, controls, 3, "Excavator levers", 10, stepper: true);
-        screen.LeverText = Ui.Label(controls, "LeverPatternText", "", 22, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -560), new Vector2(1000, 90));
+        ValueRow(screen, controls, 0, Strings.Text("settings.driving_controls"), 7, stepper: true);
+        ValueRow(screen, controls, 1, Strings.Text("settings.camera_sensitivity"), 8, stepper: true);
+        ValueRow(screen, controls, 2, Strings.Text("settings.invert_camera"), 9, stepper: false);
+        ValueRow(screen, controls, 3, Strings.Text("settings.levers"), 10, stepper: true);
+        ValueRow(screen, controls, 4, Strings.Text("settings.held_controls"), 12, stepper: false);
+        screen.LeverText = Ui.Label(controls, "LeverPatternText", "", 20, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(60, -618), new Vector2(880, 84));
 
         // Keys.
         var keys = screen.Pages[3].Transform;
@@ -355,10 +373,10 @@ public sealed class SettingsScreen : Behaviour
         screen.ModeText = Ui.Label(modePanel.Transform, "KeyMode", "", 26, Color.White);
         screen.ModeText.Bold = true;
         MenuStyle.Button(keys, "KeyModeNext", ">", new Vector2(0, 1), new Vector2(492, -180), new Vector2(56, 48), MenuStyle.Calm, () => screen.NextMode(1), 26, new Vector2(0, 0.5f));
-        MenuStyle.Button(keys, "ResetKeys", "Reset to defaults", new Vector2(1, 1), new Vector2(-60, -180), new Vector2(300, 48), MenuStyle.Danger, screen.ResetKeys, 24, new Vector2(1, 0.5f));
-        Header(keys, "Action", 60, 420);
-        Header(keys, "Keyboard", 500, 260);
-        Header(keys, "Gamepad", 780, 260);
+        MenuStyle.Button(keys, "ResetKeys", Strings.Text("settings.reset_keys"), new Vector2(1, 1), new Vector2(-60, -180), new Vector2(300, 48), MenuStyle.Danger, screen.ResetKeys, 24, new Vector2(1, 0.5f));
+        Header(keys, "Action", Strings.Text("settings.header_action"), 60, 420);
+        Header(keys, "Keyboard", Strings.Text("settings.header_keyboard"), 500, 260);
+        Header(keys, "Gamepad", Strings.Text("settings.header_gamepad"), 780, 260);
         for (int i = 0; i < MaxRows; i++)
         {
             int row = i;
@@ -372,7 +390,7 @@ public sealed class SettingsScreen : Behaviour
         }
 
         screen.Notice = Ui.Label(root, "SettingsNotice", "", 22, new Color(1f, 0.75f, 0.3f), new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(800, 40));
-        var back = MenuStyle.Button(root, "SettingsBack", "Back", new Vector2(0, 0), new Vector2(40, 16), new Vector2(200, 56), MenuStyle.Accent, screen.Close, 28, new Vector2(0, 0));
+        var back = MenuStyle.Button(root, "SettingsBack", Strings.Text("common.back"), new Vector2(0, 0), new Vector2(40, 16), new Vector2(200, 56), MenuStyle.Accent, screen.Close, 28, new Vector2(0, 0));
         screen.Navigation = canvas.AddComponent<MenuNavigation>(n =>
         {
             n.Default = () => back;
@@ -383,9 +401,9 @@ public sealed class SettingsScreen : Behaviour
         return screen;
     }
 
-    private static void Header(Transform parent, string text, float x, float width)
+    private static void Header(Transform parent, string name, string text, float x, float width)
     {
-        var l = Ui.Label(parent, "Header" + text, text, 20, new Color(0.7f, 0.76f, 0.86f), new Vector2(0, 1), new Vector2(x, -226), new Vector2(width, 30), TextAnchor.MiddleLeft);
+        var l = Ui.Label(parent, "Header" + name, text, 20, new Color(0.7f, 0.76f, 0.86f), new Vector2(0, 1), new Vector2(x, -226), new Vector2(width, 30), TextAnchor.MiddleLeft);
         Ui.Rect(l.GameObject).Pivot = new Vector2(0, 0.5f);
     }
 

@@ -12,7 +12,8 @@ public static class StoreButtons
 
     /// <summary>
     /// Lays the six buttons at <paramref name="anchor"/>, <paramref name="columns"/> to a row (one row by
-    /// default); returns the <see cref="shop"/> they call.
+    /// default); returns the <see cref="shop"/> they call. The game's own two buttons read in the player's
+    /// language; the other titles keep the names the store-links file gives them.
     /// </summary>
     public static shop Build(Transform parent, Vector2 anchor, Vector2 position, int columns = 6)
     {
@@ -24,12 +25,12 @@ public static class StoreButtons
         var links = s.Links;
         var entries = new (string Name, string Label, Action Handler)[]
         {
-            ("Rateus", Label(links.RateUs, "Rate us"), s.Rateus),
-            ("moregames", Label(links.MoreGames, "All our games"), s.moregames),
-            ("OtherGame1", Label(links.OtherTitles[0], "Title 1"), s.OtherGame1),
-            ("OtherGame2", Label(links.OtherTitles[1], "Title 2"), s.OtherGame2),
-            ("OtherGame3", Label(links.OtherTitles[2], "Title 3"), s.OtherGame3),
-            ("OtherGame4", Label(links.OtherTitles[3], "Title 4"), s.OtherGame4),
+            ("Rateus", Strings.Text("store.rate_us"), s.Rateus),
+            ("moregames", Strings.Text("store.all_games"), s.moregames),
+            ("OtherGame1", Label(links.OtherTitles[0], Strings.Format("store.title_n", 1)), s.OtherGame1),
+            ("OtherGame2", Label(links.OtherTitles[1], Strings.Format("store.title_n", 2)), s.OtherGame2),
+            ("OtherGame3", Label(links.OtherTitles[2], Strings.Format("store.title_n", 3)), s.OtherGame3),
+            ("OtherGame4", Label(links.OtherTitles[3], Strings.Format("store.title_n", 4)), s.OtherGame4),
         };
         for (int i = 0; i < entries.Length; i++)
         {

@@ -312,7 +312,7 @@ public static class ForkliftScene
         GameObject Button(string name, string verb, KeyCode key, string binding, float y, bool lit)
         {
             var b = HoldButton.Create(c, name, "", new Vector2(1, 0), new Vector2(-40, y), new Vector2(320, 76), 22);
-            b.EmulatedKey = key; b.BindingName = binding;
+            b.EmulatedKey = key; b.BindingName = binding; b.MayToggle = true;
             // The dimmed look still works; it only says this is not the control to press now.
             if (!lit) b.NormalColor = new Color(0.16f, 0.18f, 0.22f, 0.8f);
             var label = Ui.Label(b.Transform, "Label", verb, 22, lit ? Color.White : new Color(0.86f, 0.88f, 0.91f));
@@ -320,10 +320,10 @@ public static class ForkliftScene
             b.GameObject.AddComponent<ForkKeyLabel>(l => { l.Label = label; l.Binding = binding; l.Format = verb + " ({0})"; });
             return b.GameObject;
         }
-        up1 = Button("upbutton1", "Raise forks", KeyCode.PageUp, BindingNames.PageUp, 250, true);
-        up2 = Button("upbutton2", "Raise forks", KeyCode.PageUp, BindingNames.PageUp, 250, false);
-        down1 = Button("downbutton1", "Lower forks", KeyCode.PageDown, BindingNames.PageDown, 160, true);
-        down2 = Button("downbutton2", "Lower forks", KeyCode.PageDown, BindingNames.PageDown, 160, false);
+        up1 = Button("upbutton1", Strings.Text("fork.raise"), KeyCode.PageUp, BindingNames.PageUp, 250, true);
+        up2 = Button("upbutton2", Strings.Text("fork.raise"), KeyCode.PageUp, BindingNames.PageUp, 250, false);
+        down1 = Button("downbutton1", Strings.Text("fork.lower"), KeyCode.PageDown, BindingNames.PageDown, 160, true);
+        down2 = Button("downbutton2", Strings.Text("fork.lower"), KeyCode.PageDown, BindingNames.PageDown, 160, false);
         up2.SetActive(false);
         down2.SetActive(false);
         GameObject Hint(string name, string format, string binding, float y)
@@ -338,15 +338,15 @@ public static class ForkliftScene
             panel.SetActive(false);
             return panel;
         }
-        upHint = Hint("upperhand", "Hold {0} to lift the pallet", BindingNames.PageUp, 340);
-        downHint = Hint("lowerhand", "Hold {0} to set the pallet down", BindingNames.PageDown, 340);
+        upHint = Hint("upperhand", Strings.Text("fork.hint_lift"), BindingNames.PageUp, 340);
+        downHint = Hint("lowerhand", Strings.Text("fork.hint_set_down"), BindingNames.PageDown, 340);
         var strip = Ui.Panel(c, "ForkKeyStrip", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(620, 38), PanelColor.WithAlpha(0.78f));
         strip.GetComponent<Image>()!.CornerRadius = 8;
         strip.GetComponent<Image>()!.RaycastTarget = false;
         var stripText = Ui.Label(strip.Transform, "Text", "", 18, Color.White);
         strip.AddComponent<ForkKeyLabel>(l =>
         {
-            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = "{0} raise forks    {1} lower forks";
+            l.Label = stripText; l.Binding = BindingNames.PageUp; l.Second = BindingNames.PageDown; l.Format = Strings.Text("fork.key_strip");
         });
         canvas.SetActive(false);
         return canvas;

@@ -15,26 +15,26 @@ public static partial class GamePlayScene
     private static DialogSet Dialogs(HudSet h, KitView kit)
     {
         var (hud, pauseBtn, chase) = (h.Root, h.PauseBtn, kit.Chase);
-        var paused = Dialog(hud, "pausedPanel", "Paused", "", out var pausedBody);
-        var resumeBtn = DialogButton(pausedBody, "ResumeBtn", "Resume", -240, Accent);
-        var pauseRestart = DialogButton(pausedBody, "RestartBtn", "Restart", 0, Calm);
-        var pauseMain = DialogButton(pausedBody, "MainMenuBtn", "Main menu", 240, Calm);
+        var paused = Dialog(hud, "pausedPanel", Strings.Text("pause.title"), "", out var pausedBody);
+        var resumeBtn = DialogButton(pausedBody, "ResumeBtn", Strings.Text("pause.resume"), -240, Accent);
+        var pauseRestart = DialogButton(pausedBody, "RestartBtn", Strings.Text("dialog.restart"), 0, Calm);
+        var pauseMain = DialogButton(pausedBody, "MainMenuBtn", Strings.Text("dialog.main_menu"), 240, Calm);
         PlayViewSettings.PauseSettingsButton(pausedBody, chase);
         paused.SetActive(false);
 
-        var success = Dialog(hud, "successPanel", "Level complete!", "Well done — the site is ready for the next job.", out var successBody);
-        var nextBtn = DialogButton(successBody, "ContinueBtn", "Next level", -240, Accent);
-        var successRestart = DialogButton(successBody, "RestartBtn", "Restart", 0, Calm);
-        var successMain = DialogButton(successBody, "MainMenuBtn", "Main menu", 240, Calm);
+        var success = Dialog(hud, "successPanel", Strings.Text("success.title"), Strings.Text("success.body"), out var successBody);
+        var nextBtn = DialogButton(successBody, "ContinueBtn", Strings.Text("success.next"), -240, Accent);
+        var successRestart = DialogButton(successBody, "RestartBtn", Strings.Text("dialog.restart"), 0, Calm);
+        var successMain = DialogButton(successBody, "MainMenuBtn", Strings.Text("dialog.main_menu"), 240, Calm);
         success.SetActive(false);
 
-        var failed = Dialog(hud, "failedPanel", "Level failed", "The shift ran out before the job was done.", out var failedBody);
-        var failRestart = DialogButton(failedBody, "RestartBtn", "Restart", -240, Accent);
-        var failReset = DialogButton(failedBody, "ResetLevelBtn", "Reset level", 0, Calm);
-        var failMain = DialogButton(failedBody, "MainMenuBtn", "Main menu", 240, Calm);
+        var failed = Dialog(hud, "failedPanel", Strings.Text("failed.title"), Strings.Text("failed.body"), out var failedBody);
+        var failRestart = DialogButton(failedBody, "RestartBtn", Strings.Text("dialog.restart"), -240, Accent);
+        var failReset = DialogButton(failedBody, "ResetLevelBtn", Strings.Text("failed.reset_level"), 0, Calm);
+        var failMain = DialogButton(failedBody, "MainMenuBtn", Strings.Text("dialog.main_menu"), 240, Calm);
         failed.SetActive(false);
 
-        var commercial = Dialog(hud, "commercialpanel", "Commercial break", "A short message from our sponsors.", out _);
+        var commercial = Dialog(hud, "commercialpanel", Strings.Text("ads.break_title"), Strings.Text("ads.break_body"), out _);
         commercial.SetActive(false);
 
         // Ad placements: the scene's wrapper, the pause and result panels, and the gameplay banner once play has begun.

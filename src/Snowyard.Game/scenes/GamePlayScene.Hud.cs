@@ -38,20 +38,20 @@ public static partial class GamePlayScene
         Ui.Rect(gameControls).Fill();
         var modeButtons = new GameObject("ModeButtons", gameControls.Transform);
         Ui.Rect(modeButtons).Fill();
-        var rccBtn = ModeButton(modeButtons.Transform, "RCCUIbtn", "Drive", 0, Calm);
-        var exBtn = ModeButton(modeButtons.Transform, "ExcavatorUIbtn", "Operate arm", 1, Accent);
-        var trBtn = ModeButton(modeButtons.Transform, "TruckUIbtn", "Operate bed", 1, Accent);
-        var loBtn = ModeButton(modeButtons.Transform, "LoaderUIbtn", "Operate bucket", 1, Accent);
+        var rccBtn = ModeButton(modeButtons.Transform, "RCCUIbtn", Strings.Text("hud.drive"), 0, Calm);
+        var exBtn = ModeButton(modeButtons.Transform, "ExcavatorUIbtn", Strings.Text("hud.operate_arm"), 1, Accent);
+        var trBtn = ModeButton(modeButtons.Transform, "TruckUIbtn", Strings.Text("hud.operate_bed"), 1, Accent);
+        var loBtn = ModeButton(modeButtons.Transform, "LoaderUIbtn", Strings.Text("hud.operate_bucket"), 1, Accent);
 
         var pauseBtn = Ui.Button(hud, "PauseBtn", "II", new Vector2(0, 1), new Vector2(20, -18), new Vector2(72, 64), PanelColor, null, 30).GameObject;
-        var playBtn = Ui.Button(hud, "PlayButton", "Play", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(300, 96), Accent, null, 44).GameObject;
+        var playBtn = Ui.Button(hud, "PlayButton", Strings.Text("hud.play"), new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(300, 96), Accent, null, 44).GameObject;
         playBtn.GetComponentInChildren<Text>()!.Bold = true;
         var attempt = Ui.Panel(hud, "AttemptImage", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(520, 80), PanelColor);
-        Ui.Label(attempt.Transform, "Text", "Give it another go!", 32, Color.White);
+        Ui.Label(attempt.Transform, "Text", Strings.Text("hud.another_go"), 32, Color.White);
         attempt.SetActive(false);
 
-        var startPanel = Dialog(hud, "startpanal", "Dig and load", "Fill the truck with three bucket loads of earth.", out var startBody);
-        var startOk = Ui.Button(startBody, "StartOk", "Got it", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 70), Accent, null, 30);
+        var startPanel = Dialog(hud, "startpanal", Strings.Text("hud.start_title"), Strings.Text("hud.start_body"), out var startBody);
+        var startOk = Ui.Button(startBody, "StartOk", Strings.Text("hud.got_it"), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 70), Accent, null, 30);
         startOk.OnClick.AddListener(() => startPanel.SetActive(false));
         startPanel.SetActive(false);
         return new HudSet(ui, hud, clockText, objectiveText, timeUpText, gameControls, rccBtn, exBtn, trBtn, loBtn, pauseBtn, playBtn, attempt,

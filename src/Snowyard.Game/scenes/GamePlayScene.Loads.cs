@@ -68,7 +68,7 @@ public static partial class GamePlayScene
 
     private static GameObject[] Notices(Transform hud)
     {
-        var texts = new[] { "", "First load in the truck!", "", "Two loads — one more to go!", "The truck is full!" };
+        var texts = new[] { "", Strings.Text("hud.first_load"), "", Strings.Text("hud.two_loads"), Strings.Text("hud.truck_full") };
         var notices = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {

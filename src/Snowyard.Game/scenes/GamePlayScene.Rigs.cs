@@ -37,8 +37,8 @@ public static partial class GamePlayScene
             selector.Load = () => GlobalScripts.DriveSetting;
         }
         // The first-drive hints stand one above the other between the steering and the pedals, over nothing a player presses.
-        var rccExtraA = ExtraDrivingHint(rccCanvas.Transform, "RCCObj2", new Vector2(0, 92), "Tap and hold the pedals");
-        var rccExtraB = ExtraDrivingHint(rccCanvas.Transform, "RCCObj3", new Vector2(0, 40), "Steer with the arrows");
+        var rccExtraA = ExtraDrivingHint(rccCanvas.Transform, "RCCObj2", new Vector2(0, 92), Strings.Text("hud.hold_pedals"));
+        var rccExtraB = ExtraDrivingHint(rccCanvas.Transform, "RCCObj3", new Vector2(0, 40), Strings.Text("hud.steer_arrows"));
         rccExtraA.SetActive(false);
         rccExtraB.SetActive(false);
         return new KitView(rccCam, chase, rccCanvas, rccExtraA, rccExtraB);
@@ -52,7 +52,7 @@ public static partial class GamePlayScene
         var (exRig, trRig, loRig) = (RigOf(MachineRole.Excavator), RigOf(MachineRole.Truck), RigOf(MachineRole.Loader));
         var exControls = JointCanvas("ExcavatorControls", out var exCanvasRoot);
         ExcavatorSticks(exCanvasRoot);
-        var exHint = Hint("ExcavatorHint", "Lower the bucket into the ground and curl it to dig; swing over the truck and open it to load.");
+        var exHint = Hint("ExcavatorHint", Strings.Text("hud.excavator_hint"));
         var trControls = JointCanvas("TruckControls", out var trCanvasRoot);
         BedControls(trCanvasRoot);
         var loControls = JointCanvas("LoaderControls", out var loCanvasRoot, loRig.Transform);
@@ -123,11 +123,11 @@ public static partial class GamePlayScene
     {
         var swing = TouchStick.Create(canvas, "SwingBoomStick", new Vector2(0, 0), new Vector2(170, 170), 110);
         swing.OutputX("Mouse X").OutputX("Joystick Move X").OutputY("Mouse Y");
-        var swingKeys = KeyLabel(canvas, "SwingKeys", "A / D swing   W / S boom", new Vector2(0, 0), new Vector2(40, 292), 280);
+        var swingKeys = KeyLabel(canvas, "SwingKeys", Strings.Text("hud.swing_keys"), new Vector2(0, 0), new Vector2(40, 292), 280);
         var arm = TouchStick.Create(canvas, "ArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        var armKeys = KeyLabel(canvas, "ArmKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
-        var (curl, open) = BucketButtons(canvas, "Curl", "Open");
+        var armKeys = KeyLabel(canvas, "ArmKeys", Strings.Text("hud.arm_keys"), new Vector2(1, 0), new Vector2(-40, 292), 240);
+        var (curl, open) = BucketButtons(canvas, Strings.Text("hud.curl"), Strings.Text("hud.open"));
         PlayViewSettings.Attach(canvas, swing, arm, swingKeys, armKeys, curl, open);
     }
 
@@ -145,16 +145,16 @@ public static partial class GamePlayScene
     {
         var bed = TouchStick.Create(canvas, "BedStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         bed.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "BedKeys", "Down tips the bed, Up lowers it", new Vector2(1, 0), new Vector2(-40, 292), 300, 56);
+        KeyLabel(canvas, "BedKeys", Strings.Text("hud.bed_keys"), new Vector2(1, 0), new Vector2(-40, 292), 300, 56);
     }
 
     private static void LoaderControls(Transform canvas)
     {
         var arm = TouchStick.Create(canvas, "LoaderArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "LoaderKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
+        KeyLabel(canvas, "LoaderKeys", Strings.Text("hud.arm_keys"), new Vector2(1, 0), new Vector2(-40, 292), 240);
         // Q (the bucket axis to the left) tips the lip down, E rolls the bucket back to hold its load.
-        BucketButtons(canvas, "Dump", "Tilt back");
+        BucketButtons(canvas, Strings.Text("hud.dump"), Strings.Text("hud.tilt_back"));
     }
 
     private static GameObject Hint(string name, string text)

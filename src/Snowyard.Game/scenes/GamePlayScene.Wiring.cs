@@ -125,7 +125,7 @@ public static partial class GamePlayScene
         manager.AddComponent<WorkPlaceButtons>();
         PlayExtras.Build(manager, hud, successBody, pausedBody, PanelColor, Calm);
         var cutText = Ui.Panel(hud, "txt_img", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70), PanelColor);
-        Ui.Label(cutText.Transform, "Text", "Winter on the site: the machines are waiting.", 28, Color.White);
+        Ui.Label(cutText.Transform, "Text", Strings.Text("hud.cut_scene"), 28, Color.White);
         cutText.SetActive(false);
 
         // The cut scene hands back to normal play by showing the play view's groups; each keeps the mode's own
@@ -190,10 +190,10 @@ public static partial class GamePlayScene
         foreach (var o in new[] { exControls, exHint, exRig, trControls, trRig, loRig, rccBtn, exBtn, trBtn, loBtn }) o.SetActive(false);
         PlayHud.Build(exControls, rccCanvas);
         var views = CameraViewsSetup.Build(rccCam, machines, rigs.ByMachine);
-        var viewBtn = Ui.Button(hud, "ViewBtn", "View", new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
+        var viewBtn = Ui.Button(hud, "ViewBtn", Strings.Text("hud.view"), new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
         views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;
         if (rccCanvas.GetComponent<CompactDrivingStrip>()?.Strip?.GetComponentInChildren<Text>(includeInactive: true) is { } strip)
-            strip.Content = "W/S gas, brake   A/D steer   Space handbrake   C camera   V view   K controls";
+            strip.Content = Strings.Text("hud.key_strip");
         HudStyle.InkForButtons(hud);
         HudStyle.InkForButtons(rccCanvas.Transform);
         manager.SetActive(true);

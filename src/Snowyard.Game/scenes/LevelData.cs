@@ -122,7 +122,7 @@ public sealed class LevelData
             tasks[level] = "";
             if (table[level] is not { } file) continue;
             limits[level] = file.TimeLimit;
-            tasks[level] = file.Statement.Task;
+            tasks[level] = file.Statement.Shown.Task;
 
             foreach (var pose in file.StartPoses)
             {

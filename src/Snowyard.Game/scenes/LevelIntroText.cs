@@ -13,6 +13,6 @@ public sealed class LevelIntroText : Behaviour
         if (Banner is null) return;
         int level = GlobalScripts.CurrLevelIndex;
         string task = (uint)level < (uint)Tasks.Length ? Tasks[level] : "";
-        Banner.Content = $"Level {level + 1} <size=24>of {LevelTable.LevelCount}</size>\n" + task;
+        Banner.Content = Strings.Format("hud.level_banner", level + 1, LevelTable.LevelCount) + "\n" + task;
     }
 }

@@ -46,38 +46,38 @@ public static class MainMenuScene
         var column = Ui.Panel(menuObject.Transform, "Column", new Vector2(0, 0.5f), new Vector2(36, 12), new Vector2(470, 680), MenuStyle.Panel.WithAlpha(0.72f));
         column.GetComponent<Image>()!.CornerRadius = 26;
         column.GetComponent<Image>()!.RaycastTarget = false;
-        var gamename = Ui.Label(column.Transform, "gamename", "Snowyard", 78, Color.White, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(430, 100));
+        var gamename = Ui.Label(column.Transform, "gamename", Strings.Text("menu.title"), 78, Color.White, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(430, 100));
         gamename.Bold = true;
-        Ui.Label(column.Transform, "Tagline", "Heavy machines in snow and earth", 24, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(430, 36));
+        Ui.Label(column.Transform, "Tagline", Strings.Text("menu.tagline"), 24, MenuStyle.Ink, new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(430, 36));
 
         var cx = new Vector2(0.5f, 1);
-        var play = MenuStyle.Button(column.Transform, "play", "Play", cx, new Vector2(0, -196), new Vector2(390, 92), MenuStyle.Accent, null, 44);
-        var cont = MenuStyle.Button(column.Transform, "ContinueBtn", "Continue", cx, new Vector2(0, -304), new Vector2(390, 70), MenuStyle.Calm, null, 30);
-        var feedback = MenuStyle.Button(column.Transform, "feedback", "Feedback", cx, new Vector2(0, -390), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
-        var more = MenuStyle.Button(column.Transform, "moreapps", "More games", cx, new Vector2(0, -476), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
-        var exit = MenuStyle.Button(column.Transform, "exitbt", "Exit", cx, new Vector2(0, -562), new Vector2(390, 70), MenuStyle.Danger, null, 30);
+        var play = MenuStyle.Button(column.Transform, "play", Strings.Text("menu.play"), cx, new Vector2(0, -196), new Vector2(390, 92), MenuStyle.Accent, null, 44);
+        var cont = MenuStyle.Button(column.Transform, "ContinueBtn", Strings.Text("menu.continue"), cx, new Vector2(0, -304), new Vector2(390, 70), MenuStyle.Calm, null, 30);
+        var feedback = MenuStyle.Button(column.Transform, "feedback", Strings.Text("menu.feedback"), cx, new Vector2(0, -390), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
+        var more = MenuStyle.Button(column.Transform, "moreapps", Strings.Text("menu.more_games"), cx, new Vector2(0, -476), new Vector2(390, 70), MenuStyle.Quiet, null, 30);
+        var exit = MenuStyle.Button(column.Transform, "exitbt", Strings.Text("menu.exit"), cx, new Vector2(0, -562), new Vector2(390, 70), MenuStyle.Danger, null, 30);
         // The version, small at the foot of the column, for a player reporting a problem.
-        Ui.Label(column.Transform, "Version", $"Version {GameVersion.Text}", 16, MenuStyle.Ink.WithAlpha(0.6f), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(430, 24));
+        Ui.Label(column.Transform, "Version", Strings.Format("menu.version", GameVersion.Text), 16, MenuStyle.Ink.WithAlpha(0.6f), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(430, 24));
 
         // The store buttons, three to a row, bottom right above the key hints; the privacy button top right.
         var store = StoreButtons.Build(root, new Vector2(1, 0), new Vector2(-32, 84), columns: 3);
-        MenuStyle.Hint(root, "Arrows / d-pad move   Enter / A select   Esc / B back", new Vector2(1, 0), new Vector2(-32, 36));
+        MenuStyle.Hint(root, Strings.Text("menu.keys_hint"), new Vector2(1, 0), new Vector2(-32, 36));
         var privacy = PrivacyPanel.Build(root);
 
-        var dialogexit = MenuStyle.Dialog(root, "dialogexit", "Leave the yard?", "Your progress is saved.", new Vector2(620, 300), out var exitCard);
-        var yes = MenuStyle.Button(exitCard, "ButtonYes", "Yes, exit", new Vector2(0.5f, 0), new Vector2(-140, 36), new Vector2(240, 76), MenuStyle.Danger, null, 30);
-        var no = MenuStyle.Button(exitCard, "ButtonNo", "No, stay", new Vector2(0.5f, 0), new Vector2(140, 36), new Vector2(240, 76), MenuStyle.Accent, null, 30);
+        var dialogexit = MenuStyle.Dialog(root, "dialogexit", Strings.Text("menu.exit_title"), Strings.Text("menu.exit_body"), new Vector2(620, 300), out var exitCard);
+        var yes = MenuStyle.Button(exitCard, "ButtonYes", Strings.Text("menu.exit_yes"), new Vector2(0.5f, 0), new Vector2(-140, 36), new Vector2(240, 76), MenuStyle.Danger, null, 30);
+        var no = MenuStyle.Button(exitCard, "ButtonNo", Strings.Text("menu.exit_no"), new Vector2(0.5f, 0), new Vector2(140, 36), new Vector2(240, 76), MenuStyle.Accent, null, 30);
         dialogexit.SetActive(false);
 
         var loadingPanel = Ui.FullPanel(root, "Loading", new Color(0.05f, 0.07f, 0.11f, 0.96f));
-        var loadingTitle = Ui.Label(loadingPanel.Transform, "Title", "Loading…", 56, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 80));
+        var loadingTitle = Ui.Label(loadingPanel.Transform, "Title", Strings.Text("menu.loading"), 56, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 80));
         loadingTitle.Bold = true;
         var welcome = Ui.Label(loadingPanel.Transform, "missionbottom", "", 30, MenuStyle.Ink, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 90));
         loadingPanel.AddComponent<AudioSource>();
         loadingPanel.AddComponent<missions>(m =>
         {
             m.missionbottom = welcome;
-            m.bottomstatements = new[] { "Warming up the engines…" };
+            m.bottomstatements = new[] { Strings.Text("menu.warming_up") };
             m.typingsound = GameSounds.Get(GameSounds.UiType);
         });
         loadingPanel.SetActive(false);
@@ -104,7 +104,7 @@ public static class MainMenuScene
         menuObject.AddComponent<BackToMainAd>();
         dialogexit.AddComponent<AppExitAd>();
         loadingPanel.AddComponent<LoadingAd>();
-        var settingsButton = MenuStyle.Button(root, "settingsButton", "Settings", new Vector2(1, 1), new Vector2(-232, -28), new Vector2(180, 56), MenuStyle.Quiet, null, 24);
+        var settingsButton = MenuStyle.Button(root, "settingsButton", Strings.Text("menu.settings"), new Vector2(1, 1), new Vector2(-232, -28), new Vector2(180, 56), MenuStyle.Quiet, null, 24);
 
         var menuNavigation = ui.AddComponent<MenuNavigation>(n =>
         {

@@ -18,7 +18,7 @@ public static class MissionStatement
     {
         var card = Ui.Panel(hud, "MissionCard", new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(860, 120), PanelColor);
         card.GetComponent<Image>()!.CornerRadius = 18;
-        var heading = Ui.Label(card.Transform, "Heading", "Your mission", 22, new Color(1f, 0.78f, 0.3f), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(820, 30));
+        var heading = Ui.Label(card.Transform, "Heading", Strings.Text("hud.your_mission"), 22, new Color(1f, 0.78f, 0.3f), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(820, 30));
         heading.Bold = true;
         var text = Ui.Label(card.Transform, "missionbottom", "", 26, Color.White, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(820, 76));
         card.AddComponent<AudioSource>();
@@ -41,7 +41,7 @@ public static class MissionStatement
             Ui.Rect(tag).Pivot = new Vector2(0, 1);
             tag.GetComponent<Image>()!.CornerRadius = 12;
             tag.GetComponent<Image>()!.RaycastTarget = false;
-            Ui.Label(tag.Transform, "Text", $"Level {(i + 1).ToString(CultureInfo.InvariantCulture)} <size=18>{MissionTexts.MachineOf(i)}</size>", 26, Color.White);
+            Ui.Label(tag.Transform, "Text", Strings.Format("hud.level_tag", (i + 1).ToString(CultureInfo.InvariantCulture), MissionTexts.MachineOf(i)), 26, Color.White);
             tag.SetActive(false);
             groups[i] = tag;
         }
@@ -50,7 +50,7 @@ public static class MissionStatement
         Ui.Rect(badge).Pivot = new Vector2(0, 1);
         badge.GetComponent<Image>()!.CornerRadius = 12;
         badge.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(badge.Transform, "Caption", "Done", 22, new Color(0.85f, 0.9f, 1f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(70, 40), TextAnchor.MiddleLeft);
+        Ui.Label(badge.Transform, "Caption", Strings.Text("hud.done"), 22, new Color(0.85f, 0.9f, 1f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(70, 40), TextAnchor.MiddleLeft);
         var progress = Ui.Label(badge.Transform, "texttarget", "", 28, Color.White, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(110, 40), TextAnchor.MiddleRight);
         progress.Bold = true;
         badge.SetActive(false);

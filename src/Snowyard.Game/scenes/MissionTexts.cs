@@ -13,7 +13,7 @@ public static class MissionTexts
         {
             var table = LevelTable.Shared;
             var s = new string[LevelTable.LevelCount];
-            for (int i = 0; i < s.Length; i++) s[i] = table[i]?.Statement.Text ?? "";
+            for (int i = 0; i < s.Length; i++) s[i] = table[i]?.Statement.Shown.Text ?? "";
             return s;
         }
     }

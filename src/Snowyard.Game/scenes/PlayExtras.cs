@@ -21,11 +21,11 @@ public static class PlayExtras
         var notice = Ui.Panel(hud, "ResetNotice", new Vector2(0.5f, 1), new Vector2(0, -292), new Vector2(420, 56), panelColor.WithAlpha(0.92f));
         notice.GetComponent<Image>()!.CornerRadius = 12;
         notice.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(notice.Transform, "Text", MachineReset.NoticeText, 28, Color.White).Bold = true;
+        Ui.Label(notice.Transform, "Text", Strings.Text("hud.machine_reset"), 28, Color.White).Bold = true;
         notice.SetActive(false);
         var reset = manager.AddComponent<MachineReset>(m => { m.Notice = notice; m.PausedPanel = pausedCard.Parent?.GameObject; });
 
-        var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", "Reset machine (\u201310 s)", new Vector2(0.5f, 0), new Vector2(-130, 150), new Vector2(360, 64), buttonColor, null, 28);
+        var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", Strings.Text("pause.reset_machine"), new Vector2(0.5f, 0), new Vector2(-130, 150), new Vector2(360, 64), buttonColor, null, 28);
         resetBtn.OnClick.AddListener(reset.FromPausePanel);
 
         // The first-level hints: under the clock and the objective line, clear of the controls at the sides and bottom.
@@ -34,7 +34,7 @@ public static class PlayExtras
         var count = Ui.Label(tip.Transform, "TipStep", "", 22, Gold, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 40));
         var hint = Ui.Label(tip.Transform, "Hint", "", 20, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-14, 0), new Vector2(372, 74));
         hint.Bold = true;
-        var skip = Ui.Button(tip.Transform, "SkipTutorialBtn", "Skip", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(84, 46), buttonColor, null, 20);
+        var skip = Ui.Button(tip.Transform, "SkipTutorialBtn", Strings.Text("hud.skip"), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(84, 46), buttonColor, null, 20);
         tip.SetActive(false);
         var tutorial = manager.AddComponent<Tutorial>(t => { t.Panel = tip; t.HintText = hint; t.CountText = count; });
         skip.OnClick.AddListener(tutorial.Skip);

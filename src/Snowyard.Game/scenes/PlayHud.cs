@@ -16,8 +16,6 @@ public sealed class PlayHud : Behaviour
     public const int MaxShownSpeed = 199;
     public const int LoadsToFill = 3;
 
-    private static readonly string[] SpeedTexts = MakeSpeedTexts();
-    private static readonly string[] LoadTexts = MakeLoadTexts();
 
     public GameObject Speedometer = null!;
     public Text SpeedText = null!;
@@ -35,9 +33,9 @@ public sealed class PlayHud : Behaviour
     /// <summary>The speed the speedometer shows, in whole km/h.</summary>
     public int ShownSpeed => _shownSpeed;
 
-    public static string SpeedReading(int kmh) => SpeedTexts[Math.Clamp(kmh, 0, MaxShownSpeed)];
+    public static string SpeedReading(int kmh) => Strings.Current.CountedRange("hud.speed", MaxShownSpeed)[Math.Clamp(kmh, 0, MaxShownSpeed)];
 
-    public static string LoadReading(int loads) => LoadTexts[Math.Clamp(loads, 0, LoadsToFill)];
+    public static string LoadReading(int loads) => Strings.Current.CountedRange("hud.load", LoadsToFill, LoadsToFill)[Math.Clamp(loads, 0, LoadsToFill)];
 
     /// <summary>Loads in the truck from the terrain component's stage counter (0, 1, 4 — or 0, 1, 2 on level 17 — then full).</summary>
     public static int LoadsIn(RaiseLowerTerrain? terrain)
@@ -58,7 +56,7 @@ public sealed class PlayHud : Behaviour
         {
             var vehicle = m!.currentplayer!.GetComponent<VehicleController>();
             int kmh = Math.Clamp((int)MathF.Round(vehicle?.Speed ?? 0f), 0, MaxShownSpeed);
-            if (kmh != _shownSpeed) { _shownSpeed = kmh; SpeedText.Content = SpeedTexts[kmh]; }
+            if (kmh != _shownSpeed) { _shownSpeed = kmh; SpeedText.Content = SpeedReading(kmh); }
         }
 
         bool loading = playing && !GlobalScripts.OnRCC && ExcavatorMode is { ActiveInHierarchy: true };
@@ -66,7 +64,7 @@ public sealed class PlayHud : Behaviour
         if (loading)
         {
             int loads = LoadsIn(m?.GetComponent<RaiseLowerTerrain>());
-            if (loads != _shownLoads) { _shownLoads = loads; ProgressText.Content = LoadTexts[loads]; }
+            if (loads != _shownLoads) { _shownLoads = loads; ProgressText.Content = LoadReading(loads); }
         }
     }
 
@@ -79,14 +77,14 @@ public sealed class PlayHud : Behaviour
         Ui.Rect(speedo).Pivot = new Vector2(0, 1);
         speedo.GetComponent<Image>()!.CornerRadius = 12;
         speedo.GetComponent<Image>()!.RaycastTarget = false;
-        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedTexts[0], 28, Color.White);
+        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedReading(0), 28, Color.White);
         speed.Bold = true;
         speedo.SetActive(false);
         var progress = Ui.Panel(canvas.Transform, "WorkProgress", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(190, 56), backing);
         Ui.Rect(progress).Pivot = new Vector2(0, 1);
         progress.GetComponent<Image>()!.CornerRadius = 12;
         progress.GetComponent<Image>()!.RaycastTarget = false;
-        var load = Ui.Label(progress.Transform, "ProgressText", LoadTexts[0], 26, Color.White);
+        var load = Ui.Label(progress.Transform, "ProgressText", LoadReading(0), 26, Color.White);
         load.Bold = true;
         progress.SetActive(false);
         return canvas.AddComponent<PlayHud>(h =>
@@ -96,17 +94,4 @@ public sealed class PlayHud : Behaviour
         });
     }
 
-    private static string[] MakeSpeedTexts()
-    {
-        var t = new string[MaxShownSpeed + 1];
-        for (int i = 0; i <= MaxShownSpeed; i++) t[i] = i.ToString(CultureInfo.InvariantCulture) + " km/h";
-        return t;
-    }
-
-    private static string[] MakeLoadTexts()
-    {
-        var t = new string[LoadsToFill + 1];
-        for (int i = 0; i <= LoadsToFill; i++) t[i] = $"Load {i.ToString(CultureInfo.InvariantCulture)} / {LoadsToFill.ToString(CultureInfo.InvariantCulture)}";
-        return t;
-    }
 }

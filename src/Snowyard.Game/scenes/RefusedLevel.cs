@@ -23,15 +23,15 @@ public static class RefusedLevel
         var canvas = Ui.Canvas("RefusedCanvas").Transform;
         var panel = Ui.Panel(canvas, PanelName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 460), new Color(0.07f, 0.1f, 0.16f, 0.94f));
         panel.GetComponent<Image>()!.CornerRadius = 22;
-        var title = Ui.Label(panel.Transform, "Title", $"Level {level + 1} can't start", 44, Color.White,
+        var title = Ui.Label(panel.Transform, "Title", Strings.Format("refused.title", level + 1), 44, Color.White,
             new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(820, 60));
         title.Bold = true;
-        Ui.Label(panel.Transform, "Reason", "Its level file has a fault, so the level was not loaded:", 24, new Color(0.92f, 0.95f, 1f),
+        Ui.Label(panel.Transform, "Reason", Strings.Text("refused.reason"), 24, new Color(0.92f, 0.95f, 1f),
             new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(820, 40));
         var detail = Ui.Label(panel.Transform, "Detail", Shorten(why), 20, new Color(1f, 0.85f, 0.6f),
             new Vector2(0.5f, 1), new Vector2(0, -245), new Vector2(820, 220), TextAnchor.UpperLeft);
         detail.RichText = false;
-        var back = Ui.Button(panel.Transform, BackName, "Back", new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(240, 76),
+        var back = Ui.Button(panel.Transform, BackName, Strings.Text("common.back"), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(240, 76),
             new Color(0.2f, 0.48f, 0.78f), Back, 30);
         ButtonShortcut.On(back.GameObject, [KeyCode.Escape, KeyCode.Return, KeyCode.JoystickButton1]);
     }
@@ -42,7 +42,7 @@ public static class RefusedLevel
         const int Shown = 6;
         var lines = why.Split('\n');
         if (lines.Length <= Shown) return why;
-        return string.Join("\n", lines.Take(Shown - 1)) + $"\n… and {lines.Length - (Shown - 1)} more (see the log)";
+        return string.Join("\n", lines.Take(Shown - 1)) + "\n" + Strings.Format("refused.more", lines.Length - (Shown - 1));
     }
 
     private static void Back() => GameHost.Current.Scenes.LoadScene(GameScenes.ModeSelection);

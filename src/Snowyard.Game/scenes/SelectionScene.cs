@@ -20,6 +20,11 @@ public static class SelectionScene
     /// <summary>The seven ranks of the mode band, one per forty levels won.</summary>
     public static readonly string[] Ranks = { "Trainee", "Operator", "Foreman", "Site chief", "Yard boss", "Snow master", "Legend" };
 
+    private static readonly string[] RankKeys = { "rank.trainee", "rank.operator", "rank.foreman", "rank.site_chief", "rank.yard_boss", "rank.snow_master", "rank.legend" };
+
+    /// <summary>A rank's name in the player's language.</summary>
+    public static string RankName(int rank) => Strings.Text(RankKeys[Math.Clamp(rank, 0, RankKeys.Length - 1)]);
+
     private static readonly Color EntryLocked = new(0.16f, 0.19f, 0.25f, 0.92f);
 
     public static void Build(Scene scene)
@@ -36,7 +41,7 @@ public static class SelectionScene
         // The choosing state: everything but the back button and the loading panel.
         var back = new GameObject("back", root);
         Ui.Rect(back).Fill();
-        var title = Ui.Label(back.Transform, "Title", "Choose a level", 48, Color.White, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(640, 64));
+        var title = Ui.Label(back.Transform, "Title", Strings.Text("select.title"), 48, Color.White, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(640, 64));
         title.Bold = true;
 
         var band = new GameObject("ModeBand", back.Transform);
@@ -53,7 +58,7 @@ public static class SelectionScene
             flare.SetActive(false);
             flares[i] = flare;
             int rank = i;
-            var b = MenuStyle.Button(band.Transform, $"Mode{i + 1}", Ranks[i], new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(156, 54), MenuStyle.Quiet, null, 22);
+            var b = MenuStyle.Button(band.Transform, $"Mode{i + 1}", RankName(i), new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(156, 54), MenuStyle.Quiet, null, 22);
             b.OnClick.AddListener(() => status.Content = RankLine(rank));
             modeButtons[i] = b;
         }
@@ -80,15 +85,13 @@ public static class SelectionScene
         pageText.Bold = true;
         var next = MenuStyle.Button(back.Transform, "PageNext", ">", new Vector2(1, 1), new Vector2(-28, -26), new Vector2(84, 62), MenuStyle.Quiet, null, 30, new Vector2(1, 1));
 
-        var cutscene = MenuStyle.Button(back.Transform, "cutscenepref", "Show the snow intro again", new Vector2(1, 0), new Vector2(-28, 24), new Vector2(330, 56), MenuStyle.Quiet, null, 22);
-        var hint = MenuStyle.Hint(back.Transform, paged
-            ? "Arrows / d-pad move   Enter / A pick   PgUp / PgDn, LB / RB page   Esc / B back"
-            : "Arrows / d-pad move   Enter / A pick   Esc / B back", new Vector2(0, 0), new Vector2(28, 32));
+        var cutscene = MenuStyle.Button(back.Transform, "cutscenepref", Strings.Text("select.snow_intro"), new Vector2(1, 0), new Vector2(-28, 24), new Vector2(330, 56), MenuStyle.Quiet, null, 22);
+        var hint = MenuStyle.Hint(back.Transform, Strings.Text(paged ? "select.keys_hint_paged" : "select.keys_hint"), new Vector2(0, 0), new Vector2(28, 32));
         // The longer line of a paged grid takes the room up to the snow intro button.
         if (paged) Ui.Rect(hint).SizeDelta = new Vector2(860, 40);
         Ui.Rect(hint).Pivot = new Vector2(0, 0);
 
-        var buttonBack = MenuStyle.Button(root, "button_back", "Back", new Vector2(0, 1), new Vector2(28, -26), new Vector2(160, 62), MenuStyle.Calm, null, 28);
+        var buttonBack = MenuStyle.Button(root, "button_back", Strings.Text("common.back"), new Vector2(0, 1), new Vector2(28, -26), new Vector2(160, 62), MenuStyle.Calm, null, 28);
 
         // The loading state.
         var loading = Ui.FullPanel(root, "loading", new Color(0.05f, 0.07f, 0.11f, 0.97f));
@@ -99,7 +102,7 @@ public static class SelectionScene
         slider.Interactable = false;
         var loadingText = Ui.Label(loading.Transform, "loadingtext", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(400, 60));
         loadingText.Bold = true;
-        Ui.Label(loading.Transform, "Tip", "Tip: Escape pauses a level; the pause panel can restart it or take you back here.", 22,
+        Ui.Label(loading.Transform, "Tip", Strings.Text("select.tip"), 22,
             MenuStyle.Ink.WithAlpha(0.8f), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1100, 40));
         loading.SetActive(false);
 
@@ -127,7 +130,7 @@ public static class SelectionScene
             int level = i;
             entries[i].GetComponent<Button>()!.OnClick.AddListener(() =>
             {
-                loadingTitle.Content = $"Level {level + 1} · {MissionTexts.MachineOf(level)}";
+                loadingTitle.Content = Strings.Format("select.loading_title", level + 1, MissionTexts.MachineOf(level));
                 loadingMission.Content = MissionTexts.Statements[level];
                 selection.levels(level);
             });
@@ -158,8 +161,8 @@ public static class SelectionScene
     {
         int from = rank * Mode_selection.ProgressPerFlare;
         return rank == 0
-            ? $"{Ranks[0]}: every operator starts here. Win levels to open the next ones."
-            : $"{Ranks[rank]}: reached once {from.ToString(CultureInfo.InvariantCulture)} levels are open.";
+            ? Strings.Format("select.rank_first", RankName(0))
+            : Strings.Format("select.rank_line", RankName(rank), from.ToString(CultureInfo.InvariantCulture));
     }
 
     // One level entry: the button, child 0 the lock, child 1 the newest-level marker, then its number and machine.
@@ -192,7 +195,7 @@ public static class SelectionScene
         Ui.Rect(marker).Pivot = new Vector2(1, 1);
         marker.GetComponent<Image>()!.CornerRadius = 8;
         marker.GetComponent<Image>()!.RaycastTarget = false;
-        var newText = Ui.Label(marker.Transform, "Text", "NEW", 16, new Color(0.15f, 0.1f, 0f));
+        var newText = Ui.Label(marker.Transform, "Text", Strings.Text("select.new"), 16, new Color(0.15f, 0.1f, 0f));
         newText.Bold = true;
         marker.SetActive(false);
 

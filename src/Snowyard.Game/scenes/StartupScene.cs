@@ -33,11 +33,11 @@ public static class StartupScene
         });
         TickBox(untick.Transform, "tickbutton", ticked: false, controller.On_tickbutton);
         TickBox(tick.Transform, "untickbutton", ticked: true, controller.On_Untickbutton);
-        var ok = Ui.Button(tick.Transform, "consentokbutton", "OK", new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(240, 72), Accent, controller.On_consentokbutton, 34);
+        var ok = Ui.Button(tick.Transform, "consentokbutton", Strings.Text("consent.ok"), new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(240, 72), Accent, controller.On_consentokbutton, 34);
         ok.GetComponentInChildren<Text>()!.Bold = true;
         canvas.GameObject.AddComponent<ConsentKeys>(k => k.controller = controller);
         foreach (var panel in new[] { untick, tick })
-            Ui.Label(panel.Transform, "KeysHint", "Space or gamepad X ticks the box  ·  Enter or gamepad A presses OK", 18,
+            Ui.Label(panel.Transform, "KeysHint", Strings.Text("consent.keys_hint"), 18,
                 new Color(0.85f, 0.9f, 1f, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(900, 30));
 
         // Fetches the privacy text for the menus while the player reads the consent screens (first run only).
@@ -67,6 +67,6 @@ public static class StartupScene
         var inner = Ui.Panel(box.Transform, "Mark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30), ticked ? Accent : Row);
         inner.GetComponent<Image>()!.CornerRadius = 4;
         inner.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(b.Transform, "Label", "Yes, show me personalised ads", 26, Color.White, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(470, 60), TextAnchor.MiddleLeft);
+        Ui.Label(b.Transform, "Label", Strings.Text("consent.tick"), 26, Color.White, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(470, 60), TextAnchor.MiddleLeft);
     }
 }

@@ -26,6 +26,8 @@ public sealed class PlayerSettings
     public const string CameraInvertKey = Prefix + "CameraInvert";
     public const string LeverPatternKey = Prefix + "LeverPattern";
     public const string BindingPrefix = Prefix + "Binding.";
+    public const string LanguageKey = Strings.LanguageKey;
+    public const string HeldControlsKey = Prefix + "HeldControls";
 
     /// <summary>Window sizes offered (16:9, 4:3 and 21:9 among them).</summary>
     public static readonly (int W, int H)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 720), (1680, 720), (2560, 1080) };
@@ -45,6 +47,12 @@ public sealed class PlayerSettings
     public int CameraSensitivity { get; private set; } = 100;
     public bool CameraInvert { get; private set; }
     public LeverPattern LeverPattern { get; private set; } = LeverPattern.Classic;
+
+    /// <summary>Whether the held controls (throttle, handbrake, forks) toggle with a press instead of acting while held.</summary>
+    public bool ToggleHeld { get; private set; }
+
+    /// <summary>The language the texts are shown in ("en", "de"): the host's <see cref="Strings"/>.</summary>
+    public string Language => Strings.Current.Language;
 
     /// <summary>Set when saved settings were damaged and went back to their defaults; shown on the settings screen.</summary>
     public string? Notice { get; private set; }
@@ -71,6 +79,7 @@ public sealed class PlayerSettings
         s.Load(host.Log);
         s.ApplyAudio();
         s.ApplyBindings(host);
+        host.SetService(new HeldControlMode(s.ToggleHeld));
         if (s.DriveStyle is { } style) GlobalScripts.DriveSetting = style;
         return s;
     }
@@ -93,6 +102,7 @@ public sealed class PlayerSettings
         CameraSensitivity = ReadInt(CameraSensitivityKey, 25, 300, 100, damaged);
         CameraInvert = ReadInt(CameraInvertKey, 0, 1, 0, damaged) == 1;
         LeverPattern = (LeverPattern)ReadInt(LeverPatternKey, 0, LeverPatterns.Count - 1, 0, damaged);
+        ToggleHeld = ReadInt(HeldControlsKey, 0, 1, 0, damaged) == 1;
         if (_store.HasKey(WindowSizeKey))
         {
             if (_store.HasString(WindowSizeKey) && TryParseSize(_store.GetString(WindowSizeKey), out var size)) WindowSize = size;
@@ -110,7 +120,7 @@ public sealed class PlayerSettings
         foreach (var key in damaged) _store.DeleteKey(key);
         string list = string.Join(", ", damaged.Select(k => $"\"{k}\""));
         log.Warning($"Settings: the saved {list} {(damaged.Count == 1 ? "was" : "were")} damaged and went back to the default.");
-        Notice = damaged.Count == 1 ? "A saved setting was damaged and is back to its default." : "Some saved settings were damaged and are back to their defaults.";
+        Notice = damaged.Count == 1 ? Strings.Text("settings.damaged_one") : Strings.Text("settings.damaged_some");
     }
 
     private int ReadInt(string key, int min, int max, int fallback, List<string> damaged)
@@ -143,6 +153,13 @@ public sealed class PlayerSettings
     public void SetCameraSensitivity(int percent) => SetInt(CameraSensitivityKey, CameraSensitivity = Math.Clamp(percent, 25, 300));
     public void SetCameraInvert(bool on) => SetInt(CameraInvertKey, (CameraInvert = on) ? 1 : 0);
 
+    /// <summary>Held controls toggle from now on (or are held again); the controls shown follow at once.</summary>
+    public void SetToggleHeld(bool on)
+    {
+        GameHost.Current.SetService(new HeldControlMode(ToggleHeld = on));
+        SetInt(HeldControlsKey, on ? 1 : 0);
+    }
+
     public void SetWindowSize(int w, int h)
     {
         WindowSize = (w, h);
@@ -163,6 +180,15 @@ public sealed class PlayerSettings
     {
         LeverPattern = p;
         SetInt(LeverPatternKey, (int)p);
+    }
+
+    /// <summary>Shows the game in <paramref name="language"/> from now on (the screen shown follows at once) and keeps the choice.</summary>
+    public void SetLanguage(string language)
+    {
+        if (!Strings.IsLanguageCode(language)) return;
+        _store.SetString(LanguageKey, language);
+        Strings.Use(GameHost.Current, language);
+        Bump();
     }
 
     private void SetInt(string key, int value, bool audio = false)

@@ -15,12 +15,9 @@ public sealed class HouseAdsOptions
 
     public IReadOnlyList<string> Tips { get; init; } = DefaultTips;
 
+    /// <summary>The game's own tips, as keys of its string files (a tip the settings give is shown as written).</summary>
     public static readonly IReadOnlyList<string> DefaultTips = new[]
     {
-        "Tip: curl the bucket in before you lift, and the load stays in.",
-        "Tip: park the truck close to the dig and you swing less.",
-        "Tip: the wheel loader fills best driving straight into the snow.",
-        "Tip: tip the bed only at the tipping place, or the load is lost.",
-        "Tip: on a drive level, slow down before the turns; the clock forgives less than the walls.",
+        "ads.tip.curl", "ads.tip.park", "ads.tip.loader", "ads.tip.tip_bed", "ads.tip.slow_down",
     };
 }

@@ -35,17 +35,17 @@ public sealed class HouseAdsOverlay : Behaviour
         _interstitial.AddComponent<Button>().OnClick.AddListener(Ads.CloseInterstitial);
         var card = Ui.Panel(_interstitial.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300), Card);
         card.GetComponent<Image>()!.CornerRadius = 20;
-        Ui.Label(card.Transform, "Title", "From the yard", 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 50)).Bold = true;
+        Ui.Label(card.Transform, "Title", Strings.Text("ads.from_the_yard"), 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 50)).Bold = true;
         _interstitialText = Ui.Label(card.Transform, "Tip", "", 26, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 120));
-        Ui.Button(card.Transform, "AdCloseButton", "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 60), Gold.WithAlpha(0.95f), Ads.CloseInterstitial, 28);
+        Ui.Button(card.Transform, "AdCloseButton", Strings.Text("ads.close"), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 60), Gold.WithAlpha(0.95f), Ads.CloseInterstitial, 28);
 
         _rewarded = Ui.FullPanel(root, "AdRewarded", new Color(0, 0, 0, 0.6f));
         _rewarded.AddComponent<Button>().OnClick.AddListener(() => Ads.CloseRewarded(false));
         var rcard = Ui.Panel(_rewarded.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300), Card);
         rcard.GetComponent<Image>()!.CornerRadius = 20;
-        Ui.Label(rcard.Transform, "Title", "A word from the yard", 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 50)).Bold = true;
+        Ui.Label(rcard.Transform, "Title", Strings.Text("ads.word_from_the_yard"), 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 50)).Bold = true;
         _rewardedText = Ui.Label(rcard.Transform, "Tip", "", 26, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 120));
-        Ui.Button(rcard.Transform, "AdCloseButton", "Close", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 60), Gold.WithAlpha(0.95f), () => Ads.CloseRewarded(false), 28);
+        Ui.Button(rcard.Transform, "AdCloseButton", Strings.Text("ads.close"), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 60), Gold.WithAlpha(0.95f), () => Ads.CloseRewarded(false), 28);
         Refresh();
     }
 
@@ -56,9 +56,12 @@ public sealed class HouseAdsOverlay : Behaviour
         _banner.SetActive(content && Ads.BannerOnScreen is not null);
         _interstitial.SetActive(content && Ads.InterstitialOnScreen is not null);
         _rewarded.SetActive(content && Ads.RewardedOnScreen is not null);
-        _bannerText.Content = Ads.CurrentTip;
-        _interstitialText.Content = Ads.CurrentTip;
-        _rewardedText.Content = Ads.CurrentTip;
+        string tip = Ads.CurrentTip;
+        var strings = Strings.Current;
+        if (strings.Has(tip)) tip = strings[tip];
+        _bannerText.Content = tip;
+        _interstitialText.Content = tip;
+        _rewardedText.Content = tip;
     }
 
     public void ShowRewarded(float seconds)

@@ -11,4 +11,9 @@ public static class BindingNames
     public const string Steer = "Steer";
     public const string Handbrake = "Handbrake";
     public const string Camera = "Camera";
+
+    /// <summary>The menus' keys: moving the focus across and up or down, and pressing the focused button (Escape stays as it is).</summary>
+    public const string MenuX = "Menu X";
+    public const string MenuY = "Menu Y";
+    public const string MenuSelect = "Menu Select";
 }

@@ -51,6 +51,9 @@ public sealed class ControlBindings
         [BindingNames.Steer] = Axis([KeyCode.A, KeyCode.LeftArrow], [KeyCode.D, KeyCode.RightArrow], GamepadAxes.LeftX),
         [BindingNames.Handbrake] = Keys(KeyCode.Space, KeyCode.JoystickButton0),
         [BindingNames.Camera] = Keys(KeyCode.C, KeyCode.JoystickButton3),
+        [BindingNames.MenuX] = Axis([KeyCode.LeftArrow], [KeyCode.RightArrow], GamepadAxes.LeftX),
+        [BindingNames.MenuY] = Axis([KeyCode.DownArrow], [KeyCode.UpArrow], GamepadAxes.LeftY),
+        [BindingNames.MenuSelect] = Keys(KeyCode.Return, KeyCode.JoystickButton0),
         // The two excavator levers of the standard lever patterns (forward and right positive).
         [LeverPatterns.LeftLeverX] = Axis([KeyCode.A], [KeyCode.D], GamepadAxes.LeftX),
         [LeverPatterns.LeftLeverY] = Axis([KeyCode.S], [KeyCode.W], GamepadAxes.LeftY),

@@ -11,6 +11,7 @@ namespace Snowyard.Kits.Controls;
 public sealed class ControlStyleSelector : Behaviour
 {
     private static readonly string[] Names = ["Buttons", "Tilt", "Wheel", "Joystick"];
+    private static readonly string[] NameKeys = ["drive.style.buttons", "drive.style.tilt", "drive.style.wheel", "drive.style.joystick"];
 
     private int _selected;
 
@@ -27,6 +28,9 @@ public sealed class ControlStyleSelector : Behaviour
     public event Action<int>? StyleChanged;
 
     public static string NameOf(int style) => Names[Math.Clamp(style, 0, Names.Length - 1)];
+
+    /// <summary>The style's name as the screen shows it, in the player's language.</summary>
+    public static string ShownNameOf(int style) => Strings.Text(NameKeys[Math.Clamp(style, 0, NameKeys.Length - 1)]);
 
     protected override void Start()
     {
@@ -63,7 +67,7 @@ public sealed class ControlStyleSelector : Behaviour
     {
         _selected = style;
         GameObject.GetComponentInParent<DrivingControls>()?.ShowStyle(style);
-        if (Label is not null) Label.Content = "Controls: " + Names[style];
+        if (Label is not null) Label.Content = Strings.Format("drive.controls", Strings.Text(NameKeys[style]));
         StyleChanged?.Invoke(style);
     }
 }

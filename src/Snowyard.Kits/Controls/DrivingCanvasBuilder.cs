@@ -28,8 +28,8 @@ public static class DrivingCanvasBuilder
 
         // Style 0: buttons.
         var buttons = StyleRoot(root, 0);
-        var left = Steer(HoldButton.Create(buttons, "Left", "Left", BottomLeft, new Vector2(40, 40), new Vector2(150, 150)), BindingHalf.Negative);
-        var right = Steer(HoldButton.Create(buttons, "Right", "Right", BottomLeft, new Vector2(210, 40), new Vector2(150, 150)), BindingHalf.Positive);
+        var left = Steer(HoldButton.Create(buttons, "Left", Strings.Text("drive.left"), BottomLeft, new Vector2(40, 40), new Vector2(150, 150)), BindingHalf.Negative);
+        var right = Steer(HoldButton.Create(buttons, "Right", Strings.Text("drive.right"), BottomLeft, new Vector2(210, 40), new Vector2(150, 150)), BindingHalf.Positive);
         var (gas, brake) = Pedals(buttons);
         var buttonStyle = new DrivingControls.StyleWidgets(gas, brake, left, right);
 
@@ -38,7 +38,7 @@ public static class DrivingCanvasBuilder
         var tiltGo = new GameObject("Tilt", tiltRoot);
         Ui.Rect(tiltGo).Fill();
         var tilt = tiltGo.AddComponent<TiltSteer>();
-        var toggle = Ui.Button(tiltRoot, "Tilt Toggle", "Tilt: On", BottomLeft, new Vector2(40, 40), new Vector2(240, 90),
+        var toggle = Ui.Button(tiltRoot, "Tilt Toggle", Strings.Text("drive.tilt_on"), BottomLeft, new Vector2(40, 40), new Vector2(240, 90),
             Backing, tilt.Toggle, fontSize: 28);
         tilt.Label = toggle.GameObject.GetComponentInChildren<Text>();
         ButtonShortcut.On(toggle.GameObject, KeyCode.T, KeyCode.JoystickButton8);
@@ -60,9 +60,10 @@ public static class DrivingCanvasBuilder
 
         // Shown with every style. The camera and style buttons stand in the right-hand column below the two top
         // places the game keeps for its own buttons; nothing stands above the pedals but the handbrake.
-        var handbrake = HoldButton.Create(root, "Handbrake", "Handbrake", BottomRight, new Vector2(-40, 240), new Vector2(320, 70), 26);
+        var handbrake = HoldButton.Create(root, "Handbrake", Strings.Text("drive.handbrake"), BottomRight, new Vector2(-40, 240), new Vector2(320, 70), 26);
         handbrake.BindingName = BindingNames.Handbrake;
-        var camera = HoldButton.Create(root, "Camera", "Camera", TopRight, new Vector2(-20, -170), new Vector2(230, 60), 24);
+        handbrake.MayToggle = true;
+        var camera = HoldButton.Create(root, "Camera", Strings.Text("drive.camera"), TopRight, new Vector2(-20, -170), new Vector2(230, 60), 24);
         camera.BindingName = BindingNames.Camera;
 
         var controls = canvas.AddComponent<DrivingControls>(d =>
@@ -75,11 +76,11 @@ public static class DrivingCanvasBuilder
             d.SetStyle(3, stickRoot.GameObject, stickStyle);
         });
         var selector = canvas.AddComponent<ControlStyleSelector>();
-        var cycle = Ui.Button(root, "Control Style", "Controls: Buttons", TopRight, new Vector2(-20, -238), new Vector2(230, 60),
+        var cycle = Ui.Button(root, "Control Style", Strings.Format("drive.controls", Strings.Text("drive.style.buttons")), TopRight, new Vector2(-20, -238), new Vector2(230, 60),
             Backing, selector.Next, fontSize: 22);
         selector.Label = cycle.GameObject.GetComponentInChildren<Text>();
         ButtonShortcut.On(cycle.GameObject, KeyCode.K, KeyCode.JoystickButton6);
-        var strip = CompactDrivingStrip.CreateStrip(root, "W/S gas, brake   A/D steer   Space handbrake   C camera   click: controls");
+        var strip = CompactDrivingStrip.CreateStrip(root, Strings.Text("drive.key_strip"));
         canvas.AddComponent<CompactDrivingStrip>(c => c.Strip = strip);
         return controls;
     }
@@ -101,9 +102,10 @@ public static class DrivingCanvasBuilder
 
     private static (HoldButton Gas, HoldButton Brake) Pedals(Transform styleRoot)
     {
-        var gas = HoldButton.Create(styleRoot, "Throttle", "Gas", BottomRight, new Vector2(-40, 40), new Vector2(150, 190));
+        var gas = HoldButton.Create(styleRoot, "Throttle", Strings.Text("drive.gas"), BottomRight, new Vector2(-40, 40), new Vector2(150, 190));
         gas.BindingName = BindingNames.Throttle;
-        var brake = HoldButton.Create(styleRoot, "Brake", "Brake", BottomRight, new Vector2(-210, 40), new Vector2(150, 150));
+        gas.MayToggle = true;
+        var brake = HoldButton.Create(styleRoot, "Brake", Strings.Text("drive.brake"), BottomRight, new Vector2(-210, 40), new Vector2(150, 150));
         brake.BindingName = BindingNames.Brake;
         return (gas, brake);
     }

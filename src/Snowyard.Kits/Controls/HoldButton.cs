@@ -15,7 +15,19 @@ public sealed class HoldButton : BoundControl, IPointerHandler
     private bool _pointerDown;
     // A press counts once the button has been seen up: a key already down when it is shown is no press.
     private bool _heldBefore = true;
+    // Toggling: the state a press switched on, and whether the finger, key or button was down last frame.
+    private bool _latched;
+    private bool _pressedBefore = true;
     private Image? _image;
+
+    /// <summary>
+    /// Whether the player's choice to toggle the held controls (<see cref="HeldControlMode"/>) applies to this
+    /// button: one press switches it on, the next off.
+    /// </summary>
+    public bool MayToggle { get; set; }
+
+    /// <summary>True while a press has switched a toggling button on.</summary>
+    public bool Latched => _latched;
 
     /// <summary>The axis driven while held, or null.</summary>
     public string? Axis { get; set; }
@@ -70,6 +82,8 @@ public sealed class HoldButton : BoundControl, IPointerHandler
     {
         Release();
         _heldBefore = true;
+        _latched = false;
+        _pressedBefore = true;
         Amount = 0f;
         PressedThisFrame = false;
         if (_image is not null) _image.Color = NormalColor;
@@ -77,7 +91,19 @@ public sealed class HoldButton : BoundControl, IPointerHandler
 
     protected override void OnSample(InputState input)
     {
-        Amount = _pointerHeld ? 1f : MathUtil.Clamp01(CurrentBinding.ReadAxis(input));
+        float pressed = _pointerHeld ? 1f : MathUtil.Clamp01(CurrentBinding.ReadAxis(input));
+        bool down = pressed >= 0.5f;
+        if (MayToggle && Host.GetService<HeldControlMode>() is { Toggle: true })
+        {
+            if (down && !_pressedBefore) _latched = !_latched;
+            Amount = _latched ? 1f : 0f;
+        }
+        else
+        {
+            _latched = false;
+            Amount = pressed;
+        }
+        _pressedBefore = down;
         bool held = IsHeld;
         PressedThisFrame = held && !_heldBefore;
         _heldBefore = held;

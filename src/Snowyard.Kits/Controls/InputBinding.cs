@@ -37,6 +37,15 @@ public sealed class InputBinding
 
     public bool IsHeld(InputState input) => ReadAxis(input) >= 0.5f;
 
+    /// <summary>The gamepad axes alone (the strongest, negated ones turned), without the dead zone.</summary>
+    public float ReadPad(InputState input)
+    {
+        float pad = 0f;
+        for (int i = 0; i < Gamepad.Length; i++) pad = Stronger(pad, input.GetAxisRaw(Gamepad[i]));
+        for (int i = 0; i < GamepadNegative.Length; i++) pad = Stronger(pad, -input.GetAxisRaw(GamepadNegative[i]));
+        return pad;
+    }
+
     /// <summary>The negative half as a button of its own (the steer-left button of a steer axis).</summary>
     public InputBinding NegativeHalf() => new()
     {

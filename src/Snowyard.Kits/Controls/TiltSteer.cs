@@ -42,7 +42,7 @@ public sealed class TiltSteer : BoundControl
             }
         }
         Steer = Math.Clamp(keys != 0f ? keys : tilt, -1f, 1f);
-        if (Label is not null) Label.Content = TiltOn ? "Tilt: On" : "Tilt: Off";
+        if (Label is not null) Label.Content = TiltOn ? Strings.Text("drive.tilt_on") : Strings.Text("drive.tilt_off");
     }
 
     protected override void ReleasePointer() => Steer = 0f;

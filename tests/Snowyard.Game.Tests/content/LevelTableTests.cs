@@ -73,6 +73,9 @@ public sealed class LevelTableTests : IDisposable
         { "drop heading out of range", 34, "level-34.json", "dropYaw", "" },
         { "snow to clear without its snow", 0, "level-00.json", "objectives[0].items[0]", "'snowCleared' needs the level's snowPieces" },
         { "snow piece that is not a point", 0, "level-00.json", "snowPieces[2].z", "missing" },
+        { "empty German text", 7, "level-07.json", "statement.de.task", "must not be empty" },
+        { "unknown field in the German texts", 7, "level-07.json", "statement.de.txt", "unknown field" },
+        { "German texts that are not an object", 7, "level-07.json", "statement.de", "expected an object" },
     };
 
     private void Break(string fault)
@@ -94,9 +97,40 @@ public sealed class LevelTableTests : IDisposable
             case "pallet item on a level without a pallet": Change(7, j => j["objectives"]![0]!["items"]![0] = "pallet"); break;
             case "rack with no length": Change(24, j => j["racks"]![0]!["length"] = 0); break;
             case "drop heading out of range": Change(34, j => j["dropYaw"] = 720); break;
+            case "empty German text": Change(7, j => j["statement"]!["de"]!["task"] = " "); break;
+            case "unknown field in the German texts": Change(7, j => j["statement"]!["de"]!["txt"] = "Fahr los"); break;
+            case "German texts that are not an object": Change(7, j => j["statement"]!["de"] = "Kipperfahrt"); break;
             case "not JSON": File.WriteAllText(Path.Combine(_folder, "level-07.json"), "{ \"id\": 7, "); break;
             default: throw new ArgumentException(fault);
         }
+    }
+
+    [Fact]
+    public void Every_level_reads_in_German_and_a_text_German_leaves_out_is_the_English_one()
+    {
+        var table = LevelTable.Load(LevelTable.DefaultFolder);
+        for (int i = 0; i < LevelTable.LevelCount; i++)
+        {
+            var s = table[i]!.Statement;
+            var de = s.In("de");
+            Assert.True(de.Title != s.Title && de.Task != s.Task && de.Text != s.Text, $"level {i + 1} has no German statement of its own");
+            Assert.Same(s, s.In("en"));
+            Assert.Same(s, s.In("fr"));
+        }
+
+        Change(7, j => j["statement"]!["de"]!.AsObject().Remove("text"));
+        var seven = LevelTable.Load(_folder)[7]!.Statement;
+        Assert.Equal(seven.Text, seven.In("de").Text);
+        Assert.NotEqual(seven.Task, seven.In("de").Task);
+    }
+
+    [Fact]
+    public void The_mission_card_and_the_task_line_show_the_players_language()
+    {
+        _run = new GamePlayRun(13, h => h.SetService(Strings.Load(Strings.DefaultFolder, "de", h.Log)));
+        var german = LevelTable.Shared[13]!.Statement.In("de");
+        Assert.Equal(german.Text, MissionTexts.Statements[13]);
+        Assert.Equal(german.Task, _run.Scene.FindObjectOfType<LevelIntroText>(includeInactive: true)!.Tasks[13]);
     }
 
     [Theory]

@@ -59,6 +59,79 @@ public sealed class LayoutTests : IDisposable
         foreach (var (name, r) in shown) Assert.True(r.Width >= 40 && r.Height >= 30, $"{name} is {r.Width}x{r.Height} at {w}x{h}");
     }
 
+    /// <summary>
+    /// Every screen of the menus — the main menu with its exit question, privacy card and each settings page
+    /// with every mode of the key list, the level selection — in German as in English: no German text is cut
+    /// off or off screen where the English one fits, and no English is left.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    public void Every_menu_screen_fits_its_German_texts_where_the_English_ones_fit(int w, int h)
+    {
+        var screen = new Vector2(w, h);
+        var english = Walk("en", screen, out _);
+        var german = Walk("de", screen, out var left);
+        var worse = german.Where(p => !english.ContainsKey(p.Key)).Select(p => p.Value).ToList();
+        worse.AddRange(left);
+        Assert.True(worse.Count == 0, $"{worse.Count} problems:\n" + string.Join("\n", worse.Distinct().Take(40)));
+    }
+
+    private Dictionary<string, string> Walk(string language, Vector2 screen, out List<string> english)
+    {
+        var problems = new Dictionary<string, string>();
+        var left = english = new List<string>();
+        void Look(MenuRun r, string state)
+        {
+            Snowyard.Game.Tests.GamePlay.HudCheck.TextsFit(r.Scene, screen, state, problems);
+            Snowyard.Game.Tests.GamePlay.HudCheck.NoOtherLanguage(r.Scene, screen, state, left);
+        }
+        // The privacy text is read afresh in this language, off the main thread in steps the walk runs.
+        var work = new SteppedWork();
+        Privacy_PolicyUIText.result = "";
+        Privacy_PolicyUIText.check = false;
+        void Setup(GameHost hst)
+        {
+            hst.Settings.SetInt(SavedKeys.Tank1, 40);
+            hst.SetService(Strings.Load(Strings.DefaultFolder, language, hst.Log));
+            hst.SetService<IBackgroundWork>(work);
+        }
+
+        _run?.Dispose();
+        var run = _run = new MenuRun(GameScenes.MainMenuPosition, Setup, screen);
+        run.Step(2);
+        Look(run, "main menu");
+        run.Tap("exitbt");
+        Look(run, "exit question");
+        run.Tap("ButtonNo");
+        run.Tap("privacyButton");
+        work.RunAll();
+        run.Step(3);
+        Assert.NotEqual("", Privacy_PolicyUIText.result);
+        Look(run, "privacy card");
+        run.Tap("crossbt");
+        run.Tap("settingsButton");
+        var settings = SettingsScreen.In(run.Scene)!;
+        for (int page = 0; page < 3; page++)
+        {
+            settings.ShowPage(page);
+            run.Step();
+            Look(run, $"settings page {page}");
+        }
+        for (int mode = 0; mode < Rebinding.Modes.Length; mode++)
+        {
+            settings.ShowMode(mode);
+            run.Step();
+            Look(run, $"settings keys of mode {mode}");
+        }
+        run.Dispose();
+
+        run = _run = new MenuRun(GameScenes.ModeSelectionPosition, Setup, screen);
+        run.Step(2);
+        Look(run, "level selection");
+        return problems;
+    }
+
     private static bool Overlap(Rect a, Rect b) =>
         a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
 }

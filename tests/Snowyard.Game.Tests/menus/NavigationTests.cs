@@ -46,6 +46,34 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void Menu_keys_the_player_rebound_walk_and_press_in_place_of_the_arrows_and_Escape_still_goes_back()
+    {
+        var run = _run = new MenuRun(GameScenes.MainMenuPosition);
+        var settings = PlayerSettings.For(run.Host);
+        settings.SetBinding(BindingNames.MenuY, new InputBinding { Negative = [KeyCode.K], Positive = [KeyCode.I] });
+        settings.SetBinding(BindingNames.MenuSelect, new InputBinding { Positive = [KeyCode.J] });
+        run.Press(KeyCode.K);
+        Assert.Equal("play", Focused(run));
+        run.Press(KeyCode.K);
+        run.Press(KeyCode.K);
+        Assert.Equal("feedback", Focused(run));
+        run.Press(KeyCode.DownArrow); // no longer a menu key
+        run.Press(KeyCode.Return);
+        Assert.Equal("feedback", Focused(run));
+        Assert.Equal(0, run.Clicks);
+        run.Press(KeyCode.I);
+        Assert.Equal("ContinueBtn", Focused(run));
+        run.Press(KeyCode.K);
+        run.Press(KeyCode.J);
+        Assert.Equal(1, run.Clicks);
+
+        run.Press(KeyCode.Escape);
+        Assert.True(run.Object("dialogexit").ActiveSelf);
+        // Escape is never a key to bind.
+        Assert.True(Rebinding.Refused(KeyCode.Escape));
+    }
+
+    [Fact]
     public void The_frame_reaches_the_store_and_privacy_buttons_and_escape_closes_the_privacy_text_only()
     {
         var run = _run = new MenuRun(GameScenes.MainMenuPosition);

@@ -104,6 +104,33 @@ public sealed class PrivacyPanelTests
     }
 
     [Fact]
+    public void In_German_the_German_text_shows_and_after_a_change_of_language_the_English_one_is_read()
+    {
+        using var f = new MenusFixture();
+        f.Host.SetService(Strings.Load(Strings.DefaultFolder, "de", f.Host.Log));
+        PanelScene(f, out var first);
+        f.Run(0.1f);
+        Assert.Contains("Snowyard läuft auf deinem Computer", first.Text.privacyUI[0].Content);
+
+        Strings.Use(f.Host, "en");
+        PanelScene(f, out var second);
+        f.Run(0.1f);
+        Assert.Contains("Snowyard is played on your own computer", second.Text.privacyUI[0].Content);
+    }
+
+    [Theory]
+    [InlineData("de", "ConsentS1.de.jpg", true)]
+    [InlineData("de", "ConsentS1.jpg", false)]
+    [InlineData("en", "ConsentS1.jpg", true)]
+    public void A_picture_with_words_is_the_languages_own_when_it_has_one(string language, string expected, bool germanShipped)
+    {
+        using var f = new MenusFixture();
+        if (!germanShipped) File.Delete(Path.Combine(f.GameFolder, "ConsentS1.de.jpg"));
+        f.Host.SetService(Strings.Load(Strings.DefaultFolder, language, f.Host.Log));
+        Assert.Equal(Path.Combine(f.GameFolder, expected), AssetPath.ForLanguage("ConsentS1.jpg"));
+    }
+
+    [Fact]
     public void The_text_is_read_once_per_run_and_a_later_scene_shows_the_kept_text()
     {
         using var f = new MenusFixture();

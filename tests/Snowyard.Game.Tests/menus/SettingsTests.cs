@@ -126,6 +126,42 @@ public sealed class SettingsTests : IDisposable
     /// the new key raises the boom on level 13, the old one no longer does, and the volumes hold too.
     /// </summary>
     [Fact]
+    public void The_language_and_the_held_controls_chosen_on_the_settings_screen_show_at_once_and_hold_after_a_restart()
+    {
+        var first = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        GameScenes.Register(first);
+        first.Scenes.LoadScene(GameScenes.MainMenuPosition);
+        first.Step(1f / 60f);
+        Assert.Equal("Play", Obj(first, "play").GetComponentInChildren<Text>()!.Content);
+        Tap(first, Obj(first, "settingsButton"));
+        Tap(first, Obj(first, "SettingsTabDisplay"));
+        Tap(first, Obj(first, "Setting11Up"));
+        // The menu behind and the screen itself are German at once.
+        Assert.Equal("Deutsch", Obj(first, "Setting11Value").GetComponent<Text>()!.Content);
+        Assert.Equal("Spielen", Obj(first, "play").GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Optionen", Obj(first, "SettingsCanvas").Transform.Find("settingsPanel/Title")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("Anzeige", Obj(first, "SettingsTabDisplay").GetComponentInChildren<Text>()!.Content);
+        Tap(first, Obj(first, "SettingsTabControls"));
+        var held = Obj(first, "Setting12Toggle").GetComponentInChildren<Text>()!;
+        Assert.Equal("Gedrückt halten", held.Content);
+        Tap(first, Obj(first, "Setting12Toggle"));
+        Assert.Equal("Drücken: an / aus", held.Content);
+        Assert.True(first.GetService<HeldControlMode>()!.Toggle);
+        first.Dispose();
+        var saved = File.ReadAllText(Path.Combine(_data, "settings.json"));
+        Assert.Contains("\"Settings.Language\": \"de\"", saved);
+        Assert.Contains("\"Settings.HeldControls\": 1", saved);
+
+        var again = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        _runs.Add(again);
+        GameScenes.Register(again);
+        again.Scenes.LoadScene(GameScenes.MainMenuPosition);
+        again.Step(1f / 60f);
+        Assert.Equal("Spielen", Obj(again, "play").GetComponentInChildren<Text>()!.Content);
+        Assert.True(again.GetService<HeldControlMode>()!.Toggle);
+    }
+
+    [Fact]
     public void A_rebound_key_and_the_volumes_hold_after_a_restart_and_drive_the_machine()
     {
         var shipped = File.ReadAllBytes(ControlBindings.DefaultPath);

@@ -96,6 +96,46 @@ internal static class HudCheck
         }
     }
 
+    /// <summary>
+    /// Only the texts: each that does not fit its box or runs off the screen, by the object that shows it
+    /// (so one language's findings can be held against another's).
+    /// </summary>
+    public static void TextsFit(Scene scene, Vector2 screen, string state, Dictionary<string, string> problems)
+    {
+        var items = new List<UiDrawItem>();
+        UiDraw.Collect(scene, screen, items);
+        foreach (var it in items)
+        {
+            if (it.Kind != UiDrawKind.Text || it.Color.A < 0.02f || string.IsNullOrWhiteSpace(it.Text)) continue;
+            var r = it.Rect;
+            string where = $"{state} at {screen.X}x{screen.Y}: {Path(it.Source)}";
+            var text = it.RichText ? RichText.Strip(it.Text!) : it.Text!;
+            if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > screen.X + 0.5f || r.Y + r.Height > screen.Y + 0.5f)
+                problems.TryAdd(where + " off", $"{where}: \"{text}\" at {r} runs off the screen");
+            else if (!TextMeasure.Fits(text, it.FontSize, it.Bold, r.Width, r.Height, out var need))
+                problems.TryAdd(where + " fit", $"{where}: \"{text}\" needs {need} in a box of {r.Width:0}x{r.Height:0}");
+        }
+    }
+
+    /// <summary>
+    /// In a language other than English, a text shown that is English's text of a key whose own text differs
+    /// (a label that missed its look-up, or a key the language lacks) is English left on screen.
+    /// </summary>
+    public static void NoOtherLanguage(Scene scene, Vector2 screen, string state, List<string> problems)
+    {
+        var strings = Strings.For(scene.Host!);
+        if (strings.Language == Strings.English) return;
+        var english = Strings.Load(strings.Folder, Strings.English, null);
+        var left = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in english.OwnKeys)
+            if (english[key] != strings[key]) left.Add(english[key]);
+        var items = new List<UiDrawItem>();
+        UiDraw.Collect(scene, screen, items);
+        foreach (var it in items)
+            if (it.Kind == UiDrawKind.Text && it.Color.A >= 0.02f && left.Contains(it.Text!))
+                problems.Add($"{state} in {strings.Language}: \"{it.Text}\" ({Path(it.Source)}) is English");
+    }
+
     private static bool IsControl(GameObject go) =>
         go.GetComponent<Selectable>() is { IsActiveAndEnabled: true }
         || go.GetComponent<TouchControl>() is { IsActiveAndEnabled: true } and not TiltSteer;

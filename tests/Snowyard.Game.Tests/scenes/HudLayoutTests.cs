@@ -23,23 +23,25 @@ public sealed class HudLayoutTests : IDisposable
         _run?.Dispose();
     }
 
-    public static TheoryData<int> Levels()
+    public static TheoryData<int, string> Levels()
     {
-        var d = new TheoryData<int>();
-        for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i);
+        var d = new TheoryData<int, string>();
+        foreach (var language in new[] { "en", "de" })
+            for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i, language);
         return d;
     }
 
     private static void CheckAll(GamePlayRun run, string state, List<string> problems)
     {
         foreach (var s in Screens) HudCheck.Check(run.Scene, s, state, problems);
+        HudCheck.NoOtherLanguage(run.Scene, Screens[0], state, problems);
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_state_of_the_play_view_is_legible_and_nothing_overlaps(int level)
+    public void Every_state_of_the_play_view_is_legible_and_nothing_overlaps(int level, string language)
     {
-        var run = _run = new GamePlayRun(level);
+        var run = _run = new GamePlayRun(level, h => h.SetService(Strings.Load(Strings.DefaultFolder, language, h.Log)));
         var problems = new List<string>();
         run.WaitForPlay();
         CheckAll(run, "before play", problems);
@@ -90,11 +92,13 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(7)]
-    [InlineData(13)]
-    public void The_time_up_notice_and_the_failure_dialog_are_legible_and_apart(int level)
+    [InlineData(7, "en")]
+    [InlineData(13, "en")]
+    [InlineData(7, "de")]
+    [InlineData(13, "de")]
+    public void The_time_up_notice_and_the_failure_dialog_are_legible_and_apart(int level, string language)
     {
-        var run = _run = new GamePlayRun(level);
+        var run = _run = new GamePlayRun(level, h => h.SetService(Strings.Load(Strings.DefaultFolder, language, h.Log)));
         var problems = new List<string>();
         run.Play();
         run.Component<TimeController>(GamePlayScene.ManagerName).timeToCompleteLevel = 0.5f;

@@ -87,6 +87,54 @@ public sealed class TouchControlsTests
     }
 
     [Fact]
+    public void With_toggling_chosen_a_held_control_switches_on_with_one_press_and_off_with_the_next()
+    {
+        HoldButton? button = null, plain = null;
+        using var s = new ControlsTestScene(canvas =>
+        {
+            button = HoldButton.Create(canvas, "Raise", "Up", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+            button.EmulatedKey = KeyCode.PageUp; // bound to R
+            button.MayToggle = true;
+            plain = HoldButton.Create(canvas, "Lower", "Down", new Vector2(0, 0), new Vector2(100, 100), new Vector2(80, 80));
+            plain.EmulatedKey = KeyCode.PageDown; // bound to F; not one of the held controls
+        });
+        s.Host.SetService(new HeldControlMode(Toggle: true));
+
+        s.Key(KeyCode.R, true);
+        s.Key(KeyCode.R, false);
+        s.Frame();
+        Assert.True(s.Probe.PageUpHeld, "one press switched it on");
+        s.Frame();
+        Assert.True(button!.Latched && s.Probe.PageUpHeld);
+        s.Pointer(Centre, true);
+        s.Pointer(Centre, false);
+        s.Frame();
+        Assert.False(s.Probe.PageUpHeld, "the next press, by the pointer, switched it off");
+
+        // A control not marked for toggling still acts only while held.
+        s.Key(KeyCode.F, true);
+        s.Key(KeyCode.F, false);
+        s.Frame();
+        Assert.False(plain!.IsHeld);
+
+        // Hidden, it lets go; shown again it is off until pressed.
+        s.Key(KeyCode.R, true);
+        s.Key(KeyCode.R, false);
+        button.GameObject.SetActive(false);
+        s.Frame();
+        button.GameObject.SetActive(true);
+        s.Frame();
+        Assert.False(s.Probe.PageUpHeld);
+
+        // Back to holding: released means off.
+        s.Host.SetService(new HeldControlMode(Toggle: false));
+        s.Key(KeyCode.R, true);
+        Assert.True(s.Probe.PageUpHeld);
+        s.Key(KeyCode.R, false);
+        Assert.False(s.Probe.PageUpHeld);
+    }
+
+    [Fact]
     public void A_hold_button_and_its_key_act_only_while_it_is_shown()
     {
         HoldButton? button = null;

@@ -58,7 +58,7 @@ public sealed class LevelPages : Behaviour
         if (PageText is not null)
         {
             PageText.GameObject.SetActive(paged);
-            PageText.Content = $"Page {(Current + 1).ToString(CultureInfo.InvariantCulture)} of {Pages.Length.ToString(CultureInfo.InvariantCulture)}";
+            PageText.Content = Strings.Format("select.page", Current + 1, Pages.Length);
         }
     }
 }

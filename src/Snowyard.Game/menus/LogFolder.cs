@@ -5,7 +5,8 @@ namespace Snowyard.Game;
 /// <summary>"Open the log folder" on the pause panel and the settings screen: the data folder, where snowyard.log is.</summary>
 public static class LogFolder
 {
-    public const string Label = "Open the log folder";
+    /// <summary>The button's text in the host's language ("Open the log folder" in English).</summary>
+    public static string Label => Strings.Text("menu.open_log_folder");
 
     /// <summary>Hands the host's data folder to the device's folder opener; with the log in memory only, says so in the log.</summary>
     public static void Open()

@@ -250,10 +250,13 @@ public sealed class LevelTableTests : IDisposable
     /// <summary>Two reads of a level are alike when their statement and course are (records of arrays compare by reference).</summary>
     private sealed class LevelJsonComparer : IEqualityComparer<LevelFile?>
     {
-        public bool Equals(LevelFile? a, LevelFile? b) => a is not null && b is not null && a.Statement == b.Statement &&
+        public bool Equals(LevelFile? a, LevelFile? b) => a is not null && b is not null && Texts(a.Statement) == Texts(b.Statement) && Texts(a.Statement.In("de")) == Texts(b.Statement.In("de")) &&
             a.Pickups.SequenceEqual(b.Pickups) && a.Walls.SequenceEqual(b.Walls) && a.StartPoses.SequenceEqual(b.StartPoses);
 
         public int GetHashCode(LevelFile? l) => 0;
+
+        // A statement's own texts (its record holds the other languages' table, which compares by reference).
+        private static (string, string, string) Texts(Statement s) => (s.Title, s.Task, s.Text);
     }
 
     [Theory]

@@ -88,8 +88,6 @@ public sealed class LayoutTests : IDisposable
         }
         // The privacy text is read afresh in this language, off the main thread in steps the walk runs.
         var work = new SteppedWork();
-        Privacy_PolicyUIText.result = "";
-        Privacy_PolicyUIText.check = false;
         void Setup(GameHost hst)
         {
             hst.Settings.SetInt(SavedKeys.Tank1, 40);

@@ -48,11 +48,8 @@ public static class RenderBench
         Console.WriteLine($"reference scene 1280x720: Snowyard median {ms:0.00} ms ({1000 / ms:0} fps), bare raylib median {bms:0.00} ms ({1000 / bms:0} fps), ratio {ms / bms:0.00}");
 
         // 3. Bytes a small dig sends, and a paint stroke.
-        if (!args.Contains("--levels-only"))
-        {
-            TerrainEdit();
-            PaintStrokes(frames);
-        }
+        TerrainEdit();
+        PaintStrokes(frames);
 
         // 4. Levels against a bare loop drawing the same meshes, with the renderer's draw calls.
         if (!args.Contains("--no-levels")) LevelDrawBench.RunAll();

@@ -577,8 +577,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_shadowCull) return true;
         var ground = Terrain.ActiveUnder(centre);
         if (ground is null) return true;
-        // The slant length of the rays from the caster's top to the ground below it.
-        float drop = MathF.Max(0f, centre.Y + radius - ground.SampleHeight(centre));
+        // The slant length of the rays from the caster's top to the ground below it, with two metres to spare
+        // for ground that falls away further along the rays (a slope, a dig).
+        float drop = MathF.Max(0f, centre.Y + radius - ground.SampleHeight(centre)) + 2f;
         float slant = MathF.Min(drop / _sunSin, ShadowMap.CasterReach + 2f * radius);
         var mid = centre + _lightDir * (slant * 0.5f);
         float r = radius + slant * 0.5f;

@@ -59,11 +59,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camPos;
     private float _tanX, _tanY, _near, _far, _normX, _normY;
     private bool _castersWanted;
-
-    // The sun's rays for the shadow pass: the way the light travels, the sine of the sun's height, how far shadows reach.
-    private Vector3 _lightDir;
-    private float _sunSin, _shadowReach;
-    private bool _shadowCull;
+    private ShadowReach _shadowReach;
 
     // The lit program's per-object values last sent, so objects that look alike skip the uniform calls.
     private Vector4 _lastColor, _lastTex, _lastSurface;
@@ -284,10 +280,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadow = Effects && cam.ClearFlags != CameraClear.DepthOnly ? _shadow : null;
         shadow?.Fit(_camPos, camRot, _tanX, _tanY, _profile.ShadowDistance, sunDir);
         _castersWanted = shadow is not null;
-        _lightDir = -Vector3.Normalize(sunDir);
-        _sunSin = MathF.Max(0.1f, -_lightDir.Y);
-        _shadowReach = _profile.ShadowDistance;
-        _shadowCull = -_lightDir.Y > 0.05f;
+        if (shadow is not null) _shadowReach = new ShadowReach(_view, _tanX, _tanY, _near, _profile.ShadowDistance, sunDir, shadow.TexelWorld);
 
         _opaque.Clear();
         _transparent.Clear();
@@ -565,29 +558,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Whether a caster's shadow can land where it is seen: inside the sun's map, and with the stretch of ground
-    /// its shadow can fall on (from the caster down the sun's rays to the ground under it) inside the view and
-    /// within the shadows' reach. A caster off the side of the view, or behind the camera, whose shadow cannot
-    /// reach the picture is left out of the shadow pass.
-    /// </summary>
+    /// <summary>Whether a caster can throw a shadow into the sun's map that lands in the picture (<see cref="ShadowReach"/>).</summary>
     private bool CastsIntoView(ShadowMap shadow, Vector3 centre, float radius)
     {
         if (!shadow.MayCast(centre, radius)) return false;
-        if (!_shadowCull) return true;
         var ground = Terrain.ActiveUnder(centre);
-        if (ground is null) return true;
-        // The slant length of the rays from the caster's top to the ground below it, with two metres to spare
-        // for ground that falls away further along the rays (a slope, a dig).
-        float drop = MathF.Max(0f, centre.Y + radius - ground.SampleHeight(centre)) + 2f;
-        float slant = MathF.Min(drop / _sunSin, ShadowMap.CasterReach + 2f * radius);
-        var mid = centre + _lightDir * (slant * 0.5f);
-        float r = radius + slant * 0.5f;
-        var v = Vector3.Transform(mid, _view);
-        if (v.Z + r < _near || v.Z - r > _shadowReach) return false;
-        if ((MathF.Abs(v.X) - v.Z * _tanX) * _normX > r) return false;
-        if ((MathF.Abs(v.Y) - v.Z * _tanY) * _normY > r) return false;
-        return true;
+        return ground is null ? radius >= shadow.TexelWorld : _shadowReach.Reaches(centre, radius, ground.SampleHeight(centre));
     }
 
     /// <summary>Bounding sphere against the view frustum, in the camera's own space (+z forward).</summary>

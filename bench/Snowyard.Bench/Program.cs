@@ -14,6 +14,12 @@ public static class Program
             Environment.ExitCode = GameViewBench.RunCase(int.Parse(args[c + 1], System.Globalization.CultureInfo.InvariantCulture), args[c + 2]);
             return;
         }
+        int l = Array.IndexOf(args, "--bench-render-level");
+        if (l >= 0 && l + 2 < args.Length)
+        {
+            Environment.ExitCode = LevelDrawBench.RunCase(int.Parse(args[l + 1], System.Globalization.CultureInfo.InvariantCulture), args[l + 2]);
+            return;
+        }
         if (Reliability.RunChild(args) is int childCode)
         {
             Environment.ExitCode = childCode;

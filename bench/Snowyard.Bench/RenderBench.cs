@@ -51,7 +51,10 @@ public static class RenderBench
         TerrainEdit();
         PaintStrokes(frames);
 
-        // 4. The game's own views at each quality, with and without shadows and particles.
+        // 4. Levels against a bare loop drawing the same meshes, with the renderer's draw calls.
+        if (!args.Contains("--no-levels")) LevelDrawBench.RunAll();
+
+        // 5. The game's own views at each quality, with and without shadows and particles.
         if (!args.Contains("--no-game-views")) GameViewBench.RunAll();
         return 0;
     }

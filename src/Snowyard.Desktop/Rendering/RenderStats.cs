@@ -22,6 +22,15 @@ public struct RenderStats
     /// <summary>Draw calls that each drew a group of like parts.</summary>
     public int InstancedDraws;
 
+    /// <summary>Draw calls that each drew a merged mesh of still parts.</summary>
+    public int MergedDraws;
+
+    /// <summary>Every 3-D draw call of the frame: objects, groups, merged meshes, ground, sky, particles and the shadow pass.</summary>
+    public int DrawCalls;
+
+    /// <summary>The draw calls of the shadow pass (part of <see cref="DrawCalls"/>).</summary>
+    public int ShadowDraws;
+
     /// <summary>Milliseconds of the renderer's own work (walking, culling, matrices, sorting, particles), before any draw call.</summary>
     public double PrepareMs;
 

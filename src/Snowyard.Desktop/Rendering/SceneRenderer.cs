@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TerrainData> _dropTerrains = new();
     private readonly List<Caster> _casters = new();
     private readonly InstanceBatches _batches = new();
+    private readonly StaticMerge _merge = new();
     private readonly List<int> _singles = new();
     private readonly Dictionary<GpuMesh, List<Matrix4x4>> _casterGroups = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _litInstanced;
@@ -42,7 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int _iTexTransform;
     private readonly Dictionary<Snowyard.Engine.Transform, CachedWorld> _worlds = new(ReferenceEqualityComparer.Instance);
     private readonly Shader _lit, _ground;
-    private RlMaterial _litMaterial, _groundMaterial;
+    private RlMaterial _litMaterial, _groundMaterial, _bareMaterial;
     private readonly SkyDome _sky;
     private readonly Locations _loc, _gloc;
     private readonly int _groundParams, _earthColor;
@@ -70,6 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _camPos;
     private float _tanX, _tanY, _near, _far, _normX, _normY;
     private bool _castersWanted;
+    private ShadowReach _shadowReach;
 
     // The lit program's per-object values last sent, so objects that look alike skip the uniform calls.
     private Vector4 _lastColor, _lastTex, _lastSurface;
@@ -100,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _groundMaterial = Raylib.LoadMaterialDefault();
         _groundMaterial.Shader = _ground;
         _white = _litMaterial.Maps[0].Texture;
+        _bareMaterial = Raylib.LoadMaterialDefault();
         Particles = new ParticleRenderer();
         Quality = quality;
     }
@@ -132,6 +135,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws shadows and particles (benchmarks compare the frame without them); on by default.</summary>
     public bool Effects { get; set; } = true;
+
+    /// <summary>
+    /// For the window benchmark: draws frames the way a bare raylib loop would — every mesh of the scene with
+    /// raylib's default material in its colour and every ground chunk, one call each, no culling, no shadows,
+    /// no sky — so the renderer can be compared with it on the same views in the same run.
+    /// </summary>
+    internal bool BareReference { get; set; }
+
+    /// <summary>Merges still parts into a few meshes per look and area (<see cref="StaticMerge"/>); on by default.</summary>
+    public bool MergeStatics { get; set; } = true;
 
     /// <summary>The particles and the falling snow.</summary>
     internal ParticleRenderer Particles { get; }
@@ -167,12 +180,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             _worlds.Clear();
             _batches.Reset();
+            _merge.Reset();
+            DropMerged();
             _casterGroups.Clear();
             _lastScene = scene;
             _sceneChangedAt = _frame;
             _releaseAt = _frame + ReleaseAfterFrames;
         }
         CollectCameras(scene);
+        if (BareReference)
+        {
+            DrawBare(scene, width, height);
+            Stats.DrawMs = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+            return;
+        }
         var sun = FindSun(scene, out var sunColor);
         bool cleared = false;
         foreach (var cam in _cameras)
@@ -274,13 +295,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         var shadow = Effects && cam.ClearFlags != CameraClear.DepthOnly ? _shadow : null;
         shadow?.Fit(_camPos, camRot, _tanX, _tanY, _profile.ShadowDistance, sunDir);
         _castersWanted = shadow is not null;
+        if (shadow is not null) _shadowReach = new ShadowReach(_view, _tanX, _tanY, _near, _profile.ShadowDistance, sunDir, shadow.TexelWorld);
 
         _opaque.Clear();
         _transparent.Clear();
         _terrainItems.Clear();
         _casters.Clear();
         var roots = scene.RootObjects;
+        if (MergeStatics) _merge.BeginFrame();
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity, shadow);
+        if (MergeStatics)
+        {
+            _merge.EndFrame();
+            DropMerged();
+            CollectMerged(shadow);
+        }
         SortByDepth(_opaque, frontToBack: true);
         _batches.Split(_opaque, _singles);
         if (shadow is not null) GroupCasters();
@@ -313,7 +342,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (int i in _singles) DrawItemNow(_opaque[i]);
         DrawInstanced();
         DrawTerrains();
-        if (cam.ClearFlags == CameraClear.Skybox) _sky.Draw(Sky, sunDir, _camPos, _near, _time);
+        if (cam.ClearFlags == CameraClear.Skybox) { _sky.Draw(Sky, sunDir, _camPos, _near, _time); Stats.DrawCalls++; }
         if (_transparent.Count > 0)
         {
             SortByDepth(_transparent, frontToBack: false);
@@ -322,7 +351,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
-        if (Effects) Stats.Particles = Particles.Draw(_camPos, camRot, sunColor, snowfall: cam.ClearFlags == CameraClear.Skybox);
+        if (Effects)
+        {
+            Stats.Particles = Particles.Draw(_camPos, camRot, sunColor, snowfall: cam.ClearFlags == CameraClear.Skybox);
+            if (Stats.Particles > 0) Stats.DrawCalls++; // one batch of quads
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -332,14 +365,74 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    private void DrawBare(Scene scene, int width, int height)
+    {
+        Raylib.ClearBackground(ToRl(Sky.Horizon));
+        if (_cameras.Count == 0) return;
+        var cam = _cameras[^1];
+        float aspect = width / MathF.Max(1f, height);
+        float near = MathF.Max(0.01f, cam.NearClipPlane), far = MathF.Max(near + 0.1f, cam.FarClipPlane);
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(Perspective(tanY * aspect, tanY, near, far)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(cam.ViewMatrix * MirrorZ));
+        Rlgl.EnableDepthTest();
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) WalkBare(roots[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void WalkBare(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var t = go.Transform;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer { Enabled: true, IsDestroyed: false, Mesh: { } mesh } r)
+            {
+                if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh(mesh);
+                if (!gpu.Sync(_log)) continue;
+                _bareMaterial.Maps[0].Color = ToRl(r.Material.Color);
+                Raylib.DrawMesh(gpu.Mesh, _bareMaterial, Matrix4x4.Transpose(t.LocalToWorld));
+                Stats.DrawnObjects++;
+                Stats.DrawCalls++;
+            }
+            else if (comps[i] is Terrain { Enabled: true, IsDestroyed: false } terrain)
+            {
+                if (!_terrains.TryGetValue(terrain.Data, out var gt)) _terrains[terrain.Data] = gt = new GpuTerrain(terrain.Data);
+                gt.Sync();
+                _bareMaterial.Maps[0].Color = Raylib_cs.Color.White;
+                var world = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(t.Position));
+                for (int c = 0; c < gt.Builder.Chunks.Count; c++)
+                {
+                    Raylib.DrawMesh(gt.ChunkMesh(c), _bareMaterial, world);
+                    Stats.TerrainChunks++;
+                    Stats.DrawCalls++;
+                }
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) WalkBare(t.GetChild(i).GameObject);
+    }
+
     private void DrawShadowMap(ShadowMap shadow, int width, int height)
     {
         shadow.Begin();
         foreach (var (mesh, worlds) in _casterGroups)
         {
             if (worlds.Count == 0) continue;
-            if (worlds.Count >= InstanceBatches.MinInstances) shadow.DrawInstanced(mesh.Mesh, CollectionsMarshal.AsSpan(worlds));
-            else foreach (var w in worlds) shadow.Draw(mesh.Mesh, Matrix4x4.Transpose(w));
+            if (worlds.Count >= InstanceBatches.MinInstances) { shadow.DrawInstanced(mesh.Mesh, CollectionsMarshal.AsSpan(worlds)); Stats.ShadowDraws++; }
+            else foreach (var w in worlds) { shadow.Draw(mesh.Mesh, Matrix4x4.Transpose(w)); Stats.ShadowDraws++; }
         }
         if (_profile.TerrainCastsShadows)
             foreach (var (data, gpu) in _terrains)
@@ -352,16 +445,22 @@ public sealed unsafe class SceneRenderer : IDisposable
                     var ch = chunks[i];
                     if (!shadow.MayCast(origin + (ch.BoundsMin + ch.BoundsMax) * 0.5f, (ch.BoundsMax - ch.BoundsMin).Length() * 0.5f)) continue;
                     shadow.Draw(gpu.ChunkMesh(i), world);
+                    Stats.ShadowDraws++;
                 }
             }
         shadow.End(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         Stats.ShadowCasters = _casters.Count;
+        Stats.DrawCalls += Stats.ShadowDraws;
     }
 
-    private void Walk(GameObject go, Matrix4x4 parentWorld, ShadowMap? shadow, bool underInterpolated = false)
+    private void Walk(GameObject go, Matrix4x4 parentWorld, ShadowMap? shadow, bool underInterpolated = false, bool underBody = false)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var t = go.Transform;
+        var comps = go.Components;
+        if (!underBody)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody) { underBody = true; break; }
         Matrix4x4 world;
         // A simulated machine is drawn between its last two physics steps, so it glides at any frame rate. Its pose
         // and its parts' poses change every frame and differ from their transforms, so they are not cached.
@@ -388,13 +487,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             Stats.MatricesBuilt++;
             world = cached.World;
         }
-        var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is MeshRenderer { Enabled: true, IsDestroyed: false } r && r.Mesh is not null) Collect(r, world, shadow);
+            if (comps[i] is MeshRenderer { Enabled: true, IsDestroyed: false } r && r.Mesh is not null)
+            {
+                if (MergeStatics && _merge.Offer(r, r.Mesh, t.Version, world, mayMerge: !underBody && !underInterpolated)) continue;
+                Collect(r, world, shadow);
+            }
             else if (comps[i] is Terrain { Enabled: true, IsDestroyed: false } terrain) CollectTerrain(terrain, world);
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world, shadow, underInterpolated);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).GameObject, world, shadow, underInterpolated, underBody);
+    }
+
+    /// <summary>The merged meshes of still parts that the view (or the sun's map) sees.</summary>
+    private void CollectMerged(ShadowMap? shadow)
+    {
+        var batches = _merge.Active;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var look = batch.Look;
+            bool casts = shadow is not null && look.CastShadows && look.Surface.Y == 0;
+            for (int p = 0; p < batch.Parts.Count; p++)
+            {
+                var mesh = batch.Parts[p];
+                if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = new GpuMesh(mesh);
+                if (!gpu.Sync(_log)) continue;
+                var (centre, radius) = batch.Bounds[p];
+                if (casts && CastsIntoView(shadow!, centre, radius)) _casters.Add(new Caster(gpu, Matrix4x4.Identity));
+                if (!SphereVisible(centre, radius, out float depth)) { Stats.CulledObjects++; continue; }
+                _opaque.Add(new DrawItem(gpu, batch.Material, Matrix4x4.Identity, depth));
+                Stats.MergedDraws++;
+            }
+        }
+    }
+
+    /// <summary>Frees the GPU copies of merged meshes that were rebuilt or emptied.</summary>
+    private void DropMerged()
+    {
+        var retired = _merge.Retired;
+        for (int i = 0; i < retired.Count; i++)
+            if (_meshes.Remove(retired[i], out var gpu))
+            {
+                _casterGroups.Remove(gpu);
+                gpu.Dispose();
+            }
+        retired.Clear();
     }
 
     private void Collect(MeshRenderer r, in Matrix4x4 world, ShadowMap? shadow)
@@ -409,7 +547,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
         float radius = gpu.Radius * scale;
         var material = r.Material;
-        if (shadow is not null && r.CastShadows && !material.Transparent && !material.Unlit && shadow.MayCast(center, radius))
+        if (shadow is not null && r.CastShadows && !material.Transparent && !material.Unlit && CastsIntoView(shadow, center, radius))
             _casters.Add(new Caster(gpu, world));
         if (!SphereVisible(center, radius, out float depth)) { Stats.CulledObjects++; return; }
         var item = new DrawItem(gpu, material, world, depth);
@@ -434,6 +572,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!SphereVisible(center, radius, out float depth)) { Stats.CulledObjects++; continue; }
             _terrainItems.Add(new TerrainItem(gpu, i, origin, depth));
         }
+    }
+
+    /// <summary>Whether a caster can throw a shadow into the sun's map that lands in the picture (<see cref="ShadowReach"/>).</summary>
+    private bool CastsIntoView(ShadowMap shadow, Vector3 centre, float radius)
+    {
+        if (!shadow.MayCast(centre, radius)) return false;
+        var ground = Terrain.ActiveUnder(centre);
+        return ground is null ? radius >= shadow.TexelWorld : _shadowReach.Reaches(centre, radius, ground.SampleHeight(centre));
     }
 
     /// <summary>Bounding sphere against the view frustum, in the camera's own space (+z forward).</summary>
@@ -472,6 +618,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             fixed (Matrix4x4* m = span) Raylib.DrawMeshInstanced(k.Mesh.Mesh, _instancedMaterial, m, span.Length);
             Stats.DrawnObjects += span.Length;
             Stats.InstancedDraws++;
+            Stats.DrawCalls++;
         }
     }
 
@@ -512,6 +659,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lastTexId = tex.Id;
         Raylib.DrawMesh(d.Mesh.Mesh, _litMaterial, Matrix4x4.Transpose(d.World));
         Stats.DrawnObjects++;
+        Stats.DrawCalls++;
     }
 
     private void SortTerrains()
@@ -536,6 +684,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMesh(t.Terrain.ChunkMesh(t.Chunk), _groundMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(t.Origin)));
             Stats.TerrainChunks++;
+            Stats.DrawCalls++;
         }
     }
 

@@ -245,9 +245,12 @@ internal static class Shaders
                 // Sparkle: a few tiny facets in the snow catch the sun, depending on where the eye is.
                 vec2 cell = floor(fragPosition.xz * 38.0);
                 float facet = hash(cell + floor(viewPos.xz * 1.5));
-                float ndl = max(dot(n, sunDir), 0.0);
-                float glint = step(0.992, facet) * near * ndl * sunVisibility(n, ndl, dist);
-                color += sunColor * glint * 1.6;
+                // Only the few facets that glint look the sun up in the shadow map again.
+                if (facet >= 0.992)
+                {
+                    float ndl = max(dot(n, sunDir), 0.0);
+                    color += sunColor * (near * ndl * sunVisibility(n, ndl, dist) * 1.6);
+                }
             }
             finalColor = finish(color, 1.0, dist);
         }

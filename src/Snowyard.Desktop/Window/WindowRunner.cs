@@ -220,12 +220,16 @@ public static class WindowRunner
         AppendNumber(span, ref n, s.DrawnObjects, "0");
         Append(span, ref n, " (culled ");
         AppendNumber(span, ref n, s.CulledObjects, "0");
+        Append(span, ref n, ")\ndraw calls ");
+        AppendNumber(span, ref n, s.DrawCalls, "0");
+        Append(span, ref n, " (shadow ");
+        AppendNumber(span, ref n, s.ShadowDraws, "0");
         Append(span, ref n, ")\nterrain chunks ");
         AppendNumber(span, ref n, s.TerrainChunks, "0");
         Append(span, ref n, "\nrenderer CPU ");
         AppendNumber(span, ref n, s.PrepareMs, "0.00");
         Append(span, ref n, " ms");
-        Raylib.DrawRectangleRounded(new Rectangle(width - 250, 10, 240, 196), 0.08f, 6, new Raylib_cs.Color(10, 14, 22, 200));
+        Raylib.DrawRectangleRounded(new Rectangle(width - 250, 10, 240, 218), 0.08f, 6, new Raylib_cs.Color(10, 14, 22, 200));
         ui.DrawPlain(span[..n], new Vector2(width - 236, 20), 18, new Snowyard.Engine.Color(0.9f, 0.95f, 1f));
     }
 

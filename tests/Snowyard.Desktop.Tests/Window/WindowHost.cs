@@ -34,6 +34,7 @@ public static class WindowHost
             "startup" => RunStartup(opts),
             "privacy" => RunPrivacy(opts),
             "reloads" => RunReloads(opts),
+            "merge" => RunMerge(opts),
             _ => 64,
         };
     }
@@ -151,6 +152,58 @@ public static class WindowHost
         }, r => renderer = r);
         Report("exit", code);
         Report("uploads", string.Join(",", sent));
+        DumpLog(host);
+        return code;
+    }
+
+    /// <summary>
+    /// A row of still posts, each its own mesh, in one paint, and a gate among them that is switched off at
+    /// frame <c>hide</c> (never when -1). Reports the draw calls of the frame before, and where the gate and a post are on screen.
+    /// </summary>
+    private static int RunMerge(Dictionary<string, string> o)
+    {
+        using var host = new GameHost(new GameHostOptions());
+        int hide = int.Parse(o.GetValueOrDefault("hide", "-1"), CultureInfo.InvariantCulture);
+        GameObject? gate = null, post = null;
+        host.Scenes.AddToBuild(new SceneDefinition("Posts", _ =>
+        {
+            var sun = new GameObject("Sun");
+            sun.AddComponent<Light>();
+            sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+            var cam = new GameObject("Camera");
+            cam.AddComponent<Camera>(c => { c.ClearFlags = CameraClear.SolidColor; c.BackgroundColor = Color.Black; });
+            cam.Transform.Position = new Vector3(16, 1, -12); // all of it inside one 64 m square of merged meshes
+            var paint = new Material(new Color(0.9f, 0.1f, 0.1f)) { Unlit = true };
+            for (int i = 0; i < 12; i++)
+            {
+                var go = new GameObject("Post" + i);
+                go.Transform.Position = new Vector3(5 + i * 2f, 1, 0);
+                go.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cube(1f + i * 0.02f); r.Material = paint; });
+                if (i == 2) post = go;
+            }
+            gate = new GameObject("Gate");
+            gate.Transform.Position = new Vector3(16, 3.5f, 0);
+            gate.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cube(1.5f); r.Material = paint; });
+        }));
+        host.Scenes.LoadScene(0);
+        SceneRenderer? renderer = null;
+        RenderStats before = default;
+        Vector2 gateAt = default, postAt = default;
+        int code = WindowRunner.Run(host, new WindowOptions(640, 360, VSync: false, ScreenshotFile: o["shot"], ScreenshotFrame: 40, Quality: RenderQuality.Low), (hst, frame) =>
+        {
+            if (gate is null || post is null || Camera.Main is null) return;
+            // The stats are those of the frame drawn last.
+            if (frame == hide || (hide < 0 && frame == 30)) before = renderer!.Stats;
+            if (frame == hide) gate.SetActive(false);
+            var screen = hst.Input.ScreenSize;
+            gateAt = Camera.Main.WorldToScreenPoint(gate.Transform.Position, screen).Point;
+            postAt = Camera.Main.WorldToScreenPoint(post.Transform.Position, screen).Point;
+        }, r => renderer = r);
+        Report("exit", code);
+        Report("calls", before.DrawCalls);
+        Report("merged", before.MergedDraws);
+        Report("gate", $"{gateAt.X:0},{gateAt.Y:0}");
+        Report("post", $"{postAt.X:0},{postAt.Y:0}");
         DumpLog(host);
         return code;
     }

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Snowyard.Desktop.Cli;
 using Snowyard.Engine;
 using Snowyard.Game;
 using Snowyard.Kits.Vehicles;
@@ -380,7 +381,9 @@ public static partial class Reliability
                     .Select(n => Path.Combine(folder, n)).Where(File.Exists)
                     .SelectMany(f => File.ReadAllText(f).Split('\n', StringSplitOptions.RemoveEmptyEntries)).ToList();
                 torn += lines.Count(l => !LogLine.IsMatch(l));
-                missing += copies - lines.Count(l => l.Contains("Snowyard starting; data folder", StringComparison.Ordinal));
+                // The game's own first line ("Snowyard <version> starting; data folder ..."), whatever the version.
+                string startLine = Launcher.StartLine("");
+                missing += copies - lines.Count(l => l.Contains(startLine, StringComparison.Ordinal));
                 if (SeededKeysProblem(folder) is { } what) { failed++; Console.WriteLine($"  round {round}: {what}"); }
             }
             finally { Directory.Delete(folder, recursive: true); }

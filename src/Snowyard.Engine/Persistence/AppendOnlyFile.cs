@@ -41,10 +41,9 @@ internal sealed unsafe class AppendOnlyFile : IDisposable
             Length = _stream.Length;
             return;
         }
-        byte* status = stackalloc byte[RegularFile.StatusBytes];
-        if (RegularFile.StatPath(_path, status) && RegularFile.IdentityIn(status) == _identity)
+        if (RegularFile.StatPath(_path, out RegularFile.Status status) && status.Identity == _identity)
         {
-            Length = RegularFile.SizeIn(status);
+            Length = status.Size;
             return;
         }
         CloseHandle();
@@ -111,21 +110,20 @@ internal sealed unsafe class AppendOnlyFile : IDisposable
                 _ => $"cannot open '{_path}' (error {errno})",
             }, errno);
         }
-        byte* status = stackalloc byte[RegularFile.StatusBytes];
-        if (!RegularFile.StatHandle(fd, status))
+        if (!RegularFile.StatHandle(fd, out RegularFile.Status status))
         {
             _ = Close(fd);
             throw new IOException($"cannot read what '{_path}' is");
         }
         // A pipe or device at the log's name would block or swallow the game's lines: only a regular file is used.
-        if ((((int*)status)[1] & 0xF000) != 0x8000)
+        if (!status.IsRegularFile)
         {
             _ = Close(fd);
             throw new IOException($"'{_path}' is not a regular file");
         }
         _fd = fd;
-        _identity = RegularFile.IdentityIn(status);
-        Length = RegularFile.SizeIn(status);
+        _identity = status.Identity;
+        Length = status.Size;
     }
 
     private static bool IsLink(string path)

@@ -111,26 +111,22 @@ public static class RegularFile
     public readonly record struct Identity(long Device, long Inode);
 
     /// <summary>The identity of what <paramref name="path"/> names, or null when it is missing or the system does not tell.</summary>
-    public static unsafe Identity? IdentityOf(string path)
-    {
-        byte* status = stackalloc byte[StatusBytes];
-        return StatPath(path, status) ? IdentityIn(status) : null;
-    }
+    public static Identity? IdentityOf(string path) =>
+        StatPath(path, out Status status) ? status.Identity : null;
 
     /// <summary>
     /// Whether the current user owns what <paramref name="path"/> names (links followed). True where the system
     /// has no owners to compare; false when it is missing.
     /// </summary>
-    public static unsafe bool OwnedByCurrentUser(string path)
+    public static bool OwnedByCurrentUser(string path)
     {
         if (OperatingSystem.IsWindows())
             return Directory.Exists(path) || File.Exists(path);
-        byte* status = stackalloc byte[StatusBytes];
-        if (!StatPath(path, status))
+        if (!StatPath(path, out Status status))
             return false;
         try
         {
-            return ((uint*)status)[2] == GetEffectiveUserId();
+            return status.Owner == GetEffectiveUserId();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -141,42 +137,40 @@ public static class RegularFile
     private static string Describe(long bytes) =>
         bytes >= 1L << 20 && bytes % (1L << 20) == 0 ? $"{bytes >> 20} MB" : $"{bytes} bytes";
 
-    // ---- The file type, which .NET does not expose ----
+    // ---- The file type, owner and identity, which .NET does not expose ----
 
     private const int TypeMask = 0xF000, TypeRegular = 0x8000, TypeDirectory = 0x4000;
 
+    /// <summary>What the system says of one file (links followed): its mode, owner, identity and size.</summary>
+    internal readonly record struct Status(int Mode, uint Owner, Identity Identity, long Size)
+    {
+        public bool IsRegularFile => (Mode & TypeMask) == TypeRegular;
+
+        public bool IsDirectory => (Mode & TypeMask) == TypeDirectory;
+    }
+
     /// <summary>True when the path (links followed) is something other than a regular file or directory.</summary>
-    private static unsafe bool IsNonRegular(string path)
-    {
-        if (OperatingSystem.IsWindows())
-            return false;
-        // The runtime's own stat shim: its record starts with two ints, flags then the mode with the type
-        // bits normalised to the usual S_IFMT values on every Unix the runtime supports.
-        byte* status = stackalloc byte[StatusBytes];
-        try
-        {
-            if (NativeStat(path, status) != 0)
-                return false; // gone, or unreadable: the open that follows reports it
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false; // the size cap still bounds what is read
-        }
-        int type = ((int*)status)[1] & TypeMask;
-        return type != TypeRegular && type != TypeDirectory;
-    }
+    private static bool IsNonRegular(string path) =>
+        // Gone, unreadable or not told: the open that follows reports it, and the size cap bounds what is read.
+        StatPath(path, out Status status) && !status.IsRegularFile && !status.IsDirectory;
 
-    // The runtime's status record: size at byte 16, then the device, the raw device and the inode at bytes 88 to 112.
-    internal const int StatusBytes = 512;
-    private const int SizeOffset = 16, DeviceOffset = 88, InodeOffset = 104;
-
-    internal static unsafe bool StatPath(string path, byte* status)
+    /// <summary>The status of what <paramref name="path"/> names. False when it is missing, unreadable or the system does not tell (Windows).</summary>
+    internal static unsafe bool StatPath(string path, out Status status)
     {
+        status = default;
         if (OperatingSystem.IsWindows())
             return false;
         try
         {
-            return NativeStat(path, status) == 0;
+            if (OperatingSystem.IsLinux())
+                return StatxLinux(AtCurrentFolder, path, 0, out status);
+            if (OperatingSystem.IsMacOS())
+            {
+                byte* buffer = stackalloc byte[MacStatBytes];
+                int result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacStatX64(path, buffer) : MacStat(path, buffer);
+                return result == 0 && MacStatus(buffer, out status);
+            }
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -184,11 +178,21 @@ public static class RegularFile
         }
     }
 
-    internal static unsafe bool StatHandle(IntPtr fd, byte* status)
+    /// <summary>The status of the open file <paramref name="fd"/>. False when the system does not tell.</summary>
+    internal static unsafe bool StatHandle(int fd, out Status status)
     {
+        status = default;
         try
         {
-            return NativeFStat(fd, status) == 0;
+            if (OperatingSystem.IsLinux())
+                return StatxLinux(fd, "", AtEmptyPath, out status);
+            if (OperatingSystem.IsMacOS())
+            {
+                byte* buffer = stackalloc byte[MacStatBytes];
+                int result = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacFStatX64(fd, buffer) : MacFStat(fd, buffer);
+                return result == 0 && MacStatus(buffer, out status);
+            }
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -196,17 +200,50 @@ public static class RegularFile
         }
     }
 
-    internal static unsafe Identity IdentityIn(byte* status) =>
-        new(*(long*)(status + DeviceOffset), *(long*)(status + InodeOffset));
+    // Linux: statx(2), with the record laid out as in <linux/stat.h>: stx_mask u32 at 0, stx_uid u32 at 20,
+    // stx_mode u16 at 28, stx_ino u64 at 32, stx_size u64 at 40, stx_dev_major and stx_dev_minor u32 at 136 and 140.
+    private const int StatxBytes = 256;
+    private const int AtCurrentFolder = -100, AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1, StatxUid = 0x8, StatxIno = 0x100, StatxSize = 0x200;
 
-    internal static unsafe long SizeIn(byte* status) => *(long*)(status + SizeOffset);
+    private static unsafe bool StatxLinux(int folder, string path, int flags, out Status status)
+    {
+        status = default;
+        byte* buffer = stackalloc byte[StatxBytes];
+        if (Statx(folder, path, flags, StatxType | StatxUid | StatxIno | StatxSize, buffer) != 0)
+            return false;
+        if ((*(uint*)buffer & StatxType) == 0)
+            return false;
+        long device = ((long)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140);
+        status = new Status(*(ushort*)(buffer + 28), *(uint*)(buffer + 20), new Identity(device, *(long*)(buffer + 32)), *(long*)(buffer + 40));
+        return true;
+    }
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]
-    private static extern unsafe int NativeFStat(IntPtr fd, byte* status);
+    // macOS: stat(2) with 64-bit inodes, laid out as in <sys/stat.h>: st_dev i32 at 0, st_mode u16 at 4,
+    // st_ino u64 at 8, st_uid u32 at 16, st_size i64 at 96, 144 bytes in all.
+    private const int MacStatBytes = 144;
+
+    private static unsafe bool MacStatus(byte* buffer, out Status status)
+    {
+        status = new Status(*(ushort*)(buffer + 4), *(uint*)(buffer + 16), new Identity(*(int*)buffer, *(long*)(buffer + 8)), *(long*)(buffer + 96));
+        return true;
+    }
+
+    [DllImport("libc", EntryPoint = "statx")]
+    private static extern unsafe int Statx(int folder, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+    [DllImport("libc", EntryPoint = "stat")]
+    private static extern unsafe int MacStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* buffer);
+
+    [DllImport("libc", EntryPoint = "stat$INODE64")]
+    private static extern unsafe int MacStatX64([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* buffer);
+
+    [DllImport("libc", EntryPoint = "fstat")]
+    private static extern unsafe int MacFStat(int fd, byte* buffer);
+
+    [DllImport("libc", EntryPoint = "fstat$INODE64")]
+    private static extern unsafe int MacFStatX64(int fd, byte* buffer);
 
     [DllImport("libc", EntryPoint = "geteuid")]
     private static extern uint GetEffectiveUserId();
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
-    private static extern unsafe int NativeStat(string path, byte* status);
 }

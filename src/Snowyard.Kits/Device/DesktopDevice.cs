@@ -34,19 +34,7 @@ public sealed class DesktopDevice
     /// Hands <paramref name="address"/> to the desktop's opener as one argument, never through a shell.
     /// Returns false (with one log line) when the opener cannot be started.
     /// </summary>
-    public bool OpenAddress(string address)
-    {
-        try
-        {
-            using var process = Process.Start(OpenerFor(address));
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warning($"Could not open {address}: {e.Message}");
-            return false;
-        }
-    }
+    public bool OpenAddress(string address) => StartOpener(OpenerFor(address), address);
 
     /// <summary>How the opener is started: its program, then the address as the last, separate argument.</summary>
     public static ProcessStartInfo OpenerFor(string address)
@@ -70,14 +58,20 @@ public sealed class DesktopDevice
             Log.Warning($"Could not open the folder {folder}: it is not a folder that exists.");
             return false;
         }
+        return StartOpener(FolderOpenerFor(folder), $"the folder {folder}");
+    }
+
+    /// <summary>Starts an opener; false with one log line ("Could not open <paramref name="what"/>: why") when it cannot be started.</summary>
+    private static bool StartOpener(ProcessStartInfo opener, string what)
+    {
         try
         {
-            using var process = Process.Start(FolderOpenerFor(folder));
+            using var process = Process.Start(opener);
             return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Could not open the folder {folder}: {e.Message}");
+            Log.Warning($"Could not open {what}: {e.Message}");
             return false;
         }
     }

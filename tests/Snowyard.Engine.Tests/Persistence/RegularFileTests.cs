@@ -63,4 +63,64 @@ public sealed class RegularFileTests : IDisposable
         Assert.True(RegularFile.TryRead(_folder.Combine("empty"), 100, out bytes, out _));
         Assert.Empty(bytes);
     }
+
+    [Fact]
+    public void A_hard_link_has_the_identity_of_its_file_and_a_copy_does_not()
+    {
+        string full = _folder.Combine("full");
+        Process.Start("ln", [full, _folder.Combine("hard-link")]).WaitForExit();
+        File.Copy(full, _folder.Combine("copy"));
+
+        var identity = RegularFile.IdentityOf(full);
+        Assert.NotNull(identity);
+        Assert.Equal(identity, RegularFile.IdentityOf(_folder.Combine("hard-link")));
+        Assert.Equal(identity, RegularFile.IdentityOf(_folder.Combine("link-to-full")));
+        Assert.NotEqual(identity, RegularFile.IdentityOf(_folder.Combine("copy")));
+        Assert.NotEqual(identity, RegularFile.IdentityOf(_folder.Combine("empty")));
+        Assert.Null(RegularFile.IdentityOf(_folder.Combine("missing")));
+    }
+
+    [Fact]
+    public void The_status_of_a_path_and_of_an_open_handle_give_the_size_and_owner_the_system_reports()
+    {
+        // Past 4 GB (a sparse file), so a size read from the wrong width or place shows.
+        string big = _folder.Combine("big");
+        using (var stream = new FileStream(big, FileMode.CreateNew))
+            stream.SetLength((5L << 30) + 3);
+        uint user = uint.Parse(Output("id", "-u"));
+
+        Assert.True(RegularFile.StatPath(big, out var status));
+        Assert.Equal((5L << 30) + 3, status.Size);
+        Assert.True(status.IsRegularFile);
+        Assert.Equal(user, status.Owner);
+        Assert.True(RegularFile.StatPath(_folder.Combine("full"), out status));
+        Assert.Equal(4, status.Size);
+        Assert.True(RegularFile.StatPath(_folder.Combine("folder"), out status));
+        Assert.True(status.IsDirectory);
+        // Someone else's file (given away when the tests run as root, whose owner differs from its group).
+        string other = _folder.Combine("other");
+        File.WriteAllText(other, "");
+        if (user == 0)
+            Process.Start("chown", ["4321:1234", other]).WaitForExit();
+        uint otherOwner = uint.Parse(Output("stat", "-c", "%u", other));
+        Assert.True(RegularFile.StatPath(other, out status));
+        Assert.Equal(otherOwner, status.Owner);
+        Assert.True(RegularFile.OwnedByCurrentUser(big));
+        Assert.Equal(otherOwner == user, RegularFile.OwnedByCurrentUser(other));
+        Assert.False(RegularFile.OwnedByCurrentUser(_folder.Combine("missing")));
+
+        using var handle = File.OpenHandle(_folder.Combine("full"));
+        Assert.True(RegularFile.StatHandle((int)handle.DangerousGetHandle(), out var open));
+        Assert.Equal(4, open.Size);
+        Assert.Equal(RegularFile.IdentityOf(_folder.Combine("full")), open.Identity);
+    }
+
+    private static string Output(string program, params string[] arguments)
+    {
+        var info = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true };
+        using var process = Process.Start(info)!;
+        string text = process.StandardOutput.ReadToEnd().Trim();
+        process.WaitForExit();
+        return text;
+    }
 }

@@ -54,12 +54,14 @@ public static class Coins
         SavedSettings.SetInt(SavedKeys.coinsreward, now > int.MaxValue - PerPickup ? int.MaxValue : now + PerPickup);
     }
 
-    private static readonly string[] Shown = new string[4096];
+    // Made all at once, not on first use: every host in the process shares them, and a count is then free of
+    // garbage whichever totals another run happened to show first.
+    private static readonly string[] Shown = Enumerable.Range(0, 4096).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The decimal text of a total; the small ones are made once and kept.</summary>
     public static string Text(long value)
     {
-        if (value >= 0 && value < Shown.Length) return Shown[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        if (value >= 0 && value < Shown.Length) return Shown[value];
         return value.ToString(CultureInfo.InvariantCulture);
     }
 }

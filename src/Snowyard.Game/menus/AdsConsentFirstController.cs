@@ -15,6 +15,9 @@ public sealed class AdsConsentFirstController : Behaviour
     public const string ConsentPicture2 = "ConsentS2.jpg";
     public const float MenuDelay = 6f;
 
+    /// <summary>Unscaled seconds from the first consent screen during which no interstitial card is drawn.</summary>
+    public const float FirstRunQuietSeconds = 300f;
+
     public GameObject consentad_untickpanel = null!;
     public GameObject consenttad_tickpanel = null!;
     public GameObject UserSplash = null!;
@@ -32,6 +35,8 @@ public sealed class AdsConsentFirstController : Behaviour
             Invoke(nameof(LoadMainMenu), MenuDelay);
             return;
         }
+        // A first run: a new player gets the first minutes of play without an interstitial card.
+        if (GamePlatform.Ads is HouseAdsSdk house) house.Ads.QuietUntil(Host.Clock.UnscaledTime + FirstRunQuietSeconds);
         LoadPicture(SplashPicture, UserSplash);
         UserSplash.SetActive(false);
         // The first screen shows once its picture is in; it shows without it too, so a missing picture

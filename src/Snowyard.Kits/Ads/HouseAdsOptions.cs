@@ -15,6 +15,9 @@ public sealed class HouseAdsOptions
 
     public IReadOnlyList<string> Tips { get; init; } = DefaultTips;
 
+    /// <summary>Unscaled seconds from one interstitial card to the next one that may be drawn.</summary>
+    public float InterstitialSpacingSeconds { get; init; } = 240f;
+
     public static readonly IReadOnlyList<string> DefaultTips = new[]
     {
         "Tip: curl the bucket in before you lift, and the load stays in.",

@@ -183,7 +183,18 @@ public sealed class WayPointSystem : Behaviour
             vehicle.CanControl = false;
             vehicle.ToggleEngine();
         }
-        GameManager1.instance?.OnFailAfter(3);
+        GameManager1.instance?.OnFailAfter(3, WreckReason(wall.Name));
+    }
+
+    /// <summary>What the failure dialog says after a crash into <paramref name="wall"/> (an object tagged "Wall").</summary>
+    public static string WreckReason(string wall)
+    {
+        string what = wall.Contains("cone", StringComparison.OrdinalIgnoreCase) ? "a cone"
+            : wall.Contains("car", StringComparison.OrdinalIgnoreCase) ? "a car"
+            : wall.Contains("rock", StringComparison.OrdinalIgnoreCase) ? "a rock"
+            : wall.Contains("barrier", StringComparison.OrdinalIgnoreCase) ? "a barrier"
+            : "an obstacle";
+        return $"Wrecked: the machine hit {what}.";
     }
 
     private void ShowPickupEffect()

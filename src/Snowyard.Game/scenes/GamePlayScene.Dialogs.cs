@@ -28,7 +28,7 @@ public static partial class GamePlayScene
         var successMain = DialogButton(successBody, "MainMenuBtn", "Main menu", 240, Calm);
         success.SetActive(false);
 
-        var failed = Dialog(hud, "failedPanel", "Level failed", "The shift ran out before the job was done.", out var failedBody);
+        var failed = Dialog(hud, "failedPanel", "Level failed", GameDialogs.TimeFailText, out var failedBody);
         var failRestart = DialogButton(failedBody, "RestartBtn", "Restart", -240, Accent);
         var failReset = DialogButton(failedBody, "ResetLevelBtn", "Reset level", 0, Calm);
         var failMain = DialogButton(failedBody, "MainMenuBtn", "Main menu", 240, Calm);

@@ -127,6 +127,7 @@ public sealed class GameDialogs : Behaviour
         ClearUI();
         HideMachineControls();
         PlaySound(lvlComplete);
+        LevelManger.Inatance?.ShowAllDone();
         successPanel.SetActive(true);
         UnlockAfterWin(level);
         LevelRecord.instance?.OnWin(level);

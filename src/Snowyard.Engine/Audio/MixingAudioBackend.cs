@@ -3,7 +3,8 @@ namespace Snowyard.Engine;
 /// <summary>
 /// Mixes every playing voice in software into interleaved stereo float frames at a fixed output rate.
 /// Voices advance only as frames are mixed, so whoever pulls the mix (the sound device, a WAV capture or a
-/// silent sink) sets the pace. Pitch resamples by linear interpolation. Allocation-free while mixing.
+/// silent sink) sets the pace. Pitch resamples by linear interpolation. A <see cref="PeakLimiter"/> keeps the
+/// sum of the voices under −1 dBFS, so a loud moment never clips. Allocation-free while mixing.
 /// </summary>
 public sealed class MixingAudioBackend : VoicePool
 {
@@ -17,7 +18,13 @@ public sealed class MixingAudioBackend : VoicePool
     {
         if (outputSampleRate < 8000 || outputSampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(outputSampleRate));
         OutputSampleRate = outputSampleRate;
+        _limiter = new PeakLimiter(outputSampleRate);
     }
+
+    private readonly PeakLimiter _limiter;
+
+    /// <summary>The limiter's gain on the last frame mixed (1 while the mix is under its ceiling).</summary>
+    public float LimiterGain => _limiter.Gain;
 
     public int OutputSampleRate { get; }
 
@@ -44,11 +51,7 @@ public sealed class MixingAudioBackend : VoicePool
             if (v.Clip is null || v.Paused) continue;
             if (MixVoice(ref v, output, frames, master)) v = default;
         }
-        for (int i = 0; i < frames * 2; i++)
-        {
-            float s = output[i];
-            output[i] = s > 1f ? 1f : s < -1f ? -1f : s;
-        }
+        _limiter.Process(output[..(frames * 2)]);
         _framesMixed += frames;
     }
 

@@ -39,6 +39,27 @@ public sealed class GameDialogs : Behaviour
 
     // True once a result dialog is up; later results change nothing the player sees.
     private bool diaCalled;
+    private string? failReason;
+
+    /// <summary>The failure dialog's text when no reason was given (the time ran out).</summary>
+    /// <summary>What the failure dialog says when the time ran out (the design's own words in English).</summary>
+    public static string TimeFailText => Strings.Text("failed.body");
+
+    /// <summary>Why the level failed, for the failure dialog; the first reason given stands.</summary>
+    public void GiveFailReason(string reason) => failReason ??= reason;
+
+    /// <summary>The reason the failure dialog gives, or null for the time's text.</summary>
+    public string? FailReason => failReason;
+
+    private void ShowFailReason()
+    {
+        foreach (var text in failedPanel.GetComponentsInChildren<Text>(includeInactive: true))
+            if (text.GameObject.Name == "Body")
+            {
+                text.Content = failReason ?? TimeFailText;
+                return;
+            }
+    }
 
     /// <summary>True once a result dialog (success or failure) has opened in this scene.</summary>
     public bool ResultShown => diaCalled;
@@ -107,6 +128,7 @@ public sealed class GameDialogs : Behaviour
         ClearUI();
         HideMachineControls();
         PlaySound(lvlComplete);
+        LevelManger.Inatance?.ShowAllDone();
         successPanel.SetActive(true);
         UnlockAfterWin(level);
         LevelRecord.instance?.OnWin(level);
@@ -127,6 +149,7 @@ public sealed class GameDialogs : Behaviour
             GameControls?.SetActive(false);
             ClearUI();
             HideMachineControls();
+            ShowFailReason();
             failedPanel.SetActive(true);
             PauseBtn.SetActive(false);
             Time.TimeScale = 0f;
@@ -142,6 +165,7 @@ public sealed class GameDialogs : Behaviour
         GameControls?.SetActive(false);
         PauseBtn.SetActive(false);
         ClearUI();
+        ShowFailReason();
         failedPanel.SetActive(true);
     }
 

@@ -15,8 +15,11 @@ public sealed class GameManager1 : Behaviour
     /// <summary>Scaled seconds before the play button appears.</summary>
     public const float IntroDelay = 0.5f;
 
-    /// <summary>Scaled seconds between a success request and the success dialog.</summary>
-    public const float SuccessDelay = 5f;
+    /// <summary>
+    /// Scaled seconds between a success request and the success dialog: long enough to see the last load land,
+    /// short enough that the result follows the done job (the machine is stopped meanwhile).
+    /// </summary>
+    public const float SuccessDelay = 1.5f;
 
     /// <summary>Position of the sound holder among a machine's children.</summary>
     public const int SoundHolderChild = 6;
@@ -104,12 +107,28 @@ public sealed class GameManager1 : Behaviour
     /// <summary>Fails the level: the failure dialog opens <paramref name="time"/> scaled seconds later.</summary>
     public void OnFailAfter(float time) => Invoke(nameof(OnFail), time);
 
+    /// <summary>As <see cref="OnFailAfter(float)"/>, with the reason the failure dialog gives (the first reason given stands).</summary>
+    public void OnFailAfter(float time, string reason)
+    {
+        Dialogs.GiveFailReason(reason);
+        OnFailAfter(time);
+    }
+
+    // The job is done: the machine the player drives lets go of its controls and brakes to a stand.
+    private static void StopMachine()
+    {
+        if (VehicleKit.ActivePlayerVehicle() is not { } vehicle) return;
+        vehicle.CanControl = false;
+        vehicle.BrakeInput = 1f;
+    }
+
     public void OnFail() => Dialogs.Dia_Failed();
 
     /// <summary>Wins the level: the pause button goes and the success dialog opens 5 scaled seconds later.</summary>
     public void OnSuccessAfter()
     {
         LevelRecord.MarkEarned();
+        StopMachine();
         Dialogs.PauseBtn.SetActive(false);
         Invoke(nameof(OnSuccess), SuccessDelay);
     }
@@ -118,6 +137,7 @@ public sealed class GameManager1 : Behaviour
     public void OnSuccessAfter(bool NoNext)
     {
         LevelRecord.MarkEarned();
+        StopMachine();
         var d = Dialogs;
         if (NoNext) ContinueBtn.SetActive(false);
         d.mobileControls.SetActive(false);

@@ -22,6 +22,10 @@ public sealed class LevelManger : Behaviour
     public bool totalcheck;
 
     private int _lastEnemies;
+    private bool _won;
+
+    /// <summary>The level is won: the line shows every item done from now on, so the result screen's count is final.</summary>
+    public void ShowAllDone() => _won = true;
     private int _shownDone = int.MinValue, _shownTotal = int.MinValue;
 
     protected override void Awake() => ShowLevelGroup();
@@ -58,7 +62,7 @@ public sealed class LevelManger : Behaviour
         else if (enemies > _lastEnemies) totalenemies = enemies;
         _lastEnemies = enemies;
 
-        int done = Math.Max(0, totalenemies - enemies);
+        int done = _won ? totalenemies : Math.Max(0, totalenemies - enemies);
         if (done != _shownDone || totalenemies != _shownTotal)
         {
             _shownDone = done;

@@ -4,7 +4,9 @@ namespace Snowyard.Game;
 
 /// <summary>
 /// The start-up scene: the splash, and on the first run the two consent screens for personalised
-/// advertising; OK records the consent and the main menu follows six seconds after the splash.
+/// advertising; OK records the consent and the main menu follows six seconds after the splash. "Not now"
+/// goes the same way without recording consent and remembers that the player was asked
+/// (<see cref="PlayerSettings.ConsentAskedKey"/>), so the screens do not come back on later runs.
 /// </summary>
 public sealed class AdsConsentFirstController : Behaviour
 {
@@ -12,6 +14,9 @@ public sealed class AdsConsentFirstController : Behaviour
     public const string ConsentPicture1 = "ConsentS1.jpg";
     public const string ConsentPicture2 = "ConsentS2.jpg";
     public const float MenuDelay = 6f;
+
+    /// <summary>Unscaled seconds from the first consent screen during which no interstitial card is drawn.</summary>
+    public const float FirstRunQuietSeconds = 300f;
 
     public GameObject consentad_untickpanel = null!;
     public GameObject consenttad_tickpanel = null!;
@@ -23,13 +28,15 @@ public sealed class AdsConsentFirstController : Behaviour
 
     protected override void Start()
     {
-        if (SavedKeys.ReadInt(SavedKeys.ConsentAd) != 0)
+        if (SavedKeys.ReadInt(SavedKeys.ConsentAd) != 0 || SavedSettings.GetInt(PlayerSettings.ConsentAskedKey, 0) == 1)
         {
             consentad_untickpanel.SetActive(false);
             LoadPicture(SplashPicture, UserSplash);
             Invoke(nameof(LoadMainMenu), MenuDelay);
             return;
         }
+        // A first run: a new player gets the first minutes of play without an interstitial card.
+        if (GamePlatform.Ads is HouseAdsSdk house) house.Ads.QuietUntil(Host.Clock.UnscaledTime + FirstRunQuietSeconds);
         LoadPicture(SplashPicture, UserSplash);
         UserSplash.SetActive(false);
         // The first screen shows once its picture is in; it shows without it too, so a missing picture
@@ -59,6 +66,19 @@ public sealed class AdsConsentFirstController : Behaviour
         consentad_untickpanel.SetActive(false);
         consenttad_tickpanel.SetActive(false);
         SavedSettings.SetInt(SavedKeys.ConsentAd, 1);
+        Invoke(nameof(LoadMainMenu), MenuDelay);
+    }
+
+    /// <summary>
+    /// The player says no on the first screen: the splash and the menu follow as after OK, "ConsentAd" stays
+    /// as it is, and the answer is kept so the screens are not shown again.
+    /// </summary>
+    public void On_consentnotnowbutton()
+    {
+        UserSplash.SetActive(true);
+        consentad_untickpanel.SetActive(false);
+        consenttad_tickpanel.SetActive(false);
+        SavedSettings.SetInt(PlayerSettings.ConsentAskedKey, 1);
         Invoke(nameof(LoadMainMenu), MenuDelay);
     }
 

@@ -4,7 +4,7 @@ namespace Snowyard.Game;
 
 /// <summary>
 /// The consent screens from the keyboard and a gamepad: Space (gamepad X) ticks or unticks the box, Enter
-/// (gamepad A) presses OK once the box is ticked.
+/// (gamepad A) presses OK once the box is ticked, N (gamepad B) says "Not now" on the first screen.
 /// </summary>
 public sealed class ConsentKeys : Behaviour
 {
@@ -14,9 +14,11 @@ public sealed class ConsentKeys : Behaviour
     {
         bool toggle = Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.JoystickButton2);
         bool ok = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.JoystickButton0);
+        bool notNow = Input.GetKeyDown(KeyCode.N) || Input.GetKeyDown(KeyCode.JoystickButton1);
         if (controller.consentad_untickpanel.ActiveInHierarchy)
         {
             if (toggle) controller.On_tickbutton();
+            else if (notNow) controller.On_consentnotnowbutton();
         }
         else if (controller.consenttad_tickpanel.ActiveInHierarchy)
         {

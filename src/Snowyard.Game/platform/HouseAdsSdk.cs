@@ -2,10 +2,22 @@ using Snowyard.Kits.Ads;
 
 namespace Snowyard.Game;
 
-/// <summary>The house advertising of the kit, seen through the game's interface.</summary>
-public sealed class HouseAdsSdk(HouseAds ads) : IAdsSdk
+/// <summary>
+/// The house advertising of the kit, seen through the game's interface. The game tells it which placements
+/// are result dialogs: a card waits until the player has read the result for <see cref="ResultReadSeconds"/>.
+/// </summary>
+public sealed class HouseAdsSdk : IAdsSdk
 {
-    public HouseAds Ads { get; } = ads;
+    public const float ResultReadSeconds = 2f;
+
+    public HouseAdsSdk(HouseAds ads)
+    {
+        Ads = ads;
+        ads.HoldBack(AdPlacements.OnSuccess, ResultReadSeconds);
+        ads.HoldBack(AdPlacements.OnFailure, ResultReadSeconds);
+    }
+
+    public HouseAds Ads { get; }
 
     public void Initialize(bool consent) => Ads.Initialize(consent);
     public void LoadInterstitial() => Ads.LoadInterstitial();

@@ -183,7 +183,18 @@ public sealed class WayPointSystem : Behaviour
             vehicle.CanControl = false;
             vehicle.ToggleEngine();
         }
-        GameManager1.instance?.OnFailAfter(3);
+        GameManager1.instance?.OnFailAfter(3, WreckReason(wall.Name));
+    }
+
+    /// <summary>What the failure dialog says after a crash into <paramref name="wall"/> (an object tagged "Wall").</summary>
+    public static string WreckReason(string wall)
+    {
+        string what = wall.Contains("cone", StringComparison.OrdinalIgnoreCase) ? "failed.wrecked_cone"
+            : wall.Contains("car", StringComparison.OrdinalIgnoreCase) ? "failed.wrecked_car"
+            : wall.Contains("rock", StringComparison.OrdinalIgnoreCase) ? "failed.wrecked_rock"
+            : wall.Contains("barrier", StringComparison.OrdinalIgnoreCase) ? "failed.wrecked_barrier"
+            : "failed.wrecked_obstacle";
+        return Strings.Text(what);
     }
 
     private void ShowPickupEffect()

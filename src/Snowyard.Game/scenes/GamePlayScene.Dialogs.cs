@@ -38,7 +38,9 @@ public static partial class GamePlayScene
         commercial.SetActive(false);
 
         // Ad placements: the scene's wrapper, the pause and result panels, and the gameplay banner once play has begun.
-        new GameObject("AdsInitialize").AddComponent<AdsInitialize>();
+        var adsWrapper = new GameObject("AdsInitialize");
+        adsWrapper.AddComponent<AdsInitialize>();
+        adsWrapper.AddComponent<MachineTips>();
         paused.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnPause);
         success.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnSuccess);
         failed.AddComponent<PanelAd>(a => a.placeholderName = AdPlacements.OnFailure);

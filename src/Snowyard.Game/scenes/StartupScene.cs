@@ -35,10 +35,10 @@ public static class StartupScene
         TickBox(tick.Transform, "untickbutton", ticked: true, controller.On_Untickbutton);
         var ok = Ui.Button(tick.Transform, "consentokbutton", Strings.Text("consent.ok"), new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(240, 72), Accent, controller.On_consentokbutton, 34);
         ok.GetComponentInChildren<Text>()!.Bold = true;
+        Ui.Button(untick.Transform, "consentnotnowbutton", Strings.Text("consent.not_now"), new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(240, 72), Row, controller.On_consentnotnowbutton, 30);
         canvas.GameObject.AddComponent<ConsentKeys>(k => k.controller = controller);
-        foreach (var panel in new[] { untick, tick })
-            Ui.Label(panel.Transform, "KeysHint", Strings.Text("consent.keys_hint"), 18,
-                new Color(0.85f, 0.9f, 1f, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(900, 30));
+        Hint(untick, Strings.Text("consent.keys_hint_not_now"));
+        Hint(tick, Strings.Text("consent.keys_hint"));
 
         // Fetches the privacy text for the menus while the player reads the consent screens (first run only).
         canvas.GameObject.AddComponent<Privacy_PolicyUIText>();
@@ -46,6 +46,9 @@ public static class StartupScene
         untick.SetActive(false);
         tick.SetActive(false);
     }
+
+    private static void Hint(GameObject panel, string text) =>
+        Ui.Label(panel.Transform, "KeysHint", text, 18, new Color(0.85f, 0.9f, 1f, 0.85f), new Vector2(0.5f, 0.5f), new Vector2(0, -320), new Vector2(900, 30));
 
     // A full-screen image that stays off until its picture has arrived.
     private static GameObject Picture(Transform canvas, string name)

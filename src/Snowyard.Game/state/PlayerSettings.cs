@@ -29,6 +29,9 @@ public sealed class PlayerSettings
     public const string LanguageKey = Strings.LanguageKey;
     public const string HeldControlsKey = Prefix + "HeldControls";
 
+    /// <summary>1 once the player answered "Not now" on the first consent screen; the screens are not shown again.</summary>
+    public const string ConsentAskedKey = Prefix + "ConsentAsked";
+
     /// <summary>Window sizes offered (16:9, 4:3 and 21:9 among them).</summary>
     public static readonly (int W, int H)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (960, 720), (1680, 720), (2560, 1080) };
 

@@ -8,6 +8,12 @@ namespace Snowyard.Kits.Ads;
 /// complete after a short unscaled delay, so both "ready" and "not ready" happen; a banner is a slim strip at
 /// the bottom edge with a tip; an interstitial is a card with a tip that closes at once (Escape, a click,
 /// gamepad B); a rewarded video is a short card that grants nothing. Every request goes into the journal.
+/// Like a real ad service it paces what it draws, without changing how it answers: an interstitial shown
+/// within <see cref="HouseAdsOptions.InterstitialSpacingSeconds"/> of the last card drawn, or before
+/// <see cref="QuietUntil"/>, is spent (the shown event is raised, the next one loads) but not drawn; one at a
+/// placement given a hold-back (<see cref="HoldBack"/>) is drawn only once its panel has been up that long,
+/// and not at all if the panel closes first (its banner is hidden). The tips drawn are the options' tips or
+/// the ones the game hands over for what is being played (<see cref="UseTips"/>).
 /// </summary>
 public sealed class HouseAds
 {
@@ -21,6 +27,12 @@ public sealed class HouseAds
     private BannerView? _bannerView;
     private int _tip;
     private HouseAdsOverlay? _overlay;
+    private IReadOnlyList<string>? _ownTips;
+    private readonly Dictionary<int, float> _holdBack = new();
+    private double _lastCardAt = double.NegativeInfinity;
+    private double _quietUntil = double.NegativeInfinity;
+    private int? _heldPlacement;
+    private double _heldUntil;
 
     public HouseAds(HouseAdsOptions? options = null) => Options = options ?? new HouseAdsOptions();
 
@@ -42,7 +54,30 @@ public sealed class HouseAds
     /// <summary>The placement of the banner on screen (null while none is requested).</summary>
     public int? BannerOnScreen => _bannerView is { Requested: true } v ? v.Placement : null;
 
-    public string CurrentTip => Options.Tips.Count == 0 ? "" : Options.Tips[_tip % Options.Tips.Count];
+    public string CurrentTip
+    {
+        get
+        {
+            var tips = _ownTips is { Count: > 0 } own ? own : Options.Tips;
+            return tips.Count == 0 ? "" : tips[_tip % tips.Count];
+        }
+    }
+
+    /// <summary>The tips to draw from now on (those for what the player is doing); null or empty: the options' tips.</summary>
+    public void UseTips(IReadOnlyList<string>? tips)
+    {
+        _ownTips = tips;
+        _overlay?.Refresh();
+    }
+
+    /// <summary>No interstitial is drawn before this unscaled time (a new player's first minutes).</summary>
+    public void QuietUntil(double unscaledTime) => _quietUntil = Math.Max(_quietUntil, unscaledTime);
+
+    /// <summary>An interstitial at <paramref name="placement"/> is drawn only once its panel has been up for <paramref name="seconds"/>.</summary>
+    public void HoldBack(int placement, float seconds) => _holdBack[placement] = seconds;
+
+    /// <summary>The unscaled time the last interstitial card was drawn (negative infinity before the first).</summary>
+    public double LastCardAt => _lastCardAt;
 
     private static double Now => GameHost.Current.Clock.UnscaledTime;
 
@@ -73,8 +108,21 @@ public sealed class HouseAds
         Record("showInterstitial", placement);
         if (!Ready(_interstitialReadyAt) || InterstitialOnScreen is not null) return;
         _interstitialReadyAt = double.NaN;
-        InterstitialOnScreen = placement;
-        NextTip();
+        if (InterstitialAllowed())
+        {
+            // Counted from the request, so a held-back card keeps the next one as far off as a drawn one.
+            _lastCardAt = Now;
+            if (_holdBack.TryGetValue(placement, out float hold) && hold > 0f)
+            {
+                _heldPlacement = placement;
+                _heldUntil = Now + hold;
+            }
+            else
+            {
+                InterstitialOnScreen = placement;
+                NextTip();
+            }
+        }
         EnsureOverlay()?.Refresh();
         InterstitialShown?.Invoke(placement);
     }
@@ -114,6 +162,8 @@ public sealed class HouseAds
     public void HideBanner(BannerView view)
     {
         Record("hideBanner", view.Placement);
+        // The panel of a held-back card closed before the card was due: it is not drawn over what follows.
+        if (_heldPlacement is int held && view.Placement == held) _heldPlacement = null;
         view.Requested = false;
         _overlay?.Refresh();
     }
@@ -140,6 +190,16 @@ public sealed class HouseAds
     /// <summary>Raises the initialisation event once its delay has passed; the overlay calls this every frame.</summary>
     public void Tick()
     {
+        if (_heldPlacement is int held && Now >= _heldUntil)
+        {
+            _heldPlacement = null;
+            if (InterstitialOnScreen is null)
+            {
+                InterstitialOnScreen = held;
+                NextTip();
+                _overlay?.Refresh();
+            }
+        }
         if (_initEventRaised || !IsInitialised || Now < _initialisedAt + Options.LoadDelaySeconds) return;
         _initEventRaised = true;
         InitializationSucceeded?.Invoke();
@@ -147,6 +207,9 @@ public sealed class HouseAds
 
     internal void RaiseNativeShown() => NativeAdShown?.Invoke();
     internal void RaiseNativeClicked() => NativeAdClicked?.Invoke();
+
+    private bool InterstitialAllowed() =>
+        _heldPlacement is null && Now >= _quietUntil && Now - _lastCardAt >= Options.InterstitialSpacingSeconds;
 
     private bool Ready(double readyAt) => Options.HouseContent && !double.IsNaN(readyAt) && Now >= readyAt;
 

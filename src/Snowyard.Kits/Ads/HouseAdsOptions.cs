@@ -15,6 +15,9 @@ public sealed class HouseAdsOptions
 
     public IReadOnlyList<string> Tips { get; init; } = DefaultTips;
 
+    /// <summary>Unscaled seconds from one interstitial card to the next one that may be drawn.</summary>
+    public float InterstitialSpacingSeconds { get; init; } = 240f;
+
     /// <summary>The game's own tips, as keys of its string files (a tip the settings give is shown as written).</summary>
     public static readonly IReadOnlyList<string> DefaultTips = new[]
     {

@@ -75,13 +75,13 @@ public class GameManager1Tests
 
         s.Manager.OnSuccessAfter();
         Assert.False(s.PauseBtn.ActiveSelf);
-        h.Run(2f);
+        h.Run(0.5f);
         s.Manager.OnTapPause();
         h.Run(20f);
         Assert.False(s.SuccessPanel.ActiveSelf);
         s.Manager.OnTapResume();
 
-        h.Run(2.9f);
+        h.Run(GameManager1.SuccessDelay - 0.5f - 0.1f);
         Assert.False(s.SuccessPanel.ActiveSelf);
         h.Run(0.2f);
         Assert.True(s.SuccessPanel.ActiveSelf);

@@ -51,7 +51,7 @@ public class ObjectiveHandlerTests
         Assert.Equal(1, handler.Progress);
         Assert.Equal(1, h.Host.PendingDelayedCalls);
 
-        h.Run(4.9f);
+        h.Run(GameManager1.SuccessDelay - 0.1f);
         Assert.False(s.SuccessPanel.ActiveSelf);
         h.Run(0.2f);
         Assert.True(s.SuccessPanel.ActiveSelf);

@@ -132,12 +132,13 @@ public class TimeControllerTests
         using var h = new FlowHost(level: 0, progress: 1, options: WithLimit(0, 3));
         var s = h.Scene;
         h.StartPlaying();
+        h.Run(2f);
         s.Manager.OnSuccessAfter();
-        h.Run(3f);
+        h.Run(1.05f);
         Assert.True(s.TimeUpPanel.ActiveSelf);
         Assert.Equal(2, h.Host.PendingDelayedCalls); // the success and the failure
 
-        h.Run(2.2f);
+        h.Run(GameManager1.SuccessDelay);
         Assert.True(s.SuccessPanel.ActiveSelf);
         Assert.False(s.FailedPanel.ActiveSelf);
         Assert.Equal(2, h.Progress);

@@ -61,6 +61,59 @@ public sealed class StartupSceneTests
     }
 
     [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    public void Not_now_opens_the_menu_without_consent_and_the_next_start_goes_straight_to_the_splash(string how)
+    {
+        using var f = new MenusFixture();
+        f.Load(GameScenes.SplashPosition);
+        f.Run(0.2f);
+        Assert.True(f.Shown("consentnotnowbutton"));
+        if (how == "click") f.Click("consentnotnowbutton");
+        else
+        {
+            var key = how == "key" ? KeyCode.N : KeyCode.JoystickButton1;
+            f.Host.Input.SetKey(key, true);
+            f.Step();
+            f.Host.Input.SetKey(key, false);
+            f.Step();
+        }
+        Assert.True(f.Shown("UserSplash"));
+        Assert.False(f.Shown("consentad_untickpanel"));
+        Assert.False(f.Shown("consenttad_tickpanel"));
+        Assert.Equal(0, f.Host.Settings.GetInt(SavedKeys.ConsentAd, 0));
+        Assert.Equal(1, f.Host.Settings.GetInt(PlayerSettings.ConsentAskedKey, 0));
+        f.Run(6.1f);
+        Assert.Equal(GameScenes.MainMenu, f.Host.Scenes.ActiveScene.Name);
+
+        // The next start: the splash alone, then the menu; consent is still not recorded.
+        f.Load(GameScenes.SplashPosition);
+        f.Run(0.2f);
+        Assert.True(f.Shown("UserSplash"));
+        Assert.False(f.Shown("consentad_untickpanel"));
+        f.Run(6f);
+        Assert.Equal(GameScenes.MainMenu, f.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(0, f.Host.Settings.GetInt(SavedKeys.ConsentAd, 0));
+    }
+
+    [Fact]
+    public void Not_now_is_only_on_the_first_screen_so_a_ticked_box_is_not_thrown_away_by_n()
+    {
+        using var f = new MenusFixture();
+        f.Load(GameScenes.SplashPosition);
+        f.Run(0.2f);
+        f.Click("tickbutton");
+        Assert.False(f.Shown("consentnotnowbutton"));
+        f.Host.Input.SetKey(KeyCode.N, true);
+        f.Step();
+        f.Host.Input.SetKey(KeyCode.N, false);
+        f.Step();
+        Assert.True(f.Shown("consenttad_tickpanel"));
+        Assert.Equal(0, f.Host.Settings.GetInt(PlayerSettings.ConsentAskedKey, 0));
+    }
+
+    [Theory]
     [InlineData("UserSplash.jpg", "missing")]
     [InlineData("UserSplash.jpg", "damaged")]
     [InlineData("ConsentS1.jpg", "missing")]

@@ -342,7 +342,8 @@ public sealed class WayPointTests
     [Fact]
     public void A_pickup_its_icon_and_its_count_make_no_garbage_once_warmed()
     {
-        using var y = new WayPointYard(7, gates: 3, coins: 0);
+        // One gate more than are taken, so the level does not end (and its dialog open) inside the measure.
+        using var y = new WayPointYard(7, gates: 4, coins: 0);
         y.Take(0);
         y.Run(3);
         foreach (var g in y.Gates) g.SetActive(true);

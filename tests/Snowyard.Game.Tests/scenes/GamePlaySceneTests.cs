@@ -436,6 +436,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.False(run.Object("PauseBtn").ActiveInHierarchy);
         Assert.False(run.Object("successPanel").ActiveInHierarchy);
         Assert.False(notice.ActiveInHierarchy); // the notice does not show through the dialog
+        Assert.Contains(run.Object("failedPanel").GetComponentsInChildren<Text>(), t => t.Content == GameDialogs.TimeFailText);
 
         // Behind the dialog the driving keys move nothing on screen: the wheel and pedals are gone.
         Assert.False(run.Object("RCCCanvas").ActiveInHierarchy);
@@ -498,10 +499,12 @@ public sealed class GamePlaySceneTests : IDisposable
         // The checkpoint stopped the loader for good.
         Assert.False(Vehicle(loader).CanControl);
 
-        run.Run(4.8f);
+        // The job is done: the machine is held on its brakes, and the result follows within two seconds.
+        Assert.Equal(1f, Vehicle(loader).BrakeInput);
+        run.Run(1f);
         Assert.False(run.Object("successPanel").ActiveInHierarchy);
         Assert.Equal(1, run.Host.Settings.GetInt(SavedKeys.Tank1));
-        run.Run(0.3f);
+        run.Run(0.95f);
         Assert.True(run.Object("successPanel").ActiveInHierarchy);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(2, run.Host.Settings.GetInt(SavedKeys.Tank1));

@@ -42,6 +42,10 @@ public sealed class RouteCourseTests : IDisposable
         _run.Run(0.4f);
         Assert.True(_run.Object("failedPanel").ActiveInHierarchy);
         Assert.False(_run.Object("successPanel").ActiveInHierarchy);
+        // The dialog says what happened, not that the time ran out.
+        var texts = _run.Object("failedPanel").GetComponentsInChildren<Text>().Select(t => t.Content).ToArray();
+        Assert.Contains("Wrecked: the machine hit a cone.", texts);
+        Assert.DoesNotContain(GameDialogs.TimeFailText, texts);
         Assert.Equal(coins, _run.Host.Settings.GetInt(SavedKeys.coinsreward, -1));
         Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   ConeRow"));
     }

@@ -1,0 +1,123 @@
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Game.Tests.Menus;
+
+namespace Snowyard.Game.Tests.Ads;
+
+/// <summary>The house layer paces its cards without changing a single request the hooks make.</summary>
+public sealed class AdPacingTests
+{
+    private static (string, int?)[] Since(MenusFixture f, int from) => f.Requests.Skip(from).ToArray();
+
+    private static (string, int?)[] Showing(int placement) =>
+        new (string, int?)[] { ("isInterstitialReady", placement), ("showInterstitial", placement), ("loadInterstitial", null), ("showBanner", placement) };
+
+    [Fact]
+    public void One_card_in_four_minutes_and_a_passed_over_card_asks_for_exactly_what_a_drawn_one_does()
+    {
+        using var f = new MenusFixture();
+        var panel = HookScene.Build<PanelAd>(f, p => p.placeholderName = AdPlacements.OnPause);
+        int cards = 0;
+        void Pause()
+        {
+            f.Run(1f);
+            int n = f.Requests.Count();
+            panel.SetActive(true);
+            Assert.Equal(Showing(AdPlacements.OnPause), Since(f, n));
+            if (f.Ads.InterstitialOnScreen is not null) cards++;
+            f.Ads.CloseInterstitial();
+            panel.SetActive(false);
+        }
+        Pause();
+        Assert.Equal(1, cards);
+        for (int i = 0; i < 5; i++) { f.Run(40f); Pause(); } // 3:20 later: still none
+        Assert.Equal(1, cards);
+        f.Run(40f);
+        Pause(); // past four minutes
+        Assert.Equal(2, cards);
+    }
+
+    [Fact]
+    public void A_result_card_waits_until_the_result_has_been_up_two_seconds_and_is_dropped_if_the_dialog_closes_first()
+    {
+        using var f = new MenusFixture();
+        var panel = HookScene.Build<PanelAd>(f, p => p.placeholderName = AdPlacements.OnSuccess);
+        f.Run(1f);
+        panel.SetActive(true);
+        f.Run(1.9f);
+        Assert.Null(f.Ads.InterstitialOnScreen);
+        Assert.False(f.Shown("AdInterstitial"));
+        f.Run(0.2f);
+        Assert.Equal(AdPlacements.OnSuccess, f.Ads.InterstitialOnScreen);
+        Assert.True(f.Shown("AdInterstitial"));
+
+        using var g = new MenusFixture();
+        var failed = HookScene.Build<PanelAd>(g, p => p.placeholderName = AdPlacements.OnFailure);
+        g.Run(1f);
+        failed.SetActive(true);
+        g.Run(1f);
+        failed.SetActive(false); // the player pressed Restart at once
+        g.Run(3f);
+        Assert.Null(g.Ads.InterstitialOnScreen);
+        Assert.False(g.Shown("AdInterstitial"));
+    }
+
+    [Fact]
+    public void A_first_run_has_five_quiet_minutes_and_a_later_run_does_not()
+    {
+        using var f = new MenusFixture();
+        f.Load(GameScenes.SplashPosition); // consent screens: a first run
+        f.Run(0.2f);
+        f.Click("consentnotnowbutton");
+        var panel = HookScene.Build<PanelAd>(f, p => p.placeholderName = AdPlacements.OnPause);
+        f.Run(280f);
+        panel.SetActive(true);
+        Assert.Null(f.Ads.InterstitialOnScreen);
+        panel.SetActive(false);
+        f.Run(25f);
+        panel.SetActive(true);
+        Assert.Equal(AdPlacements.OnPause, f.Ads.InterstitialOnScreen);
+
+        using var later = new MenusFixture();
+        later.Host.Settings.SetInt(SavedKeys.ConsentAd, 1);
+        later.Load(GameScenes.SplashPosition);
+        later.Run(6.2f);
+        var p2 = HookScene.Build<PanelAd>(later, p => p.placeholderName = AdPlacements.OnPause);
+        later.Run(1f);
+        p2.SetActive(true);
+        Assert.Equal(AdPlacements.OnPause, later.Ads.InterstitialOnScreen);
+    }
+
+    [Theory]
+    [InlineData(MachineRole.Excavator)]
+    [InlineData(MachineRole.Forklift)]
+    [InlineData(MachineRole.Loader)]
+    [InlineData(MachineRole.Truck)]
+    public void The_tips_in_play_are_those_of_the_levels_machine_and_the_menus_get_the_general_ones_back(MachineRole role)
+    {
+        int level = -1;
+        using (var probe = new Snowyard.Game.Tests.GamePlay.GamePlayRun(0))
+            level = Enumerable.Range(0, LevelTable.LevelCount).First(i => MachineDescriptors.Find(LevelTable.Shared[i]?.FirstMachine)?.Role == role);
+        var ads = new Snowyard.Kits.Ads.HouseAds(new Snowyard.Kits.Ads.HouseAdsOptions { LoadDelaySeconds = 0.5f });
+        using var run = new Snowyard.Game.Tests.GamePlay.GamePlayRun(level, h => h.SetService<IAdsSdk>(new HouseAdsSdk(ads)));
+        Assert.Equal(role, MachineDescriptors.Find(LevelTable.Current!.FirstMachine)!.Role);
+        run.Play();
+        run.Run(1f);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            seen.Add(ads.CurrentTip);
+            ads.ShowBanner(AdPlacements.Gameplay, new Snowyard.Kits.Ads.BannerView());
+            ads.ShowRewardedVideo(AdPlacements.onReward); // each card moves on to the next tip
+            ads.CloseRewarded(false);
+            ads.LoadRewardedVideo();
+            run.Run(0.6f);
+        }
+        Assert.Subset(MachineTips.ByRole[role].ToHashSet(), seen);
+        Assert.True(seen.Count > 1);
+        run.Host.Scenes.LoadScene(GameScenes.MainMenuPosition);
+        run.Step(2);
+        Assert.Contains(ads.CurrentTip, Snowyard.Kits.Ads.HouseAdsOptions.DefaultTips);
+    }
+}
+

@@ -26,7 +26,7 @@ public static class MachineDescriptors
     public static readonly IReadOnlyList<MachineDescriptor> Game =
     [
         new MachineDescriptor<MachineModels.ExcavatorParts>("excavator", "Excavator", "Excavator",
-            new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
+            new MachineRigging.Spec(20000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
             Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,
@@ -42,11 +42,11 @@ public static class MachineDescriptors
                 })
             {
                 Swing = new OperatingRig.Limits(TiltMax: 20, TiltMin: 25, TiltMax1: 0, TiltMin1: 0, TurnSpeed: 1.2f, MoveSpeed: 3f),
-                FollowsCab = true,
+                FollowsCab = true, Chained = true,
             },
         },
         new MachineDescriptor<MachineModels.TruckParts>("truck", "Dump truck", "Truck",
-            new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
+            new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
             Role = MachineRole.Truck, EntryColor = MachineModels.Steel,
@@ -62,7 +62,7 @@ public static class MachineDescriptors
                 }),
         },
         new MachineDescriptor<MachineModels.LoaderParts>("loader", "Wheel loader", "wheel loader",
-            new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
+            new MachineRigging.Spec(16000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
             Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
@@ -75,7 +75,7 @@ public static class MachineDescriptors
                 s => new OperatingRig.Parts(s.Loader.Bucket, s.Loader.Arm.GameObject, [s.Loader.BucketTip])),
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",
-            new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
+            new MachineRigging.Spec(4000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {
             Role = MachineRole.Forklift, CountsAtCheckpoints = false, EntryColor = MachineModels.Red,

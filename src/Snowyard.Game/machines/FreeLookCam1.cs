@@ -17,6 +17,12 @@ public class FreeLookCam1 : FreeLookRig
     public float TiltMax1 = 75f;
     public float TiltMin1 = 45f;
 
+    /// <summary>
+    /// Up on the first joint's control raises the part (the truck bed, the loader arm), turning its angle towards
+    /// the negative end of its travel; otherwise up turns it towards the positive end (the excavator's arm in).
+    /// </summary>
+    public bool UpRaises;
+
     public bool checkfortruckonly;
     public bool checkforExcavatoronly;
     public bool checkforWheelLoaderonly;
@@ -48,6 +54,7 @@ public class FreeLookCam1 : FreeLookRig
 
         float x = Input.GetAxisRaw("Joystick Move X");
         float y = Input.GetAxisRaw("Joystick Move Y");
+        if (UpRaises) y = -y;
         float h = Input.GetAxisRaw("Horizontal");
         m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);

@@ -53,8 +53,8 @@ public static class Rebinding
                 rows.Add(new("Lower the forks", BindingNames.PageDown, BindingHalf.Positive));
                 break;
             default:
-                rows.Add(new("Lower the bed, lower the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Positive));
-                rows.Add(new("Tip the bed, raise the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Negative));
+                rows.Add(new("Tip the bed, raise the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Positive));
+                rows.Add(new("Lower the bed, lower the loader arm", ControlAxes.JoystickMoveY, BindingHalf.Negative));
                 rows.Add(new("Dump the loader bucket", ControlAxes.Horizontal, BindingHalf.Negative));
                 rows.Add(new("Tilt the loader bucket back", ControlAxes.Horizontal, BindingHalf.Positive));
                 break;

@@ -145,14 +145,14 @@ public static partial class GamePlayScene
     {
         var bed = TouchStick.Create(canvas, "BedStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         bed.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "BedKeys", "Down tips the bed, Up lowers it", new Vector2(1, 0), new Vector2(-40, 292), 300, 56);
+        KeyLabel(canvas, "BedKeys", "Up tips the bed, Down lowers it", new Vector2(1, 0), new Vector2(-40, 292), 300, 56);
     }
 
     private static void LoaderControls(Transform canvas)
     {
         var arm = TouchStick.Create(canvas, "LoaderArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "LoaderKeys", "Up / Down arm", new Vector2(1, 0), new Vector2(-40, 292), 240);
+        KeyLabel(canvas, "LoaderKeys", "Up / Down raise / lower", new Vector2(1, 0), new Vector2(-40, 292), 260);
         // Q (the bucket axis to the left) tips the lip down, E rolls the bucket back to hold its load.
         BucketButtons(canvas, "Dump", "Tilt back");
     }

@@ -19,6 +19,9 @@ public sealed record OperatingRig(string Name, Vector3 CameraOffset, float Camer
     /// <summary>The joints form a linkage: each angle is relative to the link the part hangs on (<see cref="FreeLookRig.Chained"/>).</summary>
     public bool Chained { get; init; }
 
+    /// <summary>Up on the first joint's control raises the part (<see cref="FreeLookCam1.UpRaises"/>).</summary>
+    public bool UpRaises { get; init; }
+
     /// <summary>
     /// Pitch limits in degrees (the first joint works from −<see cref="TiltMin"/> to <see cref="TiltMax"/>, the
     /// second from −<see cref="TiltMin1"/> to <see cref="TiltMax1"/>) and turn speeds in degrees a 60 Hz frame at full
@@ -48,7 +51,7 @@ public sealed record OperatingRig(string Name, Vector3 CameraOffset, float Camer
     {
         c.m_TiltMax = Joints.TiltMax; c.m_TiltMin = Joints.TiltMin; c.TiltMax1 = Joints.TiltMax1; c.TiltMin1 = Joints.TiltMin1;
         c.m_TurnSpeed = Joints.TurnSpeed; c.TurnSpeed1 = Joints.TurnSpeed1; c.m_MoveSpeed = Joints.MoveSpeed;
-        c.m_PitchSpeed = Joints.FirstSpeed; c.Flow = Flow; c.Chained = Chained;
+        c.m_PitchSpeed = Joints.FirstSpeed; c.Flow = Flow; c.Chained = Chained; c.UpRaises = UpRaises;
     }
 
     /// <summary>Puts the swing limits and speeds on the cab's rig.</summary>

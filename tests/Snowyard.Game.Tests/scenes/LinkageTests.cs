@@ -42,7 +42,7 @@ public sealed class LinkageTests : IDisposable
         float boom0 = cab.m_TiltAngle, arm0 = joints.m_TiltAngle, bucket0 = joints.TiltAngle1;
 
         _run.Host.Input.SetAxis(axis, value);
-        _run.Step(20);
+        _run.Step(90);
         _run.Host.Input.SetAxis(axis, 0);
         _run.Step();
         var after = Pitches(boomT, armT, bucketT);

@@ -113,14 +113,14 @@ public sealed partial class Autoplay
         if (rig is null) return false;
         if (_dugAt < 0)
         {
-            Input.SetAxis("Joystick Move Y", 1);
+            Input.SetAxis("Joystick Move Y", -1); // Down lowers the arm
             Input.SetAxis("Horizontal", -1);
             if (GlobalScripts.LoaderbucketinGround && _groundAt < 0) _groundAt = Now;
             if ((_groundAt >= 0 && Now - _groundAt > 3) || StepTime > 12) _dugAt = Now;
             return false;
         }
         // Arm and bucket back to their rest, clear of the ground, to drive on.
-        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > 0.5f ? -1 : 0);
+        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > 0.5f ? 1 : 0);
         Input.SetAxis("Horizontal", rig.TiltAngle1 > 0.5f ? 1 : 0);
         return (rig.m_TiltAngle <= 0.5f && rig.TiltAngle1 <= 0.5f) || Now - _dugAt > 6;
     }

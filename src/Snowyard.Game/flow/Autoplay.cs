@@ -112,20 +112,21 @@ public sealed partial class Autoplay
     /// Moves the joints towards a pose by holding each control in the right direction, as a player holding
     /// the sticks and buttons would; true once every joint is within a few degrees.
     /// </summary>
-    private bool Pose(float? swing, float? boom, float? arm, float? bucket, float tolerance = 2.5f)
+    private bool Pose(float? swing, float? boom, float? arm, float? bucket, float tolerance = 2.5f, float bucketStick = 1f)
     {
         var cab = Cab;
         var rig = ArmRig;
-        return cab is not null && rig is not null && HoldTowardsPose(Input, cab, rig, swing, boom, arm, bucket, tolerance);
+        return cab is not null && rig is not null && HoldTowardsPose(Input, cab, rig, swing, boom, arm, bucket, tolerance, bucketStick);
     }
 
     /// <summary>
     /// One frame of holding the excavator's controls towards a pose of its joints (a joint left null is let go):
     /// the swing and boom of <paramref name="cab"/>, the arm and bucket of <paramref name="rig"/>; true once every
-    /// joint is within <paramref name="tolerance"/> degrees.
+    /// joint is within <paramref name="tolerance"/> degrees. The bucket's control goes at most
+    /// <paramref name="bucketStick"/> of the way (a slow curl through the ground).
     /// </summary>
     public static bool HoldTowardsPose(InputState input, FreeLookCam cab, FreeLookCam1 rig,
-        float? swing, float? boom, float? arm, float? bucket, float tolerance = 2.5f)
+        float? swing, float? boom, float? arm, float? bucket, float tolerance = 2.5f, float bucketStick = 1f)
     {
         bool done = true;
         float Drive(float? target, float current, float sign)
@@ -143,35 +144,37 @@ public sealed partial class Autoplay
         input.SetAxis("Joystick Move X", x);
         input.SetAxis("Mouse Y", Drive(boom, cab.m_TiltAngle, -1f));
         input.SetAxis("Joystick Move Y", Drive(arm, rig.m_TiltAngle, 1f));
-        input.SetAxis("Horizontal", Drive(bucket, rig.TiltAngle1, -1f));
+        input.SetAxis("Horizontal", Drive(bucket, rig.TiltAngle1, -1f) * bucketStick);
         return done;
     }
 
+    // The arm's angle is on the boom and the bucket's on the arm, so each pose below is given link by link.
     private void AddLoadCycle()
     {
         _steps.Add(() =>
         {
             if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
-            return Pose(_homeYaw, -20, -35, -30);
+            return Pose(_homeYaw, -20, -15, 5);
         });
         // Down into the ground with the bucket open, then curl it right through the earth (it fills on the
         // way) before lifting it out.
-        _steps.Add(() => Pose(_homeYaw, 20, -10, -30) || StepTime > 6);
+        _steps.Add(() => Pose(_homeYaw, 20, -30, 5) || StepTime > 8);
         _steps.Add(() =>
         {
-            float arm = StepTime > 4 ? 8 : 0;
-            return Pose(_homeYaw, 20, arm, 48) && (GlobalScripts.bucketfilled || StepTime > 8);
+            // Later in the dig the arm comes in and the bucket stays at the same pitch to the ground.
+            bool late = StepTime > 4;
+            return Pose(_homeYaw, 20, late ? -12 : -20, late ? 22 : 30) && (GlobalScripts.bucketfilled || StepTime > 10);
         });
-        _steps.Add(() => Pose(_homeYaw, -25, -20, 48));
-        _steps.Add(() => Pose(_homeYaw + 90, -25, -40, 48));
+        _steps.Add(() => Pose(_homeYaw, -25, 5, 50));
+        _steps.Add(() => Pose(_homeYaw + 90, -25, -15, 50));
         // Over the bed: open the bucket until the load has gone.
         _steps.Add(() =>
         {
             if (!GlobalScripts.bucketfilled) { _loads++; return true; }
-            Pose(_homeYaw + 90, -25, -40, -66);
-            return StepTime > 8;
+            Pose(_homeYaw + 90, -25, -15, -66);
+            return StepTime > 10;
         });
-        _steps.Add(() => Pose(_homeYaw, -25, -35, -30));
+        _steps.Add(() => Pose(_homeYaw, -25, -10, 5));
     }
 
     // ------------------------------------------------------------------ driving
@@ -217,8 +220,8 @@ public sealed partial class Autoplay
     {
         var rig = ExcavatorManager.instance?.TruckObjs[1].GetComponent<FreeLookCam1>();
         if (rig is null || GlobalScripts.OnRCC) return false;
-        // Down on the stick raises the bed; hold it at the top while the load slides out.
-        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > -44 ? -1 : 0);
+        // Up on the stick raises the bed; hold it at the top while the load slides out.
+        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > -44 ? 1 : 0);
         return false;
     }
 }

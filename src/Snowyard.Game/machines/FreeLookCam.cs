@@ -21,9 +21,7 @@ public class FreeLookCam : FreeLookRig
 
         float x = Input.GetAxisRaw("Mouse X");
         float y = Input.GetAxisRaw("Mouse Y");
-        float frames = RigPace.Frames;
-
-        m_LookAngle += x * m_TurnSpeed * frames;
+        m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
         if (Target is not null) Target.Rotation = m_TransformTargetRot;
 
@@ -34,8 +32,8 @@ public class FreeLookCam : FreeLookRig
         else
         {
             // The boom runs opposite to the stick, unlike the arm on FreeLookCam1.
-            m_TiltAngle -= y * m_TurnSpeed * frames;
-            m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
+            m_TiltAngle -= JointStep(ref PitchFlow, y, PitchSpeed * BoomLoad());
+            m_TiltAngle = Limit(ref PitchFlow, m_TiltAngle, -m_TiltMin, m_TiltMax);
         }
 
         EdgeLatch.Write(x != 0f, ref Onetimecheckx, ref GlobalScripts.CabAudioMoving);
@@ -54,10 +52,13 @@ public class FreeLookCam : FreeLookRig
 
         EdgeLatch.Write(m_TiltAngle >= 20f || m_TiltAngle <= -25f, ref BoomMaxAngle, ref GlobalScripts.BoomAudiofullAngle);
 
-        if (Target is not null && Target2 is not null) Target2.Transform.Rotation = Target2Rotation();
+        if (Target is not null && Target2 is not null) Pitch(Target2.Transform, m_TiltAngle);
 
         ApplyRotation();
     }
+
+    /// <summary>The share of its speed the boom has: less with a full bucket.</summary>
+    private float BoomLoad() => GlobalScripts.bucketfilled ? Flow.LadenShare : 1f;
 
     /// <summary>
     /// Lines the yaw up with a machine being switched to: with <paramref name="check"/> the machine's heading

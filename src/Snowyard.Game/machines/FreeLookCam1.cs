@@ -17,6 +17,12 @@ public class FreeLookCam1 : FreeLookRig
     public float TiltMax1 = 75f;
     public float TiltMin1 = 45f;
 
+    /// <summary>
+    /// Up on the first joint's control raises the part (the truck bed, the loader arm), turning its angle towards
+    /// the negative end of its travel; otherwise up turns it towards the positive end (the excavator's arm in).
+    /// </summary>
+    public bool UpRaises;
+
     public bool checkfortruckonly;
     public bool checkforExcavatoronly;
     public bool checkforWheelLoaderonly;
@@ -29,6 +35,7 @@ public class FreeLookCam1 : FreeLookRig
     private bool Onetimechecky1 = true;
 
     private JointRigProfile? _profile;
+    private JointFlow _secondFlow;
 
     /// <summary>
     /// The machine's joints (limits, angle and movement flags). Left unset, the machine switches above choose it on
@@ -47,10 +54,9 @@ public class FreeLookCam1 : FreeLookRig
 
         float x = Input.GetAxisRaw("Joystick Move X");
         float y = Input.GetAxisRaw("Joystick Move Y");
+        if (UpRaises) y = -y;
         float h = Input.GetAxisRaw("Horizontal");
-        float frames = RigPace.Frames;
-
-        m_LookAngle += x * m_TurnSpeed * frames;
+        m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
 
         if (m_VerticalAutoReturn)
@@ -59,11 +65,12 @@ public class FreeLookCam1 : FreeLookRig
         }
         else
         {
-            m_TiltAngle += y * m_TurnSpeed * frames;
-            TiltAngle1 -= h * TurnSpeed1 * frames;
+            float load = Profile is JointRigProfile.Excavator && GlobalScripts.bucketfilled ? Flow.LadenShare : 1f;
+            m_TiltAngle += JointStep(ref PitchFlow, y, PitchSpeed * load);
+            TiltAngle1 -= JointStep(ref _secondFlow, h, TurnSpeed1);
             GlobalScripts.bucketMoved = h != 0f;
-            m_TiltAngle = Math.Clamp(m_TiltAngle, -m_TiltMin, m_TiltMax);
-            TiltAngle1 = Math.Clamp(TiltAngle1, -TiltMin1, TiltMax1);
+            m_TiltAngle = Limit(ref PitchFlow, m_TiltAngle, -m_TiltMin, m_TiltMax);
+            TiltAngle1 = Limit(ref _secondFlow, TiltAngle1, -TiltMin1, TiltMax1);
         }
 
         var profile = Profile;
@@ -72,8 +79,8 @@ public class FreeLookCam1 : FreeLookRig
 
         if (Target is not null)
         {
-            if (Target2 is not null) Target2.Transform.Rotation = Target2Rotation();
-            Target.Rotation = MathUtil.Euler(TiltAngle1, m_LookAngle, m_PivotEulers.Z);
+            if (Target2 is not null) Pitch(Target2.Transform, m_TiltAngle);
+            Pitch(Target, TiltAngle1);
         }
 
         ApplyRotation();

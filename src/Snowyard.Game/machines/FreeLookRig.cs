@@ -13,6 +13,16 @@ public abstract class FreeLookRig : PivotBasedCameraRig
 {
     public float m_MoveSpeed = 1f;
     public float m_TurnSpeed = 1.5f;
+
+    /// <summary>The first pitch's speed in degrees a frame at full stick; left NaN, the swing's (<see cref="m_TurnSpeed"/>).</summary>
+    public float m_PitchSpeed = float.NaN;
+
+    protected float PitchSpeed => float.IsNaN(m_PitchSpeed) ? m_TurnSpeed : m_PitchSpeed;
+
+    /// <summary>How the joints build up speed and stop (<see cref="Hydraulics.Instant"/>: at once).</summary>
+    public Hydraulics Flow = Hydraulics.Instant;
+
+    protected JointFlow SwingFlow, PitchFlow;
     public float m_TurnSmoothing = 0f;
     public float m_TiltMax = 75f;
     public float m_TiltMin = 45f;
@@ -29,6 +39,13 @@ public abstract class FreeLookRig : PivotBasedCameraRig
 
     /// <summary>The part pitched by <see cref="m_TiltAngle"/>.</summary>
     public GameObject? Target2;
+
+    /// <summary>
+    /// The joints are a linkage (the excavator's boom, arm and bucket): each pitch turns its part relative to the
+    /// link it hangs on, so a joint carries everything beyond it. Otherwise each part is set to a world pitch at the
+    /// rig's yaw.
+    /// </summary>
+    public bool Chained;
 
     protected override void Awake()
     {
@@ -52,8 +69,28 @@ public abstract class FreeLookRig : PivotBasedCameraRig
         Transform.Position = MathUtil.Lerp(Transform.Position, Target.Position, deltaTime * m_MoveSpeed);
     }
 
-    /// <summary>The pitch of <see cref="Target2"/> by the first angle, at the rig's yaw.</summary>
-    protected Quaternion Target2Rotation() => MathUtil.Euler(m_TiltAngle, m_LookAngle, m_PivotEulers.Z);
+    /// <summary>This frame's swing in degrees for the swing control <paramref name="x"/>.</summary>
+    protected float SwingStep(float x) =>
+        SwingFlow.Step(x, Flow.SwingRise, Flow.SwingFall, Time.DeltaTime) * m_TurnSpeed * RigPace.Frames;
+
+    /// <summary>This frame's motion in degrees of a pitch joint for its control, at <paramref name="speed"/> degrees a frame.</summary>
+    protected float JointStep(ref JointFlow flow, float control, float speed) =>
+        flow.Step(control, Flow.Rise, Flow.Fall, Time.DeltaTime) * speed * RigPace.Frames;
+
+    /// <summary>Keeps a joint angle in its travel; a joint that meets an end stops there.</summary>
+    protected static float Limit(ref JointFlow flow, float angle, float min, float max)
+    {
+        float limited = Math.Clamp(angle, min, max);
+        if (limited != angle) flow.Stop();
+        return limited;
+    }
+
+    /// <summary>Pitches a part by <paramref name="angle"/>: on its parent link when <see cref="Chained"/>, else in the world at the rig's yaw.</summary>
+    protected void Pitch(Transform part, float angle)
+    {
+        if (Chained) part.LocalRotation = MathUtil.Euler(angle, 0f, 0f);
+        else part.Rotation = MathUtil.Euler(angle, m_LookAngle, m_PivotEulers.Z);
+    }
 
     /// <summary>Turns the rig and its pivot towards the angles this frame's control law set.</summary>
     protected void ApplyRotation()

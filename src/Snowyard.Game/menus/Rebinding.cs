@@ -69,8 +69,8 @@ public static class Rebinding
                 rows.Add(new(Strings.Text("keys.forks_lower"), BindingNames.PageDown, BindingHalf.Positive));
                 break;
             default:
-                rows.Add(new(Strings.Text("keys.bed_lower"), ControlAxes.JoystickMoveY, BindingHalf.Positive));
-                rows.Add(new(Strings.Text("keys.bed_tip"), ControlAxes.JoystickMoveY, BindingHalf.Negative));
+                rows.Add(new(Strings.Text("keys.bed_tip"), ControlAxes.JoystickMoveY, BindingHalf.Positive));
+                rows.Add(new(Strings.Text("keys.bed_lower"), ControlAxes.JoystickMoveY, BindingHalf.Negative));
                 rows.Add(new(Strings.Text("keys.loader_dump"), ControlAxes.Horizontal, BindingHalf.Negative));
                 rows.Add(new(Strings.Text("keys.loader_tilt_back"), ControlAxes.Horizontal, BindingHalf.Positive));
                 break;

@@ -12,6 +12,9 @@ public static class MachineDescriptors
 {
     private static Vector3 Parked(float x) => new(x, 0.05f, -20);
 
+    /// <summary>The excavator's swing in degrees a 60 Hz frame at full stick: 63 degrees a second, 10.5 turns a minute.</summary>
+    public const float SwingSpeed = 1.05f;
+
     /// <summary>The machines of the game: the five below, or a test's own set (<see cref="UseMachines"/>).</summary>
     public static IReadOnlyList<MachineDescriptor> All =>
         GameHost.CurrentOrNull is { } host && GameServices.Of(host).machines is { } own ? own : Game;
@@ -26,7 +29,7 @@ public static class MachineDescriptors
     public static readonly IReadOnlyList<MachineDescriptor> Game =
     [
         new MachineDescriptor<MachineModels.ExcavatorParts>("excavator", "Excavator", "Excavator",
-            new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
+            new MachineRigging.Spec(20000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
             Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,
@@ -34,19 +37,20 @@ public static class MachineDescriptors
             // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket. The arm
             // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
             Operating = new OperatingRig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f),
-                new OperatingRig.Limits(TiltMax: 10, TiltMin: 70, TiltMax1: 50, TiltMin1: 70, TurnSpeed: 1.2f, TurnSpeed1: 1.5f),
+                new OperatingRig.Limits(TiltMax: 10, TiltMin: 70, TiltMax1: 50, TiltMin1: 70, TurnSpeed: SwingSpeed, TurnSpeed1: 1.0f, PitchSpeed: 0.44f),
                 () => new JointRigProfile.Excavator(),
                 s => new OperatingRig.Parts(s.Excavator.Bucket, s.Excavator.Arm.GameObject, [s.Excavator.BucketTip])
                 {
                     SwingTarget = s.Excavator.Cab, SwingTarget2 = s.Excavator.Boom.GameObject,
                 })
             {
-                Swing = new OperatingRig.Limits(TiltMax: 20, TiltMin: 25, TiltMax1: 0, TiltMin1: 0, TurnSpeed: 1.2f, MoveSpeed: 3f),
-                FollowsCab = true,
+                Swing = new OperatingRig.Limits(TiltMax: 20, TiltMin: 25, TiltMax1: 0, TiltMin1: 0, TurnSpeed: SwingSpeed, MoveSpeed: 3f, PitchSpeed: 0.25f),
+                Flow = new Hydraulics(Rise: 0.4f, Fall: 0.3f, SwingRise: 0.7f, SwingFall: 0.4f, LadenShare: 0.85f),
+                FollowsCab = true, Chained = true,
             },
         },
         new MachineDescriptor<MachineModels.TruckParts>("truck", "Dump truck", "Truck",
-            new MachineRigging.Spec(7000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
+            new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
             Role = MachineRole.Truck, EntryColor = MachineModels.Steel,
@@ -54,15 +58,18 @@ public static class MachineDescriptors
             // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its second
             // angle has no travel of its own), so it closes again as the bed comes down.
             Operating = new OperatingRig("TruckRig", new Vector3(-9, 5, -6), 12, new Vector3(0, 1f, 1.5f),
-                new OperatingRig.Limits(TiltMax: 0, TiltMin: 45, TiltMax1: 0, TiltMin1: 0, TurnSpeed: 0.8f),
+                new OperatingRig.Limits(TiltMax: 0, TiltMin: 45, TiltMax1: 0, TiltMin1: 0, TurnSpeed: 0.8f, PitchSpeed: 0.0625f),
                 () => new JointRigProfile.Truck(),
                 s => new OperatingRig.Parts(s.Truck.Tailgate, s.Truck.Bed.GameObject, [s.Truck.Tailgate, s.Truck.BedLoadAnchor])
                 {
                     Rod = s.Truck.Rod.GameObject,
-                }),
+                })
+            {
+                Flow = new Hydraulics(Rise: 0.5f, Fall: 0.4f, SwingRise: 0f, SwingFall: 0f), UpRaises = true,
+            },
         },
         new MachineDescriptor<MachineModels.LoaderParts>("loader", "Wheel loader", "wheel loader",
-            new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
+            new MachineRigging.Spec(16000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
             Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
@@ -70,12 +77,15 @@ public static class MachineDescriptors
             // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel are
             // where the limit flags rise.
             Operating = new OperatingRig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f),
-                new OperatingRig.Limits(TiltMax: 5, TiltMin: 70, TiltMax1: 5, TiltMin1: 80, TurnSpeed: 0.8f),
+                new OperatingRig.Limits(TiltMax: 5, TiltMin: 70, TiltMax1: 5, TiltMin1: 80, TurnSpeed: 0.8f, TurnSpeed1: 0.7f, PitchSpeed: 0.21f),
                 () => new JointRigProfile.Loader(),
-                s => new OperatingRig.Parts(s.Loader.Bucket, s.Loader.Arm.GameObject, [s.Loader.BucketTip])),
+                s => new OperatingRig.Parts(s.Loader.Bucket, s.Loader.Arm.GameObject, [s.Loader.BucketTip]))
+            {
+                Flow = new Hydraulics(Rise: 0.4f, Fall: 0.3f, SwingRise: 0f, SwingFall: 0f), UpRaises = true,
+            },
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",
-            new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
+            new MachineRigging.Spec(4000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {
             Role = MachineRole.Forklift, CountsAtCheckpoints = false, EntryColor = MachineModels.Red,

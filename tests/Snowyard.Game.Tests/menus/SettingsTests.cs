@@ -212,7 +212,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Equal(before, boom.m_TiltAngle);
 
             second.Input.SetKey(KeyCode.I, true);
-            for (int i = 0; i < 20; i++) second.Step(1f / 60f);
+            for (int i = 0; i < 60; i++) second.Step(1f / 60f);
             second.Input.SetKey(KeyCode.I, false);
             Assert.True(boom.m_TiltAngle < before - 5f, $"the boom went from {before} to {boom.m_TiltAngle}");
         }
@@ -252,12 +252,12 @@ public sealed class SettingsTests : IDisposable
         rig.GetComponent<FreeLookCam1>()!.m_TiltAngle = -30f;
         run.Step(2);
         var before = Joints();
-        run.Hold(KeyCode.I, 15);
+        run.Hold(KeyCode.I, 30);
         run.Step();
         var afterKey = Joints();
         Assert.True(afterKey[1] < before[1] - 3f, $"I did not raise the boom: {before[1]} to {afterKey[1]}");
         run.Host.Input.SetAxis(GamepadAxes.LeftX, 1f);
-        run.Step(15);
+        run.Step(30);
         run.Host.Input.SetAxis(GamepadAxes.LeftX, 0f);
         run.Step();
         Assert.True(Joints()[2] > afterKey[2] + 3f, $"the left stick to the right did not pull the arm in: {afterKey[2]} to {Joints()[2]}");
@@ -288,7 +288,7 @@ public sealed class SettingsTests : IDisposable
         { 0, LeverPattern.Classic, BindingNames.Throttle, BindingHalf.Positive, "key:Q", "Throttle", "" },
         { 1, LeverPattern.Classic, ControlAxes.MouseY, BindingHalf.Positive, "key:Space", "Raise the boom", "" },
         // A stick moved the other way is the other half, not a conflict.
-        { 2, LeverPattern.Classic, ControlAxes.JoystickMoveY, BindingHalf.Positive, "pad:Gamepad Left Y:-1", "Lower the bed, lower the loader arm", "" },
+        { 2, LeverPattern.Classic, ControlAxes.JoystickMoveY, BindingHalf.Positive, "pad:Gamepad Left Y:-1", "Tip the bed, raise the loader arm", "" },
     };
 
     [Theory]
@@ -385,11 +385,11 @@ public sealed class SettingsTests : IDisposable
         var before = Joints();
 
         var parts = input.Split(':');
-        if (parts[0] == "key") run.Hold(Enum.Parse<KeyCode>(parts[1]), 15);
+        if (parts[0] == "key") run.Hold(Enum.Parse<KeyCode>(parts[1]), 30);
         else
         {
             run.Host.Input.SetAxis(parts[0], float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
-            run.Step(15);
+            run.Step(30);
             run.Host.Input.SetAxis(parts[0], 0f);
         }
         run.Step();

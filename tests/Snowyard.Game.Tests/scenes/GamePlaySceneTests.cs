@@ -134,13 +134,13 @@ public sealed class GamePlaySceneTests : IDisposable
         var before = part.Rotation;
         float angle0 = JointState(joint, way).Angle;
 
-        run.Hold(key, 20);
+        run.Hold(key, 60);
         float moved = JointState(joint, way).Angle - angle0;
         Assert.True(moved * way > 5f, $"{key}: the {joint} angle went from {angle0} by {moved}");
         Assert.True(AngleBetween(before, part.Rotation) > 5f, $"{key}: the {joint} did not turn");
 
         // Held far longer than the travel takes, it ends at the limit and stays there.
-        run.Hold(key, 200);
+        run.Hold(key, 300);
         var (atEnd, limit) = JointState(joint, way);
         Assert.Equal(limit, atEnd, 3);
         var stopped = part.Rotation;

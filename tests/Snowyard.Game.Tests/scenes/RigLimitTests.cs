@@ -57,9 +57,9 @@ public sealed class RigLimitTests : IDisposable
         var bed = _run.Object("Tailgate").Transform.Parent!;
         var tailgate = _run.Object("Tailgate").Transform;
 
-        _run.Hold(KeyCode.DownArrow, 90);
+        _run.Hold(KeyCode.UpArrow, 800);
         Assert.True(GlobalScripts.TruckAudiofullAngle, "the bed did not reach its full angle");
-        _run.Hold(KeyCode.UpArrow, 90);
+        _run.Hold(KeyCode.DownArrow, 800);
         _run.Step();
 
         Assert.Equal(0f, _run.Object("TruckRig").GetComponent<FreeLookCam1>()!.m_TiltAngle);

@@ -152,7 +152,7 @@ public static partial class GamePlayScene
     {
         var arm = TouchStick.Create(canvas, "LoaderArmStick", new Vector2(1, 0), new Vector2(-170, 170), 110);
         arm.OutputY("Joystick Move Y");
-        KeyLabel(canvas, "LoaderKeys", Strings.Text("hud.arm_keys"), new Vector2(1, 0), new Vector2(-40, 292), 260);
+        KeyLabel(canvas, "LoaderKeys", Strings.Text("hud.loader_arm_keys"), new Vector2(1, 0), new Vector2(-40, 292), 260);
         // Q (the bucket axis to the left) tips the lip down, E rolls the bucket back to hold its load.
         BucketButtons(canvas, Strings.Text("hud.dump"), Strings.Text("hud.tilt_back"));
     }

@@ -46,6 +46,7 @@ public class TwoHostsTests
         });
         var dig = On(() => Play(13, 1f, false, 1, 0.25f), s => a = s);
         var drive = On(() => Play(7, 0.5f, true, 2, 0.75f), s => b = s);
+        var ownBefore = GameHost.CurrentOrNull; // whatever an earlier test on this thread left
         dig.Start();
         drive.Start();
         dig.Join();
@@ -58,6 +59,6 @@ public class TwoHostsTests
         Assert.True(a.Time > b.Time + 0.5, $"each clock runs at its own scale ({a.Time} and {b.Time})");
         Assert.Equal(GameScenes.GamePlay, a.Scene);
         Assert.Equal(GameScenes.GamePlay, b.Scene);
-        Assert.Null(GameHost.CurrentOrNull); // neither host ever ran on the test's own thread
+        Assert.Same(ownBefore, GameHost.CurrentOrNull); // neither host ever ran on the test's own thread
     }
 }

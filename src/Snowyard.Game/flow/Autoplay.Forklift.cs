@@ -11,12 +11,13 @@ public sealed partial class Autoplay
     private const float LineUp = 7f;
 
     private Vector3 _liftedAt;
+    private bool _backingUp;
 
     private void AddPalletTask()
     {
         // To the pallet: line up, roll onto the spot (the work camera comes on), then creep under the pallet.
         _steps.Add(() => Shown("Camswitch") is { } spot && DriveTowards(spot.Transform.Position - spot.Transform.Forward * LineUp, 2.5f));
-        _steps.Add(() => Shown("PickupCamera") is not null || (Shown("Camswitch") is { } spot && DriveTowards(spot.Transform.Position, 0f) && false));
+        _steps.Add(() => Shown("PickupCamera") is not null || (Shown("Camswitch") is { } spot && LineUpOnto(spot.Transform) && false));
         _steps.Add(() => Shown("ForkliftControls") is not null || Creep());
         // Lift until the driving controls come back, then back out of the aisle.
         _steps.Add(() =>
@@ -29,7 +30,7 @@ public sealed partial class Autoplay
         _steps.Add(() => Reverse(5f));
         // To the drop zone the marker shows, onto its spot, and down with the load.
         _steps.Add(() => Shown("Camswitchfinal") is { } spot && DriveTowards(spot.Transform.Position - spot.Transform.Forward * LineUp, 2.5f));
-        _steps.Add(() => Shown("DropCamera") is not null || (Shown("Camswitchfinal") is { } spot && DriveTowards(spot.Transform.Position, 0f) && false));
+        _steps.Add(() => Shown("DropCamera") is not null || (Shown("Camswitchfinal") is { } spot && LineUpOnto(spot.Transform) && false));
         _steps.Add(() =>
         {
             bool back = Shown("RCCCanvas") is not null && Shown("finalpoint") is not null;
@@ -55,6 +56,42 @@ public sealed partial class Autoplay
         Input.SetKey(KeyCode.D, diff > 4);
         Input.SetKey(KeyCode.A, diff < -4);
         Input.SetKey(KeyCode.W, speed < (turning ? 5f : cap));
+        Input.SetKey(KeyCode.S, speed > cap + 3f);
+        return false;
+    }
+
+    /// <summary>
+    /// Brings the machine onto a spot's pose as a player lines up: it follows the spot's line a few metres ahead
+    /// of where it is on it, slows to a crawl for the last metres and backs off to try again when it overshoots.
+    /// The spot takes over once the machine is on it; this never reports done itself.
+    /// </summary>
+    private bool LineUpOnto(Transform spot)
+    {
+        if (Driven is not { } machine) return false;
+        var fwd = spot.Forward;
+        fwd.Y = 0;
+        fwd = Vector3.Normalize(fwd);
+        var rel = machine.Transform.Position - spot.Position;
+        rel.Y = 0;
+        float along = Vector3.Dot(rel, fwd);
+        float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
+        if (along > 0.6f) _backingUp = true;
+        if (_backingUp)
+        {
+            // Past the spot: straight back well behind it, then in again.
+            if (along < -6f) _backingUp = false;
+            Input.SetKey(KeyCode.A, false);
+            Input.SetKey(KeyCode.D, false);
+            Input.SetKey(KeyCode.W, false);
+            Input.SetKey(KeyCode.S, speed < 4f || _backingUp);
+            return false;
+        }
+        var aim = spot.Position + fwd * MathF.Min(along + (along < -8f ? 7f : 4f), 2f);
+        var (diff, _) = Bearing(machine, aim);
+        float cap = along < -12f ? 12f : 5f;
+        Input.SetKey(KeyCode.D, diff > 2);
+        Input.SetKey(KeyCode.A, diff < -2);
+        Input.SetKey(KeyCode.W, speed < cap);
         Input.SetKey(KeyCode.S, speed > cap + 3f);
         return false;
     }

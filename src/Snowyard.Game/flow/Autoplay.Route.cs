@@ -31,6 +31,9 @@ public sealed partial class Autoplay
             _legSeen = false;
         }
         if (_leg >= _course.Count) return DriveToCheckpoint();
+        // The last flag of a tipping level is the tipping place, which takes the truck only lined up on it.
+        if (_leg == _course.Count - 1 && ExcavatorManager.instance?.TippingMarker is { } place && _course[_leg].Tag != RouteScene.WaypointTag)
+            return LineUpOnto(place);
         var next = _leg + 1 < _course.Count ? _course[_leg + 1].Transform.Position : (Vector3?)null;
         Steer(machine, _course[_leg].Transform.Position, next);
         return false;

@@ -191,6 +191,8 @@ public sealed partial class Autoplay
         // The flags appear when the level intro ends; once they have all been reached the drive is over.
         if (target is null) return _sawCheckpoint;
         _sawCheckpoint = true;
+        // The tipping place takes the truck only lined up on it.
+        if (ExcavatorManager.instance?.TippingMarker is { } place) return LineUpOnto(place);
         SteerAt(machine, target.Transform.Position, deadband: 6, sharp: 45, slowAbove: 8, top: 18);
         return false;
     }

@@ -5,7 +5,10 @@ namespace Snowyard.Game;
 /// <summary>
 /// A trigger volume on a level's route. The first of the player's machines to drive in counts one item of
 /// the current objective; on the first drive levels it also stops the machine, and on the tipping levels it
-/// moves the loaded truck to its tipping place. It fires once and then switches itself off.
+/// hands the loaded truck to its tipping place. It fires once and then switches itself off. On a tipping level
+/// it stands on the tipping place and takes over only once the player has lined the truck up with it (within
+/// <see cref="SpotFit.MaxShift"/> metres and <see cref="SpotFit.MaxTurn"/> degrees); until then the truck in the
+/// volume gets the hint "Line up with the tipping place" and is not moved.
 /// </summary>
 public sealed class Checkpoint : Behaviour
 {
@@ -16,7 +19,20 @@ public sealed class Checkpoint : Behaviour
 
     protected override void Start() => temp = GameObject.FindWithTag("ExcavatorManager");
 
+    /// <summary>The truck's collider in the volume, waiting to be lined up with the tipping place.</summary>
+    private Collider? _waiting;
+
     protected override void OnTriggerEnter(Collider other) => Entered(other);
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other == _waiting) _waiting = null;
+    }
+
+    protected override void Update()
+    {
+        if (_waiting is { } w) Entered(w);
+    }
 
     /// <summary>What a machine's collider entering the volume does.</summary>
     public void Entered(Collider other)
@@ -24,12 +40,20 @@ public sealed class Checkpoint : Behaviour
         // The machines the player drives, by what their collider says they are (the forklift's task is its pallet).
         if (MachineIdentity.Of(other) is not { CountsAtCheckpoints: true }) return;
         if (!CheckOneTime) return;
-        CheckOneTime = false;
-
-        Invoke(nameof(success), 0f);
         // The level's file says whether its checkpoint stops the machine and whether it hands the truck to its tipping place.
         var level = LevelTable.Current;
         var manager = temp?.GetComponent<ExcavatorManager>();
+        if (level is { TipsTruck: true } && manager?.TippingMarker is { } place && !SpotFit.Fits(SpotFit.Root(other.Transform), place))
+        {
+            _waiting = other;
+            SpotHint.Show(SpotHint.TippingPlace);
+            return;
+        }
+        _waiting = null;
+        if (level is { TipsTruck: true }) SpotHint.Hide();
+        CheckOneTime = false;
+
+        Invoke(nameof(success), 0f);
         if (level is { CheckpointStops: true })
         {
             Log.Info("chlo");
@@ -43,9 +67,7 @@ public sealed class Checkpoint : Behaviour
             GlobalScripts.SuccessCondition = true;
             if (!level.SecondLoadSet) manager?.LevelfourSuccessPosition();
             else manager?.LevelEightSuccessPosition();
-            var root = other.Transform;
-            while (root.Parent is not null) root = root.Parent;
-            var vehicle = VehicleKit.Controller(root.GameObject);
+            var vehicle = VehicleKit.Controller(SpotFit.Root(other.Transform).GameObject);
             if (vehicle is not null) vehicle.BrakeInput = 200;
         }
         GameObject.SetActive(false);

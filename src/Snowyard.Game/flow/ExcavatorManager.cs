@@ -292,7 +292,10 @@ public sealed class ExcavatorManager : Behaviour
     /// <summary>The tipping place of a tipping level with the second set of loads.</summary>
     public void LevelEightSuccessPosition() => TippingPlace(secondSet: true, levelEightSuccessPosition);
 
-    /// <summary>Moves the loaded truck to its tipping place and leaves it stopped in truck-bed mode.</summary>
+    /// <summary>The tipping place of the level played, or null on a level that tips no truck.</summary>
+    public Transform? TippingMarker => LevelOf is { TipsTruck: true } file ? (file.SecondLoadSet ? levelEightSuccessPosition : levelfourSuccessPosition) : null;
+
+    /// <summary>Sets the loaded truck on its tipping place and leaves it stopped in truck-bed mode.</summary>
     private void TippingPlace(bool secondSet, Transform marker)
     {
         if (LevelOf is not { TipsTruck: true } file || file.SecondLoadSet != secondSet || !GlobalScripts.SuccessCondition) return;

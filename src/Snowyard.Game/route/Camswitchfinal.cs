@@ -3,13 +3,15 @@ using Snowyard.Engine;
 namespace Snowyard.Game;
 
 /// <summary>
-/// The spot at the drop zone: the forklift rolling in is put on the spot's pose and held there, the work
+/// The spot at the drop zone: the forklift rolled onto it (within a metre and ten degrees) is put on the spot's pose and held there, the work
 /// camera takes over and the fork controls come up with the down hint. The drop zone's own trigger releases
 /// it once the load is down. It fires once, and only for a forklift that brings the load.
 /// </summary>
 public sealed class Camswitchfinal : ForkliftSpot
 {
     public static Camswitchfinal? Instance { get => GameServices.Current.Camswitchfinal; set => GameServices.Current.Camswitchfinal = value; }
+
+    protected override string Hint => SpotHint.DropZone;
 
     protected override void OnEnable() => Instance = this;
 
@@ -24,6 +26,7 @@ public sealed class Camswitchfinal : ForkliftSpot
         var final = ForkLifterFinal.instance;
         // Held with nothing to set down, the forklift would wait here for ever.
         if (final is not null && !final.Carrying) return;
+        if (!LinedUp(other)) return;
         HoldUnderWorkCamera();
         if (final is not null)
         {

@@ -539,6 +539,9 @@ public static class MachineModels
 
     // ---------------------------------------------------------------- big truck
 
+    /// <summary>The big truck's chase camera: metres behind its middle and above it.</summary>
+    public const float BigTruckChaseDistance = 12f, BigTruckChaseHeight = 9f;
+
     /// <summary>A tractor unit with a low flatbed trailer that carries another machine.</summary>
     public static BigTruckParts BigTruck(string rootName = "Big_Truck")
     {
@@ -582,6 +585,8 @@ public static class MachineModels
         Wheel(m, "WheelMR", new Vector3(1.15f, 0.55f, 2.8f), 1.1f, 0.6f);
         Wheel(m, "WheelRL", new Vector3(-1.15f, 0.55f, -4.8f), 1.1f, 0.6f);
         Wheel(m, "WheelRR", new Vector3(1.15f, 0.55f, -4.8f), 1.1f, 0.6f);
+        // The chase camera rides high and a little further back, so it sees the road over the machine on the deck.
+        m.Root.AddComponent<Snowyard.Kits.Vehicles.VehicleCameraDistance>(c => { c.Distance = BigTruckChaseDistance; c.Height = BigTruckChaseHeight; });
         return new BigTruckParts { Machine = m, Deck = deck };
     }
 }

@@ -38,5 +38,14 @@ public static class PlayExtras
         tip.SetActive(false);
         var tutorial = manager.AddComponent<Tutorial>(t => { t.Panel = tip; t.HintText = hint; t.CountText = count; });
         skip.OnClick.AddListener(tutorial.Skip);
+
+        // What a spot asks of the player before it takes over, just under the objective line.
+        var spotPanel = Ui.Panel(hud, "SpotHint", new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(520, 52), panelColor.WithAlpha(0.92f));
+        spotPanel.GetComponent<Image>()!.CornerRadius = 12;
+        spotPanel.GetComponent<Image>()!.RaycastTarget = false;
+        var spotText = Ui.Label(spotPanel.Transform, "Text", "", 26, Gold);
+        spotText.Bold = true;
+        spotPanel.SetActive(false);
+        manager.AddComponent<SpotHint>(h => { h.Panel = spotPanel; h.Label = spotText; });
     }
 }

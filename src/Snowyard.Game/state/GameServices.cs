@@ -27,6 +27,7 @@ public sealed class GameServices
     public LevelManger? LevelManger;
     public Camswitch? Camswitch;
     public Camswitchfinal? Camswitchfinal;
+    public SpotHint? SpotHint;
     public ForkLifterFinal? ForkLifterFinal;
     public ForkLifterPickups? ForkLifterPickups;
     public MachineReset? MachineReset;

@@ -118,8 +118,8 @@ public sealed class ForkliftTaskTests : IDisposable
         var spot = run.Object("Camswitch");
         var cam = run.Object("PickupCamera");
         Assert.False(cam.ActiveSelf);
-        // Rolled in at an angle and off the line: put exactly on the spot and held.
-        Forklift.Transform.SetPositionAndRotation(spot.Transform.Position + new Vector3(0.6f, 0.1f, -0.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f));
+        // Rolled in a little off the line and turned (within a metre and ten degrees): put exactly on the spot and held.
+        Forklift.Transform.SetPositionAndRotation(spot.Transform.Position + new Vector3(0.5f, 0.1f, -0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f));
         run.Step(2);
         Assert.True(Body.IsKinematic);
         Assert.True(Vector3.Distance(spot.Transform.Position, Forklift.Transform.Position) < 0.01f, $"the forklift is at {Forklift.Transform.Position}");

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// How far a spot may correct the machine the player drives onto it. A spot that takes over (the forklift's
+/// spots, the tipping place) sets the machine on its exact pose only when the player has brought it within
+/// <see cref="MaxShift"/> metres and <see cref="MaxTurn"/> degrees of it; a machine short of it or badly lined
+/// up is left where it is and the spot shows its hint, so the placing stays the player's.
+/// </summary>
+public static class SpotFit
+{
+    public const float MaxShift = 1f;
+    public const float MaxTurn = 10f;
+
+    /// <summary>Ground distance (metres) and heading difference (degrees, unsigned) from a machine to a spot.</summary>
+    public static (float Shift, float Turn) Offset(Transform machine, Transform spot)
+    {
+        var d = spot.Position - machine.Position;
+        d.Y = 0;
+        return (d.Length(), MathF.Abs(MathUtil.SignedAngle(Yaw(spot) - Yaw(machine))));
+    }
+
+    /// <summary>True when the spot may put the machine on its pose.</summary>
+    public static bool Fits(Transform machine, Transform spot)
+    {
+        var (shift, turn) = Offset(machine, spot);
+        return shift <= MaxShift && turn <= MaxTurn;
+    }
+
+    private static float Yaw(Transform t)
+    {
+        var f = t.Forward;
+        return MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>The top object of a collider's machine.</summary>
+    public static Transform Root(Transform t)
+    {
+        while (t.Parent is not null) t = t.Parent;
+        return t;
+    }
+}
+
+/// <summary>
+/// The HUD line a spot uses to tell the player what is still to do before it takes over ("Line up with the
+/// tipping place"). Shown while asked for, it fades out a moment after the last ask.
+/// </summary>
+public sealed class SpotHint : Behaviour
+{
+    public static string TippingPlace => Strings.Text("hint.line_up_tipping_place");
+    public static string Pallet => Strings.Text("hint.forks_under_pallet");
+    public static string DropZone => Strings.Text("hint.line_up_drop_zone");
+
+    /// <summary>Seconds the hint stays after the last ask.</summary>
+    public const float Linger = 1.5f;
+
+    public static SpotHint? Instance { get => GameServices.Current.SpotHint; set => GameServices.Current.SpotHint = value; }
+
+    public GameObject? Panel;
+    public Text? Label;
+
+    private float _left;
+
+    /// <summary>The hint shown now, or null.</summary>
+    public string? Showing => Panel is { ActiveSelf: true } ? Label?.Content : null;
+
+    protected override void OnEnable() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Shows <paramref name="text"/> (or keeps it up).</summary>
+    public static void Show(string text)
+    {
+        if (Instance is not { } hint) return;
+        if (hint.Label is { } label) label.Content = text;
+        hint.Panel?.SetActive(true);
+        hint._left = Linger;
+    }
+
+    /// <summary>Takes the hint down at once (the spot took over).</summary>
+    public static void Hide()
+    {
+        if (Instance is not { } hint) return;
+        hint._left = 0;
+        hint.Panel?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_left <= 0) return;
+        _left -= Time.UnscaledDeltaTime;
+        if (_left <= 0) Panel?.SetActive(false);
+    }
+}

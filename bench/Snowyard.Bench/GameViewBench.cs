@@ -41,25 +41,7 @@ public static class GameViewBench
 
     private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
-    private static string? Child(int level, string quality)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(typeof(GameViewBench).Assembly.Location);
-        psi.ArgumentList.Add("--bench-render-case");
-        psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(quality);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        string? result = null;
-        while (p.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith("RESULT ", StringComparison.Ordinal)) result = line[7..];
-        p.WaitForExit();
-        return result;
-    }
+    private static string? Child(int level, string quality) => ChildRun.Result("--bench-render-case", level, quality);
 
     /// <summary>One case, in this process: prints one RESULT line.</summary>
     public static int RunCase(int level, string quality)

@@ -38,25 +38,8 @@ public static class LevelDrawBench
 
     private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, string>? Child(int level, string quality)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(typeof(LevelDrawBench).Assembly.Location);
-        psi.ArgumentList.Add("--bench-render-level");
-        psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(quality);
-        using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        string? result = null;
-        while (p.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith("RESULT ", StringComparison.Ordinal)) result = line[7..];
-        p.WaitForExit();
-        return result?.Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
-    }
+    private static Dictionary<string, string>? Child(int level, string quality) =>
+        ChildRun.Result("--bench-render-level", level, quality)?.Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
 
     /// <summary>One case, in this process: prints one RESULT line.</summary>
     public static int RunCase(int level, string quality)

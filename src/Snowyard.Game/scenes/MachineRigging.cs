@@ -37,6 +37,7 @@ public static class MachineRigging
         {
             v.MaxSpeed = spec.MaxSpeed;
             v.SkidSteer = spec.Tracked;
+            v.GroundGrip = GroundSurfaces.Instance;
             v.EngineTorque = spec.Mass * spec.Acceleration * spec.WheelRadius;
             // About 0.6 g on the machine's weight shared over its wheels (daN·m a wheel).
             v.BrakeTorque = spec.Mass * 6f * spec.WheelRadius / Math.Max(1, m.WheelAnchors.Count) / VehicleController.BrakeTorqueUnit;
@@ -53,7 +54,7 @@ public static class MachineRigging
             w.SuspensionDistance = Suspension;
             w.Spring = perWheel / (Suspension * 0.5f);
             w.Damper = 2f * MathF.Sqrt(w.Spring * spec.Mass / Math.Max(1, n)) * 0.6f;
-            w.Grip = 1.1f;
+            w.Grip = 1f; // the ground's own grip (GroundSurfaces) decides
             if (!spec.Tracked) w.Visual = visual;
         }
         root.AddComponent<EngineSound>();

@@ -64,6 +64,12 @@ public sealed class VehicleController : Behaviour
 
     public VehicleInput Input { get; set; }
 
+    /// <summary>The look-up of the ground's grip under each wheel; null grips with the wheels' own <see cref="VehicleWheel.Grip"/>.</summary>
+    public IGroundGrip? GroundGrip { get; set; }
+
+    /// <summary>The surface under most of the grounded wheels in the last step (the game's number; 0 if none).</summary>
+    public int Surface { get; private set; }
+
     public bool EngineRunning => _engineRunning;
 
     /// <summary>Speed along the machine's heading, km/h, never negative.</summary>
@@ -166,6 +172,16 @@ public sealed class VehicleController : Behaviour
                 w.ContactNormal = hit.Normal;
                 w.Ground = hit.Collider;
                 w.Compression = reach - hit.Distance;
+                if (GroundGrip is { } groundGrip)
+                {
+                    w.SurfaceGrip = MathF.Max(0f, groundGrip.GripAt(hit.Collider, hit.Point, out int surface));
+                    w.Surface = surface;
+                }
+                else
+                {
+                    w.SurfaceGrip = 1f;
+                    w.Surface = 0;
+                }
                 grounded++;
                 if (w.Powered) poweredGrounded++;
             }
@@ -177,6 +193,7 @@ public sealed class VehicleController : Behaviour
             }
         }
 
+        Surface = MostCommonSurface();
         float mass = body.Mass;
         float massShare = grounded > 0 ? mass / grounded : 0f;
         float gravity = MathF.Abs(_world.Gravity.Y);
@@ -221,7 +238,7 @@ public sealed class VehicleController : Behaviour
             float vLat = Vector3.Dot(pointVelocity - wanted, wheelRight);
             w.RollingSpeed = vLong;
 
-            float maxFriction = w.Grip * MathF.Max(load, massShare * gravity * 0.25f);
+            float maxFriction = w.Grip * w.SurfaceGrip * MathF.Max(load, massShare * gravity * 0.25f);
             // Half of what would stop the slip in one step: all wheels pull together, and about the vertical
             // axis they act on less inertia than the mass they share, so a full share would overshoot.
             // Plus the share of gravity along the ground, so that a machine held on a slope does not creep.
@@ -271,6 +288,21 @@ public sealed class VehicleController : Behaviour
             body.AddForceAtPosition(wheelForward * fLong + wheelRight * fLat, forcePoint);
             UpdateVisual(w, up, w.SuspensionDistance - w.Compression, dt);
         }
+    }
+
+    /// <summary>The surface under most grounded wheels (the first wheel's on a tie); 0 when none is grounded.</summary>
+    private int MostCommonSurface()
+    {
+        int best = 0, bestCount = 0;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            if (!Wheels[i].IsGrounded) continue;
+            int s = Wheels[i].Surface, count = 0;
+            for (int j = i; j < Wheels.Count; j++)
+                if (Wheels[j].IsGrounded && Wheels[j].Surface == s) count++;
+            if (count > bestCount) { best = s; bestCount = count; }
+        }
+        return best;
     }
 
     private static void UpdateVisual(VehicleWheel w, Vector3 up, float drop, float dt)

@@ -106,3 +106,73 @@ public sealed class MachineDrivingTests : IDisposable
         Assert.InRange(top, topMin, topMax);
     }
 }
+
+/// <summary>Grip follows the ground under the wheels: how far the truck brakes, and what the terrain's paint grips with.</summary>
+public sealed class GroundGripTests : IDisposable
+{
+    private GamePlayRun? _run;
+
+    public GroundGripTests() => VehicleSceneManager.RegisterPlayerVehicle(null);
+
+    public void Dispose() => _run?.Dispose();
+
+    /// <summary>Every wheel of the machine stands on one surface, wherever it is.</summary>
+    private sealed class Everywhere(GroundSurface surface) : IGroundGrip
+    {
+        public float GripAt(Collider? ground, Vector3 point, out int s)
+        {
+            s = (int)surface;
+            return GroundSurfaces.GripOf(surface);
+        }
+    }
+
+    /// <summary>
+    /// From 40 km/h on the S key the truck (its brakes as on the driving levels) stops within the distance its
+    /// ground allows: 18–25 m on loose snow, about half that on the earth road, far more on ice.
+    /// </summary>
+    [Theory]
+    [InlineData(GroundSurface.LooseSnow, 18f, 25f)]
+    [InlineData(GroundSurface.EarthRoad, 8f, 13f)]
+    [InlineData(GroundSurface.Ice, 45f, 90f)]
+    public void The_truck_brakes_from_40_kmh_within_what_its_ground_allows(GroundSurface surface, float min, float max)
+    {
+        _run = new GamePlayRun(7);
+        _run.Play();
+        _run.Step(30);
+        var m = ExcavatorManager.instance!;
+        var truck = m.truck.GetComponent<VehicleController>()!;
+        // Pull away on the earth road, then drive on the surface under test.
+        _run.Host.Input.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 30 * 60 && truck.Speed < 40f; i++) _run.Step();
+        Assert.True(truck.Speed >= 40f, $"the truck only reached {truck.Speed} km/h");
+        truck.GroundGrip = new Everywhere(surface);
+        _run.Host.Input.SetKey(KeyCode.W, false);
+
+        var at = m.truck.Transform.Position;
+        _run.Host.Input.SetKey(KeyCode.S, true);
+        for (int i = 0; i < 30 * 60 && truck.Speed > 0.3f; i++) _run.Step();
+        _run.Host.Input.SetKey(KeyCode.S, false);
+        float distance = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(m.truck.Transform.Position.X, m.truck.Transform.Position.Z));
+        Assert.Equal((int)surface, truck.Surface);
+        Assert.InRange(distance, min, max);
+    }
+
+    /// <summary>A terrain grips by the paint at the point, blended by the layers' weights, and names its heaviest layer.</summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 0.30f, GroundSurface.LooseSnow)]
+    [InlineData(0f, 1f, 0f, 0f, 0.60f, GroundSurface.EarthRoad)]
+    [InlineData(0f, 0f, 1f, 0f, 0.65f, GroundSurface.Gravel)]
+    [InlineData(0.5f, 0.5f, 0f, 0f, 0.45f, GroundSurface.LooseSnow)]
+    [InlineData(0.2f, 0.8f, 0f, 0f, 0.54f, GroundSurface.EarthRoad)]
+    [InlineData(0f, 0f, 0f, 1f, 0.35f, GroundSurface.Mud)]
+    public void A_terrain_grips_by_its_paint(float snow, float earth, float gravel, float mud, float grip, GroundSurface named)
+    {
+        var data = new TerrainData(17, new Vector3(16, 4, 16), 16, 4);
+        data.SetAlpha(5, 9, [snow, earth, gravel, mud]);
+        // The sample of column 5, row 9 covers x 5..6 m, z 9..10 m from the terrain's corner; its neighbours are snow.
+        float at = GroundSurfaces.TerrainGrip(data, new Vector3(5.5f, 0, 9.5f), out int surface);
+        Assert.Equal(grip, at, 3);
+        Assert.Equal((int)named, surface);
+        Assert.Equal(0.30f, GroundSurfaces.TerrainGrip(data, new Vector3(1.5f, 0, 1.5f), out _), 3);
+    }
+}

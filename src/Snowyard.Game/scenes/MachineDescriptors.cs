@@ -26,7 +26,10 @@ public static class MachineDescriptors
     public static readonly IReadOnlyList<MachineDescriptor> Game =
     [
         new MachineDescriptor<MachineModels.ExcavatorParts>("excavator", "Excavator", "Excavator",
-            new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
+            new MachineRigging.Spec(9000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f)
+            {
+                TopSpeed = 6, // a tracked excavator of this class travels at 4-6 km/h
+            },
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
             Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,

@@ -17,7 +17,11 @@ public static class MachineRigging
     /// pull of its engine as an acceleration on flat ground (m/s²).
     /// </summary>
     public sealed record Spec(float Mass, Vector3 ColliderCenter, Vector3 ColliderSize, float MaxSpeed, bool Tracked,
-        float WheelRadius, float Acceleration);
+        float WheelRadius, float Acceleration)
+    {
+        /// <summary>The fastest the machine can go whatever a level's cap (km/h); null is <see cref="MaxSpeed"/>.</summary>
+        public float? TopSpeed { get; init; }
+    }
 
     public static VehicleController Rig(MachineModels.Machine m, Spec spec)
     {
@@ -36,6 +40,7 @@ public static class MachineRigging
         var vehicle = root.AddComponent<VehicleController>(v =>
         {
             v.MaxSpeed = spec.MaxSpeed;
+            v.TopSpeed = spec.TopSpeed ?? spec.MaxSpeed;
             v.SkidSteer = spec.Tracked;
             v.GroundGrip = GroundSurfaces.Instance;
             v.EngineTorque = spec.Mass * spec.Acceleration * spec.WheelRadius;

@@ -33,8 +33,14 @@ public sealed class VehicleController : Behaviour
     /// <summary>Newton-metres in one unit of <see cref="BrakeTorque"/>.</summary>
     public const float BrakeTorqueUnit = 10f;
 
-    /// <summary>Top speed forward, km/h.</summary>
+    /// <summary>Top speed forward, km/h: a limit set from outside (a level's cap); never above <see cref="TopSpeed"/>.</summary>
     public float MaxSpeed { get; set; } = 40f;
+
+    /// <summary>The fastest the machine itself can go forward, km/h: a higher <see cref="MaxSpeed"/> does not make it faster.</summary>
+    public float TopSpeed { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The forward limit that holds: the lower of <see cref="MaxSpeed"/> and <see cref="TopSpeed"/>.</summary>
+    public float SpeedLimit => MathF.Min(MaxSpeed, TopSpeed);
 
     /// <summary>Top speed backward, km/h.</summary>
     public float MaxReverseSpeed { get; set; } = 12f;
@@ -148,14 +154,14 @@ public sealed class VehicleController : Behaviour
         if (hold) drive = 0f;
 
         // Top speed: the drive fades out over the last few per cent.
-        float limit = (drive >= 0f ? MaxSpeed : MaxReverseSpeed) / 3.6f;
+        float limit = (drive >= 0f ? SpeedLimit : MaxReverseSpeed) / 3.6f;
         float along = drive >= 0f ? forwardSpeed : -forwardSpeed;
         float fade = Math.Clamp((limit - along) / MathF.Max(0.01f, limit * 0.02f), 0f, 1f);
         drive *= fade;
 
         _direction = MathF.Abs(forwardSpeed) > 0.1f ? (forwardSpeed >= 0f ? 1 : -1) : (_reverseGear ? -1 : 1);
         _steer = MathUtil.MoveTowards(_steer, steerInput * MaxSteerAngle, SteerSpeed * dt);
-        float targetRevs = Math.Clamp(_speed / MathF.Max(1f, MaxSpeed), 0f, 1f);
+        float targetRevs = Math.Clamp(_speed / MathF.Max(1f, SpeedLimit), 0f, 1f);
         if (MathF.Abs(drive) > 0f) targetRevs = MathF.Max(targetRevs, 0.3f * MathF.Abs(drive));
         _revs = _engineRunning ? MathUtil.MoveTowards(_revs, targetRevs, 2f * dt) : 0f;
 

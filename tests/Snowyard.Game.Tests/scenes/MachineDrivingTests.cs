@@ -176,3 +176,36 @@ public sealed class GroundGripTests : IDisposable
         Assert.Equal(0.30f, GroundSurfaces.TerrainGrip(data, new Vector3(1.5f, 0, 1.5f), out _), 3);
     }
 }
+
+/// <summary>A level's speed cap is a cap: no machine goes faster than it can because a level allows more.</summary>
+public sealed class SpeedCapTests : IDisposable
+{
+    private GamePlayRun? _run;
+
+    public SpeedCapTests() => VehicleSceneManager.RegisterPlayerVehicle(null);
+
+    public void Dispose() => _run?.Dispose();
+
+    /// <summary>The excavator under a level's 40 km/h cap (levels 30 and 32) and under its own travels at 4–6 km/h.</summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(30)]
+    public void The_excavator_travels_at_4_to_6_kmh_whatever_the_levels_cap(int level)
+    {
+        _run = new GamePlayRun(level);
+        _run.Play();
+        _run.Step(30);
+        var m = ExcavatorManager.instance!;
+        var vehicle = m.Excavator.GetComponent<VehicleController>()!;
+        Assert.True(vehicle.CanControl);
+        float top = 0f;
+        _run.Host.Input.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            _run.Step();
+            top = MathF.Max(top, vehicle.Speed);
+        }
+        _run.Host.Input.SetKey(KeyCode.W, false);
+        Assert.InRange(top, 4f, 6.1f);
+    }
+}

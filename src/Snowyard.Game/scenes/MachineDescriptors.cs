@@ -78,7 +78,10 @@ public static class MachineDescriptors
                 s => new OperatingRig.Parts(s.Loader.Bucket, s.Loader.Arm.GameObject, [s.Loader.BucketTip])),
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",
-            new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
+            new MachineRigging.Spec(3000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f)
+            {
+                RearSteer = true, SteerLock = 60, // a counterbalance forklift: rear-wheel steering, a tight turn about its front axle
+            },
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {
             Role = MachineRole.Forklift, CountsAtCheckpoints = false, EntryColor = MachineModels.Red,

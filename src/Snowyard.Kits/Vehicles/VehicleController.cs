@@ -210,7 +210,10 @@ public sealed class VehicleController : Behaviour
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
-            float steerAngle = w.Steering && !SkidSteer ? _steer : 0f;
+            // A steered wheel behind the centre of mass turns the other way (rear-wheel steering).
+            float steerAngle = w.Steering && !SkidSteer
+                ? (t.InverseTransformPoint(w.Anchor.Position).Z < body.CenterOfMass.Z ? -_steer : _steer)
+                : 0f;
             w.SteerAngle = steerAngle;
             var heading = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad));
             if (!w.IsGrounded)

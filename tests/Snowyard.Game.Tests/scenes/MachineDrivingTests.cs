@@ -209,3 +209,80 @@ public sealed class SpeedCapTests : IDisposable
         Assert.InRange(top, 4f, 6.1f);
     }
 }
+
+/// <summary>The forklift stands and steers as a counterbalance forklift does.</summary>
+public sealed class ForkliftStanceTests : IDisposable
+{
+    private readonly GamePlayRun _run;
+
+    public ForkliftStanceTests()
+    {
+        VehicleSceneManager.RegisterPlayerVehicle(null);
+        _run = new GamePlayRun(34);
+        _run.Play();
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    private static GameObject Forklift => ExcavatorManager.instance!.forklifter;
+
+    private static float Pitch(Transform t) => MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+
+    /// <summary>At rest the forklift stands level on its wheels, its fork tips clear of the ground.</summary>
+    [Fact]
+    public void At_rest_the_forklift_stands_level_with_its_forks_clear_of_the_ground()
+    {
+        _run.Step(3 * 60);
+        var t = Forklift.Transform;
+        Assert.InRange(Pitch(t), -1f, 1f);
+        var forks = Forklift.GetComponent<ForkController>()!.fork!;
+        // The tips lie 1.1 m ahead of the carriage along the machine's heading.
+        var tip = forks.Position + t.Forward * 1.1f;
+        float ground = Terrain.ActiveUnder(tip)!.SampleHeight(tip);
+        Assert.True(tip.Y - ground > 0.03f, $"the fork tips are {tip.Y - ground:F2} m over the ground");
+    }
+
+    /// <summary>
+    /// Full lock at a walk: the rear wheels steer (the other way), the front wheels drive, and the machine
+    /// swings about its front axle, which moves far less than its tail.
+    /// </summary>
+    [Fact]
+    public void On_full_lock_the_forklift_turns_about_its_front_axle()
+    {
+        _run.Step(30);
+        var vehicle = Forklift.GetComponent<VehicleController>()!;
+        foreach (var w in vehicle.Wheels)
+        {
+            bool front = Forklift.Transform.InverseTransformPoint(w.Anchor.Position).Z > 0;
+            Assert.Equal(front, w.Powered);
+            Assert.Equal(!front, w.Steering);
+        }
+        var t = Forklift.Transform;
+        Vector3 FrontAxle() => t.TransformPoint(new Vector3(0, 0, 0.6f));
+        Vector3 Tail() => t.TransformPoint(new Vector3(0, 0, -0.85f));
+        _run.Host.Input.SetKey(KeyCode.D, true);
+        _run.Host.Input.SetKey(KeyCode.W, true);
+        _run.Step(60);
+        _run.Host.Input.SetKey(KeyCode.W, false);
+        var axle0 = FrontAxle();
+        var tail0 = Tail();
+        float yaw0 = t.EulerAngles.Y;
+        _run.Host.Input.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 60; i++)
+        {
+            _run.Host.Input.SetKey(KeyCode.W, vehicle.Speed < 5f);
+            _run.Step();
+        }
+        _run.Host.Input.SetKey(KeyCode.W, false);
+        _run.Host.Input.SetKey(KeyCode.D, false);
+        float turned = MathF.Abs(MathUtil.SignedAngle(t.EulerAngles.Y - yaw0));
+        float axleMoved = Vector3.Distance(axle0, FrontAxle()), tailMoved = Vector3.Distance(tail0, Tail());
+        Assert.True(turned > 15f, $"turned only {turned:F1}°");
+        // About a centre on the front axle's line a wheelbase (1.45 m) and a bit from the tail: the tail swings
+        // out on a wider circle than the front axle, which circles within a couple of metres.
+        float axleRadius = axleMoved / (2f * MathF.Sin(turned * MathUtil.Deg2Rad * 0.5f));
+        Assert.True(tailMoved > 1.4f * axleMoved, $"front axle moved {axleMoved:F2} m, tail {tailMoved:F2} m");
+        Assert.True(axleRadius < 2f, $"the front axle circled at {axleRadius:F2} m (turned {turned:F0}°)");
+        Assert.True(vehicle.Wheels.Exists(w => !w.Powered && w.SteerAngle < -30f), "the rear wheels did not turn the other way");
+    }
+}

@@ -49,6 +49,10 @@ public static class MachineRigging
             v.TopSpeed = spec.TopSpeed ?? spec.MaxSpeed;
             v.SkidSteer = spec.Tracked;
             v.GroundGrip = GroundSurfaces.Instance;
+            // A diesel through an automatic gearbox: full pull off the line, half of it left at top speed;
+            // the tracks' hydrostatic drive pulls flat.
+            v.PullAtTopSpeed = spec.Tracked ? 1f : 0.5f;
+            v.Gears = spec.Tracked ? 1 : 5;
             v.EngineTorque = spec.Mass * spec.Acceleration * spec.WheelRadius;
             // About 0.6 g on the machine's weight shared over its wheels (daN·m a wheel).
             v.BrakeTorque = spec.Mass * 6f * spec.WheelRadius / Math.Max(1, m.WheelAnchors.Count) / VehicleController.BrakeTorqueUnit;

@@ -33,6 +33,15 @@ public sealed class VehicleController : Behaviour
     /// <summary>Newton-metres in one unit of <see cref="BrakeTorque"/>.</summary>
     public const float BrakeTorqueUnit = 10f;
 
+    /// <summary>
+    /// Share of the full pull left at top speed (0..1): above the speed where the engine's power runs out the
+    /// pull falls as power over speed, so acceleration tails off toward the top. 1 pulls flat to the top.
+    /// </summary>
+    public float PullAtTopSpeed { get; set; } = 1f;
+
+    /// <summary>Gears of the automatic gearbox the revs climb through (1 for none, the tracks' hydrostatic drive).</summary>
+    public int Gears { get; set; } = 1;
+
     /// <summary>Top speed forward, km/h: a limit set from outside (a level's cap); never above <see cref="TopSpeed"/>.</summary>
     public float MaxSpeed { get; set; } = 40f;
 
@@ -158,10 +167,18 @@ public sealed class VehicleController : Behaviour
         float along = drive >= 0f ? forwardSpeed : -forwardSpeed;
         float fade = Math.Clamp((limit - along) / MathF.Max(0.01f, limit * 0.02f), 0f, 1f);
         drive *= fade;
+        // The engine's power: full pull up to the speed where pull times speed reaches it, then power over speed.
+        float top = TopSpeed < float.PositiveInfinity ? TopSpeed : MaxSpeed;
+        float powerSpeed = MathF.Max(0.5f, Math.Clamp(PullAtTopSpeed, 0.05f, 1f) * top / 3.6f);
+        if (drive > 0f && along > powerSpeed) drive *= powerSpeed / along;
 
         _direction = MathF.Abs(forwardSpeed) > 0.1f ? (forwardSpeed >= 0f ? 1 : -1) : (_reverseGear ? -1 : 1);
         _steer = MathUtil.MoveTowards(_steer, steerInput * MaxSteerAngle, SteerSpeed * dt);
-        float targetRevs = Math.Clamp(_speed / MathF.Max(1f, SpeedLimit), 0f, 1f);
+        // The revs climb through each gear of the automatic gearbox and drop at each change up.
+        float share = Math.Clamp(_speed / MathF.Max(1f, TopSpeed < float.PositiveInfinity ? TopSpeed : MaxSpeed), 0f, 1f);
+        int gears = Math.Max(1, Gears);
+        float inGear = share * gears - MathF.Min(gears - 1, MathF.Floor(share * gears));
+        float targetRevs = gears == 1 || share < 0.01f ? share : 0.35f + 0.65f * inGear;
         if (MathF.Abs(drive) > 0f) targetRevs = MathF.Max(targetRevs, 0.3f * MathF.Abs(drive));
         _revs = _engineRunning ? MathUtil.MoveTowards(_revs, targetRevs, 2f * dt) : 0f;
 

@@ -84,10 +84,10 @@ public sealed class PlayHud : Behaviour
         Ui.Rect(speedo).Pivot = new Vector2(0, 1);
         speedo.GetComponent<Image>()!.CornerRadius = 12;
         speedo.GetComponent<Image>()!.RaycastTarget = false;
-        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedTexts[0], 28, Color.White, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(180, 44));
+        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedTexts[0], 28, Color.White, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(180, 44));
         speed.Bold = true;
         var surfaceWord = Ui.Label(speedo.Transform, "SurfaceText", GroundSurfaces.WordOf(0), 16, new Color(0.75f, 0.85f, 0.95f),
-            new Vector2(0.5f, 0), new Vector2(0, 15), new Vector2(180, 22));
+            new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 22));
         speedo.SetActive(false);
         var progress = Ui.Panel(canvas.Transform, "WorkProgress", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(190, 56), backing);
         Ui.Rect(progress).Pivot = new Vector2(0, 1);

@@ -65,7 +65,10 @@ public static class MachineDescriptors
                 }),
         },
         new MachineDescriptor<MachineModels.LoaderParts>("loader", "Wheel loader", "wheel loader",
-            new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
+            new MachineRigging.Spec(6000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f)
+            {
+                AllWheelDrive = true, // a wheel loader drives all four wheels to push into a pile
+            },
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
             Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),

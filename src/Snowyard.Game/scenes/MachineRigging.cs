@@ -25,6 +25,9 @@ public static class MachineRigging
         /// <summary>Steers with its rear wheels and drives its front ones (a counterbalance forklift).</summary>
         public bool RearSteer { get; init; }
 
+        /// <summary>Drives every wheel (a wheel loader), not only one axle.</summary>
+        public bool AllWheelDrive { get; init; }
+
         /// <summary>Steering lock of the steered wheels, degrees.</summary>
         public float SteerLock { get; init; } = 30f;
     }
@@ -83,7 +86,7 @@ public static class MachineRigging
             mount.Transform.LocalPosition = visual.LocalPosition + new Vector3(0, Suspension * 0.5f, 0);
             bool front = visual.LocalPosition.Z > 0;
             bool steered = !spec.Tracked && (spec.RearSteer ? !front : front);
-            bool powered = spec.Tracked || (spec.RearSteer ? front : !front);
+            bool powered = spec.Tracked || spec.AllWheelDrive || (spec.RearSteer ? front : !front);
             // A modelled wheel stands on the ground at rest, so the height of its centre is its own radius (the
             // forklift's front tyres are larger than its rear ones).
             float radius = !spec.Tracked && visual.LocalPosition.Y > 0.1f ? visual.LocalPosition.Y : spec.WheelRadius;

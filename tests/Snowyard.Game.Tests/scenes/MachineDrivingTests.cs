@@ -142,6 +142,9 @@ public sealed class GroundGripTests : IDisposable
         _run.Step(30);
         var m = ExcavatorManager.instance!;
         var truck = m.truck.GetComponent<VehicleController>()!;
+        // The heavier truck starts braking further up the road, where the level's checkpoint would take it and
+        // end the stop early: the measured stop is the brakes' and the ground's alone.
+        foreach (var gate in _run.Scene.FindObjectsOfType<Checkpoint>()) gate.GameObject.SetActive(false);
         // Pull away on the earth road, then drive on the surface under test.
         _run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 30 * 60 && truck.Speed < 40f; i++) _run.Step();

@@ -88,14 +88,17 @@ public sealed partial class Autoplay
         float cruise = 16;
         if (next is { } n)
         {
+            // On snow the tyres hold about a third of a g: a sharp turn onto the next gate is taken slowly, and
+            // the slowing starts early enough for the brakes on that grip.
             var onward = n - target;
             float turn = MathF.Abs(MathUtil.SignedAngle(MathF.Atan2(onward.X, onward.Z) * MathUtil.Rad2Deg - MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg));
-            if (to.Length() < 14 && turn > 50) cruise = 9;
+            if (to.Length() < 18 && turn > 50) cruise = 8;
         }
         if (MathF.Abs(diff) > 30) cruise = MathF.Min(cruise, 8);
         Input.SetKey(KeyCode.D, diff > 4);
         Input.SetKey(KeyCode.A, diff < -4);
-        Input.SetKey(KeyCode.W, speed < cruise);
+        // Off the throttle while steering hard above a walk: on snow, driven wheels that spin hold nothing sideways.
+        Input.SetKey(KeyCode.W, speed < cruise && (MathF.Abs(diff) < 25 || speed < 5));
         Input.SetKey(KeyCode.S, speed > cruise + 3);
     }
 }

@@ -91,7 +91,8 @@ public sealed partial class Autoplay
             Input.SetKey(KeyCode.Space, true);
             return (machine.GetComponent<VehicleController>()?.Speed ?? 0) < 0.5f;
         }
-        Steer(point, 12f);
+        // Slow on the last few metres: on snow the brakes need room, and the machine should stop where it aims.
+        Steer(point, to.Length() < within + 8f ? 6f : 12f);
         return false;
     }
 

@@ -29,7 +29,10 @@ public static class MachineDescriptors
     public static readonly IReadOnlyList<MachineDescriptor> Game =
     [
         new MachineDescriptor<MachineModels.ExcavatorParts>("excavator", "Excavator", "Excavator",
-            new MachineRigging.Spec(20000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f),
+            new MachineRigging.Spec(20000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f)
+            {
+                TopSpeed = 6, // a tracked excavator of this class travels at 4-6 km/h
+            },
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
             Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,
@@ -69,7 +72,10 @@ public static class MachineDescriptors
             },
         },
         new MachineDescriptor<MachineModels.LoaderParts>("loader", "Wheel loader", "wheel loader",
-            new MachineRigging.Spec(16000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f),
+            new MachineRigging.Spec(16000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f)
+            {
+                AllWheelDrive = true, // a wheel loader drives all four wheels to push into a pile
+            },
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
             Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
@@ -85,7 +91,10 @@ public static class MachineDescriptors
             },
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",
-            new MachineRigging.Spec(4000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f),
+            new MachineRigging.Spec(4000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f)
+            {
+                RearSteer = true, SteerLock = 60, // a counterbalance forklift: rear-wheel steering, a tight turn about its front axle
+            },
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {
             Role = MachineRole.Forklift, CountsAtCheckpoints = false, EntryColor = MachineModels.Red,

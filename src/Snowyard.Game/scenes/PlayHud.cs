@@ -19,6 +19,9 @@ public sealed class PlayHud : Behaviour
 
     public GameObject Speedometer = null!;
     public Text SpeedText = null!;
+
+    /// <summary>The small word under the speed: the ground under the machine's wheels.</summary>
+    public Text SurfaceText = null!;
     public GameObject Progress = null!;
     public Text ProgressText = null!;
 
@@ -28,7 +31,7 @@ public sealed class PlayHud : Behaviour
     /// <summary>The driving controls; shown means a machine is driven.</summary>
     public GameObject? DrivingMode;
 
-    private int _shownSpeed = -1, _shownLoads = -1;
+    private int _shownSpeed = -1, _shownLoads = -1, _shownSurface = -1;
 
     /// <summary>The speed the speedometer shows, in whole km/h.</summary>
     public int ShownSpeed => _shownSpeed;
@@ -57,6 +60,8 @@ public sealed class PlayHud : Behaviour
             var vehicle = m!.currentplayer!.GetComponent<VehicleController>();
             int kmh = Math.Clamp((int)MathF.Round(vehicle?.Speed ?? 0f), 0, MaxShownSpeed);
             if (kmh != _shownSpeed) { _shownSpeed = kmh; SpeedText.Content = SpeedReading(kmh); }
+            int surface = vehicle?.Surface ?? 0;
+            if (surface != _shownSurface) { _shownSurface = surface; SurfaceText.Content = GroundSurfaces.WordOf(surface); }
         }
 
         bool loading = playing && !GlobalScripts.OnRCC && ExcavatorMode is { ActiveInHierarchy: true };
@@ -73,12 +78,14 @@ public sealed class PlayHud : Behaviour
     {
         var canvas = Ui.Canvas("PlayHud", sortOrder: 15);
         var backing = new Color(0.07f, 0.1f, 0.16f, 0.85f);
-        var speedo = Ui.Panel(canvas.Transform, "Speedometer", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(180, 56), backing);
+        var speedo = Ui.Panel(canvas.Transform, "Speedometer", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(180, 74), backing);
         Ui.Rect(speedo).Pivot = new Vector2(0, 1);
         speedo.GetComponent<Image>()!.CornerRadius = 12;
         speedo.GetComponent<Image>()!.RaycastTarget = false;
-        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedReading(0), 28, Color.White);
+        var speed = Ui.Label(speedo.Transform, "SpeedText", SpeedReading(0), 28, Color.White, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(180, 44));
         speed.Bold = true;
+        var surfaceWord = Ui.Label(speedo.Transform, "SurfaceText", GroundSurfaces.WordOf(0), 16, new Color(0.75f, 0.85f, 0.95f),
+            new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(180, 22));
         speedo.SetActive(false);
         var progress = Ui.Panel(canvas.Transform, "WorkProgress", new Vector2(0.5f, 1), new Vector2(95, -18), new Vector2(190, 56), backing);
         Ui.Rect(progress).Pivot = new Vector2(0, 1);
@@ -89,7 +96,7 @@ public sealed class PlayHud : Behaviour
         progress.SetActive(false);
         return canvas.AddComponent<PlayHud>(h =>
         {
-            h.Speedometer = speedo; h.SpeedText = speed; h.Progress = progress; h.ProgressText = load;
+            h.Speedometer = speedo; h.SpeedText = speed; h.SurfaceText = surfaceWord; h.Progress = progress; h.ProgressText = load;
             h.ExcavatorMode = excavatorMode; h.DrivingMode = drivingMode;
         });
     }

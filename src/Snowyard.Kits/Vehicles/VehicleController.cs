@@ -33,8 +33,23 @@ public sealed class VehicleController : Behaviour
     /// <summary>Newton-metres in one unit of <see cref="BrakeTorque"/>.</summary>
     public const float BrakeTorqueUnit = 10f;
 
-    /// <summary>Top speed forward, km/h.</summary>
+    /// <summary>
+    /// Share of the full pull left at top speed (0..1): above the speed where the engine's power runs out the
+    /// pull falls as power over speed, so acceleration tails off toward the top. 1 pulls flat to the top.
+    /// </summary>
+    public float PullAtTopSpeed { get; set; } = 1f;
+
+    /// <summary>Gears of the automatic gearbox the revs climb through (1 for none, the tracks' hydrostatic drive).</summary>
+    public int Gears { get; set; } = 1;
+
+    /// <summary>Top speed forward, km/h: a limit set from outside (a level's cap); never above <see cref="TopSpeed"/>.</summary>
     public float MaxSpeed { get; set; } = 40f;
+
+    /// <summary>The fastest the machine itself can go forward, km/h: a higher <see cref="MaxSpeed"/> does not make it faster.</summary>
+    public float TopSpeed { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The forward limit that holds: the lower of <see cref="MaxSpeed"/> and <see cref="TopSpeed"/>.</summary>
+    public float SpeedLimit => MathF.Min(MaxSpeed, TopSpeed);
 
     /// <summary>Top speed backward, km/h.</summary>
     public float MaxReverseSpeed { get; set; } = 12f;
@@ -63,6 +78,12 @@ public sealed class VehicleController : Behaviour
     public float MaxEngineSoundVolume { get; set; } = 1f;
 
     public VehicleInput Input { get; set; }
+
+    /// <summary>The look-up of the ground's grip under each wheel; null grips with the wheels' own <see cref="VehicleWheel.Grip"/>.</summary>
+    public IGroundGrip? GroundGrip { get; set; }
+
+    /// <summary>The surface under most of the grounded wheels in the last step (the game's number; 0 if none).</summary>
+    public int Surface { get; private set; }
 
     public bool EngineRunning => _engineRunning;
 
@@ -142,14 +163,22 @@ public sealed class VehicleController : Behaviour
         if (hold) drive = 0f;
 
         // Top speed: the drive fades out over the last few per cent.
-        float limit = (drive >= 0f ? MaxSpeed : MaxReverseSpeed) / 3.6f;
+        float limit = (drive >= 0f ? SpeedLimit : MaxReverseSpeed) / 3.6f;
         float along = drive >= 0f ? forwardSpeed : -forwardSpeed;
         float fade = Math.Clamp((limit - along) / MathF.Max(0.01f, limit * 0.02f), 0f, 1f);
         drive *= fade;
+        // The engine's power: full pull up to the speed where pull times speed reaches it, then power over speed.
+        float top = TopSpeed < float.PositiveInfinity ? TopSpeed : MaxSpeed;
+        float powerSpeed = MathF.Max(0.5f, Math.Clamp(PullAtTopSpeed, 0.05f, 1f) * top / 3.6f);
+        if (drive > 0f && along > powerSpeed) drive *= powerSpeed / along;
 
         _direction = MathF.Abs(forwardSpeed) > 0.1f ? (forwardSpeed >= 0f ? 1 : -1) : (_reverseGear ? -1 : 1);
         _steer = MathUtil.MoveTowards(_steer, steerInput * MaxSteerAngle, SteerSpeed * dt);
-        float targetRevs = Math.Clamp(_speed / MathF.Max(1f, MaxSpeed), 0f, 1f);
+        // The revs climb through each gear of the automatic gearbox and drop at each change up.
+        float share = Math.Clamp(_speed / MathF.Max(1f, TopSpeed < float.PositiveInfinity ? TopSpeed : MaxSpeed), 0f, 1f);
+        int gears = Math.Max(1, Gears);
+        float inGear = share * gears - MathF.Min(gears - 1, MathF.Floor(share * gears));
+        float targetRevs = gears == 1 || share < 0.01f ? share : 0.35f + 0.65f * inGear;
         if (MathF.Abs(drive) > 0f) targetRevs = MathF.Max(targetRevs, 0.3f * MathF.Abs(drive));
         _revs = _engineRunning ? MathUtil.MoveTowards(_revs, targetRevs, 2f * dt) : 0f;
 
@@ -166,6 +195,16 @@ public sealed class VehicleController : Behaviour
                 w.ContactNormal = hit.Normal;
                 w.Ground = hit.Collider;
                 w.Compression = reach - hit.Distance;
+                if (GroundGrip is { } groundGrip)
+                {
+                    w.SurfaceGrip = MathF.Max(0f, groundGrip.GripAt(hit.Collider, hit.Point, out int surface));
+                    w.Surface = surface;
+                }
+                else
+                {
+                    w.SurfaceGrip = 1f;
+                    w.Surface = 0;
+                }
                 grounded++;
                 if (w.Powered) poweredGrounded++;
             }
@@ -177,6 +216,7 @@ public sealed class VehicleController : Behaviour
             }
         }
 
+        Surface = MostCommonSurface();
         float mass = body.Mass;
         float massShare = grounded > 0 ? mass / grounded : 0f;
         float gravity = MathF.Abs(_world.Gravity.Y);
@@ -187,7 +227,10 @@ public sealed class VehicleController : Behaviour
         for (int i = 0; i < Wheels.Count; i++)
         {
             var w = Wheels[i];
-            float steerAngle = w.Steering && !SkidSteer ? _steer : 0f;
+            // A steered wheel behind the centre of mass turns the other way (rear-wheel steering).
+            float steerAngle = w.Steering && !SkidSteer
+                ? (t.InverseTransformPoint(w.Anchor.Position).Z < body.CenterOfMass.Z ? -_steer : _steer)
+                : 0f;
             w.SteerAngle = steerAngle;
             var heading = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad));
             if (!w.IsGrounded)
@@ -221,7 +264,7 @@ public sealed class VehicleController : Behaviour
             float vLat = Vector3.Dot(pointVelocity - wanted, wheelRight);
             w.RollingSpeed = vLong;
 
-            float maxFriction = w.Grip * MathF.Max(load, massShare * gravity * 0.25f);
+            float maxFriction = w.Grip * w.SurfaceGrip * MathF.Max(load, massShare * gravity * 0.25f);
             // Half of what would stop the slip in one step: all wheels pull together, and about the vertical
             // axis they act on less inertia than the mass they share, so a full share would overshoot.
             // Plus the share of gravity along the ground, so that a machine held on a slope does not creep.
@@ -271,6 +314,21 @@ public sealed class VehicleController : Behaviour
             body.AddForceAtPosition(wheelForward * fLong + wheelRight * fLat, forcePoint);
             UpdateVisual(w, up, w.SuspensionDistance - w.Compression, dt);
         }
+    }
+
+    /// <summary>The surface under most grounded wheels (the first wheel's on a tie); 0 when none is grounded.</summary>
+    private int MostCommonSurface()
+    {
+        int best = 0, bestCount = 0;
+        for (int i = 0; i < Wheels.Count; i++)
+        {
+            if (!Wheels[i].IsGrounded) continue;
+            int s = Wheels[i].Surface, count = 0;
+            for (int j = i; j < Wheels.Count; j++)
+                if (Wheels[j].IsGrounded && Wheels[j].Surface == s) count++;
+            if (count > bestCount) { best = s; bestCount = count; }
+        }
+        return best;
     }
 
     private static void UpdateVisual(VehicleWheel w, Vector3 up, float drop, float dt)

@@ -25,7 +25,10 @@ public sealed class VehicleWheel
     /// <summary>Damper rate, N·s/m.</summary>
     public float Damper { get; set; } = 3500f;
 
-    /// <summary>Friction coefficient of the tyre or track on the ground.</summary>
+    /// <summary>
+    /// How well the tyre or track grips, as a factor on the ground's friction coefficient (1 for an ordinary
+    /// tyre; on its own it is the coefficient when the machine has no <see cref="VehicleController.GroundGrip"/>).
+    /// </summary>
     public float Grip { get; set; } = 1f;
 
     public bool Powered { get; set; }
@@ -38,6 +41,12 @@ public sealed class VehicleWheel
     public Vector3 ContactNormal { get; internal set; }
     public Collider? Ground { get; internal set; }
     public float SteerAngle { get; internal set; }
+
+    /// <summary>Friction coefficient of the ground under the wheel in the last step (1 with no ground look-up).</summary>
+    public float SurfaceGrip { get; internal set; } = 1f;
+
+    /// <summary>The game's number of the surface under the wheel in the last step (0 with no ground look-up).</summary>
+    public int Surface { get; internal set; }
 
     /// <summary>Spin angle in degrees (for visuals).</summary>
     public float SpinAngle { get; internal set; }

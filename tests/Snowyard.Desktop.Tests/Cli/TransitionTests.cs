@@ -133,7 +133,9 @@ public sealed class TransitionTests : IDisposable
     [MemberData(nameof(NextCases))]
     public void The_next_level_button_reloads_the_level_after_or_returns_to_the_selection(int level, string scene, int next)
     {
-        var o = Play(Clicks("ContinueBtn", 5, 60, 0.5), 61, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
+        // The demonstration driver takes about a minute on the forklift levels (it lines up on each spot itself,
+        // and the success dialog follows 1.5 s after the job), so the button is pressed for a minute and a half.
+        var o = Play(Clicks("ContinueBtn", 5, 90, 0.5), 91, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
         Assert.Contains("Next Press", o.Log);
         Assert.Equal(scene, o.Scene);
         Assert.Equal(next, o.Level);

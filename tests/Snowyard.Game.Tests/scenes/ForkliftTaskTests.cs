@@ -296,7 +296,7 @@ public sealed class ForkliftTaskTests : IDisposable
     // ------------------------------------------------------------------ a whole delivery with the keys
 
     /// <summary>Steers towards a point with W and A/D for at most a number of seconds; true once within reach.</summary>
-    private static bool DriveTo(GamePlayRun run, Vector3 point, float within, float seconds, Func<bool>? until = null)
+    private static bool DriveTo(GamePlayRun run, Vector3 point, float within, float seconds, Func<bool>? until = null, Vector3? along = null)
     {
         var input = run.Host.Input;
         for (int i = 0; i < seconds * 60; i++)
@@ -305,6 +305,14 @@ public sealed class ForkliftTaskTests : IDisposable
             var to = point - Forklift.Transform.Position;
             to.Y = 0;
             if (until is null && to.Length() < within) break;
+            if (along is { } line)
+            {
+                // Onto a spot as a player lines up: steer for a point a few metres ahead on the spot's own line,
+                // so the machine arrives straight on it rather than turning in at the last moment.
+                var d = Vector3.Normalize(new Vector3(line.X, 0, line.Z));
+                var back = -to;
+                to = d * (Vector3.Dot(back, d) + 3f) - back;
+            }
             var f = Forklift.Transform.Forward;
             float side = f.Z * to.X - f.X * to.Z;
             float speed = Forklift.GetComponent<VehicleController>()!.Speed;
@@ -367,7 +375,7 @@ public sealed class ForkliftTaskTests : IDisposable
         var drop = run.Object("Camswitchfinal");
         var dropCam = run.Object("DropCamera");
         Assert.True(DriveTo(run, drop.Transform.Position - drop.Transform.Forward * 7f, 2f, 40f));
-        Assert.True(DriveTo(run, drop.Transform.Position, 0, 10f, () => dropCam.ActiveSelf), "the drop spot did not take the forklift");
+        Assert.True(DriveTo(run, drop.Transform.Position, 0, 10f, () => dropCam.ActiveSelf, drop.Transform.Forward), "the drop spot did not take the forklift");
         Assert.True(Body.IsKinematic);
         Assert.True(run.Object("lowerhand").ActiveSelf && run.Object("downbutton1").ActiveSelf && run.Object("upbutton2").ActiveSelf);
         Assert.False(run.Object("downbutton2").ActiveSelf || run.Object("upbutton1").ActiveSelf);

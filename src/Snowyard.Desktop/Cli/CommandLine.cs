@@ -68,6 +68,7 @@ public static class CommandLine
                 case "--record": o.RecordFile = NonEmpty(a, Value()); break;
                 case "--dump": o.DumpFile = NonEmpty(a, Value()); break;
                 case "--dump-objects": o.DumpObjects = true; break;
+                case "--dump-terrain": o.TerrainDumpFile = NonEmpty(a, Value()); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); o.SizeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;

@@ -20,6 +20,12 @@ public sealed partial class Autoplay
     private bool _clickedPlay;
     private float _homeYaw = float.NaN;
     private int _loads;
+    private int _digs;
+
+    // The bucket takes what its edge cuts, so each dig goes in beside the last one's pit, a bucket's width over.
+    private static readonly float[] DigOffsets = [0f, 12f, -12f, 24f, -24f];
+
+    private float DigYaw => _homeYaw + DigOffsets[_digs % DigOffsets.Length];
     private bool _sawCheckpoint;
 
     public Autoplay(GameHost host)
@@ -152,17 +158,19 @@ public sealed partial class Autoplay
         _steps.Add(() =>
         {
             if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
-            return Pose(_homeYaw, -20, -35, -30);
+            return Pose(DigYaw, -20, -35, -30);
         });
         // Down into the ground with the bucket open, then curl it right through the earth (it fills on the
         // way) before lifting it out.
-        _steps.Add(() => Pose(_homeYaw, 20, -10, -30) || StepTime > 6);
+        _steps.Add(() => Pose(DigYaw, 20, -10, -30) || StepTime > 6);
         _steps.Add(() =>
         {
             float arm = StepTime > 4 ? 8 : 0;
-            return Pose(_homeYaw, 20, arm, 48) && (GlobalScripts.bucketfilled || StepTime > 8);
+            if (!Pose(DigYaw, 20, arm, 48) || (!GlobalScripts.bucketfilled && StepTime <= 8)) return false;
+            _digs++;
+            return true;
         });
-        _steps.Add(() => Pose(_homeYaw, -25, -20, 48));
+        _steps.Add(() => Pose(DigYaw, -25, -20, 48));
         _steps.Add(() => Pose(_homeYaw + 90, -25, -40, 48));
         // Over the bed: open the bucket until the load has gone.
         _steps.Add(() =>

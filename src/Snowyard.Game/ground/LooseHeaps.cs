@@ -21,16 +21,21 @@ public sealed class LooseHeaps
     /// <summary>A heap whose largest slide in a pass is under this (metres) has settled.</summary>
     public const float SettledBelow = 0.0005f;
 
+    /// <summary>The widest window of samples a heap settles in.</summary>
+    public const int MaxSide = 31;
+
     private sealed class Heap
     {
-        public required EngineTerrain Terrain;
-        public required int X0, Z0, Side;
-        public required float[,] Ground, Heights, Loose;
-        public required float MaxStep;
-        public bool Settling = true;
+        public EngineTerrain Terrain = null!;
+        public int X0, Z0, Side;
+        public readonly float[,] Ground = new float[MaxSide, MaxSide], Heights = new float[MaxSide, MaxSide], Loose = new float[MaxSide, MaxSide];
+        public float MaxStep;
+        public bool Settling;
     }
 
+    // Heaps put back by a restore keep their buffers for the next pours.
     private readonly List<Heap> _heaps = new();
+    private readonly Stack<Heap> _spare = new();
 
     /// <summary>How many heaps are still settling.</summary>
     public int Settling
@@ -60,16 +65,21 @@ public sealed class LooseHeaps
         float tan = MathF.Tan(ReposeDegrees * MathUtil.Deg2Rad);
         // The settled cone's radius, and a window of samples wide enough for it on rough ground.
         float radius = MathF.Cbrt((float)(3 * volume / (MathF.PI * tan)));
-        int half = (int)MathF.Ceiling(radius / spacing) + 3;
+        int half = Math.Min((int)MathF.Ceiling(radius / spacing) + 3, MaxSide / 2);
         int side = 2 * half + 1;
         var local = world - terrain.Origin;
         int cx = Math.Clamp((int)MathF.Round(local.X / dx), half, res - 1 - half);
         int cz = Math.Clamp((int)MathF.Round(local.Z / dz), half, res - 1 - half);
         if (res < side) return false;
         int x0 = cx - half, z0 = cz - half;
-        var ground = data.GetHeights(x0, z0, side, side);
-        var heights = (float[,])ground.Clone();
-        var loose = new float[side, side];
+        var heap = _spare.Count > 0 ? _spare.Pop() : new Heap();
+        var (ground, heights, loose) = (heap.Ground, heap.Heights, heap.Loose);
+        for (int z = 0; z < side; z++)
+            for (int x = 0; x < side; x++)
+            {
+                ground[z, x] = heights[z, x] = data.GetHeight(x0 + x, z0 + z);
+                loose[z, x] = 0;
+            }
         // Poured over the disc of half the cone's radius (at least the middle sample), evenly.
         float spread = MathF.Max(radius * 0.5f, 0.01f);
         int count = 0;
@@ -85,12 +95,12 @@ public sealed class LooseHeaps
                     heights[z, x] += each;
                     loose[z, x] = each;
                 }
-        data.SetHeights(x0, z0, heights);
-        _heaps.Add(new Heap
-        {
-            Terrain = terrain, X0 = x0, Z0 = z0, Side = side, Ground = ground, Heights = heights, Loose = loose,
-            MaxStep = tan * spacing / size.Y,
-        });
+        data.SetHeights(x0, z0, heights, side, side);
+        heap.Terrain = terrain;
+        (heap.X0, heap.Z0, heap.Side) = (x0, z0, side);
+        heap.MaxStep = tan * spacing / size.Y;
+        heap.Settling = true;
+        _heaps.Add(heap);
         return true;
     }
 
@@ -108,7 +118,7 @@ public sealed class LooseHeaps
             if (!heap.Settling) continue;
             float moved = 0;
             for (int p = 0; p < PassesPerFrame; p++) moved = Pass(heap);
-            heap.Terrain.Data.SetHeights(heap.X0, heap.Z0, heap.Heights);
+            heap.Terrain.Data.SetHeights(heap.X0, heap.Z0, heap.Heights, heap.Side, heap.Side);
             if (moved * heap.Terrain.Data.Size.Y < SettledBelow) heap.Settling = false;
         }
     }
@@ -159,7 +169,9 @@ public sealed class LooseHeaps
         int res = data.HeightmapResolution;
         double cell = (double)data.Size.X / (res - 1) * data.Size.Z / (res - 1) * data.Size.Y;
         double sum = 0;
-        foreach (var l in heap.Loose) sum += l;
+        for (int z = 0; z < heap.Side; z++)
+            for (int x = 0; x < heap.Side; x++)
+                sum += heap.Loose[z, x];
         return sum * cell;
     }
 
@@ -193,7 +205,9 @@ public sealed class LooseHeaps
         for (int i = _heaps.Count - 1; i >= 0; i--)
         {
             var heap = _heaps[i];
-            if (!heap.Terrain.IsDestroyed) heap.Terrain.Data.SetHeights(heap.X0, heap.Z0, heap.Ground);
+            if (!heap.Terrain.IsDestroyed) heap.Terrain.Data.SetHeights(heap.X0, heap.Z0, heap.Ground, heap.Side, heap.Side);
+            heap.Terrain = null!;
+            _spare.Push(heap);
         }
         _heaps.Clear();
     }

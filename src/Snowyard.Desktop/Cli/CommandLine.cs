@@ -22,6 +22,7 @@ public static class CommandLine
           --record FILE            at exit, write what was played as an input script for --input
           --dump FILE              at exit, write the state as JSON
           --dump-objects           include every object of the active scene in the dump
+          --dump-terrain FILE      at exit, write every terrain's height field as JSON
           --autoplay               let the demonstration driver play the current level
           --size WxH               window size (default 1280x720)
           --fullscreen             start in full screen (F11 toggles)

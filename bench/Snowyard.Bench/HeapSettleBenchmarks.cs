@@ -36,7 +36,7 @@ public class HeapSettleBenchmarks
         _heaps = new LooseHeaps();
         _spot = new Vector3(16.2f, 0, 15.7f);
         // Warm the pool, and count the frames of one settle.
-        _heaps.Pour(_spot, 3.0);
+        if (!_heaps.Pour(_spot, 3.0)) throw new InvalidOperationException("no ground under the heap");
         _framesToSettle = 0;
         while (_heaps.Settling > 0 && _framesToSettle < 10_000) { _heaps.Step(); _framesToSettle++; }
         _heaps.Restore();

@@ -177,6 +177,9 @@ public sealed class LooseHeaps
 
     public int Count => _heaps.Count;
 
+    /// <summary>The terrain a heap lies on.</summary>
+    public EngineTerrain TerrainOf(int index) => _heaps[index].Terrain;
+
     /// <summary>The steepest slope down from a sample holding loose material of a heap to its neighbour, in degrees.</summary>
     public float SteepestSlope(int index)
     {

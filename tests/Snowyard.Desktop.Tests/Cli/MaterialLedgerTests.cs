@@ -96,7 +96,10 @@ public sealed class MaterialLedgerTests : IDisposable
             play.Driver.BeforeFrame();
             play.Step();
             AssertBalanced(play.Ledger, frame);
-            if (frame % 30 == 0 || play.Ledger.Dug(LooseMaterial.Earth) != lastChecked && frame % 5 == 0)
+            // The full truck hides the site, and the yard under it is levelled again (the hollow kept under a shown
+            // site is no earth moved), so the ground is weighed against the ledger while the site stands.
+            bool siteShown = play.Dig.myTerrain!.GameObject.ActiveInHierarchy;
+            if (siteShown && (frame % 30 == 0 || play.Ledger.Dug(LooseMaterial.Earth) != lastChecked && frame % 5 == 0))
             {
                 lastChecked = play.Ledger.Dug(LooseMaterial.Earth);
                 double gain = play.GroundGain();

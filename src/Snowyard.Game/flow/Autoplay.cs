@@ -22,8 +22,9 @@ public sealed partial class Autoplay
     private int _loads;
     private int _digs;
 
-    // The bucket takes what its edge cuts, so each dig goes in beside the last one's pit, a bucket's width over.
-    private static readonly float[] DigOffsets = [0f, 12f, -12f, 24f, -24f];
+    // The bucket takes what its edge cuts, so each dig goes in beside the last one's pit, overlapping its rim:
+    // the loads widen one bowl rather than leave pits side by side.
+    private static readonly float[] DigOffsets = [0f, 9f, -9f, 18f, -18f];
 
     private float DigYaw => _homeYaw + DigOffsets[_digs % DigOffsets.Length];
     private bool _sawCheckpoint;

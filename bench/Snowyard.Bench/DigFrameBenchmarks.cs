@@ -81,6 +81,7 @@ public class DigFrameBenchmarks
         private readonly GameHost _host;
         private readonly FreeLookCam _cab;
         private readonly FreeLookCam1 _arm;
+        private readonly RaiseLowerTerrain _dig;
         private readonly TerrainData _ground;
         private readonly float[,] _groundAtStart;
         private readonly float _home;
@@ -95,7 +96,8 @@ public class DigFrameBenchmarks
             _cab = excavator.GetComponent<FreeLookCam>()!;
             _arm = excavator.GetComponent<FreeLookCam1>()!;
             _home = _cab.m_LookAngle;
-            _ground = host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!.myTerrain!.Data;
+            _dig = host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!;
+            _ground = _dig.myTerrain!.Data;
             _groundAtStart = _ground.CopyHeights();
         }
 
@@ -117,7 +119,9 @@ public class DigFrameBenchmarks
             if (++_phase < 5) return;
             _phase = 0;
             Cycles++;
-            // The same ground each time round, so the bucket keeps reaching it however long the run.
+            // The same ground each time round, so the bucket keeps reaching it however long the run: the heaps
+            // tipped out in the air are put back with it.
+            _dig.Heaps.Restore();
             _ground.SetHeights(0, 0, _groundAtStart);
         }
 

@@ -22,6 +22,7 @@ public static class CommandLine
           --record FILE            at exit, write what was played as an input script for --input
           --dump FILE              at exit, write the state as JSON
           --dump-objects           include every object of the active scene in the dump
+          --dump-terrain FILE      at exit, write every terrain's height field as JSON
           --autoplay               let the demonstration driver play the current level
           --size WxH               window size (default 1280x720)
           --fullscreen             start in full screen (F11 toggles)
@@ -68,6 +69,7 @@ public static class CommandLine
                 case "--record": o.RecordFile = NonEmpty(a, Value()); break;
                 case "--dump": o.DumpFile = NonEmpty(a, Value()); break;
                 case "--dump-objects": o.DumpObjects = true; break;
+                case "--dump-terrain": o.TerrainDumpFile = NonEmpty(a, Value()); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); o.SizeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;

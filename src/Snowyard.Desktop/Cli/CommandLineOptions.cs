@@ -15,6 +15,7 @@ public sealed class CommandLineOptions
     public string? RecordFile { get; set; }
     public string? DumpFile { get; set; }
     public bool DumpObjects { get; set; }
+    public string? TerrainDumpFile { get; set; }
     public bool Autoplay { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

@@ -159,6 +159,15 @@ public static class Launcher
                 code = code == ExitOk ? ExitFailed : code;
             }
         }
+        if (options.TerrainDumpFile is not null)
+        {
+            try { TerrainDump.Write(host, options.TerrainDumpFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"snowyard: could not write the terrain dump to {options.TerrainDumpFile}: {e.Message}");
+                code = code == ExitOk ? ExitFailed : code;
+            }
+        }
         return code;
     }
 

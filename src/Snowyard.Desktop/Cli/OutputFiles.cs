@@ -4,7 +4,7 @@ namespace Snowyard.Desktop.Cli;
 
 /// <summary>
 /// The files a run writes on request (every option that names a file to write: --dump, --record, --screenshot,
-/// --audio-capture, --frame-times), checked in one place before anything runs: each must be a plain file that
+/// --audio-capture, --frame-times, --dump-terrain), checked in one place before anything runs: each must be a plain file that
 /// can be written in a folder that exists, none may be one of the game's own files (the saved settings, their
 /// lock, temporaries and kept-aside copies, the log, the files beside the program) or the input script, and no
 /// two may be the same. A link counts as the file it names; a second name of the same file (a hard link, the
@@ -16,7 +16,7 @@ internal static class OutputFiles
     public static IEnumerable<(string Option, string? Path)> Of(CommandLineOptions o) =>
     [
         ("--dump", o.DumpFile), ("--record", o.RecordFile), ("--screenshot", o.ScreenshotFile),
-        ("--audio-capture", o.AudioCaptureFile), ("--frame-times", o.FrameTimesFile),
+        ("--audio-capture", o.AudioCaptureFile), ("--frame-times", o.FrameTimesFile), ("--dump-terrain", o.TerrainDumpFile),
     ];
 
     public static void Check(CommandLineOptions o, string dataFolder) =>

@@ -56,6 +56,8 @@ public static class StateDump
         }
         w.WriteEndArray();
 
+        WriteMaterial(w, scene.FindObjectOfType<RaiseLowerTerrain>());
+
         // Every request the game made of the advertising layer, in order.
         w.WriteStartArray("ads");
         if (host.GetService<IAdsSdk>() is HouseAdsSdk house)
@@ -90,6 +92,30 @@ public static class StateDump
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>Where the level's loose material is, m³ (all zero on a scene that digs nothing).</summary>
+    private static void WriteMaterial(Utf8JsonWriter w, RaiseLowerTerrain? dig)
+    {
+        w.WriteStartObject("material");
+        foreach (var m in new[] { LooseMaterial.Earth, LooseMaterial.Snow })
+        {
+            var l = dig?.Ledger;
+            w.WriteStartObject(m == LooseMaterial.Earth ? "earth" : "snow");
+            w.WriteNumber("dug", Math.Round(l?.Dug(m) ?? 0, 4));
+            w.WriteStartObject("buckets");
+            w.WriteNumber("excavator", Math.Round(l?.ExcavatorBucket(m) ?? 0, 4));
+            w.WriteNumber("loader", Math.Round(l?.LoaderBucket(m) ?? 0, 4));
+            w.WriteEndObject();
+            w.WriteStartObject("beds");
+            w.WriteNumber("truck", Math.Round(l?.Bed(m) ?? 0, 4));
+            w.WriteEndObject();
+            w.WriteNumber("heaps", Math.Round(l?.Heaps(m) ?? 0, 4));
+            w.WriteNumber("spilled", Math.Round(l?.Spilled(m) ?? 0, 4));
+            w.WriteNumber("total", Math.Round(l?.Held(m) ?? 0, 4));
+            w.WriteEndObject();
         }
         w.WriteEndObject();
     }

@@ -115,15 +115,17 @@ public sealed partial class Autoplay
         if (_dugAt < 0)
         {
             Input.SetAxis("Joystick Move Y", -1); // Down lowers the arm
-            Input.SetAxis("Horizontal", -1);
             if (GlobalScripts.LoaderbucketinGround && _groundAt < 0) _groundAt = Now;
+            // The edge cuts only where it goes: teeth tipped down until they are in the ground, then the bucket
+            // curls up through it with the arm held down, so the teeth sweep through the earth.
+            Input.SetAxis("Horizontal", _groundAt >= 0 && Now - _groundAt > 0.5 ? 1 : -1);
             if ((_groundAt >= 0 && Now - _groundAt > 3) || StepTime > 12) _dugAt = Now;
             return false;
         }
         // Arm and bucket back to their rest, clear of the ground, to drive on.
         Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > 0.5f ? 1 : 0);
-        Input.SetAxis("Horizontal", rig.TiltAngle1 > 0.5f ? 1 : 0);
-        return (rig.m_TiltAngle <= 0.5f && rig.TiltAngle1 <= 0.5f) || Now - _dugAt > 6;
+        Input.SetAxis("Horizontal", rig.TiltAngle1 > 0.5f ? 1 : rig.TiltAngle1 < -0.5f ? -1 : 0);
+        return (rig.m_TiltAngle <= 0.5f && MathF.Abs(rig.TiltAngle1) <= 0.5f) || Now - _dugAt > 6;
     }
 
     private bool BackToDriving()

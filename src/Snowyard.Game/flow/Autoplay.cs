@@ -20,6 +20,13 @@ public sealed partial class Autoplay
     private bool _clickedPlay;
     private float _homeYaw = float.NaN;
     private int _loads;
+    private int _digs;
+
+    // The bucket takes what its edge cuts, so each dig goes in beside the last one's pit, overlapping its rim:
+    // the loads widen one bowl rather than leave pits side by side.
+    private static readonly float[] DigOffsets = [0f, 9f, -9f, 18f, -18f];
+
+    private float DigYaw => _homeYaw + DigOffsets[_digs % DigOffsets.Length];
     private bool _sawCheckpoint;
 
     public Autoplay(GameHost host)
@@ -154,18 +161,20 @@ public sealed partial class Autoplay
         _steps.Add(() =>
         {
             if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
-            return Pose(_homeYaw, -20, -15, 5);
+            return Pose(DigYaw, -20, -15, 5);
         });
         // Down into the ground with the bucket open, then curl it right through the earth (it fills on the
-        // way) before lifting it out.
-        _steps.Add(() => Pose(_homeYaw, 20, -30, 5) || StepTime > 8);
+        // way) before lifting it out; each load is dug beside the last pit, since a dug pit yields nothing more.
+        _steps.Add(() => Pose(DigYaw, 20, -30, 5) || StepTime > 8);
         _steps.Add(() =>
         {
             // Later in the dig the arm comes in and the bucket stays at the same pitch to the ground.
             bool late = StepTime > 4;
-            return Pose(_homeYaw, 20, late ? -12 : -20, late ? 22 : 30) && (GlobalScripts.bucketfilled || StepTime > 10);
+            if (!Pose(DigYaw, 20, late ? -12 : -20, late ? 22 : 30) || (!GlobalScripts.bucketfilled && StepTime <= 10)) return false;
+            _digs++;
+            return true;
         });
-        _steps.Add(() => Pose(_homeYaw, -25, 5, 50));
+        _steps.Add(() => Pose(DigYaw, -25, 5, 50));
         _steps.Add(() => Pose(_homeYaw + 90, -25, -15, 50));
         // Over the bed: open the bucket until the load has gone.
         _steps.Add(() =>

@@ -57,7 +57,32 @@ public sealed class RaiseLowerTerrain : Behaviour
 
     public const float DigStep = -0.0005f;
 
+    /// <summary>What the excavator's bucket holds heaped, m³.</summary>
+    public const double ExcavatorCapacity = 1.0;
+
+    /// <summary>What the loader's bucket holds heaped, m³.</summary>
+    public const double LoaderCapacity = 2.75;
+
+    /// <summary>The truck bed holds three bucket loads.</summary>
+    public const double BedCapacity = 3 * ExcavatorCapacity;
+
+    /// <summary>Half the width of each bucket's cutting edge, m.</summary>
+    public const float ExcavatorHalfWidth = 0.5f, LoaderHalfWidth = 1.25f;
+
+    /// <summary>The cutting edges (the bucket teeth); without one the bucket's contact point cuts.</summary>
+    public Transform? ExcavatorEdge, LoaderEdge;
+
+    /// <summary>Where the tipped load falls behind the truck (the heap's last pose when not set).</summary>
+    public Transform? TipSpot;
+
+    /// <summary>Where the level's loose material is.</summary>
+    public MaterialLedger Ledger { get; } = new();
+
+    /// <summary>The heaps poured on the ground this level.</summary>
+    public LooseHeaps Heaps { get; } = new();
+
     private readonly DigKernel _kernel = new();
+    private readonly EdgeCut _excavatorCut = new(), _loaderCut = new();
 
     private static readonly LevelFile NoLevel = new()
     {
@@ -115,6 +140,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         if (Level.TipsTruck)
         {
             FullTruck();
+            Ledger.StartLoaded(LooseMaterial.Earth, BedCapacity);
             GlobalScripts.TruckEmptyAngle = false;
         }
 
@@ -132,6 +158,7 @@ public sealed class RaiseLowerTerrain : Behaviour
             if (GlobalScripts.bucketinTruck && GlobalScripts.bucketMoved)
             {
                 Log.Info("Seccess Mud is in truck");
+                IntoBed(Ledger.TakeBucket(LooseMaterial.Earth, loader: false));
                 GlobalScripts.bucketfilled = false;
                 GlobalScripts.bucketEmpty = true;
                 ActivateParticals();
@@ -147,6 +174,7 @@ public sealed class RaiseLowerTerrain : Behaviour
             if (!GlobalScripts.bucketinTruck && !GlobalScripts.bucketinGround)
             {
                 Log.Info("Mud did not go in truck");
+                PourOrSpill(EdgeOf(ExcavatorEdge, Diggerposition), Ledger.TakeBucket(LooseMaterial.Earth, loader: false));
                 GlobalScripts.bucketfilled = false;
                 GlobalScripts.bucketEmpty = true;
                 SetActive(BucketMud, false);
@@ -159,15 +187,18 @@ public sealed class RaiseLowerTerrain : Behaviour
 
         // B. Loader digging: every frame the loader's bucket stays in the ground.
         if (GlobalScripts.LoaderbucketinGround && Level.LoaderDigs)
-            DigAt(diggerPosition1, 10);
+            CutWith(_loaderCut, EdgeOf(LoaderEdge, diggerPosition1), loader: true);
+        else
+            _loaderCut.Lift();
 
         // C. Excavator digging, and filling at the fill angle.
         if (GlobalScripts.bucketinGround && GlobalScripts.bucketMoved)
         {
-            DigAt(Diggerposition, 4);
-            if (GlobalScripts.bucketEmpty && GlobalScripts.RequiredAngleFill)
+            CutWith(_excavatorCut, EdgeOf(ExcavatorEdge, Diggerposition), loader: false);
+            // A scrape of a few centimetres is not a load: the bucket fills once it holds half of what it takes.
+            if (GlobalScripts.bucketEmpty && GlobalScripts.RequiredAngleFill
+                && Ledger.ExcavatorBucket(LooseMaterial.Earth) >= 0.5 * ExcavatorCapacity)
             {
-                DigAt(Diggerposition, 4);
                 GlobalScripts.bucketfilled = true;
                 GlobalScripts.bucketEmpty = false;
                 GlobalScripts.bucketMoved = false;
@@ -176,6 +207,10 @@ public sealed class RaiseLowerTerrain : Behaviour
                 Invoke(nameof(AudioOff), 2f);
                 Log.Info("Bucket is now filled with mud");
             }
+        }
+        else
+        {
+            _excavatorCut.Lift();
         }
 
         // D. Truck tipping.
@@ -187,6 +222,8 @@ public sealed class RaiseLowerTerrain : Behaviour
             SetActive(Level.TipsWithSecondSet ? TruckEmptyParticals1 : TruckEmptyParticals, true);
             StartCoroutine(EmptyTruck());
         }
+
+        Heaps.Step();
     }
 
     protected override void OnApplicationQuit() => Restore();
@@ -252,20 +289,26 @@ public sealed class RaiseLowerTerrain : Behaviour
         var load = setB ? MudOBJ1 : MudOBJ;
         var heap = setB ? OutsideMudOBj1 : OutsideMudOBj;
 
+        // The bed's load pours out behind the truck in four parts, one with each step of the bed's load.
+        double part = Ledger.Bed(LooseMaterial.Earth) / 4;
         CopyPose(load, At(MudPosition, 3));
         CopyPose(heap, At(OutsideMudPosition, 0));
         SetActive(heap, true);
+        TipOut(part);
         yield return new WaitForSeconds(1f);
 
         CopyPose(load, At(MudPosition, 2));
         CopyPose(heap, At(OutsideMudPosition, 1));
+        TipOut(part);
         yield return new WaitForSeconds(1f);
 
         CopyPose(load, At(MudPosition, 1));
         CopyPose(heap, At(OutsideMudPosition, 2));
+        TipOut(part);
         yield return new WaitForSeconds(1f);
 
         CopyPose(load, At(MudPosition, 0));
+        TipOut(Ledger.Bed(LooseMaterial.Earth));
         yield return new WaitForSeconds(0.05f);
 
         SetActive(load, false);
@@ -308,11 +351,43 @@ public sealed class RaiseLowerTerrain : Behaviour
         _kernel.Dig(myTerrain.Data, point, xResolution, zResolution, lenx, lenz, smooth, incdec);
     }
 
-    private void DigAt(GameObject? marker, int len)
+    /// <summary>The cutting edge's world position: the teeth, or the contact point without them (null: neither).</summary>
+    private static Vector3? EdgeOf(Transform? edge, GameObject? marker) =>
+        edge is not null ? edge.Position : marker?.Transform.Position;
+
+    /// <summary>The edge's path through the dig terrain since the last frame goes into the bucket, up to its capacity.</summary>
+    private void CutWith(EdgeCut cut, Vector3? edge, bool loader)
     {
-        if (marker is null || myTerrain is null) return;
-        pos = marker.Transform.Position - myTerrain.Transform.Position;
-        raiselowerTerrainArea(pos, len, len, SmoothArea, DigStep);
+        if (edge is not Vector3 at || myTerrain is null) return;
+        pos = at - myTerrain.Transform.Position;
+        double room = (loader ? LoaderCapacity : ExcavatorCapacity)
+            - (loader ? Ledger.LoaderBucket(LooseMaterial.Earth) : Ledger.ExcavatorBucket(LooseMaterial.Earth));
+        double v = cut.Cut(myTerrain.Data, pos, loader ? LoaderHalfWidth : ExcavatorHalfWidth, room);
+        if (v > 0) Ledger.CutIntoBucket(LooseMaterial.Earth, loader, v);
+    }
+
+    /// <summary>A bucket emptied over the truck: the bed takes it up to its capacity; what does not fit falls beside it.</summary>
+    private void IntoBed(double volume)
+    {
+        double fits = Math.Clamp(BedCapacity - Ledger.Bed(LooseMaterial.Earth), 0, volume);
+        Ledger.IntoBed(LooseMaterial.Earth, fits);
+        if (volume > fits) PourOrSpill(EdgeOf(ExcavatorEdge, Diggerposition), volume - fits);
+    }
+
+    /// <summary>Material poured out at a world point: a heap on the ground there, or spilled where no ground is shown.</summary>
+    private void PourOrSpill(Vector3? at, double volume)
+    {
+        if (volume <= 0) return;
+        if (at is Vector3 p && Heaps.Pour(p, volume)) Ledger.IntoHeap(LooseMaterial.Earth, volume);
+        else Ledger.IntoSpill(LooseMaterial.Earth, volume);
+    }
+
+    /// <summary>Part of the bed's load poured behind the truck.</summary>
+    private void TipOut(double volume)
+    {
+        double v = Ledger.TakeBed(LooseMaterial.Earth, volume);
+        var spot = TipSpot?.Position ?? At(OutsideMudPosition, 3)?.Transform.Position;
+        PourOrSpill(spot, v);
     }
 
     private void AdvanceLoadStage()
@@ -386,6 +461,8 @@ public sealed class RaiseLowerTerrain : Behaviour
         // First the tyre marks and the height stamps: the dig terrain's own backup below has the last word.
         GetComponent<TyreMarks>()?.Restore();
         GetComponent<TerrainStamps>()?.Restore();
+        Heaps.Restore();
+        Ledger.Clear();
         if (myTerrain is null) return;
         myTerrain.GameObject.SetActive(true);
         TerrainBackup.Restore(myTerrain.Data, heightMapBackup, alphaMapBackup);

@@ -66,6 +66,11 @@ public static partial class GamePlayScene
             r.Terrain = ground.Sites.Select(t => (Terrain?)t).ToArray();
             r.SmoothArea = 0; // each dig step flattens its patch to the sinking centre: the pit deepens as a bowl
             r.diggerPosition1 = lo.BucketTip.GameObject;
+            r.ExcavatorEdge = ex.BucketTip;
+            // The loader's edge is where its bucket sensor reaches, a little under the teeth: the bucket bites there.
+            var loaderEdge = new GameObject("LoaderCuttingEdge", lo.Bucket);
+            loaderEdge.Transform.LocalPosition = new Vector3(0, -0.8f, 1.0f);
+            r.LoaderEdge = loaderEdge.Transform;
             r.MudOBJ = mud; r.MudOBJ1 = mud1; r.TruckCol = truckCol;
             r.BucketMud = bucketMud; r.BucketMud1 = bucketMud1;
             r.OutsideMudOBj = outside; r.OutsideMudOBj1 = outside1;

@@ -24,7 +24,7 @@ public sealed class DigSiteTests : IDisposable
     [Theory]
     [InlineData(13)]
     [InlineData(17)]
-    public void Each_load_deepens_a_bowl_and_the_machines_stay_put_when_the_site_is_hidden(int level)
+    public void Each_load_takes_more_of_the_site_and_the_machines_stay_put_when_the_site_is_hidden(int level)
     {
         using var host = new GameHost(new GameHostOptions { DataFolder = _dir });
         GlobalScripts.CurrLevelIndex = level;
@@ -63,7 +63,7 @@ public sealed class DigSiteTests : IDisposable
         var d = dig.Data;
         int n = d.HeightmapResolution;
         float cell = d.Size.X / (n - 1);
-        float previousDeepest = 0f;
+        float previousDug = 0f;
         for (int k = 0; k < holes.Length; k++)
         {
             float deepest = 0f, wx = 0, wz = 0, weight = 0;
@@ -80,9 +80,16 @@ public sealed class DigSiteTests : IDisposable
                     deepest = MathF.Max(deepest, drop);
                     wx += x * drop; wz += z * drop; weight += drop;
                 }
-            Console.WriteLine($"level {level} load {k + 1}: deepest {deepest:F2} m");
-            Assert.True(deepest > previousDeepest + 0.05f, $"load {k + 1}: deepest {deepest:F2} m after {previousDeepest:F2} m");
-            previousDeepest = deepest;
+            // Each load is what the bucket's edge cut: more of the ground is gone at each fill (the bucket goes on
+            // taking earth up to its capacity after the fill, so the part a fill sees is less than a whole load).
+            float dugVolume = 0;
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                    dugVolume += MathF.Max(0, (start[z, x] - holes[k][z, x]) * d.Size.Y) * cell * cell;
+            Console.WriteLine($"level {level} load {k + 1}: deepest {deepest:F2} m, {dugVolume:F2} m³ dug");
+            Assert.True(dugVolume > previousDug + 0.2f && (k < holes.Length - 1 || dugVolume >= 1.5f * (float)RaiseLowerTerrain.ExcavatorCapacity),
+                $"load {k + 1}: {dugVolume:F2} m³ dug after {previousDug:F2} m³");
+            previousDug = dugVolume;
             // The middle of the dug ground (weighted by depth) is deep: a moat would leave it high.
             int cx = (int)MathF.Round(wx / weight), cz = (int)MathF.Round(wz / weight);
             float middle = (start[cz, cx] - holes[k][cz, cx]) * d.Size.Y;

@@ -34,6 +34,8 @@ public sealed class RefusalTests : IDisposable
     [InlineData("dump onto the log", "log", "--headless", "--frames", "5", "--dump", "{data}/snowyard.log")]
     [InlineData("dump onto the input script", "input script", "--headless", "--frames", "5", "--input", "{dir}/script.txt", "--dump", "{dir}/script.txt")]
     [InlineData("dump onto a folder", "directory", "--headless", "--frames", "5", "--dump", "{dir}")]
+    [InlineData("terrain dump onto the settings", "saved settings", "--headless", "--frames", "5", "--dump-terrain", "{data}/settings.json")]
+    [InlineData("terrain dump onto the state dump", "name the same file", "--headless", "--frames", "5", "--dump", "{dir}/d.json", "--dump-terrain", "{dir}/d.json")]
     [InlineData("dump onto a device", "not a regular file", "--headless", "--frames", "5", "--dump", "/dev/null")]
     [InlineData("audio onto a device", "not a regular file", "--headless", "--frames", "5", "--audio-capture", "/dev/zero")]
     [InlineData("audio into a missing folder", "does not exist", "--headless", "--frames", "5", "--audio-capture", "{dir}/nowhere/a.wav")]

@@ -42,31 +42,113 @@ public class DigStepTests : IDisposable
     public void One_excavator_dig_with_no_smoothing_flattens_a_5_by_5_block_to_its_centre_less_0_0005()
     {
         var f = Fixture(level: 5);
-        f.PlaceBucket(DigFixture.WorldAtSample(12, 20));
-        f.Bucket.ContactEnter(f.TerrainObject);
-        GlobalScripts.bucketMoved = true;
-        f.Step();
-
+        f.Rlt.raiselowerTerrainArea(DigFixture.WorldAtSample(12, 20) - DigFixture.Origin, 4, 4, f.Rlt.SmoothArea, RaiseLowerTerrain.DigStep);
         AssertPatch(f.Dig, 10, 15, 18, 23, DigFixture.StartHeight(12, 20) - 0.0005f);
-        Assert.Equal(DigFixture.WorldAtSample(12, 20) - DigFixture.Origin, f.Rlt.pos);
+    }
+
+    /// <summary>The world point over sample (x, z) of a fixture terrain (1 m apart), <paramref name="below"/> m under its ground.</summary>
+    private static Vector3 UnderSample(int x, int z, float below) =>
+        DigFixture.Origin + new Vector3(x, DigFixture.StartHeight(x, z) * DigFixture.Size.Y - below, z);
+
+    private static double Removed(TerrainData d)
+    {
+        double sum = 0;
+        for (int y = 0; y < d.HeightmapResolution; y++)
+            for (int x = 0; x < d.HeightmapResolution; x++)
+                sum += (DigFixture.StartHeight(x, y) - d.GetHeight(x, y)) * (double)DigFixture.Size.Y;
+        // The fixture's samples are 1 m apart: a metre of height on one sample is a cubic metre.
+        return sum;
     }
 
     [Fact]
-    public void The_excavator_digs_every_frame_it_is_in_the_ground_and_moving_and_not_otherwise()
+    public void The_excavator_cuts_what_lies_above_its_edge_along_its_path_while_in_the_ground_and_moving()
     {
         var f = Fixture(level: 5);
-        f.PlaceBucket(DigFixture.WorldAtSample(16, 16));
+        f.PlaceBucket(UnderSample(16, 16, 0.2f));
         f.Bucket.ContactEnter(f.TerrainObject);
-        f.Step(3); // not moving: no dig
+        f.Step(3); // not moving: no cut
         AssertPatch(f.Dig, 0, 0, 0, 0, 0);
 
         GlobalScripts.bucketMoved = true;
         f.Step(3);
-        AssertPatch(f.Dig, 14, 19, 14, 19, Lowered(DigFixture.StartHeight(16, 16), 3));
+        // The one sample within the edge's half-width, cut down to the edge; held still, nothing more goes.
+        Assert.Equal(DigFixture.StartHeight(16, 16) - 0.02f, f.Dig.GetHeight(16, 16), 5);
+        Assert.Equal(DigFixture.StartHeight(17, 16), f.Dig.GetHeight(17, 16));
+        f.Step(30);
+        Assert.Equal(DigFixture.StartHeight(16, 16) - 0.02f, f.Dig.GetHeight(16, 16), 5);
+
+        // Dragged 3 m along x, 0.2 m under the ground all the way, it cuts a trench along the edge's path: each
+        // sample down to where the edge passed lowest within its half-width (half a metre back up the slope).
+        for (int i = 1; i <= 30; i++)
+        {
+            float x = 16 + i * 0.1f;
+            float ground = (0.3f + 0.004f * x + 0.0003f * 16) * DigFixture.Size.Y;
+            f.PlaceBucket(DigFixture.Origin + new Vector3(x, ground - 0.2f, 16));
+            f.Step();
+        }
+        // (the path is walked in quarter-metre steps, so the lowest point in reach may lie a step short of that).
+        for (int x = 17; x <= 19; x++) Assert.InRange(DigFixture.StartHeight(x, 16) - f.Dig.GetHeight(x, 16), 0.0199f, 0.0221f);
+        Assert.Equal(DigFixture.StartHeight(16, 15), f.Dig.GetHeight(16, 15));
+        Assert.Equal(DigFixture.StartHeight(20, 16), f.Dig.GetHeight(20, 16));
+        // And all of it is in the bucket.
+        Assert.Equal(Removed(f.Dig), f.Rlt.Ledger.ExcavatorBucket(LooseMaterial.Earth), 4);
+        Assert.Equal(Removed(f.Dig), f.Rlt.Ledger.Dug(LooseMaterial.Earth), 4);
 
         f.Bucket.ContactLeave(f.TerrainObject);
+        var after = DigFixture.Heights(f.Dig);
+        f.PlaceBucket(UnderSample(8, 8, 1f));
         f.Step(3);
-        AssertPatch(f.Dig, 14, 19, 14, 19, Lowered(DigFixture.StartHeight(16, 16), 3));
+        Assert.Equal(after, DigFixture.Heights(f.Dig));
+    }
+
+    /// <summary>A 1.2 s stroke down into the ground and along it, sampled at a frame rate, on a fixture of its own: the m³ cut.</summary>
+    private static double Stroke(int fps)
+    {
+        using var f = new DigFixture(level: 5);
+        var from = DigFixture.Origin + new Vector3(10, 3.3f, 10);
+        var to = DigFixture.Origin + new Vector3(13, 2.9f, 11.5f);
+        int frames = (int)(1.2f * fps);
+        f.PlaceBucket(from);
+        f.Bucket.ContactEnter(f.TerrainObject);
+        GlobalScripts.bucketMoved = true;
+        for (int i = 0; i <= frames; i++)
+        {
+            float t = i / (float)frames;
+            // An easing stroke, so the frames are not evenly spaced along the path.
+            f.PlaceBucket(Vector3.Lerp(from, to, t * t * (3 - 2 * t)));
+            f.Host.Step(1f / fps);
+        }
+        double cut = f.Rlt.Ledger.ExcavatorBucket(LooseMaterial.Earth);
+        Assert.Equal(Removed(f.Dig), cut, 4);
+        return cut;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_same_stroke_cuts_the_same_earth_at_any_frame_rate(int fps)
+    {
+        double expected = Stroke(1000);
+        double cut = Stroke(fps);
+        Assert.True(expected > 0.3, $"the reference stroke cut only {expected} m³");
+        Assert.True(Math.Abs(cut - expected) <= 0.01 * expected, $"{fps} fps cut {cut:F4} m³, the reference {expected:F4}");
+    }
+
+    [Fact]
+    public void A_bucket_takes_no_more_than_it_holds_and_leaves_the_rest_in_the_ground()
+    {
+        var f = Fixture(level: 5);
+        GlobalScripts.bucketMoved = true;
+        f.PlaceBucket(UnderSample(10, 10, 2f));
+        f.Bucket.ContactEnter(f.TerrainObject);
+        for (int i = 0; i < 120; i++)
+        {
+            f.PlaceBucket(UnderSample(10, 10, 2f) + new Vector3(i * 0.1f, 0, 0));
+            f.Step();
+        }
+        Assert.Equal(RaiseLowerTerrain.ExcavatorCapacity, f.Rlt.Ledger.ExcavatorBucket(LooseMaterial.Earth), 6);
+        Assert.Equal(RaiseLowerTerrain.ExcavatorCapacity, Removed(f.Dig), 4);
     }
 
     [Theory]
@@ -78,10 +160,7 @@ public class DigStepTests : IDisposable
     {
         var f = Fixture(level: 5, smooth);
         var before = DigFixture.Heights(f.Dig);
-        f.PlaceBucket(DigFixture.WorldAtSample(16, 16));
-        f.Bucket.ContactEnter(f.TerrainObject);
-        GlobalScripts.bucketMoved = true;
-        f.Step(2);
+        f.Rlt.raiselowerTerrainArea(DigFixture.WorldAtSample(16, 16) - DigFixture.Origin, 4, 4, smooth, RaiseLowerTerrain.DigStep);
         Assert.Equal(before, DigFixture.Heights(f.Dig));
     }
 
@@ -149,10 +228,7 @@ public class DigStepTests : IDisposable
     {
         _ = where;
         var f = Fixture(level: 5);
-        f.PlaceBucket(DigFixture.Origin + new Vector3(px, 0, pz));
-        f.Bucket.ContactEnter(f.TerrainObject);
-        GlobalScripts.bucketMoved = true;
-        f.Step();
+        f.Rlt.raiselowerTerrainArea(new Vector3(px, 0, pz), 4, 4, 0, RaiseLowerTerrain.DigStep);
         AssertPatch(f.Dig, x0, x1, z0, z1, DigFixture.StartHeight(cx, cz) - 0.0005f);
     }
 
@@ -176,19 +252,36 @@ public class DigStepTests : IDisposable
     [InlineData(3, true)]
     [InlineData(28, true)]
     [InlineData(13, false)]
-    public void The_loader_lowers_an_11_by_11_block_every_frame_its_bucket_stays_in_the_ground_on_its_levels(int level, bool digs)
+    public void The_loader_cuts_with_its_edge_while_its_bucket_stays_in_the_ground_on_its_levels(int level, bool digs)
     {
         var f = Fixture(level);
+        f.LoaderContact.Transform.Position = UnderSample(10, 20, 0.3f);
         f.LoaderBucket.ContactEnter(f.TerrainObject);
         Assert.True(GlobalScripts.LoaderbucketinGround);
-        f.Step(2);
+        // Driven 2 m forward through the ground.
+        for (int i = 0; i <= 20; i++)
+        {
+            f.LoaderContact.Transform.Position = UnderSample(10, 20, 0.3f) + new Vector3(0, 0, i * 0.1f);
+            f.Step();
+        }
 
-        // The loader's contact point is sample (10, 20); the 11-sample patch starts 5 before it.
-        if (digs) AssertPatch(f.Dig, 5, 16, 15, 26, Lowered(DigFixture.StartHeight(10, 20), 2));
-        else AssertPatch(f.Dig, 0, 0, 0, 0, 0);
+        if (digs)
+        {
+            // The loader's edge is 2.5 m wide: samples a metre either side go too.
+            Assert.True(f.Dig.GetHeight(9, 21) < DigFixture.StartHeight(9, 21));
+            Assert.True(f.Dig.GetHeight(11, 21) < DigFixture.StartHeight(11, 21));
+            Assert.Equal(DigFixture.StartHeight(13, 21), f.Dig.GetHeight(13, 21));
+            Assert.Equal(Removed(f.Dig), f.Rlt.Ledger.LoaderBucket(LooseMaterial.Earth), 4);
+            Assert.Equal(0, f.Rlt.Ledger.ExcavatorBucket(LooseMaterial.Earth));
+        }
+        else
+        {
+            AssertPatch(f.Dig, 0, 0, 0, 0, 0);
+        }
 
         f.LoaderBucket.ContactLeave(f.TerrainObject);
         var after = DigFixture.Heights(f.Dig);
+        f.LoaderContact.Transform.Position = UnderSample(20, 20, 0.5f);
         f.Step(2);
         Assert.Equal(after, DigFixture.Heights(f.Dig));
     }

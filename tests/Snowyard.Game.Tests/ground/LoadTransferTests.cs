@@ -191,18 +191,29 @@ public class LoadTransferTests : IDisposable
     }
 
     [Fact]
-    public void Filling_starts_the_fill_sound_for_2_s_and_takes_a_second_dig_in_the_same_frame()
+    public void Filling_starts_the_fill_sound_for_2_s_once_the_bucket_holds_half_a_load()
     {
         var f = Fixture(5);
-        f.PlaceBucket(DigFixture.WorldAtSample(20, 8));
-        float h = DigFixture.StartHeight(20, 8);
+        // A scrape of a few centimetres at the fill angle is not a load.
+        var ground = DigFixture.Origin + new Vector3(20, DigFixture.StartHeight(20, 8) * DigFixture.Size.Y, 8);
+        f.PlaceBucket(ground - new Vector3(0, 0.05f, 0));
         f.FillBucket();
+        Assert.False(GlobalScripts.bucketfilled);
+        Assert.True(GlobalScripts.bucketEmpty);
+        Assert.False(f.BucketMud.ActiveSelf);
+        Assert.False(GlobalScripts.BucketAudioFilling);
+        Assert.Equal(0.05, f.Rlt.Ledger.ExcavatorBucket(LooseMaterial.Earth), 3);
+
+        // Deep enough: it fills, with what it cut.
+        f.PlaceBucket(ground - new Vector3(0, 0.8f, 0));
+        f.FillBucket();
+        Assert.True(GlobalScripts.bucketfilled);
         Assert.True(GlobalScripts.BucketAudioFilling);
         Assert.True(f.BucketMud.ActiveSelf);
         Assert.False(f.BucketMud1.ActiveSelf);
-        Assert.Equal(h - 0.0005f - 0.0005f, f.Dig.GetHeight(20, 8));
-        Assert.Equal(h - 0.0005f - 0.0005f, f.Dig.GetHeight(18, 10));
-        Assert.Equal(DigFixture.StartHeight(17, 8), f.Dig.GetHeight(17, 8));
+        Assert.Equal(0.8, f.Rlt.Ledger.ExcavatorBucket(LooseMaterial.Earth), 3);
+        Assert.Equal(DigFixture.StartHeight(20, 8) - 0.08f, f.Dig.GetHeight(20, 8), 4);
+        Assert.Equal(DigFixture.StartHeight(18, 10), f.Dig.GetHeight(18, 10));
         f.Run(1.9f);
         Assert.True(GlobalScripts.BucketAudioFilling);
         f.Run(0.2f);

@@ -1,0 +1,198 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using Snowyard.Desktop.Cli;
+using Snowyard.Engine;
+using Snowyard.Game;
+
+namespace Snowyard.Desktop.Tests.Autoplay;
+
+/// <summary>
+/// Earth is never lost: what the buckets cut out of the ground is in a bucket, the bed or a heap, and the ground
+/// itself (read back from every terrain's height field, as the terrain dump writes it) agrees with the ledger.
+/// </summary>
+public sealed class MaterialLedgerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("snowyard-ledger-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed class Play : IDisposable
+    {
+        public readonly GameHost Host;
+        public readonly RaiseLowerTerrain Dig;
+        public readonly Snowyard.Game.Autoplay Driver;
+        private readonly Dictionary<string, float[]> _start;
+
+        public Play(string dir, int level)
+        {
+            Host = new GameHost(new GameHostOptions { DataFolder = dir });
+            Host.Settings.SetInt("Tank1", level + 1);
+            GlobalScripts.CurrLevelIndex = level;
+            GameScenes.Register(Host);
+            Host.Scenes.LoadScene(GameScenes.GamePlay);
+            Host.Step(1f / 60);
+            Dig = Host.Scenes.ActiveScene.FindObjectOfType<RaiseLowerTerrain>()!;
+            Driver = new Snowyard.Game.Autoplay(Host);
+            _start = Heights();
+        }
+
+        public void Step() => Host.Step(1f / 60);
+
+        /// <summary>Every terrain's heights, decoded from the terrain dump.</summary>
+        public Dictionary<string, float[]> Heights()
+        {
+            using var doc = JsonDocument.Parse(TerrainDump.ToJson(Host));
+            var all = new Dictionary<string, float[]>();
+            foreach (var t in doc.RootElement.GetProperty("terrains").EnumerateArray())
+            {
+                var bytes = t.GetProperty("heights").GetBytesFromBase64();
+                var h = new float[bytes.Length / 4];
+                for (int i = 0; i < h.Length; i++) h[i] = BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(i * 4));
+                int res = t.GetProperty("resolution").GetInt32();
+                Assert.Equal(res * res, h.Length);
+                var size = t.GetProperty("size");
+                float sx = size[0].GetSingle(), sy = size[1].GetSingle(), sz = size[2].GetSingle();
+                // Kept as metres times cell area, so a sum is a volume.
+                double cell = (double)sx / (res - 1) * sz / (res - 1) * sy;
+                all[t.GetProperty("path").GetString()!] = h.Select(v => (float)(v * cell)).ToArray();
+            }
+            return all;
+        }
+
+        /// <summary>How much the ground has gained since the start, m³, over every terrain.</summary>
+        public double GroundGain()
+        {
+            double gain = 0;
+            foreach (var (path, now) in Heights())
+            {
+                var was = _start[path];
+                for (int i = 0; i < now.Length; i++) gain += now[i] - was[i];
+            }
+            return gain;
+        }
+
+        public MaterialLedger Ledger => Dig.Ledger;
+
+        public double OffGround => Ledger.ExcavatorBucket(LooseMaterial.Earth) + Ledger.LoaderBucket(LooseMaterial.Earth)
+            + Ledger.Bed(LooseMaterial.Earth) + Ledger.Spilled(LooseMaterial.Earth);
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static void AssertBalanced(MaterialLedger l, int frame)
+    {
+        double dug = l.Dug(LooseMaterial.Earth), held = l.Held(LooseMaterial.Earth);
+        Assert.True(Math.Abs(held - dug) <= 0.01 * dug + 1e-6, $"frame {frame}: {held:F4} m³ held of {dug:F4} dug");
+    }
+
+    [Fact]
+    public void Every_load_of_a_dig_and_load_level_is_earth_cut_from_the_ground_and_the_ground_agrees()
+    {
+        using var play = new Play(_dir, 13);
+        double lastChecked = -1;
+        int frame = 0;
+        for (; frame < 60 * 240 && !play.Driver.Finished && !GlobalScripts.TruckisFull; frame++)
+        {
+            play.Driver.BeforeFrame();
+            play.Step();
+            AssertBalanced(play.Ledger, frame);
+            // The full truck hides the site, and the yard under it is levelled again (the hollow kept under a shown
+            // site is no earth moved), so the ground is weighed against the ledger while the site stands.
+            bool siteShown = play.Dig.myTerrain!.GameObject.ActiveInHierarchy;
+            if (siteShown && (frame % 30 == 0 || play.Ledger.Dug(LooseMaterial.Earth) != lastChecked && frame % 5 == 0))
+            {
+                lastChecked = play.Ledger.Dug(LooseMaterial.Earth);
+                double gain = play.GroundGain();
+                // What left the ground is off it (heaps are on the ground, so they cancel out).
+                Assert.True(Math.Abs(gain + play.OffGround) <= 0.01 * lastChecked + 1e-3,
+                    $"frame {frame}: the ground changed by {gain:F4} m³ with {play.OffGround:F4} m³ off it");
+            }
+        }
+        Assert.True(GlobalScripts.TruckisFull, "the truck did not fill");
+        var l = play.Ledger;
+        // Three real loads (each at least half a bucket) and nothing left in the bucket.
+        Assert.InRange(l.Bed(LooseMaterial.Earth), 1.5, RaiseLowerTerrain.BedCapacity);
+        Assert.Equal(0, l.ExcavatorBucket(LooseMaterial.Earth), 6);
+        Assert.Equal(l.Dug(LooseMaterial.Earth), l.Bed(LooseMaterial.Earth) + l.Heaps(LooseMaterial.Earth) + l.Spilled(LooseMaterial.Earth), 4);
+        Assert.Equal(3, play.Host.Log.Count("Bucket is now filled with mud"));
+
+        // The state dump's ledger says the same.
+        using var dump = JsonDocument.Parse(StateDump.ToJson(play.Host, includeObjects: false));
+        var earth = dump.RootElement.GetProperty("material").GetProperty("earth");
+        Assert.Equal(l.Dug(LooseMaterial.Earth), earth.GetProperty("dug").GetDouble(), 3);
+        Assert.Equal(l.Bed(LooseMaterial.Earth), earth.GetProperty("beds").GetProperty("truck").GetDouble(), 3);
+        Assert.Equal(0, dump.RootElement.GetProperty("material").GetProperty("snow").GetProperty("dug").GetDouble());
+    }
+
+    [Fact]
+    public void A_load_opened_in_the_air_pours_a_heap_of_its_volume_that_settles_to_the_angle_of_repose()
+    {
+        using var play = new Play(_dir, 13);
+        int frame = 0;
+        for (; frame < 60 * 60 && !GlobalScripts.bucketfilled; frame++)
+        {
+            play.Driver.BeforeFrame();
+            play.Step();
+        }
+        Assert.True(GlobalScripts.bucketfilled, "the bucket did not fill");
+        // The player takes over: boom up, swing away from the truck, and open the bucket in the air.
+        var rigs = ExcavatorManager.instance!.ExcavatorObjs[2];
+        var cab = rigs.GetComponent<FreeLookCam>()!;
+        var arm = rigs.GetComponent<FreeLookCam1>()!;
+        float yaw = cab.m_LookAngle + 40;
+        double load = play.Ledger.ExcavatorBucket(LooseMaterial.Earth);
+        Assert.True(load >= 0.5 * RaiseLowerTerrain.ExcavatorCapacity);
+        int poured = -1;
+        bool there = false;
+        for (int f = 0; f < 60 * 30 && poured < 0; f++, frame++)
+        {
+            // Swung out and up first (a few degrees off is near enough), then the bucket opens.
+            there = there || Snowyard.Game.Autoplay.HoldTowardsPose(play.Host.Input, cab, arm, yaw, -25, -40, null, tolerance: 5);
+            if (there) Snowyard.Game.Autoplay.HoldTowardsPose(play.Host.Input, cab, arm, yaw, -25, -40, -66);
+            play.Step();
+            AssertBalanced(play.Ledger, frame);
+            if (!GlobalScripts.bucketfilled) poured = frame;
+        }
+        Assert.True(poured >= 0, $"the bucket was never emptied: yaw {cab.m_LookAngle} of {yaw}, boom {cab.m_TiltAngle}, arm {arm.m_TiltAngle}, bucket {arm.TiltAngle1}, ground {GlobalScripts.bucketinGround}, truck {GlobalScripts.bucketinTruck}");
+        Assert.Equal(1, play.Host.Log.Count("Mud did not go in truck"));
+        Assert.Equal(load, play.Ledger.Heaps(LooseMaterial.Earth), 6);
+        Assert.Equal(1, play.Dig.Heaps.Count);
+
+        // Settled within two seconds, with the ground agreeing with the ledger all the way.
+        int settledAt = -1;
+        for (int f = 0; f < 120; f++)
+        {
+            play.Step();
+            if (settledAt < 0 && play.Dig.Heaps.Settling == 0) settledAt = f;
+            Assert.True(Math.Abs(play.GroundGain() + play.OffGround) <= 0.01 * play.Ledger.Dug(LooseMaterial.Earth) + 1e-3, $"settling frame {f}");
+        }
+        Assert.True(settledAt >= 0, "the heap was still settling two seconds after the pour");
+        Assert.Equal(load, play.Dig.Heaps.Volume(0), 3);
+        // A cone at the angle of repose, not a flat spread nor a column.
+        Assert.InRange(play.Dig.Heaps.SteepestSlope(0), 25f, LooseHeaps.ReposeDegrees + 0.5f);
+    }
+
+    [Fact]
+    public void A_tipped_load_lies_behind_the_truck_as_a_heap_of_the_beds_volume()
+    {
+        using var play = new Play(_dir, 14);
+        double start = play.Ledger.Bed(LooseMaterial.Earth);
+        Assert.Equal(RaiseLowerTerrain.BedCapacity, start, 6);
+        int tippedAt = -1;
+        for (int frame = 0; frame < 60 * 240 && !play.Driver.Finished; frame++)
+        {
+            play.Driver.BeforeFrame();
+            play.Step();
+            AssertBalanced(play.Ledger, frame);
+            if (tippedAt < 0 && play.Ledger.Bed(LooseMaterial.Earth) == 0) tippedAt = frame;
+            if (tippedAt >= 0 && frame == tippedAt + 150) break;
+        }
+        Assert.True(tippedAt >= 0, "the truck never tipped its load");
+        Assert.Equal(start, play.Ledger.Heaps(LooseMaterial.Earth) + play.Ledger.Spilled(LooseMaterial.Earth), 6);
+        Assert.Equal(0, play.Ledger.Spilled(LooseMaterial.Earth), 6);
+        Assert.Equal(0, play.Dig.Heaps.Settling);
+        // The ground behind the truck gained the load, read from the terrain dump.
+        Assert.Equal(start, play.GroundGain(), 1);
+        Assert.True(Math.Abs(play.GroundGain() - start) <= 0.01 * start, $"ground gained {play.GroundGain():F4} m³ of {start}");
+    }
+}

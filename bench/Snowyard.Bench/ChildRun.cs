@@ -29,4 +29,12 @@ internal static class ChildRun
         p.WaitForExit();
         return result;
     }
+
+    /// <summary>The middle of the timings a child took (NaN for none).</summary>
+    public static double Median(List<double> v)
+    {
+        if (v.Count == 0) return double.NaN;
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
 }

@@ -96,10 +96,5 @@ public static class GameViewBench
         }
     }
 
-    private static double Median(List<double> v)
-    {
-        if (v.Count == 0) return double.NaN;
-        var s = v.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
-    }
+    private static double Median(List<double> v) => ChildRun.Median(v);
 }

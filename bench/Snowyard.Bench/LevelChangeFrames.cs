@@ -57,8 +57,8 @@ public static class LevelChangeFrames
     {
         string data = Directory.CreateTempSubdirectory("snowyard-bench-change-").FullName;
         VehicleSceneManager.RegisterPlayerVehicle(null);
-        GlobalScripts.CurrLevelIndex = 13;
         var host = new GameHost(new GameHostOptions { DataFolder = data });
+        GlobalScripts.CurrLevelIndex = 13;
         host.Settings.Worker = static save => ThreadPool.UnsafeQueueUserWorkItem(static s => ((Action)s!)(), save);
         host.SetService<IAdsSdk>(new HouseAdsSdk(new Snowyard.Kits.Ads.HouseAds(new Snowyard.Kits.Ads.HouseAdsOptions { HouseContent = false })));
         try

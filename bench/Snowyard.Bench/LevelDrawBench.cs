@@ -47,8 +47,8 @@ public static class LevelDrawBench
         var data = Directory.CreateTempSubdirectory("snowyard-bench-").FullName;
         try
         {
-            GlobalScripts.CurrLevelIndex = level;
             using var host = new GameHost(new GameHostOptions { DataFolder = data });
+            GlobalScripts.CurrLevelIndex = level;
             GameScenes.Register(host);
             host.Scenes.LoadScene(GameScenes.GamePlayPosition);
             Autoplay? autoplay = null;

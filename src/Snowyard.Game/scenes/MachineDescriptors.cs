@@ -100,7 +100,7 @@ public static class MachineDescriptors
             {
                 RearSteer = true, SteerLock = 60, // a counterbalance forklift: rear-wheel steering, a tight turn about its front axle
                 // Its steer axle swings, so it stands on a triangle; solid tyres and no springs.
-                PivotSteerAxle = true, CenterOfMassHeight = 0.8f, SpringSag = 0.03f,
+                PivotSteerAxle = true, CenterOfMassHeight = 0.65f, SpringSag = 0.03f, // the counterweight sits low
             },
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {

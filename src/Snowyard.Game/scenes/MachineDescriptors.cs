@@ -100,7 +100,8 @@ public static class MachineDescriptors
             {
                 RearSteer = true, SteerLock = 60, // a counterbalance forklift: rear-wheel steering, a tight turn about its front axle
                 // Its steer axle swings, so it stands on a triangle; solid tyres and no springs.
-                PivotSteerAxle = true, CenterOfMassHeight = 0.65f, SpringSag = 0.03f, // the counterweight sits low
+                // Empty, the counterweight puts 60 % of the weight on the steer axle; a load on the forks shifts it forward.
+                PivotSteerAxle = true, CenterOfMassHeight = 0.55f, CenterOfMassZ = -0.25f, SpringSag = 0.03f,
             },
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {

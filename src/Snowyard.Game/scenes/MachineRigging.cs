@@ -37,6 +37,9 @@ public static class MachineRigging
         /// </summary>
         public float CenterOfMassHeight { get; init; } = 1.1f;
 
+        /// <summary>How far ahead of the root the empty machine's centre of mass lies, m (a forklift's counterweight draws it back).</summary>
+        public float CenterOfMassZ { get; init; }
+
         /// <summary>
         /// How far the springs (or, with none, the tyres) give under the machine's weight at rest, m: a truck's leaf
         /// springs a hand's width, a forklift's solid tyres a couple of centimetres. It sets the bounce and how far the
@@ -57,7 +60,7 @@ public static class MachineRigging
         root.AddComponent<RigidBody>(b =>
         {
             b.Mass = spec.Mass;
-            b.CenterOfMass = new Vector3(0, spec.CenterOfMassHeight, 0);
+            b.CenterOfMass = new Vector3(0, spec.CenterOfMassHeight, spec.CenterOfMassZ);
             b.AngularDrag = 0.5f;
         });
         // Parking spots and finish areas know a machine by this tag; checkpoints by the object's name.
@@ -91,7 +94,7 @@ public static class MachineRigging
         int n = anchors.Count;
         // Each axle's springs carry its share of the weight (the lever rule about the centre of mass), so the
         // machine stands level on its wheels at rest.
-        float comZ = 0f, frontZ = 0f, rearZ = 0f;
+        float comZ = spec.CenterOfMassZ, frontZ = 0f, rearZ = 0f;
         int fronts = 0, rears = 0;
         foreach (var (_, at) in anchors)
         {
@@ -140,6 +143,12 @@ public static class MachineRigging
             }
         }
         root.AddComponent<EngineSound>();
+        // Where a load puts the centre of mass (the scene names the load's place).
+        root.AddComponent<LoadCentre>(l =>
+        {
+            l.EmptyMass = spec.Mass;
+            l.EmptyCentre = new Vector3(0, spec.CenterOfMassHeight, spec.CenterOfMassZ);
+        });
         return vehicle;
     }
 

@@ -152,13 +152,18 @@ public static class MachineTrials
             var body = v.Body!;
             roll = 0f;
             side = 0f;
+            var last = body.Velocity;
             for (int i = 0; i < 4f / Step; i++)
             {
                 Drive(host, v, v.Speed < turnSpeed ? 1f : 0f, 0f, 1f);
+                var velocity = body.Velocity;
+                // The side acceleration of the centre of mass over the step, across the machine.
+                float across = MathF.Abs(Vector3.Dot((velocity - last) / Step, v.Transform.Right)) / 9.81f;
+                last = velocity;
                 float r = MathF.Asin(Math.Clamp(v.Transform.Right.Y, -1f, 1f)) * MathUtil.Rad2Deg;
                 if (r <= roll) continue;
                 roll = r;
-                side = Vector3.Cross(body.AngularVelocity, body.Velocity).Length() / 9.81f;
+                side = across;
             }
             host.Dispose();
         }

@@ -45,6 +45,11 @@ public static class Program
             Environment.ExitCode = CoinGateFrames.Run(args);
             return;
         }
+        if (args.Contains("--machine-trials"))
+        {
+            Environment.ExitCode = MachineTrials.Run(args);
+            return;
+        }
         if (args.Contains("--bench-paint"))
         {
             Environment.ExitCode = RenderBench.PaintStrokes(300);

@@ -78,7 +78,7 @@ public sealed partial class RigidBody : Behaviour
         }
     }
 
-    public Vector3 WorldCenterOfMass => JBody is not null ? JBody.Position.ToV() : Transform.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass => JBody is not null ? Placed(JBody).Position.ToV() : Transform.TransformPoint(_centerOfMass);
 
     public Vector3 Velocity
     {
@@ -181,7 +181,7 @@ public sealed partial class RigidBody : Behaviour
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         if (JBody is null) return _velocity + Vector3.Cross(_angularVelocity, worldPoint - Transform.TransformPoint(_centerOfMass));
-        var r = worldPoint - JBody.Position.ToV();
+        var r = worldPoint - Placed(JBody).Position.ToV();
         return JBody.Velocity.ToV() + Vector3.Cross(JBody.AngularVelocity.ToV(), r);
     }
 
@@ -190,7 +190,25 @@ public sealed partial class RigidBody : Behaviour
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    private JBody? Simulated => JBody is not null && !_isKinematic ? JBody : null;
+    private JBody? Simulated => JBody is not null && !_isKinematic ? Placed(JBody) : null;
+
+    /// <summary>
+    /// The simulated body where its transform has it: a dynamic body put somewhere by its transform since the last
+    /// step is taken there now (the step would only do it after the forces added before it, which would then turn
+    /// about the place it left), the same way the step does.
+    /// </summary>
+    private JBody Placed(JBody jb)
+    {
+        if (_isKinematic) return jb;
+        var t = Transform;
+        int version = t.Version;
+        if (version == SeenVersion) return jb;
+        SeenVersion = version;
+        jb.Position = t.TransformPoint(_centerOfMass).ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        if (!jb.IsActive) jb.SetActivationState(true);
+        return jb;
+    }
 
     private static void Wake(JBody b)
     {

@@ -51,7 +51,8 @@ public sealed partial class Autoplay
         float distance = to.Length();
         if (distance <= within) return true;
         var (diff, speed) = Bearing(machine, point);
-        float cap = distance < 6f ? 6f : 15f;
+        // A forklift stands on a narrow triangle: it slows for a turn, or a sharp one at speed tips it over.
+        float cap = distance < 6f || MathF.Abs(diff) > 8f ? 6f : 15f;
         bool turning = MathF.Abs(diff) > 45f;
         Input.SetKey(KeyCode.D, diff > 4);
         Input.SetKey(KeyCode.A, diff < -4);
@@ -75,7 +76,11 @@ public sealed partial class Autoplay
         rel.Y = 0;
         float along = Vector3.Dot(rel, fwd);
         float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
-        if (along > 0.6f) _backingUp = true;
+        // Past the spot, or held up at it askew (the spot takes a machine only within 10° of its line): back off.
+        var heading = machine.Transform.Forward;
+        heading.Y = 0;
+        float off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(heading), fwd), -1f, 1f)) * MathUtil.Rad2Deg;
+        if (along > 0.6f || (along > -2f && off > 10f && speed < 1f && StepTime > 1f)) _backingUp = true;
         if (_backingUp)
         {
             // Past the spot: straight back well behind it, then in again.

@@ -65,10 +65,20 @@ public static class ForkliftScene
         var gravel = MachineRigging.Trigger(load.Transform, "GravelLoad", new Vector3(0, 0.55f, 0), new Vector3(0.9f, 0.7f, 1.1f), Gravel_on_off.GravelTag);
         gravel.GameObject.Tag = Gravel_on_off.GravelTag;
         load.SetActive(false);
+        // The sacks on the pallet weigh a tonne, carried ahead of the front axle and as high as the forks are.
+        if (fo.Machine.Root.GetComponent<LoadCentre>() is { } centre)
+        {
+            centre.LoadAt = load.Transform;
+            centre.CarriedLoad = load;
+            centre.CarriedMass = PalletMass;
+        }
         return load;
     }
 
     private const float SlideZ = 1.17f;
+
+    /// <summary>The pallet of sacks the forks carry, kg (a 2.5-t class forklift's load well within its rating).</summary>
+    public const float PalletMass = 1000f;
 
     /// <summary>Builds the task of the current level, when it has one; null otherwise.</summary>
     public static Parts? Build(LevelFile? file, GameObject? root, SiteTerrainSet ground, MachineModels.ForkliftParts fo, GameObject loadOnForks,

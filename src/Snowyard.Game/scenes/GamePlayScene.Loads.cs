@@ -28,6 +28,8 @@ public static partial class GamePlayScene
 
         // The truck bed's load stages, bucket loads, heaps and effects.
         var truckCol = MachineRigging.Trigger(tr.Bed, "TruckCol", new Vector3(0, 1.8f, 2.25f), new Vector3(2.3f, 3.0f, 4.3f), "Truck").GameObject;
+        // The load's mass sits in the bed: a full bed lifts the truck's centre of mass and moves it back.
+        if (tr.Machine.Root.GetComponent<LoadCentre>() is { } centre) centre.LoadAt = tr.BedLoadAnchor;
         var mud = Heap(tr.BedLoadAnchor, "MudOBJ", new Color(0.36f, 0.25f, 0.16f));
         var mud1 = Heap(tr.BedLoadAnchor, "MudOBJ1", new Color(0.42f, 0.3f, 0.2f));
         var mudPositions = new GameObject[5];

@@ -32,6 +32,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(20000, new Vector3(0, 1.3f, -0.2f), new Vector3(3.1f, 2.2f, 4.4f), 8, Tracked: true, WheelRadius: 0.45f, Acceleration: 1.0f)
             {
                 TopSpeed = 6, // a tracked excavator of this class travels at 4-6 km/h
+                CenterOfMassHeight = 1.2f, SpringSag = 0.03f, // steel tracks on rollers give little
             },
             Parked(-10), () => MachineModels.Excavator(), p => p.Machine, MachineSounds.Excavator, (s, p) => s.Excavator = p)
         {
@@ -53,7 +54,10 @@ public static class MachineDescriptors
             },
         },
         new MachineDescriptor<MachineModels.TruckParts>("truck", "Dump truck", "Truck",
-            new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f),
+            new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.4f, 1.8f, 6.8f), 45, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.8f)
+            {
+                CenterOfMassHeight = 1.15f, // an empty tipper: chassis, cab and a steel bed
+            },
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
             Role = MachineRole.Truck, EntryColor = MachineModels.Steel,
@@ -75,6 +79,7 @@ public static class MachineDescriptors
             new MachineRigging.Spec(16000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f)
             {
                 AllWheelDrive = true, // a wheel loader drives all four wheels to push into a pile
+                CenterOfMassHeight = 1.3f, SpringSag = 0.06f, // no springs: the big tyres give
             },
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
@@ -94,6 +99,9 @@ public static class MachineDescriptors
             new MachineRigging.Spec(4000, new Vector3(0, 1.0f, -0.1f), new Vector3(1.3f, 1.6f, 2.6f), 20, Tracked: false, WheelRadius: 0.33f, Acceleration: 1.8f)
             {
                 RearSteer = true, SteerLock = 60, // a counterbalance forklift: rear-wheel steering, a tight turn about its front axle
+                // Its steer axle swings, so it stands on a triangle; solid tyres and no springs.
+                // Empty, the counterweight puts 60 % of the weight on the steer axle; a load on the forks shifts it forward.
+                PivotSteerAxle = true, CenterOfMassHeight = 0.55f, CenterOfMassZ = -0.25f, SpringSag = 0.03f,
             },
             Parked(10), () => MachineModels.Forklift(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineForklift), (s, p) => s.Forklift = p)
         {
@@ -101,7 +109,10 @@ public static class MachineDescriptors
             View = s => new MachineView(s.Forklift.Machine.Body, new Vector3(0f, 2.15f, -0.3f), s.Forklift.Carriage),
         },
         new MachineDescriptor<MachineModels.BigTruckParts>("bigTruck", "Big truck", "Truck",
-            new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f),
+            new MachineRigging.Spec(12000, new Vector3(0, 1.6f, 0), new Vector3(2.6f, 2.2f, 14f), 50, Tracked: false, WheelRadius: 0.55f, Acceleration: 1.3f)
+            {
+                CenterOfMassHeight = 1.3f, SpringSag = 0.12f, // the tractor and its deck with the machine it carries
+            },
             Parked(18), () => MachineModels.BigTruck(), p => p.Machine, p => MachineSounds.Engine(p.Machine, GameSounds.EngineBigTruck), (s, p) => s.BigTruck = p)
         {
             Role = MachineRole.BigTruck, EntryColor = MachineModels.RoyalBlue,

@@ -27,6 +27,8 @@ public static class PlayExtras
 
         var resetBtn = Ui.Button(pausedCard, "ResetMachineBtn", Strings.Text("pause.reset_machine"), new Vector2(0.5f, 0), new Vector2(-130, 150), new Vector2(360, 64), buttonColor, null, 28);
         resetBtn.OnClick.AddListener(reset.FromPausePanel);
+        // A machine that lies on its side for a while has tipped over, and the level fails.
+        manager.AddComponent<TipOver>();
 
         // The first-level hints: under the clock and the objective line, clear of the controls at the sides and bottom.
         var tip = Ui.Panel(hud, "TutorialPanel", new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(560, 84), panelColor.WithAlpha(0.92f));

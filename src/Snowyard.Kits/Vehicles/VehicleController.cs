@@ -195,6 +195,9 @@ public sealed class VehicleController : Behaviour
                 w.ContactNormal = hit.Normal;
                 w.Ground = hit.Collider;
                 w.Compression = reach - hit.Distance;
+                float compressionSpeed = (w.Compression - w.LastCompression) / dt;
+                w.LastCompression = w.Compression;
+                w.SpringLoad = MathF.Max(0f, w.Spring * w.Compression + w.Damper * compressionSpeed);
                 if (GroundGrip is { } groundGrip)
                 {
                     w.SurfaceGrip = MathF.Max(0f, groundGrip.GripAt(hit.Collider, hit.Point, out int surface));
@@ -213,6 +216,9 @@ public sealed class VehicleController : Behaviour
                 w.IsGrounded = false;
                 w.Ground = null;
                 w.Compression = 0f;
+                w.LastCompression = 0f;
+                w.SpringLoad = 0f;
+                w.Load = 0f;
             }
         }
 
@@ -235,18 +241,24 @@ public sealed class VehicleController : Behaviour
             var heading = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad));
             if (!w.IsGrounded)
             {
-                w.LastCompression = 0f;
                 UpdateVisual(w, up, w.SuspensionDistance, dt);
                 continue;
             }
 
             // Suspension.
-            float compressionSpeed = (w.Compression - w.LastCompression) / dt;
-            w.LastCompression = w.Compression;
-            float load = MathF.Max(0f, w.Spring * w.Compression + w.Damper * compressionSpeed);
+            float load = w.SpringLoad;
+            var mount = w.Anchor.Position;
+            // A pivoting axle (a forklift's steer axle) swings about its middle: it carries its springs' load
+            // there, shared by the wheels on the ground, so it takes weight but resists no roll.
+            if (w.PivotPartner is { } partner)
+            {
+                if (partner.IsGrounded) load = 0.5f * (load + partner.SpringLoad);
+                mount = 0.5f * (mount + partner.Anchor.Position);
+            }
+            w.Load = load;
             // The ground pushes back along its normal: along the body's own up, a machine that sits pitched on its
             // springs (its weight not centred between the axles) would push itself along the ground.
-            body.AddForceAtPosition(w.ContactNormal * load, w.Anchor.Position);
+            body.AddForceAtPosition(w.ContactNormal * load, mount);
 
             // Tyre forces in the ground plane.
             var n = w.ContactNormal;
@@ -254,10 +266,14 @@ public sealed class VehicleController : Behaviour
             if (wheelForward.LengthSquared() < 1e-8f) continue;
             wheelForward = Vector3.Normalize(wheelForward);
             var wheelRight = Vector3.Cross(n, wheelForward);
-            // Tyre forces act at the contact raised to the height of the centre of mass: they steer and brake
-            // the machine without rocking it on its springs (which would feed back into the next step's forces).
-            var forcePoint = w.ContactPoint + up * Vector3.Dot(center - w.ContactPoint, up);
-            var pointVelocity = body.GetPointVelocity(forcePoint);
+            // Tyre forces act where the tyre touches the ground, below the centre of mass: braking pitches the
+            // machine forward on its springs, pulling squats it and a turn rolls it outward, and a turn or a
+            // slope that asks more than the weight can hold tips it over. The slip is read from the body's
+            // travel and yaw alone: the rocking on the springs is not a slide of the tyre, and fed back into
+            // the next step's forces it would shake the body.
+            var forcePoint = w.ContactPoint;
+            var yawRate = up * Vector3.Dot(body.AngularVelocity, up);
+            var pointVelocity = body.Velocity + Vector3.Cross(yawRate, forcePoint - center);
             if (w.Ground?.AttachedRigidBody is { } groundBody) pointVelocity -= groundBody.GetPointVelocity(w.ContactPoint);
             var wanted = Vector3.Cross(targetYaw, forcePoint - center);
             float vLong = Vector3.Dot(pointVelocity, wheelForward);

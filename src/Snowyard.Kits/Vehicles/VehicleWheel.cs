@@ -54,5 +54,15 @@ public sealed class VehicleWheel
     /// <summary>Wheel speed along its heading, m/s.</summary>
     public float RollingSpeed { get; internal set; }
 
+    /// <summary>
+    /// The other wheel of a pivoting axle (a forklift's steer axle), or null: the two share the axle's load
+    /// equally, so the axle resists no roll and the machine stands on the triangle of its fixed wheels and the pivot.
+    /// </summary>
+    public VehicleWheel? PivotPartner { get; set; }
+
+    /// <summary>What the ground pushes up on the wheel with in the last step, N.</summary>
+    public float Load { get; internal set; }
+
     internal float LastCompression;
+    internal float SpringLoad;
 }

@@ -158,3 +158,50 @@ public class BodyTests
         Assert.Contains(first, p => p.Item1.Y < 2.5f); // they did fall and pile up
     }
 }
+
+/// <summary>A body put somewhere by its transform is pushed from where it now stands, in the same step.</summary>
+public class TeleportTests
+{
+    /// <summary>Pushes its body up at its centre in the next physics step, as a vehicle's springs do.</summary>
+    private sealed class Lifter : Behaviour
+    {
+        public bool Armed;
+        public Vector3 Centre;
+
+        protected internal override void FixedUpdate()
+        {
+            if (!Armed) return;
+            Armed = false;
+            var body = GetComponent<RigidBody>()!;
+            Centre = body.WorldCenterOfMass;
+            body.AddForceAtPosition(new Vector3(0, 500, 0), Centre + Vector3.UnitY);
+        }
+    }
+
+    /// <summary>
+    /// A force at the body's centre, added in the step after its transform moved it and before the step takes the
+    /// move over, lifts it without a turn: the lever is reckoned from where it was put, not from where it stood.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 0f, 0f)]
+    [InlineData(0f, 0f, -25f)]
+    [InlineData(3f, 2f, 4f)]
+    public void A_force_after_a_move_by_the_transform_acts_from_the_new_place(float dx, float dy, float dz)
+    {
+        RigidBody body = null!;
+        Lifter lifter = null!;
+        using var host = Host(() =>
+        {
+            var go = Box("Crate", new Vector3(0, 5, 0), Vector3.One);
+            body = go.AddComponent<RigidBody>(b => b.Mass = 10);
+            lifter = go.AddComponent<Lifter>();
+        });
+        Steps(host, 5);
+        var to = new Vector3(dx, 5 + dy, dz);
+        body.Transform.Position = to;
+        lifter.Armed = true;
+        Steps(host, 1);
+        Assert.Equal(to, lifter.Centre);
+        Assert.True(body.AngularVelocity.Length() < 1e-3f, $"the crate spins at {body.AngularVelocity} rad/s");
+    }
+}

@@ -105,7 +105,8 @@ public sealed class SpotFitTests : IDisposable
         {
             // The player drives on: once within a metre the place takes the truck, moving it no more than that.
             float moved = DriveOnUntil(run, truck, () => !GlobalScripts.OnRCC);
-            Assert.True(moved <= SpotFit.MaxShift + 0.05f, $"the take-over moved the truck {moved:F2} m");
+            // The metre of the snap and what the truck rolled in that frame (a tenth of a metre at 6 m/s).
+            Assert.True(moved <= SpotFit.MaxShift + 0.1f, $"the take-over moved the truck {moved:F2} m");
             run.Step(120);
             Assert.Null(hint.Showing);
         }

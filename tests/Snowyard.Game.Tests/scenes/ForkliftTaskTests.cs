@@ -351,7 +351,7 @@ public sealed class ForkliftTaskTests : IDisposable
         var spot = run.Object("Camswitch");
         var pickCam = run.Object("PickupCamera");
         Assert.True(DriveTo(run, spot.Transform.Position - spot.Transform.Forward * 6f, 2f, 20f));
-        Assert.True(DriveTo(run, spot.Transform.Position, 0, 10f, () => pickCam.ActiveSelf), "the load spot did not take the forklift");
+        Assert.True(DriveTo(run, spot.Transform.Position, 0, 10f, () => pickCam.ActiveSelf, spot.Transform.Forward), "the load spot did not take the forklift");
         Assert.Same(pickCam.GetComponent<Camera>(), Camera.Main);
 
         // Creep under the pallet: the forks stop it there and the fork controls come up with the up hint.

@@ -234,3 +234,44 @@ public class VehicleControllerTests
         }
     }
 }
+
+/// <summary>The weight a machine stands on: its springs push at their mounts, a pivoting axle at its middle.</summary>
+public class AxleTests
+{
+    /// <summary>
+    /// Parked across a side slope, the fixed front axle's downhill wheel carries more than its uphill one, while a
+    /// pivoting rear axle's two wheels share its load equally (it swings, so it resists no roll); a fixed rear axle
+    /// shares it unequally like the front.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Across_a_slope_a_pivoting_axle_shares_its_load_equally(bool pivot)
+    {
+        VehicleController truck = null!;
+        // Ground rising 10° toward +x; the truck faces +z, so its left wheels stand downhill.
+        float rise = MathF.Tan(10f * MathF.PI / 180f);
+        using var host = Host(() =>
+        {
+            Ground((x, _) => 5f + (x - 128f) * rise);
+            truck = Truck(new Vector3(128, 5.45f, 40));
+        });
+        if (pivot)
+        {
+            var rear = truck.Wheels.FindAll(w => truck.Transform.InverseTransformPoint(w.Anchor.Position).Z < 0);
+            rear[0].PivotPartner = rear[1];
+            rear[1].PivotPartner = rear[0];
+        }
+        Run(host, 3f);
+        VehicleWheel At(bool front, bool left) => truck.Wheels.Find(w =>
+        {
+            var local = truck.Transform.InverseTransformPoint(w.Anchor.Position);
+            return (local.Z > 0) == front && (local.X < 0) == left;
+        })!;
+        Assert.True(truck.Wheels.TrueForAll(w => w.IsGrounded), "a wheel is off the ground");
+        Assert.True(At(true, true).Load > At(true, false).Load * 1.05f, $"front {At(true, true).Load:F0} / {At(true, false).Load:F0} N");
+        float rearDownhill = At(false, true).Load, rearUphill = At(false, false).Load;
+        if (pivot) Assert.Equal(rearDownhill, rearUphill, 1f);
+        else Assert.True(rearDownhill > rearUphill * 1.05f, $"rear {rearDownhill:F0} / {rearUphill:F0} N");
+    }
+}

@@ -422,7 +422,7 @@ public sealed class SettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_data, "settings.json"), """
             { "version": 1,
-              "ints": { "Tank1": 9, "Settings.MasterVolume": 500, "Settings.EffectsVolume": 40 },
+              "ints": { "Tank1": 9, "Settings.MasterVolume": 500, "Settings.EffectsVolume": 40, "Settings.UiScale": 500 },
               "strings": { "Settings.Binding.Throttle": "{ \"positive\": [\"NoSuchKey\"] }", "Settings.Binding.Brake": "{ \"positive\": [\"B\"] }",
                            "Settings.VSync": "yes", "Settings.WindowSize": "huge" } }
             """);
@@ -432,6 +432,8 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(100, s.MasterVolume);
         Assert.Equal(40, s.EffectsVolume);
+        Assert.Equal(100, s.UiScale);
+        Assert.Equal(1f, UiScale.FactorOf(host));
         Assert.True(s.VSync);
         Assert.Null(s.WindowSize);
         Assert.Equal([KeyCode.W, KeyCode.UpArrow], s.Bindings.Get(BindingNames.Throttle)!.Positive);
@@ -440,6 +442,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Single(notices);
         Assert.Contains("Settings.MasterVolume", notices[0].Text);
         Assert.Contains("Settings.Binding.Throttle", notices[0].Text);
+        Assert.Contains("Settings.UiScale", notices[0].Text);
         Assert.NotNull(s.Notice);
         Assert.Equal(9, host.Settings.GetInt("Tank1"));
 

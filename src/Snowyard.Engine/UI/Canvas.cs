@@ -30,7 +30,7 @@ public sealed class Canvas : Behaviour
     public Vector2? MinimumSize { get; set; }
 
     /// <summary>The room a canvas that is laid out from its edges (the play view's) needs at the least.</summary>
-    public static readonly Vector2 DefaultMinimumSize = new(800, 450);
+    public static readonly Vector2 DefaultMinimumSize = new(1108, 660);
 
     public Vector2 Room => MinimumSize ?? (Expand ? ReferenceResolution : DefaultMinimumSize);
 

@@ -357,7 +357,7 @@ public sealed class SettingsScreen : Behaviour
         ValueRow(screen, display, 4, Strings.Text("settings.language"), 11, stepper: true);
         ValueRow(screen, display, 5, Strings.Text("settings.ui_scale"), 13, stepper: true);
         Ui.Label(display, "DisplayNote", Strings.Text("settings.display_note"), 20, MenuStyle.Ink,
-            new Vector2(0.5f, 1), new Vector2(0, -628), new Vector2(780, 30));
+            new Vector2(0.5f, 1), new Vector2(70, -628), new Vector2(920, 30));
 
         // Controls.
         var controls = screen.Pages[2].Transform;

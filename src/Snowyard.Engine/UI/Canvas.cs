@@ -47,6 +47,17 @@ public sealed class Canvas : Behaviour
         return MathF.Max(fitted, MathF.Min(fitted * factor, most));
     }
 
+    /// <summary>
+    /// The share of the interface size this canvas could not take at <paramref name="scale"/> (its scale for the
+    /// window): 1 when it took all of it or the size is 100 % or less.
+    /// </summary>
+    public float RestOfUiScale(Vector2 screenSize, float scale)
+    {
+        float factor = UiScale.FactorOf(GameObject.Scene?.Host ?? GameHost.CurrentOrNull);
+        if (factor <= 1f) return 1f;
+        return MathF.Max(1f, factor * FittedScale(screenSize) / scale);
+    }
+
     private float FittedScale(Vector2 screenSize)
     {
         if (Expand)

@@ -9,8 +9,8 @@ namespace Snowyard.Engine.Tests.Core;
 /// </summary>
 public class UiScaleTests
 {
-    // window, expanding, factor, the scale: a canvas laid out from its edges grows fully while its room
-    // (800 × 450) fits, and stops where it would no longer; an expanding one already fills the window and only
+    // window, expanding, factor, the scale: a canvas laid out from its edges that needs 800 × 450 grows fully
+    // while that room fits, and stops where it would no longer; an expanding one already fills the window and only
     // shrinks. Nothing grows below its 100 % size.
     [Theory]
     [InlineData(1280, 720, false, 1.0f, 1.0f)]
@@ -29,7 +29,7 @@ public class UiScaleTests
     public void A_canvas_grows_by_the_scale_as_far_as_its_room_fits_the_window(int w, int h, bool expand, float factor, float expected)
     {
         using var world = new TestWorld(_ => { });
-        var canvas = new GameObject("Canvas").AddComponent<Canvas>(c => c.Expand = expand);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>(c => { c.Expand = expand; if (!expand) c.MinimumSize = new Vector2(800, 450); });
         Assert.Equal(expected, canvas.ScaleFor(new Vector2(w, h), factor), 3);
     }
 
@@ -44,6 +44,7 @@ public class UiScaleTests
         using var w = new TestWorld(_ =>
         {
             var canvas = Ui.Canvas("Canvas");
+            canvas.GetComponent<Canvas>()!.MinimumSize = new Vector2(800, 450);
             button = Ui.Button(canvas.Transform, "Corner", "Go", new Vector2(0, 0), new Vector2(20, 20), new Vector2(200, 80), Color.Green, () => clicks++, 30);
         });
         w.Host.SetService(new UiScale(percent));
@@ -65,6 +66,54 @@ public class UiScaleTests
         Tap(inside);
         Assert.Equal(1, clicks);
         Tap(new Vector2(box.X + box.Width + 3, box.Y + 2));
+        Assert.Equal(1, clicks);
+    }
+
+    // card size, interface size, the card's growth: on an expanding canvas that fills the 1280 × 720 window, a
+    // card marked to grow takes the whole size while it fits inside the canvas 16 units from each edge, and is
+    // held there beyond.
+    [Theory]
+    [InlineData(600, 300, 150, 1.5f)]
+    [InlineData(600, 300, 200, 2.0f)]
+    [InlineData(1000, 400, 150, 1.248f)]   // (1280 - 32) / 1000
+    [InlineData(600, 300, 75, 1.0f)]       // a smaller size shrinks the canvas and the card with it, no more
+    public void A_card_marked_to_grow_takes_what_its_canvas_could_not_as_far_as_it_fits(int w, int h, int percent, float growth)
+    {
+        int clicks = 0;
+        GameObject? card = null;
+        Button? button = null;
+        using var world = new TestWorld(_ =>
+        {
+            var canvas = Ui.Canvas("Canvas");
+            canvas.GetComponent<Canvas>()!.Expand = true;
+            card = Ui.Panel(canvas.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h), Color.Black);
+            Ui.Rect(card).GrowsWithUiScale = true;
+            button = Ui.Button(card.Transform, "Yes", "Yes", new Vector2(1, 0), new Vector2(-10, 10), new Vector2(100, 50), Color.Green, () => clicks++, 30);
+            Ui.Rect(button.GameObject).Pivot = new Vector2(1, 0);
+        });
+        world.Host.SetService(new UiScale(percent));
+        world.Frames(1);
+        var input = world.Host.Input;
+        float canvasScale = MathF.Min(1f, percent / 100f);
+        float k = canvasScale * growth;
+        var items = new List<UiDrawItem>();
+        UiDraw.Collect(world.Host.Scenes.ActiveScene, input.ScreenSize, items);
+        var cardRect = items.Single(i => i.Source == card).Rect;
+        Assert.Equal(w * k, cardRect.Width, 1);
+        Assert.Equal(h * k, cardRect.Height, 1);
+        Assert.True(Vector2.Distance(new Vector2(640, 360), cardRect.Center) < 0.01f, $"the card's middle is at {cardRect.Center}");
+        var box = items.Single(i => i.Kind == UiDrawKind.Image && i.Source == button!.GameObject).Rect;
+        Assert.Equal(100 * k, box.Width, 1);
+        Assert.Equal(cardRect.X + cardRect.Width - 10 * k, box.X + box.Width, 1); // still in its corner of the card
+        Assert.Equal(30 * k, items.Single(i => i.Kind == UiDrawKind.Text).FontSize, 1);
+        var hit = Ui.Rect(button!.GameObject).GetScreenRect(input.ScreenSize);
+        Assert.True(MathF.Abs(hit.X - box.X) < 0.01f && MathF.Abs(hit.Width - box.Width) < 0.01f && MathF.Abs(hit.Y - box.Y) < 0.01f, $"drawn at {box}, hit at {hit}");
+        Assert.Equal(growth, UiLayout.GrowthOf(button.GameObject, input.ScreenSize), 3);
+
+        void Tap(Vector2 at) { input.SetPointer(at, true); world.Frames(1); input.SetPointer(at, false); world.Frames(1); }
+        Tap(new Vector2(box.X + 2, box.Y + 2));
+        Assert.Equal(1, clicks);
+        Tap(new Vector2(box.X - 3, box.Y + 2));
         Assert.Equal(1, clicks);
     }
 

@@ -54,10 +54,11 @@ public static partial class GamePlayScene
         var play = Wire(manager, table, ground, machines, kit, rigs, loads, hud, dialogs, overlays);
         Bind(kit, hud, dialogs, overlays, play);
         RouteScene.Build(ground, machines, hud.Root);
-        // The pause panel and the dialogs draw over every readout of the play view, those added after them too,
-        // so that a larger interface size cannot lay a readout over a dialog's title.
-        foreach (var d in new[] { dialogs.Paused, dialogs.Success, dialogs.Failed, dialogs.Commercial }) d.Transform.SetSiblingIndex(int.MaxValue);
         StartState(manager, machines, kit, rigs, hud, play);
+        // The start card, the pause panel and the dialogs draw over every readout of the play view, those added after
+        // them too, so that a larger interface size cannot lay a readout over a dialog's title; the fade stays over all.
+        foreach (var d in new[] { hud.StartPanel, dialogs.Paused, dialogs.Success, dialogs.Failed, dialogs.Commercial, overlays.Fade })
+            d.Transform.SetSiblingIndex(int.MaxValue);
     }
 
     private static void Sun()

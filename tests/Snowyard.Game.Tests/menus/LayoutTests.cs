@@ -84,7 +84,26 @@ public sealed class LayoutTests : IDisposable
         Assert.True(worse.Count == 0, $"{worse.Count} problems:\n" + string.Join("\n", worse.Distinct().Take(40)));
     }
 
-    private Dictionary<string, string> Walk(string language, Vector2 screen, out List<string> english)
+    /// <summary>
+    /// Every menu screen at a larger interface size, with its grown cards (the exit question, the privacy card):
+    /// no text cut off or off screen that fits at 100 %.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(960, 720, 150)]
+    [InlineData(960, 720, 200)]
+    [InlineData(800, 600, 200)]
+    public void Every_menu_screen_fits_its_texts_at_a_larger_interface_size_where_they_fit_at_100(int w, int h, int uiScale)
+    {
+        var screen = new Vector2(w, h);
+        var plain = Walk("en", screen, out _);
+        var larger = Walk("en", screen, out _, uiScale);
+        var worse = larger.Where(p => !plain.ContainsKey(p.Key)).Select(p => p.Value).ToList();
+        Assert.True(worse.Count == 0, $"{worse.Count} problems:\n" + string.Join("\n", worse.Distinct().Take(40)));
+    }
+
+    private Dictionary<string, string> Walk(string language, Vector2 screen, out List<string> english, int uiScale = 100)
     {
         var problems = new Dictionary<string, string>();
         var left = english = new List<string>();
@@ -100,6 +119,7 @@ public sealed class LayoutTests : IDisposable
             hst.Settings.SetInt(SavedKeys.Tank1, 40);
             hst.SetService(Strings.Load(Strings.DefaultFolder, language, hst.Log));
             hst.SetService<IBackgroundWork>(work);
+            hst.Settings.SetInt(PlayerSettings.UiScaleKey, uiScale);
         }
 
         _run?.Dispose();
@@ -108,6 +128,7 @@ public sealed class LayoutTests : IDisposable
         Look(run, "main menu");
         run.Tap("exitbt");
         Look(run, "exit question");
+        if (uiScale > 100) Assert.True(UiLayout.GrowthOf(run.Find("ButtonYes")!, screen) > 1.3f, "the exit question did not grow");
         run.Tap("ButtonNo");
         run.Tap("privacyButton");
         work.RunAll();

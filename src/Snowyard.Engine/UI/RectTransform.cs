@@ -14,6 +14,13 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// Takes the share of the interface size (<see cref="UiScale"/>) its canvas could not: a dialog's card on a
+    /// screen whose whole layout already fills the window grows about its pivot, with everything inside it, as
+    /// far as it still fits inside the canvas (<see cref="UiLayout.GrowMargin"/> from each edge).
+    /// </summary>
+    public bool GrowsWithUiScale { get; set; }
+
     /// <summary>Stretches over the whole parent.</summary>
     public RectTransform Fill()
     {

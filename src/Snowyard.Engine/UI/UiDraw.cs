@@ -19,7 +19,8 @@ public static class UiDraw
         {
             float scale = canvas.ScaleFor(screenSize);
             var canvasSize = screenSize / scale;
-            Walk(canvas.GameObject, canvas.GameObject, Vector2.Zero, canvasSize, scale, screenSize, into, isRoot: true);
+            float rest = canvas.RestOfUiScale(screenSize, scale);
+            Walk(canvas.GameObject, UiLayout.Frame.Root(canvasSize), rest, scale, screenSize, into, isRoot: true);
         }
     }
 
@@ -44,18 +45,15 @@ public static class UiDraw
         }
     }
 
-    private static void Walk(GameObject go, GameObject canvasObject, Vector2 parentMin, Vector2 parentSize, float scale,
+    private static void Walk(GameObject go, UiLayout.Frame parent, float rest, float scale,
         Vector2 screenSize, List<UiDrawItem> into, bool isRoot)
     {
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        Vector2 min = parentMin, size = parentSize;
-        if (!isRoot)
-        {
-            var rt = go.GetComponent<RectTransform>();
-            if (rt is not null) (min, size) = rt.LocalRect(parentMin, parentSize);
-        }
         var canvasSize = screenSize / scale;
+        var frame = isRoot ? parent : parent.Child(go.GetComponent<RectTransform>(), canvasSize, rest);
+        var (min, size) = frame.Rect;
         var rect = new Rect(min.X * scale, (canvasSize.Y - (min.Y + size.Y)) * scale, size.X * scale, size.Y * scale);
+        float drawn = scale * frame.Inner.K;
 
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
@@ -67,17 +65,17 @@ public static class UiDraw
             var r = SliderPart(go, rect, screenSize);
             if (g is Image img)
                 into.Add(new UiDrawItem(UiDrawKind.Image, r, color, img.Texture, null, 0, TextAnchor.MiddleCenter, false, false,
-                    img.Round, img.CornerRadius * scale, img.PreserveAspect, scale, go));
+                    img.Round, img.CornerRadius * drawn, img.PreserveAspect, drawn, go));
             else if (g is Text txt && txt.Content.Length > 0)
-                into.Add(new UiDrawItem(UiDrawKind.Text, r, color, null, txt.Content, txt.FontSize * scale, txt.Alignment, txt.RichText,
-                    txt.Bold, false, 0, false, scale, go));
+                into.Add(new UiDrawItem(UiDrawKind.Text, r, color, null, txt.Content, txt.FontSize * drawn, txt.Alignment, txt.RichText,
+                    txt.Bold, false, 0, false, drawn, go));
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (child.GetComponent<Canvas>() is { } nested && nested.Enabled) continue; // nested canvases are separate roots
-            Walk(child, canvasObject, min, size, scale, screenSize, into, isRoot: false);
+            Walk(child, frame, rest, scale, screenSize, into, isRoot: false);
         }
     }
 

@@ -21,6 +21,7 @@ public static class PrivacyPanel
 
         var view = Ui.FullPanel(holder.Transform, "scrollview", new Color(0, 0, 0, 0.55f));
         var card = Ui.Panel(view.Transform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(900, 560), Card);
+        Ui.Rect(card).GrowsWithUiScale = true;
         card.GetComponent<Image>()!.CornerRadius = 20;
         Ui.Label(card.Transform, "Title", Strings.Text("privacy.title"), 38, Accent, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(820, 56)).Bold = true;
         var body = Ui.Label(card.Transform, "Content", "", 19, new Color(0.93f, 0.95f, 1f), new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(840, 360), TextAnchor.UpperLeft);

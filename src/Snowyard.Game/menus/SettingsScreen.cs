@@ -29,7 +29,7 @@ public sealed class SettingsScreen : Behaviour
 
     internal readonly GameObject[] Pages = new GameObject[4];
     internal readonly Button[] Tabs = new Button[4];
-    internal readonly Text[] Values = new Text[13];
+    internal readonly Text[] Values = new Text[14];
     internal readonly Text[] RowLabels = new Text[MaxRows];
     internal readonly Button[] RowKeys = new Button[MaxRows];
     internal readonly Button[] RowPads = new Button[MaxRows];
@@ -146,6 +146,7 @@ public sealed class SettingsScreen : Behaviour
             case 9: s.SetCameraInvert(!s.CameraInvert); break;
             case 10: s.SetLeverPattern((LeverPattern)Wrap((int)s.LeverPattern + delta, LeverPatterns.Count)); break;
             case 12: s.SetToggleHeld(!s.ToggleHeld); break;
+            case 13: s.SetUiScale(UiScale.Step(s.UiScale, delta)); break;
             case 11:
                 var languages = Strings.Languages(Strings.Current.Folder);
                 s.SetLanguage(languages[Wrap(Math.Max(0, Array.IndexOf(languages.ToArray(), s.Language)) + delta, languages.Count)]);
@@ -175,6 +176,7 @@ public sealed class SettingsScreen : Behaviour
         Values[10].Content = layout.Pattern == LeverPattern.Classic ? Strings.Text("settings.levers_classic") : layout.Title;
         LeverText.Content = Describe(layout);
         Values[11].Content = LanguageName(s.Language);
+        Values[13].Content = $"{s.UiScale} %";
         Values[12].Content = s.ToggleHeld ? Strings.Text("settings.held_toggle") : Strings.Text("settings.held_hold");
         Notice.Content = s.Notice ?? "";
 
@@ -353,8 +355,9 @@ public sealed class SettingsScreen : Behaviour
         ValueRow(screen, display, 2, Strings.Text("settings.window_size"), 5, stepper: true);
         ValueRow(screen, display, 3, Strings.Text("settings.vsync"), 6, stepper: false);
         ValueRow(screen, display, 4, Strings.Text("settings.language"), 11, stepper: true);
+        ValueRow(screen, display, 5, Strings.Text("settings.ui_scale"), 13, stepper: true);
         Ui.Label(display, "DisplayNote", Strings.Text("settings.display_note"), 20, MenuStyle.Ink,
-            new Vector2(0.5f, 1), new Vector2(0, -630), new Vector2(1000, 30));
+            new Vector2(0.5f, 1), new Vector2(70, -628), new Vector2(920, 30));
 
         // Controls.
         var controls = screen.Pages[2].Transform;
@@ -410,7 +413,7 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>A labelled value with - / + buttons (or one button that switches it).</summary>
     private static void ValueRow(SettingsScreen screen, Transform page, int line, string label, int what, bool stepper)
     {
-        float y = -200 - line * 86;
+        float y = -200 - line * 72;
         var l = Ui.Label(page, $"Setting{what}Label", label, 30, Color.White, new Vector2(0.5f, 1), new Vector2(-250, y), new Vector2(420, 60), TextAnchor.MiddleLeft);
         l.Bold = true;
         var boxColor = MenuStyle.Panel;

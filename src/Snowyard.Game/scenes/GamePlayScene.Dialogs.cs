@@ -79,6 +79,7 @@ public static partial class GamePlayScene
         var shade = Ui.FullPanel(parent, name, new Color(0, 0, 0, 0.45f));
         var card = Ui.Panel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 380), PanelColor);
         card.GetComponent<Image>()!.CornerRadius = 22;
+        Ui.Rect(card).GrowsWithUiScale = true; // takes what of a larger interface size the play view has no room for
         var t = Ui.Label(card.Transform, "Title", title, 52, Color.White, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 70), TextAnchor.MiddleCenter);
         t.Bold = true;
         if (body.Length > 0)

@@ -55,6 +55,10 @@ public static partial class GamePlayScene
         Bind(kit, hud, dialogs, overlays, play);
         RouteScene.Build(ground, machines, hud.Root);
         StartState(manager, machines, kit, rigs, hud, play);
+        // The start card, the pause panel and the dialogs draw over every readout of the play view, those added after
+        // them too, so that a larger interface size cannot lay a readout over a dialog's title; the fade stays over all.
+        foreach (var d in new[] { hud.StartPanel, dialogs.Paused, dialogs.Success, dialogs.Failed, dialogs.Commercial, overlays.Fade })
+            d.Transform.SetSiblingIndex(int.MaxValue);
     }
 
     private static void Sun()

@@ -37,6 +37,7 @@ public static class MenuStyle
         var shade = Ui.FullPanel(parent, name, new Color(0, 0, 0, 0.55f));
         var c = Ui.Panel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, size, Panel);
         c.GetComponent<Image>()!.CornerRadius = 22;
+        Ui.Rect(c).GrowsWithUiScale = true; // a larger interface size grows the card where the menu behind cannot
         var t = Ui.Label(c.Transform, "Title", title, 46, Color.White, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(size.X - 60, 64));
         t.Bold = true;
         if (body.Length > 0)

@@ -28,6 +28,7 @@ public sealed class PlayerSettings
     public const string BindingPrefix = Prefix + "Binding.";
     public const string LanguageKey = Strings.LanguageKey;
     public const string HeldControlsKey = Prefix + "HeldControls";
+    public const string UiScaleKey = Prefix + "UiScale";
 
     /// <summary>1 once the player answered "Not now" on the first consent screen; the screens are not shown again.</summary>
     public const string ConsentAskedKey = Prefix + "ConsentAsked";
@@ -53,6 +54,9 @@ public sealed class PlayerSettings
 
     /// <summary>Whether the held controls (throttle, handbrake, forks) toggle with a press instead of acting while held.</summary>
     public bool ToggleHeld { get; private set; }
+
+    /// <summary>The interface scale in per cent (75 to 200): the host's <see cref="Engine.UiScale"/>.</summary>
+    public int UiScale { get; private set; } = 100;
 
     /// <summary>The language the texts are shown in ("en", "de"): the host's <see cref="Strings"/>.</summary>
     public string Language => Strings.Current.Language;
@@ -83,6 +87,7 @@ public sealed class PlayerSettings
         s.ApplyAudio();
         s.ApplyBindings(host);
         host.SetService(new HeldControlMode(s.ToggleHeld));
+        host.SetService(new Engine.UiScale(s.UiScale));
         if (s.DriveStyle is { } style) GlobalScripts.DriveSetting = style;
         return s;
     }
@@ -106,6 +111,7 @@ public sealed class PlayerSettings
         CameraInvert = ReadInt(CameraInvertKey, 0, 1, 0, damaged) == 1;
         LeverPattern = (LeverPattern)ReadInt(LeverPatternKey, 0, LeverPatterns.Count - 1, 0, damaged);
         ToggleHeld = ReadInt(HeldControlsKey, 0, 1, 0, damaged) == 1;
+        UiScale = ReadInt(UiScaleKey, Engine.UiScale.Smallest, Engine.UiScale.Largest, 100, damaged);
         if (_store.HasKey(WindowSizeKey))
         {
             if (_store.HasString(WindowSizeKey) && TryParseSize(_store.GetString(WindowSizeKey), out var size)) WindowSize = size;
@@ -161,6 +167,14 @@ public sealed class PlayerSettings
     {
         GameHost.Current.SetService(new HeldControlMode(ToggleHeld = on));
         SetInt(HeldControlsKey, on ? 1 : 0);
+    }
+
+    /// <summary>The interface scale from now on, in per cent (held to 75 to 200); every canvas follows at once.</summary>
+    public void SetUiScale(int percent)
+    {
+        var scale = new Engine.UiScale(percent);
+        GameHost.Current.SetService(scale);
+        SetInt(UiScaleKey, UiScale = scale.Percent);
     }
 
     public void SetWindowSize(int w, int h)

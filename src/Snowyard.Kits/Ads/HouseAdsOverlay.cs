@@ -35,6 +35,7 @@ public sealed class HouseAdsOverlay : Behaviour
         _interstitial.AddComponent<Button>().OnClick.AddListener(Ads.CloseInterstitial);
         var card = Ui.Panel(_interstitial.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300), Card);
         card.GetComponent<Image>()!.CornerRadius = 20;
+        Ui.Rect(card).GrowsWithUiScale = true;
         Ui.Label(card.Transform, "Title", Strings.Text("ads.from_the_yard"), 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 50)).Bold = true;
         _interstitialText = Ui.Label(card.Transform, "Tip", "", 26, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 120));
         Ui.Button(card.Transform, "AdCloseButton", Strings.Text("ads.close"), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 60), Gold.WithAlpha(0.95f), Ads.CloseInterstitial, 28);
@@ -43,6 +44,7 @@ public sealed class HouseAdsOverlay : Behaviour
         _rewarded.AddComponent<Button>().OnClick.AddListener(() => Ads.CloseRewarded(false));
         var rcard = Ui.Panel(_rewarded.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300), Card);
         rcard.GetComponent<Image>()!.CornerRadius = 20;
+        Ui.Rect(rcard).GrowsWithUiScale = true;
         Ui.Label(rcard.Transform, "Title", Strings.Text("ads.word_from_the_yard"), 34, Gold, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 50)).Bold = true;
         _rewardedText = Ui.Label(rcard.Transform, "Tip", "", 26, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 120));
         Ui.Button(rcard.Transform, "AdCloseButton", Strings.Text("ads.close"), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(200, 60), Gold.WithAlpha(0.95f), () => Ads.CloseRewarded(false), 28);

@@ -17,19 +17,25 @@ public sealed class LayoutTests : IDisposable
     }
 
     // extra: the selection with one level more than the game ships, so that its grid takes two pages.
-    public static TheoryData<int, int, int, bool> Screens()
+    // uiScale: the interface size; the menus fill the window at 100 % already, so the larger ones keep them as
+    // they are and the smaller one shrinks them.
+    public static TheoryData<int, int, int, bool, int> Screens()
     {
-        var d = new TheoryData<int, int, int, bool>();
+        var d = new TheoryData<int, int, int, bool, int>();
         foreach (var scene in new[] { GameScenes.MainMenuPosition, GameScenes.ModeSelectionPosition })
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1440, 900), (960, 720), (1680, 720), (800, 600), (720, 1280) })
                 foreach (var extra in scene == GameScenes.ModeSelectionPosition ? new[] { false, true } : new[] { false })
-                    d.Add(scene, w, h, extra);
+                    foreach (int uiScale in new[] { 100, 150, 200 })
+                        d.Add(scene, w, h, extra, uiScale);
+        foreach (var scene in new[] { GameScenes.MainMenuPosition, GameScenes.ModeSelectionPosition })
+            foreach (var (w, h) in new[] { (1280, 720), (960, 720) })
+                d.Add(scene, w, h, false, 75);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_control_and_text_is_on_screen_and_no_two_controls_overlap(int scene, int w, int h, bool extra)
+    public void Every_control_and_text_is_on_screen_and_no_two_controls_overlap(int scene, int w, int h, bool extra, int uiScale)
     {
         var screen = new Vector2(w, h);
         if (extra) _folder = new ExtraLevelFolder();
@@ -37,6 +43,7 @@ public sealed class LayoutTests : IDisposable
         {
             if (_folder is not null) LevelTable.UseFolder(_folder.Levels);
             hst.Settings.SetInt(SavedKeys.Tank1, LevelTable.LevelCount);
+            hst.Settings.SetInt(PlayerSettings.UiScaleKey, uiScale);
         }, screen);
         run.Step();
         if (extra) Assert.True(run.Find("PageNext")!.ActiveInHierarchy || run.Find("PagePrevious")!.ActiveInHierarchy);
@@ -56,7 +63,7 @@ public sealed class LayoutTests : IDisposable
             for (int j = i + 1; j < shown.Count; j++)
                 Assert.False(Overlap(shown[i].Rect, shown[j].Rect), $"{shown[i].Name} overlaps {shown[j].Name} at {w}x{h}");
         // The level grid keeps its buttons big enough to hit.
-        foreach (var (name, r) in shown) Assert.True(r.Width >= 40 && r.Height >= 30, $"{name} is {r.Width}x{r.Height} at {w}x{h}");
+        foreach (var (name, r) in shown) Assert.True(r.Width >= 40 * MathF.Min(1f, uiScale / 100f) && r.Height >= 30 * MathF.Min(1f, uiScale / 100f), $"{name} is {r.Width}x{r.Height} at {w}x{h}");
     }
 
     /// <summary>
@@ -77,7 +84,26 @@ public sealed class LayoutTests : IDisposable
         Assert.True(worse.Count == 0, $"{worse.Count} problems:\n" + string.Join("\n", worse.Distinct().Take(40)));
     }
 
-    private Dictionary<string, string> Walk(string language, Vector2 screen, out List<string> english)
+    /// <summary>
+    /// Every menu screen at a larger interface size, with its grown cards (the exit question, the privacy card):
+    /// no text cut off or off screen that fits at 100 %.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(960, 720, 150)]
+    [InlineData(960, 720, 200)]
+    [InlineData(800, 600, 200)]
+    public void Every_menu_screen_fits_its_texts_at_a_larger_interface_size_where_they_fit_at_100(int w, int h, int uiScale)
+    {
+        var screen = new Vector2(w, h);
+        var plain = Walk("en", screen, out _);
+        var larger = Walk("en", screen, out _, uiScale);
+        var worse = larger.Where(p => !plain.ContainsKey(p.Key)).Select(p => p.Value).ToList();
+        Assert.True(worse.Count == 0, $"{worse.Count} problems:\n" + string.Join("\n", worse.Distinct().Take(40)));
+    }
+
+    private Dictionary<string, string> Walk(string language, Vector2 screen, out List<string> english, int uiScale = 100)
     {
         var problems = new Dictionary<string, string>();
         var left = english = new List<string>();
@@ -93,6 +119,7 @@ public sealed class LayoutTests : IDisposable
             hst.Settings.SetInt(SavedKeys.Tank1, 40);
             hst.SetService(Strings.Load(Strings.DefaultFolder, language, hst.Log));
             hst.SetService<IBackgroundWork>(work);
+            hst.Settings.SetInt(PlayerSettings.UiScaleKey, uiScale);
         }
 
         _run?.Dispose();
@@ -101,6 +128,7 @@ public sealed class LayoutTests : IDisposable
         Look(run, "main menu");
         run.Tap("exitbt");
         Look(run, "exit question");
+        if (uiScale > 100) Assert.True(UiLayout.GrowthOf(run.Find("ButtonYes")!, screen) > 1.3f, "the exit question did not grow");
         run.Tap("ButtonNo");
         run.Tap("privacyButton");
         work.RunAll();

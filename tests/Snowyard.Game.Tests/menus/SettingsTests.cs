@@ -161,6 +161,55 @@ public sealed class SettingsTests : IDisposable
         Assert.True(again.GetService<HeldControlMode>()!.Toggle);
     }
 
+    /// <summary>
+    /// The interface size stepped up on the display page is kept, held at its largest step, and after a restart
+    /// the play view's buttons are drawn larger and a click on the larger button's edge lands on it.
+    /// </summary>
+    [Fact]
+    public void The_interface_size_chosen_on_the_settings_screen_holds_after_a_restart_and_the_larger_buttons_take_the_clicks()
+    {
+        var first = new GameHost(new GameHostOptions { DataFolder = _data, RethrowExceptions = true });
+        GameScenes.Register(first);
+        first.Scenes.LoadScene(GameScenes.MainMenuPosition);
+        first.Step(1f / 60f);
+        Tap(first, Obj(first, "settingsButton"));
+        Tap(first, Obj(first, "SettingsTabDisplay"));
+        var value = Obj(first, "Setting13Value").GetComponent<Text>()!;
+        Assert.Equal("100 %", value.Content);
+        Tap(first, Obj(first, "Setting13Up"));
+        Tap(first, Obj(first, "Setting13Up"));
+        Assert.Equal("150 %", value.Content);
+        Assert.Equal(1.5f, UiScale.FactorOf(first));
+        for (int i = 0; i < 4; i++) Tap(first, Obj(first, "Setting13Up"));
+        Assert.Equal("200 %", value.Content);
+        Tap(first, Obj(first, "Setting13Down"));
+        Assert.Equal("175 %", value.Content);
+        first.Dispose();
+        Assert.Contains("\"Settings.UiScale\": 175", File.ReadAllText(Path.Combine(_data, "settings.json")));
+
+        var plain = Level(7);
+        plain.WaitForPlay();
+        var screen = plain.Host.Input.ScreenSize;
+        var small = Ui.Rect(plain.Object("PauseBtn")).GetScreenRect(screen);
+
+        var run = Level(7, h => h.Settings.SetInt(PlayerSettings.UiScaleKey, 175));
+        run.WaitForPlay();
+        Assert.Equal(175, PlayerSettings.For(run.Host).UiScale);
+        var pause = run.Object("PauseBtn");
+        var big = Ui.Rect(pause).GetScreenRect(screen);
+        Assert.True(big.Width > small.Width * 1.05f, $"the pause button is {big.Width} wide at 175 %, {small.Width} at 100 %");
+        run.Play();
+        run.Step(2);
+        // Inside the larger button, past where the smaller one ended: the click pauses.
+        var at = new Vector2(big.X + big.Width - 2, big.Y + big.Height - 2);
+        Assert.True(at.X > small.X + small.Width || at.Y > small.Y + small.Height);
+        run.Host.Input.SetPointer(at, true);
+        run.Step();
+        run.Host.Input.SetPointer(at, false);
+        run.Step();
+        Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_rebound_key_and_the_volumes_hold_after_a_restart_and_drive_the_machine()
     {
@@ -422,7 +471,7 @@ public sealed class SettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_data, "settings.json"), """
             { "version": 1,
-              "ints": { "Tank1": 9, "Settings.MasterVolume": 500, "Settings.EffectsVolume": 40 },
+              "ints": { "Tank1": 9, "Settings.MasterVolume": 500, "Settings.EffectsVolume": 40, "Settings.UiScale": 500 },
               "strings": { "Settings.Binding.Throttle": "{ \"positive\": [\"NoSuchKey\"] }", "Settings.Binding.Brake": "{ \"positive\": [\"B\"] }",
                            "Settings.VSync": "yes", "Settings.WindowSize": "huge" } }
             """);
@@ -432,6 +481,8 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(100, s.MasterVolume);
         Assert.Equal(40, s.EffectsVolume);
+        Assert.Equal(100, s.UiScale);
+        Assert.Equal(1f, UiScale.FactorOf(host));
         Assert.True(s.VSync);
         Assert.Null(s.WindowSize);
         Assert.Equal([KeyCode.W, KeyCode.UpArrow], s.Bindings.Get(BindingNames.Throttle)!.Positive);
@@ -440,6 +491,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Single(notices);
         Assert.Contains("Settings.MasterVolume", notices[0].Text);
         Assert.Contains("Settings.Binding.Throttle", notices[0].Text);
+        Assert.Contains("Settings.UiScale", notices[0].Text);
         Assert.NotNull(s.Notice);
         Assert.Equal(9, host.Settings.GetInt("Tank1"));
 

@@ -23,11 +23,14 @@ public sealed class HudLayoutTests : IDisposable
         _run?.Dispose();
     }
 
-    public static TheoryData<int, string> Levels()
+    // Every level in both languages at 100 %, and in English at the larger interface sizes.
+    public static TheoryData<int, string, int> Levels()
     {
-        var d = new TheoryData<int, string>();
+        var d = new TheoryData<int, string, int>();
         foreach (var language in new[] { "en", "de" })
-            for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i, language);
+            for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i, language, 100);
+        foreach (int scale in new[] { 150, 200 })
+            for (int i = 0; i < LevelTable.LevelCount; i++) d.Add(i, "en", scale);
         return d;
     }
 
@@ -39,11 +42,21 @@ public sealed class HudLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_state_of_the_play_view_is_legible_and_nothing_overlaps(int level, string language)
+    public void Every_state_of_the_play_view_is_legible_and_nothing_overlaps(int level, string language, int uiScale)
     {
-        var run = _run = new GamePlayRun(level, h => h.SetService(Strings.Load(Strings.DefaultFolder, language, h.Log)));
+        var run = _run = new GamePlayRun(level, h =>
+        {
+            h.SetService(Strings.Load(Strings.DefaultFolder, language, h.Log));
+            h.Settings.SetInt(PlayerSettings.UiScaleKey, uiScale);
+        });
         var problems = new List<string>();
         run.WaitForPlay();
+        if (uiScale > 100)
+        {
+            // Larger on 16:9, as far as the play view's layout has room for.
+            var canvas = run.Object("GameUI").GetComponent<Canvas>()!;
+            Assert.True(canvas.ScaleFor(Screens[0]) > canvas.ScaleFor(Screens[0], 1f) * 1.05f);
+        }
         CheckAll(run, "before play", problems);
         run.Play();
         run.Step(3);

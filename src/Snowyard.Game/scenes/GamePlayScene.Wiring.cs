@@ -78,6 +78,10 @@ public static partial class GamePlayScene
             r.FilledText = Notices(hud);
             r.particals = particals;
             r.TruckEmptyParticals = truckDust; r.TruckEmptyParticals1 = truckDust1;
+            r.SnowHeaps = loads.SnowHeaps; r.LoaderPour = loads.LoaderPour; r.PushedPile = loads.PushedPile;
+            var loaderJoints = loRig.GetComponent<FreeLookCam1>();
+            // The bucket empties tipped forward to the end of its travel (a positive angle tips the cutting edge down).
+            r.LoaderTipped = () => loaderJoints is not null && loaderJoints.TiltAngle1 >= loaderJoints.TiltMax1 - 0.5f;
         });
         TerrainTools.Build(manager, lo, ground, table[GlobalScripts.CurrLevelIndex], props.digger2);
         manager.AddComponent<TyreMarks>(t =>

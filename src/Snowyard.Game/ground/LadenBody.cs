@@ -1,0 +1,30 @@
+using Snowyard.Engine;
+
+namespace Snowyard.Game;
+
+/// <summary>
+/// On a machine that carries a load (the dump truck): its body's mass follows what its bed holds, from
+/// <see cref="EmptyMass"/> with nothing in it to <see cref="LadenMass"/> with the bed full. The mass is set only
+/// when the load changes, so a body's mass is not worked out again every step.
+/// </summary>
+public sealed class LadenBody : Behaviour
+{
+    /// <summary>The body whose mass follows the load.</summary>
+    public RigidBody? Body;
+
+    /// <summary>How full the bed is, 0 to 1 (the ledger's volume over the bed's capacity).</summary>
+    public Func<double>? Fill;
+
+    /// <summary>The machine's mass empty and with a full bed, kg.</summary>
+    public float EmptyMass, LadenMass;
+
+    /// <summary>The mass for a bed this full, kg.</summary>
+    public float MassAt(double fill) => EmptyMass + (LadenMass - EmptyMass) * (float)Math.Clamp(fill, 0, 1);
+
+    protected override void FixedUpdate()
+    {
+        if (Body is null || Fill is null || LadenMass <= 0) return;
+        float mass = MassAt(Fill());
+        if (MathF.Abs(Body.Mass - mass) > 1f) Body.Mass = mass;
+    }
+}

@@ -97,6 +97,7 @@ public static partial class GamePlayScene
         tr.Machine.Root.AddComponent<LadenBody>(b =>
         {
             b.Body = tr.Machine.Root.GetComponent<RigidBody>();
+            b.Vehicle = tr.Machine.Root.GetComponent<VehicleController>();
             b.EmptyMass = truckKind.Kit.Mass;
             b.LadenMass = truckKind.LadenMass ?? truckKind.Kit.Mass;
             b.Fill = () => (ledger.Bed(LooseMaterial.Earth) + ledger.Bed(LooseMaterial.Snow)) / RaiseLowerTerrain.BedCapacity;

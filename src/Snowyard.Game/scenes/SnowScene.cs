@@ -76,8 +76,8 @@ public static class SnowScene
         // bucket is its snow at its real volume (GamePlayScene's loads).
         var meshes = new GameObject[Digger.MeshCount];
         for (int i = 0; i < 5; i++) meshes[i] = Holder(bucket, $"SnowMesh{i}", LoadFloor);
-        meshes[5] = Holder(bucket, "SnowHeapL", LoadFloor + new Vector3(-0.92f, 0.02f, 0.05f));
-        meshes[6] = Holder(bucket, "SnowHeapR", LoadFloor + new Vector3(0.92f, 0.02f, 0.05f));
+        meshes[5] = Holder(bucket, "SnowHeapL", LoadFloor + new Vector3(-0.92f, 0.02f, 0.05f), new Vector3(1f, 0.6f, 1f));
+        meshes[6] = Holder(bucket, "SnowHeapR", LoadFloor + new Vector3(0.92f, 0.02f, 0.05f), new Vector3(1f, 0.6f, 1f));
         var poses = new GameObject[Digger.StageCount];
         for (int s = 0; s < poses.Length; s++)
         {
@@ -107,10 +107,11 @@ public static class SnowScene
         sensor.OBJ = box;
     }
 
-    private static GameObject Holder(Transform parent, string name, Vector3 at)
+    private static GameObject Holder(Transform parent, string name, Vector3 at, Vector3? scale = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = scale ?? Vector3.One;
         return go;
     }
 

@@ -6,8 +6,10 @@ namespace Snowyard.Game;
 /// <summary>
 /// What a bucket, a bed or the pile ahead of the loader's bucket shows: a heap standing on the container's floor
 /// whose volume is the volume of material it holds. The heap spreads from <see cref="SmallShare"/> of the floor
-/// (a little load lies as a mound) to the whole floor at <see cref="Capacity"/>, and its height makes up the
-/// rest, so its surface rises with the volume. Nothing held: the heap is not drawn. Allocates nothing a frame.
+/// (a little load lies as a mound) to <see cref="FullShare"/> of it at <see cref="Capacity"/> (a heaped bucket
+/// stands proud of its mouth), and its height makes up the rest, so its surface rises with the volume; a pile
+/// that <see cref="SpreadsPastCapacity"/> keeps widening as it grows. Nothing held: the heap is not drawn.
+/// Allocates nothing a frame.
 /// </summary>
 public sealed class LoadSurface : Behaviour
 {
@@ -26,6 +28,12 @@ public sealed class LoadSurface : Behaviour
 
     /// <summary>The share of the floor's width and length a nearly empty container's heap covers.</summary>
     public float SmallShare = 1f;
+
+    /// <summary>The share of the floor's width and length the heap covers at <see cref="Capacity"/>.</summary>
+    public float FullShare = 1f;
+
+    /// <summary>A pile with no walls (pushed snow): it goes on widening past <see cref="Capacity"/>.</summary>
+    public bool SpreadsPastCapacity;
 
     /// <summary>The volume shown in the last frame, m³.</summary>
     public double Shown { get; private set; }
@@ -46,15 +54,16 @@ public sealed class LoadSurface : Behaviour
         bool any = v > 1e-4;
         if (_renderer is not null) _renderer.Enabled = any;
         if (!any) return;
-        var (spread, height) = Scale(v, Capacity, SmallShare, MeshVolume);
+        var (spread, height) = Scale(v, Capacity, SmallShare, MeshVolume, FullShare, SpreadsPastCapacity);
         Lump.LocalScale = new Vector3(spread, height, spread);
     }
 
     /// <summary>The floor share and the height scale of a heap of <paramref name="volume"/> m³.</summary>
-    public static (float Spread, float Height) Scale(double volume, double capacity, float smallShare, double meshVolume)
+    public static (float Spread, float Height) Scale(double volume, double capacity, float smallShare, double meshVolume,
+        float fullShare = 1f, bool pastCapacity = false)
     {
-        float fill = (float)Math.Clamp(volume / Math.Max(1e-6, capacity), 0, 1);
-        float spread = smallShare + (1f - smallShare) * MathF.Sqrt(fill);
+        float fill = (float)Math.Clamp(volume / Math.Max(1e-6, capacity), 0, pastCapacity ? double.MaxValue : 1);
+        float spread = smallShare + (fullShare - smallShare) * MathF.Sqrt(fill);
         float height = (float)(volume / (spread * spread * Math.Max(1e-6, meshVolume)));
         return (spread, height);
     }

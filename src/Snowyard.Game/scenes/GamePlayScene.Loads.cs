@@ -40,12 +40,13 @@ public static partial class GamePlayScene
         // The bed's floor lies 0.39 m under its load anchor, the excavator bucket's 0.2 m under its own.
         Surface(tr.BedLoadAnchor, "BedLoad", BedLoadMesh.Value, new Vector3(0, -0.39f, 0), EarthColor, manager,
             static l => l.Bed(LooseMaterial.Earth) + l.Bed(LooseMaterial.Snow), RaiseLowerTerrain.BedCapacity, 0.75f);
+        // A heaped bucket's load stands proud of its mouth, over the lip and the back.
         Surface(ex.BucketLoadAnchor, "BucketLoad", BucketLoadMesh.Value, new Vector3(0, -0.2f, 0.02f), EarthColor, manager,
-            static l => l.ExcavatorBucket(LooseMaterial.Earth), RaiseLowerTerrain.ExcavatorCapacity, 0.55f);
+            static l => l.ExcavatorBucket(LooseMaterial.Earth), RaiseLowerTerrain.ExcavatorCapacity, 0.55f, 1.2f);
         Surface(lo.Bucket, "LoaderEarth", LoaderLoadMesh.Value, SnowScene.LoadFloor, EarthColor, manager,
-            static l => l.LoaderBucket(LooseMaterial.Earth), RaiseLowerTerrain.LoaderCapacity, 0.5f);
+            static l => l.LoaderBucket(LooseMaterial.Earth), RaiseLowerTerrain.LoaderCapacity, 0.5f, 1.15f);
         Surface(lo.Bucket, "LoaderSnow", LoaderLoadMesh.Value, SnowScene.LoadFloor + new Vector3(0, 0.01f, 0), SnowScene.SnowColor, manager,
-            static l => l.LoaderBucket(LooseMaterial.Snow), RaiseLowerTerrain.LoaderCapacity, 0.5f);
+            static l => l.LoaderBucket(LooseMaterial.Snow), RaiseLowerTerrain.LoaderCapacity, 0.5f, 1.15f);
         var pushedPile = lo.Bucket.GameObject.GetComponentInChildren<Digger>(includeInactive: true)?.OBJ;
         if (pushedPile is not null) SnowScene.PushedSurfaces(pushedPile, manager);
         var outsidePositions = new GameObject[4];
@@ -91,10 +92,10 @@ public static partial class GamePlayScene
 
     private static readonly Color EarthColor = new(0.36f, 0.25f, 0.16f);
 
-    // The loads stand on their containers' floors: the bed's 2.24 m by 4.4 m, the excavator bucket's 1 m by 0.72 m,
-    // the loader bucket's 2.6 m by 0.95 m.
+    // The loads stand on their containers' floors: the bed's 2.24 m by 4.4 m, the excavator bucket's mouth 1.1 m by
+    // 0.9 m, the loader bucket's 2.6 m by 0.95 m.
     private static readonly Lazy<Mesh> BedLoadMesh = new(() => Primitives.Heap(2.24f, 4.4f, 1f, seed: 3));
-    private static readonly Lazy<Mesh> BucketLoadMesh = new(() => Primitives.Heap(1.0f, 0.72f, 1f, seed: 5));
+    private static readonly Lazy<Mesh> BucketLoadMesh = new(() => Primitives.Heap(1.1f, 0.9f, 1f, seed: 5));
     private static readonly Lazy<Mesh> LoaderLoadMesh = new(() => Primitives.Heap(2.6f, 0.95f, 1f, seed: 21));
 
     /// <summary>One of the design's load objects: shown and hidden by the stages, it draws nothing itself.</summary>
@@ -110,7 +111,7 @@ public static partial class GamePlayScene
     /// space) whose volume is <paramref name="held"/> of the manager's ledger.
     /// </summary>
     internal static LoadSurface Surface(Transform parent, string name, Mesh mesh, Vector3 floor, Color color, GameObject manager,
-        Func<MaterialLedger, double> held, double capacity, float smallShare)
+        Func<MaterialLedger, double> held, double capacity, float smallShare, float fullShare = 1f, bool pastCapacity = false)
     {
         var holder = new GameObject(name, parent);
         holder.Transform.LocalPosition = floor;
@@ -120,6 +121,7 @@ public static partial class GamePlayScene
         return holder.AddComponent<LoadSurface>(s =>
         {
             s.Lump = lump.Transform; s.MeshVolume = volume; s.MeshTop = top; s.Capacity = capacity; s.SmallShare = smallShare;
+            s.FullShare = fullShare; s.SpreadsPastCapacity = pastCapacity;
             s.Volume = () => (dig ??= manager.GetComponent<RaiseLowerTerrain>()) is { } d ? held(d.Ledger) : 0;
         });
     }

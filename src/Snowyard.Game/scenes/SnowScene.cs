@@ -118,7 +118,7 @@ public static class SnowScene
     /// <summary>The pile pushed ahead of the bucket: its snow at its volume, down on the ground in front of the cutting edge.</summary>
     public static void PushedSurfaces(GameObject box, GameObject manager) =>
         GamePlayScene.Surface(box.Transform, "Pushed", PushedMesh.Value, new Vector3(0, -0.95f, 0), Snow, manager,
-            static l => l.Pushed(LooseMaterial.Snow), 3.0, 0.5f);
+            static l => l.Pushed(LooseMaterial.Snow), 3.0, 0.5f, 1f, pastCapacity: true);
 
     /// <summary>The heaps of snow the loader empties out of its bucket, hidden until snow falls on them.</summary>
     public static SnowHeaps BuildHeaps()

@@ -39,6 +39,7 @@ public sealed class LoadSurface : Behaviour
     public double Shown { get; private set; }
 
     private MeshRenderer? _renderer;
+    private bool _drawn;
 
     protected override void Start() => Refresh();
 
@@ -50,6 +51,8 @@ public sealed class LoadSurface : Behaviour
         if (Lump is null) return;
         _renderer ??= Lump.GameObject.GetComponent<MeshRenderer>();
         double v = Math.Max(0, Volume?.Invoke() ?? 0);
+        if (v == Shown && _drawn) return; // unchanged: the transform is left alone
+        _drawn = true;
         Shown = v;
         bool any = v > 1e-4;
         if (_renderer is not null) _renderer.Enabled = any;

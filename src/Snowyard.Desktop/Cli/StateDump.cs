@@ -113,6 +113,7 @@ public static class StateDump
             w.WriteNumber("truck", Math.Round(l?.Bed(m) ?? 0, 4));
             w.WriteEndObject();
             w.WriteNumber("heaps", Math.Round(l?.Heaps(m) ?? 0, 4));
+            w.WriteNumber("pushed", Math.Round(l?.Pushed(m) ?? 0, 4));
             w.WriteNumber("spilled", Math.Round(l?.Spilled(m) ?? 0, 4));
             w.WriteNumber("total", Math.Round(l?.Held(m) ?? 0, 4));
             w.WriteEndObject();

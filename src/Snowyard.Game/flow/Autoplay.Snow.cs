@@ -20,6 +20,9 @@ public sealed partial class Autoplay
             _steps.Add(BackToDriving);
         }
         _steps.Add(DriveLane);
+        _steps.Add(DriveNearDump);
+        _steps.Add(EmptyAtDump);
+        _steps.Add(BackToDriving);
         _steps.Add(DriveToDump);
         return true;
     }
@@ -68,6 +71,45 @@ public sealed partial class Autoplay
         to.Y = 0;
         float diff = Bearing(machine, point).Turn;
         return MathF.Abs(diff) > 60 && to.Length() < 9f;
+    }
+
+    /// <summary>Up to the snow dump, stopping short of its flags to empty the bucket there.</summary>
+    private bool DriveNearDump()
+    {
+        var flags = FirstShown(_checkpoints);
+        if (flags is null) return StepTime > 8; // they show after the lane's objective fades out
+        return DriveTo(flags.Transform.Position, 11f) || StepTime > 40;
+    }
+
+    private double _tippedAt = -1;
+
+    /// <summary>At the dump: the bucket tipped forward all the way until it is empty, then back to carry.</summary>
+    private bool EmptyAtDump()
+    {
+        if (GlobalScripts.OnRCC)
+        {
+            if (Shown("LoaderUIbtn") is { } operate) Click(operate);
+            return StepTime > 6;
+        }
+        var rig = ExcavatorManager.instance?.LoaderObjs[0].GetComponent<FreeLookCam1>();
+        var ledger = ExcavatorManager.instance?.GetComponent<RaiseLowerTerrain>()?.Ledger;
+        if (rig is null || ledger is null) return true;
+        if (_tippedAt < 0)
+        {
+            // The arm down and the cutting edge tipped down as far as it goes (the bucket cannot tip past the arm).
+            Input.SetAxis("Joystick Move Y", -1);
+            Input.SetAxis("Horizontal", -1);
+            if ((rig.TiltAngle1 >= rig.TiltMax1 - 0.5f && ledger.LoaderLoad <= 0) || StepTime > 8) _tippedAt = Now;
+            return false;
+        }
+        // Arm and bucket back to their rest to drive on.
+        bool rest = rig.m_TiltAngle <= 0.5f && MathF.Abs(rig.TiltAngle1) <= 0.5f;
+        Input.SetAxis("Joystick Move Y", rig.m_TiltAngle > 0.5f ? 1 : 0);
+        Input.SetAxis("Horizontal", rig.TiltAngle1 > 0.5f ? 1 : rig.TiltAngle1 < -0.5f ? -1 : 0);
+        if (!rest && Now - _tippedAt <= 6) return false;
+        Input.SetAxis("Joystick Move Y", 0);
+        Input.SetAxis("Horizontal", 0);
+        return true;
     }
 
     /// <summary>On to the flags at the snow dump, once they show.</summary>

@@ -95,7 +95,10 @@ public sealed class Digger : Behaviour
         if ((side || name == "Center") && other.ActiveSelf)
         {
             other.SetActive(false);
-            counter += side ? 0.5f : 1f;
+            float count = side ? 0.5f : 1f;
+            counter += count;
+            // The loader's bucket takes the piece's snow (up to its capacity; the rest it pushes ahead).
+            if (ForLoadersOnly) Position?.GetComponent<RaiseLowerTerrain>()?.Scoop(count);
         }
 
         if (name == "SnowBox" && OBJ is not null && OBJ.GetComponent<parentTrigger>() is { nullparent: true } carried)

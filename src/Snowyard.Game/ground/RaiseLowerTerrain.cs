@@ -75,6 +75,21 @@ public sealed class RaiseLowerTerrain : Behaviour
     /// <summary>Where the tipped load falls behind the truck (the heap's last pose when not set).</summary>
     public Transform? TipSpot;
 
+    /// <summary>Where the loader's emptied snow lies (if assigned; without it the snow is spilled).</summary>
+    public SnowHeaps? SnowHeaps;
+
+    /// <summary>Whether the loader's bucket is tipped forward all the way, so it empties (wired to the loader's rig).</summary>
+    public Func<bool>? LoaderTipped;
+
+    /// <summary>The pile pushed ahead of the loader's bucket; while the loader carries it, it goes with an emptied bucket.</summary>
+    public parentTrigger? PushedPile;
+
+    /// <summary>Snow falling out of the loader's bucket, shown for 2 s when it empties (if assigned).</summary>
+    public GameObject? LoaderPour;
+
+    /// <summary>The snow a collected piece holds, per count of the bucket's counter (a centre piece 1, a side 0.5), m³.</summary>
+    public const double SnowPerCount = 0.3;
+
     /// <summary>Where the level's loose material is.</summary>
     public MaterialLedger Ledger { get; } = new();
 
@@ -190,6 +205,12 @@ public sealed class RaiseLowerTerrain : Behaviour
             CutWith(_loaderCut, EdgeOf(LoaderEdge, diggerPosition1), loader: true);
         else
             _loaderCut.Lift();
+
+        // The loader's bucket tipped: what it holds falls where it is, and the pile it pushes goes with it.
+        if (LoaderTipped?.Invoke() == true && (Ledger.LoaderLoad > 0 || (PushedPile is { nullparent: false } && Ledger.Pushed(LooseMaterial.Snow) > 0)))
+            EmptyLoader();
+
+        if (_pourFor > 0 && (_pourFor -= Time.DeltaTime) <= 0) LoaderPour?.SetActive(false);
 
         // C. Excavator digging, and filling at the fill angle.
         if (GlobalScripts.bucketinGround && GlobalScripts.bucketMoved)
@@ -351,6 +372,34 @@ public sealed class RaiseLowerTerrain : Behaviour
         _kernel.Dig(myTerrain.Data, point, xResolution, zResolution, lenx, lenz, smooth, incdec);
     }
 
+    /// <summary>
+    /// Snow the loader's bucket drove through (<paramref name="count"/> on the bucket's counter): into the bucket up to
+    /// its capacity, the rest pushed ahead of it.
+    /// </summary>
+    public void Scoop(float count)
+    {
+        if (count > 0) Ledger.Scoop(LooseMaterial.Snow, count * SnowPerCount, LoaderCapacity);
+    }
+
+    /// <summary>The loader's bucket empties where it stands: its earth pours a heap on the ground, its snow (with the pile pushed ahead) a snow heap.</summary>
+    private void EmptyLoader()
+    {
+        var at = EdgeOf(LoaderEdge, diggerPosition1);
+        PourOrSpill(at, Ledger.TakeBucket(LooseMaterial.Earth, loader: true));
+        double snow = Ledger.TakeBucket(LooseMaterial.Snow, loader: true);
+        if (PushedPile is { nullparent: false }) snow += Ledger.TakePushed(LooseMaterial.Snow);
+        if (snow > 0)
+        {
+            if (at is Vector3 p && SnowHeaps is not null && SnowHeaps.Pour(p, snow)) Ledger.IntoHeap(LooseMaterial.Snow, snow);
+            else Ledger.IntoSpill(LooseMaterial.Snow, snow);
+        }
+        Log.Info("Loader bucket emptied");
+        LoaderPour?.SetActive(true);
+        _pourFor = 2f;
+    }
+
+    private float _pourFor;
+
     /// <summary>The cutting edge's world position: the teeth, or the contact point without them (null: neither).</summary>
     private static Vector3? EdgeOf(Transform? edge, GameObject? marker) =>
         edge is not null ? edge.Position : marker?.Transform.Position;
@@ -462,6 +511,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         GetComponent<TyreMarks>()?.Restore();
         GetComponent<TerrainStamps>()?.Restore();
         Heaps.Restore();
+        SnowHeaps?.Clear();
         Ledger.Clear();
         if (myTerrain is null) return;
         myTerrain.GameObject.SetActive(true);

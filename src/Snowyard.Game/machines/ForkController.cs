@@ -21,6 +21,15 @@ public sealed class ForkController : Behaviour
     public Transform? fork;
     public Transform? mast;
     public float speedTranslate;
+
+    /// <summary>The load the forks carry, shown while it is on them (if assigned): laden they move at <see cref="ladenSpeed"/>.</summary>
+    public GameObject? load;
+
+    /// <summary>The forks' speed with the load on them, scene units a second (0: as fast as empty).</summary>
+    public float ladenSpeed;
+
+    /// <summary>The forks' speed now: slower laden.</summary>
+    public float Speed => load is { ActiveSelf: true } && ladenSpeed > 0f ? ladenSpeed : speedTranslate;
     public Vector3 maxY, minY;
     public Vector3 maxYmast, minYmast;
     public Transform? forklifters_;
@@ -32,7 +41,7 @@ public sealed class ForkController : Behaviour
         // The mast's own stage is switched off at the start of every step, so the mast stays where it stands.
         _ = fork.LocalPosition.Y >= maxYmast.Y;
         mastMoveTrue = false;
-        float step = speedTranslate * Time.FixedDeltaTime;
+        float step = Speed * Time.FixedDeltaTime;
         if (Input.GetKey(KeyCode.PageUp))
         {
             Slide(maxY, step);

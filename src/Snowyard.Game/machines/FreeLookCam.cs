@@ -32,7 +32,7 @@ public class FreeLookCam : FreeLookRig
         else
         {
             // The boom runs opposite to the stick, unlike the arm on FreeLookCam1.
-            m_TiltAngle -= JointStep(ref PitchFlow, y, PitchSpeed * BoomLoad());
+            m_TiltAngle -= JointStep(ref PitchFlow, y, PitchSpeed * LadenScale());
             m_TiltAngle = Limit(ref PitchFlow, m_TiltAngle, -m_TiltMin, m_TiltMax);
         }
 
@@ -57,8 +57,8 @@ public class FreeLookCam : FreeLookRig
         ApplyRotation();
     }
 
-    /// <summary>The share of its speed the boom has: less with a full bucket.</summary>
-    private float BoomLoad() => GlobalScripts.bucketfilled ? Flow.LadenShare : 1f;
+    /// <summary>The boom of an excavator: without a measured load, a full bucket is a full load.</summary>
+    protected override float UnassignedLoad => GlobalScripts.bucketfilled ? 1f : 0f;
 
     /// <summary>
     /// Lines the yaw up with a machine being switched to: with <paramref name="check"/> the machine's heading

@@ -47,6 +47,9 @@ public class FreeLookCam1 : FreeLookRig
         set => _profile = value;
     }
 
+    /// <summary>The excavator's arm and bucket: without a measured load, a full bucket is a full load.</summary>
+    protected override float UnassignedLoad => Profile is JointRigProfile.Excavator && GlobalScripts.bucketfilled ? 1f : 0f;
+
     /// <summary>The whole control law for one frame.</summary>
     public override void HandleRotationMovement()
     {
@@ -65,9 +68,10 @@ public class FreeLookCam1 : FreeLookRig
         }
         else
         {
-            float load = Profile is JointRigProfile.Excavator && GlobalScripts.bucketfilled ? Flow.LadenShare : 1f;
+            // A full bucket moves the arm and the bucket slower than an empty one.
+            float load = LadenScale();
             m_TiltAngle += JointStep(ref PitchFlow, y, PitchSpeed * load);
-            TiltAngle1 -= JointStep(ref _secondFlow, h, TurnSpeed1);
+            TiltAngle1 -= JointStep(ref _secondFlow, h, TurnSpeed1 * load);
             GlobalScripts.bucketMoved = h != 0f;
             m_TiltAngle = Limit(ref PitchFlow, m_TiltAngle, -m_TiltMin, m_TiltMax);
             TiltAngle1 = Limit(ref _secondFlow, TiltAngle1, -TiltMin1, TiltMax1);

@@ -23,6 +23,23 @@ public abstract class FreeLookRig : PivotBasedCameraRig
     public Hydraulics Flow = Hydraulics.Instant;
 
     protected JointFlow SwingFlow, PitchFlow;
+
+    /// <summary>
+    /// How full the machine's bucket or forks are, 0 (empty) to 1 (full), if assigned: the pitch joints lose speed in
+    /// proportion, down to <see cref="Hydraulics.LadenShare"/> of it when full. Unassigned, a rig goes by the
+    /// blackboard's full-bucket flag (<see cref="UnassignedLoad"/>).
+    /// </summary>
+    public Func<float>? Load;
+
+    /// <summary>The load share a rig without <see cref="Load"/> goes by.</summary>
+    protected virtual float UnassignedLoad => 0f;
+
+    /// <summary>The share of their full speed the pitch joints have with the load held now.</summary>
+    public float LadenScale()
+    {
+        float load = Math.Clamp(Load?.Invoke() ?? UnassignedLoad, 0f, 1f);
+        return 1f - (1f - Flow.LadenShare) * load;
+    }
     public float m_TurnSmoothing = 0f;
     public float m_TiltMax = 75f;
     public float m_TiltMin = 45f;

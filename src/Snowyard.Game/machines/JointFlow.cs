@@ -2,8 +2,8 @@ namespace Snowyard.Game;
 
 /// <summary>
 /// How a machine's hydraulics feel: how long a joint takes to reach full speed from rest (<see cref="Rise"/>) and to
-/// stop again once its control is let go (<see cref="Fall"/>), the same for the swing, and how much slower the
-/// boom and arm move with a full bucket. All zero (<see cref="Instant"/>): a joint moves at its control's speed at once.
+/// stop again once its control is let go (<see cref="Fall"/>), the same for the swing, and the share of their speed
+/// the pitch joints keep with a full bucket or laden forks (<see cref="LadenShare"/>; a part load, in proportion). All zero (<see cref="Instant"/>): a joint moves at its control's speed at once.
 /// </summary>
 public readonly record struct Hydraulics(float Rise, float Fall, float SwingRise, float SwingFall, float LadenShare = 1f)
 {

@@ -28,9 +28,12 @@ public static class ForkliftScene
     /// <summary>The forklift root's height over the ground it stands on.</summary>
     public const float RestHeight = 0.05f;
 
-    /// <summary>The forks' top and bottom (local positions of the carriage) and their speed, metres a second.</summary>
+    /// <summary>The forks' top and bottom (local positions of the carriage) and their speed empty, metres a second.</summary>
     public static readonly Vector3 ForksDown = new(ForkController.CarriageX, 0f, 0f), ForksUp = new(ForkController.CarriageX, 1.6f, 0f);
-    public const float ForkSpeed = 0.45f;
+    public const float ForkSpeed = 0.55f;
+
+    /// <summary>The forks' speed with the pallet on them, metres a second.</summary>
+    public const float LadenForkSpeed = 0.45f;
 
     private static readonly Color PanelColor = new(0.07f, 0.1f, 0.16f, 0.88f);
     private static readonly Color SackColor = Color.FromHex("#CDBB92");
@@ -72,6 +75,9 @@ public static class ForkliftScene
             centre.CarriedLoad = load;
             centre.CarriedMass = PalletMass;
         }
+        var forks = fo.Machine.Root.GetComponent<ForkController>()!;
+        forks.load = load;
+        forks.ladenSpeed = LadenForkSpeed;
         return load;
     }
 

@@ -10,7 +10,7 @@ public static partial class GamePlayScene
     /// <summary>The truck bed's load stages, the bucket loads, the heaps and the effects of loading.</summary>
     private sealed record LoadSet(GameObject TruckCol, GameObject Mud, GameObject Mud1, GameObject[] MudPositions, GameObject BucketMud,
         GameObject BucketMud1, GameObject Outside, GameObject Outside1, GameObject[] OutsidePositions, GameObject[] Particals,
-        GameObject TruckDust, GameObject TruckDust1);
+        GameObject TruckDust, GameObject TruckDust1, SnowHeaps SnowHeaps, GameObject LoaderPour, parentTrigger? PushedPile);
 
     private static LoadSet Loads(MachineSet machines, GameObject manager)
     {
@@ -26,26 +26,31 @@ public static partial class GamePlayScene
             if (bucket == lo.Bucket) SnowScene.BuildLoad(lo, digger);
         }
 
-        // The truck bed's load stages, bucket loads, heaps and effects.
+        // The truck bed's load stages, bucket loads, heaps and effects. The design's load objects only mark the
+        // stages; what shows is each container's load at its real volume, from the ledger.
         var truckCol = MachineRigging.Trigger(tr.Bed, "TruckCol", new Vector3(0, 1.8f, 2.25f), new Vector3(2.3f, 3.0f, 4.3f), "Truck").GameObject;
         // The load's mass sits in the bed: a full bed lifts the truck's centre of mass and moves it back.
         if (tr.Machine.Root.GetComponent<LoadCentre>() is { } centre) centre.LoadAt = tr.BedLoadAnchor;
-        var mud = Heap(tr.BedLoadAnchor, "MudOBJ", new Color(0.36f, 0.25f, 0.16f));
-        var mud1 = Heap(tr.BedLoadAnchor, "MudOBJ1", new Color(0.42f, 0.3f, 0.2f));
+        var mud = Marker(tr.BedLoadAnchor, "MudOBJ");
+        var mud1 = Marker(tr.BedLoadAnchor, "MudOBJ1");
         var mudPositions = new GameObject[5];
-        for (int i = 0; i < 5; i++)
-        {
-            var marker = new GameObject($"MudPosition{i}", tr.BedLoadAnchor);
-            float s = 0.35f + 0.65f * i / 4f;
-            marker.Transform.LocalPosition = new Vector3(0, -0.45f + 0.35f * s, 0);
-            marker.Transform.LocalScale = new Vector3(s, s, s);
-            mudPositions[i] = marker;
-        }
-        var bucketMud = Heap(ex.BucketLoadAnchor, "BucketMud", new Color(0.36f, 0.25f, 0.16f), 0.35f);
-        var bucketMud1 = Heap(ex.BucketLoadAnchor, "BucketMud1", new Color(0.42f, 0.3f, 0.2f), 0.35f);
-        var outside = Heap(tr.Machine.Root.Transform, "OutsideMudOBj", new Color(0.36f, 0.25f, 0.16f), 1f);
-        var outside1 = Heap(tr.Machine.Root.Transform, "OutsideMudOBj1", new Color(0.42f, 0.3f, 0.2f), 1f);
-        outside1.SetActive(false);
+        for (int i = 0; i < 5; i++) mudPositions[i] = new GameObject($"MudPosition{i}", tr.BedLoadAnchor);
+        var bucketMud = Marker(ex.BucketLoadAnchor, "BucketMud");
+        var bucketMud1 = Marker(ex.BucketLoadAnchor, "BucketMud1");
+        var outside = Marker(tr.Machine.Root.Transform, "OutsideMudOBj");
+        var outside1 = Marker(tr.Machine.Root.Transform, "OutsideMudOBj1");
+        // The bed's floor lies 0.39 m under its load anchor, the excavator bucket's 0.2 m under its own.
+        Surface(tr.BedLoadAnchor, "BedLoad", BedLoadMesh.Value, new Vector3(0, -0.39f, 0), EarthColor, manager,
+            static l => l.Bed(LooseMaterial.Earth) + l.Bed(LooseMaterial.Snow), RaiseLowerTerrain.BedCapacity, 0.75f);
+        // A heaped bucket's load stands proud of its mouth, over the lip and the back.
+        Surface(ex.BucketLoadAnchor, "BucketLoad", BucketLoadMesh.Value, new Vector3(0, -0.2f, 0.02f), EarthColor, manager,
+            static l => l.ExcavatorBucket(LooseMaterial.Earth), RaiseLowerTerrain.ExcavatorCapacity, 0.55f, 1.2f);
+        Surface(lo.Bucket, "LoaderEarth", LoaderLoadMesh.Value, SnowScene.LoadFloor, EarthColor, manager,
+            static l => l.LoaderBucket(LooseMaterial.Earth), RaiseLowerTerrain.LoaderCapacity, 0.5f, 1.15f);
+        Surface(lo.Bucket, "LoaderSnow", LoaderLoadMesh.Value, SnowScene.LoadFloor + new Vector3(0, 0.01f, 0), SnowScene.SnowColor, manager,
+            static l => l.LoaderBucket(LooseMaterial.Snow), RaiseLowerTerrain.LoaderCapacity, 0.5f, 1.15f);
+        var pushedPile = lo.Bucket.GameObject.GetComponentInChildren<Digger>(includeInactive: true)?.OBJ;
+        if (pushedPile is not null) SnowScene.PushedSurfaces(pushedPile, manager);
         var outsidePositions = new GameObject[4];
         for (int i = 0; i < 4; i++)
         {
@@ -65,7 +70,10 @@ public static partial class GamePlayScene
         var loEffects = lo.Machine.Effects.GameObject.GetComponent<MachineEffects>()!;
         loEffects.DigPoint = lo.BucketTip;
         loEffects.Digging = () => GlobalScripts.LoaderbucketinGround;
-        return new LoadSet(truckCol, mud, mud1, mudPositions, bucketMud, bucketMud1, outside, outside1, outsidePositions, particals, truckDust, truckDust1);
+        var snowHeaps = SnowScene.BuildHeaps();
+        var loaderPour = SnowScene.Pour(lo.BucketTip);
+        return new LoadSet(truckCol, mud, mud1, mudPositions, bucketMud, bucketMud1, outside, outside1, outsidePositions, particals, truckDust, truckDust1,
+            snowHeaps, loaderPour, pushedPile?.GetComponent<parentTrigger>());
     }
 
     private static GameObject[] Notices(Transform hud)
@@ -84,27 +92,40 @@ public static partial class GamePlayScene
         return notices;
     }
 
-    private static readonly Lazy<Mesh> BedHeapMesh = new(() => Primitives.Heap(2.2f, 4.2f, 1.25f, seed: 3));
-    private static readonly Lazy<Mesh> BucketHeapMesh = new(() => Primitives.Heap(2.6f, 1.9f, 1.1f, seed: 5));
+    private static readonly Color EarthColor = new(0.36f, 0.25f, 0.16f);
+
+    // The loads stand on their containers' floors: the bed's 2.24 m by 4.4 m, the excavator bucket's mouth 1.1 m by
+    // 0.9 m, the loader bucket's 2.6 m by 0.95 m.
+    private static readonly Lazy<Mesh> BedLoadMesh = new(() => Primitives.Heap(2.24f, 4.4f, 1f, seed: 3));
+    private static readonly Lazy<Mesh> BucketLoadMesh = new(() => Primitives.Heap(1.1f, 0.9f, 1f, seed: 5));
+    private static readonly Lazy<Mesh> LoaderLoadMesh = new(() => Primitives.Heap(2.6f, 0.95f, 1f, seed: 21));
+
+    /// <summary>One of the design's load objects: shown and hidden by the stages, it draws nothing itself.</summary>
+    private static GameObject Marker(Transform parent, string name)
+    {
+        var marker = new GameObject(name, parent);
+        marker.SetActive(false);
+        return marker;
+    }
 
     /// <summary>
-    /// A load of earth: one lumpy heap that fills the floor it lies on (a bed, a bucket) at full scale and sits
-    /// as a small mound in its middle when scaled down. Its base reaches below the pose it is put at, under the floor.
+    /// A container's load as the ledger has it: a heap on its floor (<paramref name="floor"/>, in the parent's
+    /// space) whose volume is <paramref name="held"/> of the manager's ledger.
     /// </summary>
-    private static GameObject Heap(Transform parent, string name, Color color, float scale = 1f)
+    internal static LoadSurface Surface(Transform parent, string name, Mesh mesh, Vector3 floor, Color color, GameObject manager,
+        Func<MaterialLedger, double> held, double capacity, float smallShare, float fullShare = 1f, bool pastCapacity = false)
     {
-        var heap = new GameObject(name, parent);
-        heap.Transform.LocalScale = new Vector3(scale);
-        bool bucket = scale < 0.5f;
-        var lump = new GameObject("Lump", heap.Transform);
-        lump.Transform.LocalPosition = new Vector3(0, bucket ? -0.5f : -0.75f, 0);
-        lump.AddComponent<MeshRenderer>(r =>
+        var holder = new GameObject(name, parent);
+        holder.Transform.LocalPosition = floor;
+        var lump = MachineModels.Shaped(holder.Transform, "Lump", mesh, Vector3.Zero, Vector3.One, color, 0.05f);
+        var (volume, top) = LoadSurface.Measure(mesh);
+        RaiseLowerTerrain? dig = null;
+        return holder.AddComponent<LoadSurface>(s =>
         {
-            r.Mesh = bucket ? BucketHeapMesh.Value : BedHeapMesh.Value;
-            r.Material = new Material(color, name + " material") { Gloss = 0.05f };
+            s.Lump = lump.Transform; s.MeshVolume = volume; s.MeshTop = top; s.Capacity = capacity; s.SmallShare = smallShare;
+            s.FullShare = fullShare; s.SpreadsPastCapacity = pastCapacity;
+            s.Volume = () => (dig ??= manager.GetComponent<RaiseLowerTerrain>()) is { } d ? held(d.Ledger) : 0;
         });
-        heap.SetActive(false);
-        return heap;
     }
 
     /// <summary>

@@ -78,6 +78,29 @@ public static partial class GamePlayScene
             r.FilledText = Notices(hud);
             r.particals = particals;
             r.TruckEmptyParticals = truckDust; r.TruckEmptyParticals1 = truckDust1;
+            r.SnowHeaps = loads.SnowHeaps; r.LoaderPour = loads.LoaderPour; r.PushedPile = loads.PushedPile;
+            var loaderJoints = loRig.GetComponent<FreeLookCam1>();
+            // The bucket empties tipped forward to the end of its travel (a positive angle tips the cutting edge down).
+            r.LoaderTipped = () => loaderJoints is not null && loaderJoints.TiltAngle1 >= loaderJoints.TiltMax1 - 0.5f;
+        });
+        // The joints slow with the load the ledger has in each bucket.
+        var ledger = terrain.Ledger;
+        Func<float> exLoad = () => (float)(ledger.ExcavatorBucket(LooseMaterial.Earth) / RaiseLowerTerrain.ExcavatorCapacity);
+        var joints = new List<FreeLookRig>();
+        exRig.GetComponents(joints);
+        foreach (var rig in joints) rig.Load = exLoad;
+        joints.Clear();
+        loRig.GetComponents(joints);
+        foreach (var rig in joints) rig.Load = () => (float)(ledger.LoaderLoad / RaiseLowerTerrain.LoaderCapacity);
+        // The truck weighs what its bed holds.
+        var truckKind = MachineDescriptors.All.First(d => d.Role == MachineRole.Truck);
+        tr.Machine.Root.AddComponent<LadenBody>(b =>
+        {
+            b.Body = tr.Machine.Root.GetComponent<RigidBody>();
+            b.Vehicle = tr.Machine.Root.GetComponent<VehicleController>();
+            b.EmptyMass = truckKind.Kit.Mass;
+            b.LadenMass = truckKind.LadenMass ?? truckKind.Kit.Mass;
+            b.Fill = () => (ledger.Bed(LooseMaterial.Earth) + ledger.Bed(LooseMaterial.Snow)) / RaiseLowerTerrain.BedCapacity;
         });
         TerrainTools.Build(manager, lo, ground, table[GlobalScripts.CurrLevelIndex], props.digger2);
         manager.AddComponent<TyreMarks>(t =>

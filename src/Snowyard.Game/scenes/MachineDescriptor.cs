@@ -25,6 +25,12 @@ public abstract record MachineDescriptor(string Name, string Title, string Colli
     /// </summary>
     public Func<MachineSet, MachineView>? View { get; init; }
 
+    /// <summary>
+    /// The machine's mass with a full load, kg (its empty mass is the kit's <see cref="MachineRigging.Spec.Mass"/>);
+    /// null: it carries no load of loose material.
+    /// </summary>
+    public float? LadenMass { get; init; }
+
     /// <summary>The operating rig of a machine with working joints (its camera, limits, speeds and joint profile); null: driven only.</summary>
     public OperatingRig? Operating { get; init; }
 

@@ -61,6 +61,8 @@ public static class MachineDescriptors
             Parked(-4), () => MachineModels.DumpTruck(), p => p.Machine, MachineSounds.Truck, (s, p) => s.Truck = p)
         {
             Role = MachineRole.Truck, EntryColor = MachineModels.Steel,
+            // 12 t empty; its bed's three bucket loads (3 m³ of loose earth at about 1.6 t/m³) make it 16.8 t.
+            LadenMass = 16800,
             View = s => new MachineView(s.Truck.Machine.Body, new Vector3(-0.5f, 2.45f, 2.6f), s.Truck.BedLoadAnchor),
             // The bed tips to -45, where its full-angle flag rises; the tailgate hangs in line with the bed (its second
             // angle has no travel of its own), so it closes again as the bed comes down.
@@ -92,7 +94,7 @@ public static class MachineDescriptors
                 () => new JointRigProfile.Loader(),
                 s => new OperatingRig.Parts(s.Loader.Bucket, s.Loader.Arm.GameObject, [s.Loader.BucketTip]))
             {
-                Flow = new Hydraulics(Rise: 0.4f, Fall: 0.3f, SwingRise: 0f, SwingFall: 0f), UpRaises = true,
+                Flow = new Hydraulics(Rise: 0.4f, Fall: 0.3f, SwingRise: 0f, SwingFall: 0f, LadenShare: 0.85f), UpRaises = true,
             },
         },
         new MachineDescriptor<MachineModels.ForkliftParts>("forklift", "Forklift", "forklifter",

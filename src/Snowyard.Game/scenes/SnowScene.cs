@@ -18,19 +18,11 @@ public static class SnowScene
     private static readonly Color DriftSnow = new(0.9f, 0.94f, 1f);
     private static readonly Color DriftShade = new(0.8f, 0.86f, 0.96f);
 
-    // The five loads, each a little wider, deeper and higher than the last; they fill the bucket's floor
-    // (2.6 m by 1 m) at full scale and heap up over its lip.
-    private static readonly Lazy<Mesh>[] LoadMeshes =
-    [
-        new(() => Primitives.Heap(2.45f, 0.95f, 0.34f, seed: 21)),
-        new(() => Primitives.Heap(2.5f, 1.05f, 0.46f, seed: 22)),
-        new(() => Primitives.Heap(2.55f, 1.15f, 0.56f, seed: 23)),
-        new(() => Primitives.Heap(2.6f, 1.25f, 0.64f, seed: 24)),
-        new(() => Primitives.Heap(2.62f, 1.35f, 0.72f, seed: 25)),
-    ];
-    private static readonly Lazy<Mesh> SideHeapMesh = new(() => Primitives.Heap(0.75f, 0.95f, 0.55f, seed: 26));
     private static readonly Lazy<Mesh> PushedMesh = new(() => Primitives.Heap(2.6f, 1.2f, 0.75f, seed: 27));
-    private static readonly Lazy<Mesh> SpillMesh = new(() => Primitives.Heap(3.2f, 1.9f, 0.35f, seed: 28));
+    private static readonly Lazy<Mesh> HeapMesh = new(() => Primitives.Heap(1f, 1f, 1f, seed: 29));
+
+    /// <summary>The colour of loose snow in a bucket, a pile or a heap.</summary>
+    public static Color SnowColor => Snow;
     // A few shapes of drift, so a lane reads as drifted snow and not as a row of copies.
     private static readonly Lazy<Mesh>[] CenterDriftMeshes =
     [
@@ -80,12 +72,12 @@ public static class SnowScene
     public static void BuildLoad(MachineModels.LoaderParts loader, Digger sensor)
     {
         var bucket = loader.Bucket;
+        // The design's load meshes and side heaps mark the stages the counter passes through; what shows in the
+        // bucket is its snow at its real volume (GamePlayScene's loads).
         var meshes = new GameObject[Digger.MeshCount];
-        for (int i = 0; i < 5; i++)
-            meshes[i] = Shaped(bucket, $"SnowMesh{i}", LoadMeshes[i].Value, LoadFloor, Vector3.One, i % 2 == 0 ? Snow : ShadedSnow, 0.12f);
-        // The heaps that pile up at the bucket's two ends, over its side plates.
-        meshes[5] = Shaped(bucket, "SnowHeapL", SideHeapMesh.Value, LoadFloor + new Vector3(-0.92f, 0.02f, 0.05f), new Vector3(1f, 0.6f, 1f), Snow, 0.12f);
-        meshes[6] = Shaped(bucket, "SnowHeapR", SideHeapMesh.Value, LoadFloor + new Vector3(0.92f, 0.02f, 0.05f), new Vector3(1f, 0.6f, 1f), Snow, 0.12f);
+        for (int i = 0; i < 5; i++) meshes[i] = Holder(bucket, $"SnowMesh{i}", LoadFloor);
+        meshes[5] = Holder(bucket, "SnowHeapL", LoadFloor + new Vector3(-0.92f, 0.02f, 0.05f), new Vector3(1f, 0.6f, 1f));
+        meshes[6] = Holder(bucket, "SnowHeapR", LoadFloor + new Vector3(0.92f, 0.02f, 0.05f), new Vector3(1f, 0.6f, 1f));
         var poses = new GameObject[Digger.StageCount];
         for (int s = 0; s < poses.Length; s++)
         {
@@ -101,9 +93,9 @@ public static class SnowScene
         var holder = new GameObject("SnowBoxHolder", bucket);
         holder.Transform.LocalPosition = new Vector3(0, -0.2f, 1.9f);
         holder.Transform.SetParent(loader.Arm, worldPositionStays: true);
+        // What the pile holds shows on it (PushedSurfaces): an empty bucket pushes nothing.
         var box = new GameObject("SnowBox", holder.Transform);
-        Shaped(box.Transform, "Pushed", PushedMesh.Value, new Vector3(0, -0.95f, 0), Vector3.One, Snow, 0.1f);
-        var spill = Shaped(box.Transform, "Spill", SpillMesh.Value, new Vector3(0, -0.97f, -0.1f), Vector3.One, ShadedSnow, 0.1f);
+        var spill = Holder(box.Transform, "Spill", new Vector3(0, -0.97f, -0.1f));
         spill.SetActive(false);
         box.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(2.4f, 1.0f, 1.1f); c.Center = new Vector3(0, -0.5f, 0.1f); });
         box.AddComponent<parentTrigger>(p => { p.WheelLoader = loader.Machine.Root; p.backmesh = spill; });
@@ -113,6 +105,48 @@ public static class SnowScene
         sensor.SnowPosition = poses;
         sensor.Parent = holder;
         sensor.OBJ = box;
+    }
+
+    private static GameObject Holder(Transform parent, string name, Vector3 at, Vector3? scale = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = scale ?? Vector3.One;
+        return go;
+    }
+
+    /// <summary>The pile pushed ahead of the bucket: its snow at its volume, down on the ground in front of the cutting edge.</summary>
+    public static void PushedSurfaces(GameObject box, GameObject manager) =>
+        GamePlayScene.Surface(box.Transform, "Pushed", PushedMesh.Value, new Vector3(0, -0.95f, 0), Snow, manager,
+            static l => l.Pushed(LooseMaterial.Snow), 3.0, 0.5f, 1f, pastCapacity: true);
+
+    /// <summary>The heaps of snow the loader empties out of its bucket, hidden until snow falls on them.</summary>
+    public static SnowHeaps BuildHeaps()
+    {
+        var root = new GameObject("SnowHeaps");
+        var heaps = new GameObject[6];
+        for (int i = 0; i < heaps.Length; i++)
+        {
+            heaps[i] = new GameObject($"SnowHeap{i}", root.Transform);
+            Shaped(heaps[i].Transform, "Heap", HeapMesh.Value, Vector3.Zero, Vector3.One, i % 2 == 0 ? Snow : ShadedSnow, 0.12f);
+        }
+        var (volume, top) = LoadSurface.Measure(HeapMesh.Value);
+        return root.AddComponent<SnowHeaps>(h => { h.Heaps = heaps; h.MeshVolume = volume; h.MeshTop = top; h.MeshWidth = 1f; });
+    }
+
+    /// <summary>Snow falling out of the loader's bucket as it empties: shown for a moment by the dig component.</summary>
+    public static GameObject Pour(Transform bucketTip)
+    {
+        var pour = new GameObject("LoaderPour", bucketTip);
+        pour.Transform.LocalEulerAngles = new Vector3(90, 0, 0); // forward points down
+        pour.AddComponent<ParticleEmitter>(e =>
+        {
+            e.Capacity = 200; e.Rate = 160f; e.Lifetime = 1.0f; e.Speed = 1.0f; e.Spread = 0.3f; e.Gravity = 9f;
+            e.Drag = 0.3f; e.StartSize = 0.2f; e.EndSize = 0.3f; e.Color = new Color(0.96f, 0.97f, 1f, 0.95f); e.EndAlpha = 0.7f;
+            e.EmitBox = new Vector3(2.4f, 0.3f, 0.3f);
+        });
+        pour.SetActive(false);
+        return pour;
     }
 
     /// <summary>The snow readout at the left edge under the view button; hidden until a lane shows it.</summary>

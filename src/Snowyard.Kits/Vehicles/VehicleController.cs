@@ -30,6 +30,12 @@ public sealed class VehicleController : Behaviour
     /// </summary>
     public float BrakeTorque { get; set; } = 300f;
 
+    /// <summary>
+    /// How much harder than <see cref="BrakeTorque"/> the brakes hold: a machine carrying a load (its body heavier than
+    /// the weight the brakes were set for) raises it by the same share, so it stops as short laden as empty.
+    /// </summary>
+    public float BrakeLoadScale { get; set; } = 1f;
+
     /// <summary>Newton-metres in one unit of <see cref="BrakeTorque"/>.</summary>
     public const float BrakeTorqueUnit = 10f;
 
@@ -308,7 +314,7 @@ public sealed class VehicleController : Behaviour
                 }
                 if (brake > 0f)
                 {
-                    float brakeForce = brake * BrakeTorque * BrakeTorqueUnit / w.Radius;
+                    float brakeForce = brake * BrakeTorque * BrakeLoadScale * BrakeTorqueUnit / w.Radius;
                     // A brake stops the wheel; it never drives it the other way.
                     fLong += Math.Clamp(cancelLong, -brakeForce, brakeForce);
                 }

@@ -195,4 +195,126 @@ public sealed class MaterialLedgerTests : IDisposable
         Assert.Equal(start, play.GroundGain(), 1);
         Assert.True(Math.Abs(play.GroundGain() - start) <= 0.01 * start, $"ground gained {play.GroundGain():F4} m³ of {start}");
     }
+
+    private static void AssertSnowBalanced(MaterialLedger l, int frame)
+    {
+        double dug = l.Dug(LooseMaterial.Snow), held = l.Held(LooseMaterial.Snow);
+        Assert.True(Math.Abs(held - dug) <= 0.01 * dug + 1e-6, $"frame {frame}: {held:F4} m³ of snow held of {dug:F4} taken up");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_loaders_snow_fills_its_bucket_pushes_the_rest_and_lies_in_a_heap_at_the_dump(int level)
+    {
+        using var play = new Play(_dir, level);
+        var digger = play.Host.Scenes.ActiveScene.FindObjectsOfType<Digger>(includeInactive: true).Single(d => d.ForLoadersOnly);
+        var heaps = play.Host.Scenes.ActiveScene.FindObjectOfType<SnowHeaps>(includeInactive: true)!;
+        var l = play.Ledger;
+        double most = 0, mostPushed = 0, beforeReset = -1, heapedBeforeReset = 0;
+        int heapsBeforeReset = 0;
+        float lastCount = 0;
+        int frame = 0;
+        for (; frame < 60 * 240 && !play.Driver.Finished; frame++)
+        {
+            play.Driver.BeforeFrame();
+            play.Step();
+            if (l.Dug(LooseMaterial.Snow) > 0) beforeReset = l.Dug(LooseMaterial.Snow);
+            else if (beforeReset > 0) break; // the result dialog put the level back
+            AssertSnowBalanced(l, frame);
+            // The bucket holds at most its capacity, earth and snow together; the counter's pieces are what was taken up.
+            Assert.True(l.LoaderLoad <= RaiseLowerTerrain.LoaderCapacity + 1e-9, $"frame {frame}: {l.LoaderLoad:F3} m³ in the bucket");
+            Assert.Equal(digger.counter * RaiseLowerTerrain.SnowPerCount, l.Dug(LooseMaterial.Snow), 6);
+            Assert.Equal(l.Heaps(LooseMaterial.Snow), heaps.Total, 6);
+            most = Math.Max(most, l.LoaderBucket(LooseMaterial.Snow));
+            mostPushed = Math.Max(mostPushed, l.Pushed(LooseMaterial.Snow));
+            if (digger.counter > lastCount) lastCount = digger.counter;
+            heapedBeforeReset = l.Heaps(LooseMaterial.Snow);
+            heapsBeforeReset = heaps.Count;
+        }
+        Assert.True(beforeReset > 0, "no snow was taken up");
+        // The design's stages still ran on the counter (stage 0 at once, and the first stage past zero).
+        Assert.False(digger.onetimecheck[0]);
+        Assert.False(digger.onetimecheck[1]);
+        // The bucket filled to its capacity (on the site level with the site's earth in it) and pushed the rest ahead.
+        Assert.True(mostPushed > 0, "a full bucket pushed nothing ahead");
+        if (level == 0) Assert.Equal(RaiseLowerTerrain.LoaderCapacity, most, 6);
+        // Emptied at the dump: one heap there holds the bucket's snow and the pile it pushed.
+        Assert.Equal(1, play.Host.Log.Count("Loader bucket emptied"));
+        Assert.True(heapsBeforeReset >= 1 && heapedBeforeReset > 0, "no snow heap at the dump");
+        Assert.Equal(0, l.Spilled(LooseMaterial.Snow), 6);
+        Assert.NotNull(play.Host.Scenes.ActiveScene.Find("successPanel"));
+    }
+
+    [Fact]
+    public void The_beds_load_rises_with_its_volume_and_the_buckets_heap_grows_as_it_fills()
+    {
+        using var play = new Play(_dir, 13);
+        var surfaces = play.Host.Scenes.ActiveScene.FindObjectsOfType<LoadSurface>(includeInactive: true);
+        var bed = surfaces.Single(s => s.Name == "BedLoad");
+        var bucket = surfaces.Single(s => s.Name == "BucketLoad");
+        var truck = ExcavatorManager.instance!.truck.GetComponent<RigidBody>()!;
+        var l = play.Ledger;
+        var heights = new List<(double Volume, float Height)>();
+        double lastBed = 0, lastBucket = 0;
+        float lastSpread = 0;
+        for (int frame = 0; frame < 60 * 240 && !GlobalScripts.TruckisFull; frame++)
+        {
+            play.Driver.BeforeFrame();
+            play.Step();
+            // What shows is what the ledger holds, in the frame it holds it.
+            Assert.Equal(l.Bed(LooseMaterial.Earth), bed.Shown, 9);
+            Assert.Equal(l.ExcavatorBucket(LooseMaterial.Earth), bucket.Shown, 9);
+            double inBucket = l.ExcavatorBucket(LooseMaterial.Earth);
+            if (inBucket > lastBucket + 1e-6 && lastBucket > 0)
+            {
+                // Filling, the heap in the bucket spreads over its floor and its volume is the load's.
+                Assert.True(bucket.Lump!.LocalScale.X >= lastSpread, $"frame {frame}: the heap shrank as the bucket filled");
+                var sc = bucket.Lump.LocalScale;
+                Assert.Equal(inBucket, sc.X * sc.Y * sc.Z * bucket.MeshVolume, 4);
+            }
+            if (inBucket > 0) lastSpread = bucket.Lump!.LocalScale.X;
+            lastBucket = inBucket;
+            double inBed = l.Bed(LooseMaterial.Earth);
+            if (inBed != lastBed)
+            {
+                heights.Add((inBed, bed.SurfaceHeight));
+                lastBed = inBed;
+            }
+        }
+        Assert.True(GlobalScripts.TruckisFull, "the truck did not fill");
+        Assert.Equal(3, heights.Count);
+        // Each load raises the bed's surface, and the heap's volume is the bed's.
+        for (int i = 1; i < heights.Count; i++) Assert.True(heights[i].Height > heights[i - 1].Height, $"load {i + 1} did not raise the surface");
+        var s = bed.Lump!.LocalScale;
+        Assert.Equal(l.Bed(LooseMaterial.Earth), s.X * s.Y * s.Z * bed.MeshVolume, 4);
+        // The truck weighs its load: 12 t empty and 4.8 t more for a full bed.
+        double fill = l.Bed(LooseMaterial.Earth) / RaiseLowerTerrain.BedCapacity;
+        for (int f = 0; f < 3; f++) play.Step();
+        Assert.Equal(12000 + 4800 * fill, truck.Mass, 0);
+    }
+
+    [Fact]
+    public void A_laden_truck_stands_still_and_gets_its_empty_mass_back_when_tipped()
+    {
+        using var play = new Play(_dir, 14);
+        var truck = ExcavatorManager.instance!.truck.GetComponent<RigidBody>()!;
+        for (int f = 0; f < 120; f++) play.Step();
+        Assert.Equal(16800, truck.Mass, 0);
+        // Parked with a full bed: no sinking, no jitter.
+        float y0 = truck.Transform.Position.Y;
+        for (int f = 0; f < 120; f++)
+        {
+            play.Step();
+            Assert.True(MathF.Abs(truck.Transform.Position.Y - y0) < 0.01f, $"frame {f}: the laden truck moved {truck.Transform.Position.Y - y0:F4} m");
+        }
+        for (int frame = 0; frame < 60 * 240 && !play.Driver.Finished && play.Ledger.Bed(LooseMaterial.Earth) > 0; frame++)
+        {
+            play.Driver.BeforeFrame();
+            play.Step();
+        }
+        for (int f = 0; f < 3; f++) play.Step();
+        Assert.Equal(0, play.Ledger.Bed(LooseMaterial.Earth), 6);
+        Assert.Equal(12000, truck.Mass, 0);
+    }
 }

@@ -244,9 +244,10 @@ public sealed class WeightTransferTests : IDisposable
         var centre = go.GetComponent<LoadCentre>()!;
         var empty = body.CenterOfMass;
         Assert.Equal(centre.EmptyCentre, empty);
-        // The bed's load as the load stages weigh it: its mass on the body.
-        body.Mass = centre.EmptyMass + 6000f;
-        _run!.Step(2);
+        // A full bed in the ledger: the truck takes on its laden mass, which sits in the bed.
+        _run!.Scene.FindObjectsOfType<RaiseLowerTerrain>().First().Ledger.IntoBed(LooseMaterial.Earth, RaiseLowerTerrain.BedCapacity);
+        _run.Step(2);
+        Assert.True(body.Mass > centre.EmptyMass + 4000f, $"laden mass {body.Mass:F0} kg");
         var laden = body.CenterOfMass;
         Assert.True(laden.Y > empty.Y + 0.15f && laden.Z < empty.Z - 0.15f, $"laden centre {laden}, empty {empty}");
         // It settles on its springs, nose up with the weight behind, and stands.

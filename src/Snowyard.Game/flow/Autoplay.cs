@@ -162,14 +162,14 @@ public sealed partial class Autoplay
         _steps.Add(() =>
         {
             if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
-            return Pose(DigYaw, -10, -52, -30);
+            return Pose(DigYaw, -1, -52, -30);
         });
         // Down into the ground, then pull the arm in and curl the bucket slowly through the earth (it fills on the
         // way, from where its edge goes) before lifting it out; each load is dug beside the last pit.
-        _steps.Add(() => Pose(DigYaw, -2, -52, -30) || StepTime > 8);
+        _steps.Add(() => Pose(DigYaw, 5, -52, -30) || StepTime > 8);
         _steps.Add(() =>
         {
-            bool there = Pose(DigYaw, -2, -14, 20, bucketStick: 0.35f);
+            bool there = Pose(DigYaw, 5, -14, 20, bucketStick: 0.35f);
             if (!GlobalScripts.bucketfilled && !there && StepTime <= 10) return false;
             _digs++;
             return true;
@@ -184,7 +184,7 @@ public sealed partial class Autoplay
             Pose(_homeYaw + 90, -25, -8, -66);
             return StepTime > 10;
         });
-        _steps.Add(() => Pose(_homeYaw, -20, -40, -30));
+        _steps.Add(() => Pose(_homeYaw, -17, -40, -30));
     }
 
     // ------------------------------------------------------------------ driving

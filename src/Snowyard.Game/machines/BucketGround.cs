@@ -9,8 +9,8 @@ namespace Snowyard.Game;
 /// be dug (the yard, a site that is not the level's dig site, the hard ground under the dig site:
 /// <see cref="DigSiteFloor"/>), the ground pushes back on the machine's body at that point, a stiff, damped spring,
 /// so pressing the bucket down rocks the machine up on the rear of its tracks instead of the bucket passing
-/// through. The joints meet a relief (<see cref="Blocks"/>): once the machine is lifted as far as the bucket can lift
-/// it, a joint can no longer press the bucket deeper.
+/// through. The joints meet a relief (<see cref="HoldsBack"/>): once the machine is lifted as far as the bucket can
+/// lift it, a joint can no longer press the bucket deeper.
 /// </summary>
 public sealed class BucketGround : Behaviour
 {
@@ -39,7 +39,7 @@ public sealed class BucketGround : Behaviour
 
     private float Depth(Vector3 at) => HardGround(at) - at.Y;
 
-    /// <summary>How far the deepest probe is below the hard ground now, m (0 when none is).</summary>
+    /// <summary>How far the deepest probe in hard ground is below it now, m (0 when none is).</summary>
     public float Press
     {
         get
@@ -54,14 +54,30 @@ public sealed class BucketGround : Behaviour
     /// <summary>How far the machine is rocked off the level, whichever way, degrees.</summary>
     public float Lift => Body is null ? 0f : MathF.Acos(Math.Clamp(Body.Transform.Up.Y, -1f, 1f)) * MathUtil.Rad2Deg;
 
-    /// <summary>The bucket presses on hard ground and the machine cannot give more: a joint must not press deeper.</summary>
-    public bool Blocks
+    private readonly float[] _before = new float[4];
+
+    /// <summary>Notes how deep each probe is, before a joint moves.</summary>
+    public void Before()
     {
-        get
+        for (int i = 0; i < Probes.Length && i < _before.Length; i++)
+            _before[i] = Probes[i] is { } p ? Depth(p.Position) : 0f;
+    }
+
+    /// <summary>
+    /// Since <see cref="Before"/>, a probe in hard ground went deeper while the machine can give no more (it is
+    /// rocked up as far as it goes, or the bucket is pressed in further than the ground's give): a joint must not
+    /// press it deeper. A probe that was already buried deeper than <see cref="Reach"/> (the ground came up round
+    /// it) is let out freely.
+    /// </summary>
+    public bool HoldsBack()
+    {
+        for (int i = 0; i < Probes.Length && i < _before.Length; i++)
         {
-            float press = Press;
-            return press > 0f && (Lift > MaxLift || press > MaxPress);
+            if (Probes[i] is not { } p) continue;
+            float was = _before[i], now = Depth(p.Position);
+            if (was <= Reach && now > 0f && now > was + 1e-4f && (now > MaxPress || Lift > MaxLift)) return true;
         }
+        return false;
     }
 
     protected override void Awake() => Body ??= GetComponent<RigidBody>();

@@ -21,7 +21,8 @@ public class FreeLookCam : FreeLookRig
 
         float x = Input.GetAxisRaw("Mouse X");
         float y = Input.GetAxisRaw("Mouse Y");
-        float pressBefore = Relief?.Press ?? 0f, was = m_TiltAngle;
+        Relief?.Before();
+        float was = m_TiltAngle;
         m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
         if (Target is not null) Target.Rotation = m_TransformTargetRot;
@@ -38,7 +39,7 @@ public class FreeLookCam : FreeLookRig
             if (Relief is not null && Target2 is not null)
             {
                 Pitch(Target2.Transform, m_TiltAngle, Travel);
-                if (Relieved(pressBefore)) { m_TiltAngle = was; PitchFlow.Stop(); }
+                if (Relief.HoldsBack()) { m_TiltAngle = was; PitchFlow.Stop(); }
             }
         }
 

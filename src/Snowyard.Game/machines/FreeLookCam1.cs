@@ -59,7 +59,8 @@ public class FreeLookCam1 : FreeLookRig
         float y = Input.GetAxisRaw("Joystick Move Y");
         if (UpRaises) y = -y;
         float h = Input.GetAxisRaw("Horizontal");
-        float pressBefore = Relief?.Press ?? 0f, was = m_TiltAngle, was1 = TiltAngle1;
+        Relief?.Before();
+        float was = m_TiltAngle, was1 = TiltAngle1;
         m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
 
@@ -79,7 +80,7 @@ public class FreeLookCam1 : FreeLookRig
             {
                 if (Target2 is not null) Pitch(Target2.Transform, m_TiltAngle, Travel);
                 Pitch(Target, TiltAngle1, Travel1);
-                if (Relieved(pressBefore))
+                if (Relief.HoldsBack())
                 {
                     m_TiltAngle = was; TiltAngle1 = was1;
                     PitchFlow.Stop(); _secondFlow.Stop();

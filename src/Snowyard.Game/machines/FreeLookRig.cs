@@ -50,12 +50,6 @@ public abstract class FreeLookRig : PivotBasedCameraRig
     /// <summary>The bucket on hard ground, whose relief stops a joint pressing it deeper (the excavator only).</summary>
     public BucketGround? Relief;
 
-    /// <summary>
-    /// This frame's joint motion pressed the bucket deeper into hard ground than <paramref name="pressBefore"/> while
-    /// the machine can give no more: the joints go back to where they were.
-    /// </summary>
-    protected bool Relieved(float pressBefore) => Relief is { } r && r.Press > pressBefore + 1e-4f && r.Blocks;
-
     /// <summary>How the first pitch turns its part on a linkage (<see cref="Chained"/> only).</summary>
     public JointTravel Travel = JointTravel.Same;
 

@@ -41,7 +41,8 @@ public static class MachineDescriptors
             // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled), the boom
             // between -25 (up) and 20 (down): the ends of travel, where the limit flags rise. Those angles are spread over
             // the working range of a 20-t class machine (boom 99°, arm 128°, bucket 168°), which takes the teeth 6.3 m
-            // below the tracks and 10.4 m out at ground level.
+            // below the tracks and 10.4 m out at ground level; at 0 the boom stands 15° up with the bucket clear of
+            // the ground.
             Operating = new OperatingRig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f),
                 new OperatingRig.Limits(TiltMax: 10, TiltMin: 70, TiltMax1: 50, TiltMin1: 70, TurnSpeed: SwingSpeed, TurnSpeed1: 1.0f, PitchSpeed: 0.44f),
                 () => new JointRigProfile.Excavator(),
@@ -54,7 +55,7 @@ public static class MachineDescriptors
                 Swing = new OperatingRig.Limits(TiltMax: 20, TiltMin: 25, TiltMax1: 0, TiltMin1: 0, TurnSpeed: SwingSpeed, MoveSpeed: 3f, PitchSpeed: 0.25f),
                 Flow = new Hydraulics(Rise: 0.4f, Fall: 0.3f, SwingRise: 0.7f, SwingFall: 0.4f, LadenShare: 0.85f),
                 FollowsCab = true, Chained = true,
-                SwingTravel = new JointTravel(2.2f), Travel = new JointTravel(1.6f), Travel1 = new JointTravel(1.4f, 175.8f),
+                SwingTravel = MachineModels.BoomTravel, Travel = MachineModels.ArmTravel, Travel1 = MachineModels.BucketTravel,
             },
         },
         new MachineDescriptor<MachineModels.TruckParts>("truck", "Dump truck", "Truck",

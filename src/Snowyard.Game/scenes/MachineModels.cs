@@ -276,6 +276,12 @@ public static class MachineModels
 
     // ---------------------------------------------------------------- excavator
 
+    /// <summary>
+    /// How the excavator's boom, arm and bucket controls turn them (<see cref="JointTravel"/>): the boom through 99°
+    /// (standing 15° up at 0), the arm through 128° and the bucket through 168°.
+    /// </summary>
+    public static readonly JointTravel BoomTravel = new(3.25f, -21f) { GainBelow = 1.36f }, ArmTravel = new(1.6f), BucketTravel = new(1.4f, 175.8f);
+
     /// <summary>A 20-tonne tracked excavator: tracks, a cab that swings, boom, arm and bucket with their rams.</summary>
     public static ExcavatorParts Excavator(string rootName = "Excavator")
     {
@@ -384,8 +390,13 @@ public static class MachineModels
         {
             l.Arm = arm; l.Rocker = rocker; l.Joint = bucketRam.EndPin; l.BucketPin = linkPin;
             l.RockerLength = 0.65f; l.LinkLength = 0.75f;
-            l.Solve();
         });
+
+        // The model stands in the rest pose its controls start from.
+        boom.LocalEulerAngles = new Vector3(BoomTravel.Of(0), 0, 0);
+        arm.LocalEulerAngles = new Vector3(ArmTravel.Of(0), 0, 0);
+        bucket.LocalEulerAngles = new Vector3(BucketTravel.Of(0), 0, 0);
+        arm.GameObject.GetComponent<BucketLinkage>()!.Solve();
 
         return new ExcavatorParts { Machine = m, Cab = cab, Boom = boom, Arm = arm, Bucket = bucket, BucketTip = tip, BucketLoadAnchor = load };
     }

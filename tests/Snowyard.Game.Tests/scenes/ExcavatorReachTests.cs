@@ -73,7 +73,9 @@ public sealed class ExcavatorReachTests : IDisposable
     {
         _run.Play();
         // Swung away from the site to the open yard on the left, boom level, arm and bucket reached out.
-        HoldPose(Cab.m_LookAngle - 90, -5, -70, -70);
+        HoldPose(Cab.m_LookAngle - 90, -20, null, null);
+        HoldPose(null, -20, -70, -70);
+        HoldPose(null, 5, -70, -70);
         var centre = Machine.Find("Cab")!.Position;
         var tip = Tip.Position;
         float reach = Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(tip.X, tip.Z));

@@ -61,9 +61,10 @@ public sealed class LinkageTests : IDisposable
         bool boomMoved = axis == "Mouse Y";
         float turned = boomMoved ? cab.m_TiltAngle - boom0 : joints.m_TiltAngle - arm0;
         Assert.True(MathF.Abs(turned) > 5f, $"the joint turned only {turned} degrees");
-        // The link turns by the joint's angle spread over its travel (the boom's 45° of control over 90°, the arm's
-        // 80° over 120°), and every link beyond it turns with it by just as much.
-        float link = turned * (boomMoved ? cab.Travel.Gain : joints.Travel.Gain);
+        // The link turns by the joint's angle spread over its travel (the boom's 45° of control over 99°, the arm's
+        // 80° over 128°), and every link beyond it turns with it by just as much.
+        var travel = boomMoved ? cab.Travel : joints.Travel;
+        float link = travel.Of(boomMoved ? cab.m_TiltAngle : joints.m_TiltAngle) - travel.Of(boomMoved ? boom0 : arm0);
         if (boomMoved) Assert.Equal(link, Turn(before[0], after[0]), 1);
         else Assert.Equal(before[0], after[0], 1);
         Assert.Equal(link, Turn(before[1], after[1]), 1);

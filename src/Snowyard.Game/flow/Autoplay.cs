@@ -158,32 +158,33 @@ public sealed partial class Autoplay
     // The arm's angle is on the boom and the bucket's on the arm, so each pose below is given link by link.
     private void AddLoadCycle()
     {
+        // Reach out over the dig face with the bucket open, teeth down.
         _steps.Add(() =>
         {
             if (float.IsNaN(_homeYaw) && Cab is { } c) _homeYaw = c.m_LookAngle;
-            return Pose(DigYaw, -20, -15, 5);
+            return Pose(DigYaw, -1, -52, -30);
         });
-        // Down into the ground with the bucket open, then curl it right through the earth (it fills on the
-        // way) before lifting it out; each load is dug beside the last pit, since a dug pit yields nothing more.
-        _steps.Add(() => Pose(DigYaw, 20, -30, 5) || StepTime > 8);
+        // Down into the ground, then pull the arm in and curl the bucket slowly through the earth (it fills on the
+        // way, from where its edge goes) before lifting it out; each load is dug beside the last pit.
+        _steps.Add(() => Pose(DigYaw, 5, -52, -30) || StepTime > 8);
         _steps.Add(() =>
         {
-            // Later in the dig the arm comes in and the bucket stays at the same pitch to the ground.
-            bool late = StepTime > 4;
-            if (!Pose(DigYaw, 20, late ? -12 : -20, late ? 22 : 30) || (!GlobalScripts.bucketfilled && StepTime <= 10)) return false;
+            bool there = Pose(DigYaw, 5, -14, 20, bucketStick: 0.35f);
+            if (!GlobalScripts.bucketfilled && !there && StepTime <= 10) return false;
             _digs++;
             return true;
         });
-        _steps.Add(() => Pose(DigYaw, -25, 5, 50));
-        _steps.Add(() => Pose(_homeYaw + 90, -25, -15, 50));
-        // Over the bed: open the bucket until the load has gone.
+        _steps.Add(() => Pose(DigYaw, -25, -20, 50));
+        // Over the bed, the bucket held curled high enough to clear its sides.
+        _steps.Add(() => Pose(_homeYaw + 90, -25, -8, 50));
+        // Open the bucket until the load has gone.
         _steps.Add(() =>
         {
             if (!GlobalScripts.bucketfilled) { _loads++; return true; }
-            Pose(_homeYaw + 90, -25, -15, -66);
+            Pose(_homeYaw + 90, -25, -8, -66);
             return StepTime > 10;
         });
-        _steps.Add(() => Pose(_homeYaw, -25, -10, 5));
+        _steps.Add(() => Pose(_homeYaw, -17, -40, -30));
     }
 
     // ------------------------------------------------------------------ driving

@@ -20,9 +20,10 @@ public sealed class EdgeCut
 
     /// <summary>
     /// Cuts along the path from the edge's last position to <paramref name="edgeLocal"/> (relative to the terrain's
-    /// origin, in metres), taking at most <paramref name="room"/> m³; returns the m³ cut.
+    /// origin, in metres), taking at most <paramref name="room"/> m³ and nothing below the hard ground
+    /// (<paramref name="floor"/>; without one, the bottom of the terrain's height range); returns the m³ cut.
     /// </summary>
-    public double Cut(TerrainData data, Vector3 edgeLocal, float halfWidth, double room)
+    public double Cut(TerrainData data, Vector3 edgeLocal, float halfWidth, double room, DigSiteFloor? floor = null)
     {
         if (room <= 0) { _last = edgeLocal; _inGround = true; return 0; }
         int res = data.HeightmapResolution;
@@ -35,7 +36,7 @@ public sealed class EdgeCut
             _inGround = true;
             _last = edgeLocal;
             _carried = 0;
-            return CutAt(data, edgeLocal, halfWidth, room, dx, dz);
+            return CutAt(data, edgeLocal, halfWidth, room, dx, dz, floor);
         }
         var from = _last;
         var path = edgeLocal - from;
@@ -46,14 +47,14 @@ public sealed class EdgeCut
         float at = step - _carried;
         while (at <= length && cut < room)
         {
-            cut += CutAt(data, from + path * (at / length), halfWidth, room - cut, dx, dz);
+            cut += CutAt(data, from + path * (at / length), halfWidth, room - cut, dx, dz, floor);
             at += step;
         }
         _carried = length - (at - step);
         return cut;
     }
 
-    private static double CutAt(TerrainData data, Vector3 p, float halfWidth, double room, float dx, float dz)
+    private static double CutAt(TerrainData data, Vector3 p, float halfWidth, double room, float dx, float dz, DigSiteFloor? hard)
     {
         int res = data.HeightmapResolution;
         float range = data.Size.Y;
@@ -71,7 +72,9 @@ public sealed class EdgeCut
                 if (ox * ox + oz * oz > r2) continue;
                 float h = data.GetHeight(x, z) * range;
                 if (h <= floor) continue;
-                double take = Math.Min(h - floor, (room - cut) / cellArea);
+                float under = hard is null ? floor : MathF.Max(floor, hard.FloorLocal(x * dx, z * dz));
+                if (h <= under) continue;
+                double take = Math.Min(h - under, (room - cut) / cellArea);
                 data.SetHeight(x, z, (float)((h - take) / range));
                 cut += take * cellArea;
             }

@@ -411,7 +411,7 @@ public sealed class RaiseLowerTerrain : Behaviour
         pos = at - myTerrain.Transform.Position;
         double room = (loader ? LoaderCapacity : ExcavatorCapacity)
             - (loader ? Ledger.LoaderBucket(LooseMaterial.Earth) : Ledger.ExcavatorBucket(LooseMaterial.Earth));
-        double v = cut.Cut(myTerrain.Data, pos, loader ? LoaderHalfWidth : ExcavatorHalfWidth, room);
+        double v = cut.Cut(myTerrain.Data, pos, loader ? LoaderHalfWidth : ExcavatorHalfWidth, room, myTerrain.GetComponent<DigSiteFloor>());
         if (v > 0) Ledger.CutIntoBucket(LooseMaterial.Earth, loader, v);
     }
 

@@ -21,6 +21,8 @@ public class FreeLookCam : FreeLookRig
 
         float x = Input.GetAxisRaw("Mouse X");
         float y = Input.GetAxisRaw("Mouse Y");
+        Relief?.Before();
+        float was = m_TiltAngle;
         m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
         if (Target is not null) Target.Rotation = m_TransformTargetRot;
@@ -34,6 +36,11 @@ public class FreeLookCam : FreeLookRig
             // The boom runs opposite to the stick, unlike the arm on FreeLookCam1.
             m_TiltAngle -= JointStep(ref PitchFlow, y, PitchSpeed * LadenScale());
             m_TiltAngle = Limit(ref PitchFlow, m_TiltAngle, -m_TiltMin, m_TiltMax);
+            if (Relief is not null && Target2 is not null)
+            {
+                Pitch(Target2.Transform, m_TiltAngle, Travel);
+                if (Relief.HoldsBack()) { m_TiltAngle = was; PitchFlow.Stop(); }
+            }
         }
 
         EdgeLatch.Write(x != 0f, ref Onetimecheckx, ref GlobalScripts.CabAudioMoving);
@@ -52,7 +59,7 @@ public class FreeLookCam : FreeLookRig
 
         EdgeLatch.Write(m_TiltAngle >= 20f || m_TiltAngle <= -25f, ref BoomMaxAngle, ref GlobalScripts.BoomAudiofullAngle);
 
-        if (Target is not null && Target2 is not null) Pitch(Target2.Transform, m_TiltAngle);
+        if (Target is not null && Target2 is not null) Pitch(Target2.Transform, m_TiltAngle, Travel);
 
         ApplyRotation();
     }

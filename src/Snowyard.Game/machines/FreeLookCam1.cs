@@ -17,6 +17,9 @@ public class FreeLookCam1 : FreeLookRig
     public float TiltMax1 = 75f;
     public float TiltMin1 = 45f;
 
+    /// <summary>How the second pitch turns the rig's target on a linkage (<see cref="FreeLookRig.Chained"/> only).</summary>
+    public JointTravel Travel1 = JointTravel.Same;
+
     /// <summary>
     /// Up on the first joint's control raises the part (the truck bed, the loader arm), turning its angle towards
     /// the negative end of its travel; otherwise up turns it towards the positive end (the excavator's arm in).
@@ -59,6 +62,8 @@ public class FreeLookCam1 : FreeLookRig
         float y = Input.GetAxisRaw("Joystick Move Y");
         if (UpRaises) y = -y;
         float h = Input.GetAxisRaw("Horizontal");
+        Relief?.Before();
+        float was = m_TiltAngle, was1 = TiltAngle1;
         m_LookAngle += SwingStep(x);
         m_TransformTargetRot = MathUtil.Euler(0f, m_LookAngle, 0f);
 
@@ -75,6 +80,16 @@ public class FreeLookCam1 : FreeLookRig
             GlobalScripts.bucketMoved = h != 0f;
             m_TiltAngle = Limit(ref PitchFlow, m_TiltAngle, -m_TiltMin, m_TiltMax);
             TiltAngle1 = Limit(ref _secondFlow, TiltAngle1, -TiltMin1, TiltMax1);
+            if (Relief is not null && Target is not null)
+            {
+                if (Target2 is not null) Pitch(Target2.Transform, m_TiltAngle, Travel);
+                Pitch(Target, TiltAngle1, Travel1);
+                if (Relief.HoldsBack())
+                {
+                    m_TiltAngle = was; TiltAngle1 = was1;
+                    PitchFlow.Stop(); _secondFlow.Stop();
+                }
+            }
         }
 
         var profile = Profile;
@@ -83,8 +98,8 @@ public class FreeLookCam1 : FreeLookRig
 
         if (Target is not null)
         {
-            if (Target2 is not null) Pitch(Target2.Transform, m_TiltAngle);
-            Pitch(Target, TiltAngle1);
+            if (Target2 is not null) Pitch(Target2.Transform, m_TiltAngle, Travel);
+            Pitch(Target, TiltAngle1, Travel1);
         }
 
         ApplyRotation();

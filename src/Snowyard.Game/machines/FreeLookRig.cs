@@ -64,6 +64,12 @@ public abstract class FreeLookRig : PivotBasedCameraRig
     /// </summary>
     public bool Chained;
 
+    /// <summary>The bucket on hard ground, whose relief stops a joint pressing it deeper (the excavator only).</summary>
+    public BucketGround? Relief;
+
+    /// <summary>How the first pitch turns its part on a linkage (<see cref="Chained"/> only).</summary>
+    public JointTravel Travel = JointTravel.Same;
+
     protected override void Awake()
     {
         base.Awake();
@@ -102,10 +108,13 @@ public abstract class FreeLookRig : PivotBasedCameraRig
         return limited;
     }
 
-    /// <summary>Pitches a part by <paramref name="angle"/>: on its parent link when <see cref="Chained"/>, else in the world at the rig's yaw.</summary>
-    protected void Pitch(Transform part, float angle)
+    /// <summary>
+    /// Pitches a part by <paramref name="angle"/>: on its parent link through its <paramref name="travel"/> when
+    /// <see cref="Chained"/>, else in the world at the rig's yaw.
+    /// </summary>
+    protected void Pitch(Transform part, float angle, JointTravel travel)
     {
-        if (Chained) part.LocalRotation = MathUtil.Euler(angle, 0f, 0f);
+        if (Chained) part.LocalRotation = MathUtil.Euler(travel.Of(angle), 0f, 0f);
         else part.Rotation = MathUtil.Euler(angle, m_LookAngle, m_PivotEulers.Z);
     }
 

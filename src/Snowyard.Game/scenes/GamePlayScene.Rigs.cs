@@ -70,10 +70,10 @@ public static partial class GamePlayScene
             var parts = op.PartsOf(machines);
             var rig = Rig(op.Name, op.CameraOffset, op.CameraPitch, op.Aim, parts.Work);
             if (op.Swing is not null && parts.SwingTarget is { } cab)
-                rig.AddComponent<FreeLookCam>(c => { c.Target = cab; c.Target2 = parts.SwingTarget2; op.Apply(c); });
+                rig.AddComponent<FreeLookCam>(c => { c.Target = cab; c.Target2 = parts.SwingTarget2; c.Relief = parts.Relief; op.Apply(c); });
             rig.AddComponent<FreeLookCam1>(c =>
             {
-                c.Target = parts.Target; c.Target2 = parts.Target2; c.rode = parts.Rod;
+                c.Target = parts.Target; c.Target2 = parts.Target2; c.rode = parts.Rod; c.Relief = parts.Relief;
                 c.Profile = op.Profile();
                 if (op.FollowsCab) c.UpdateMode = Snowyard.Kits.Cameras.RigUpdateMode.Manual; // the rig follows the cab, not the bucket
                 op.Apply(c);

@@ -77,12 +77,13 @@ public sealed class LevelData
             return go;
         }
 
-        // The dig face of a loading level: a bucket inside stands at its filling angle, one that leaves does not.
+        // The dig face of a loading level: a bucket inside stands at its filling angle, one that leaves does not. It
+        // reaches down as deep as the pit is dug (6.6 m under the yard).
         void FillingZone(int level, Vector3 at)
         {
             var zone = new GameObject($"FillingZone{level}", checkpoints);
             zone.Transform.Position = new Vector3(at.X, Surface(at), at.Z);
-            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(9, 3, 6); c.Center = new Vector3(0, 0.5f, 0); });
+            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(9, 9.5f, 6); c.Center = new Vector3(0, -2.75f, 0); });
             zone.AddComponent<settrigger>();
         }
 

@@ -39,18 +39,24 @@ public static class MachineDescriptors
             Role = MachineRole.Excavator, EntryColor = MachineModels.Orange,
             View = s => new MachineView(s.Excavator.Cab, new Vector3(-0.72f, 1.95f, 0.7f), s.Excavator.BucketTip),
             // The camera hangs high behind the cab on the side away from the truck and looks down at the bucket. The arm
-            // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled).
+            // works between -70 (reached out) and 10 (tucked in), the bucket between -70 (open) and 50 (curled), the boom
+            // between -25 (up) and 20 (down): the ends of travel, where the limit flags rise. Those angles are spread over
+            // the working range of a 20-t class machine (boom 99°, arm 128°, bucket 168°), which takes the teeth 6.3 m
+            // below the tracks and 10.4 m out at ground level; at 0 the boom stands 15° up with the bucket clear of
+            // the ground.
             Operating = new OperatingRig("ExcavatorRig", new Vector3(-5f, 8f, -6f), 45, new Vector3(0f, -0.5f, 5f),
                 new OperatingRig.Limits(TiltMax: 10, TiltMin: 70, TiltMax1: 50, TiltMin1: 70, TurnSpeed: SwingSpeed, TurnSpeed1: 1.0f, PitchSpeed: 0.44f),
                 () => new JointRigProfile.Excavator(),
                 s => new OperatingRig.Parts(s.Excavator.Bucket, s.Excavator.Arm.GameObject, [s.Excavator.BucketTip])
                 {
                     SwingTarget = s.Excavator.Cab, SwingTarget2 = s.Excavator.Boom.GameObject,
+                    Relief = s.Excavator.Machine.Root.GetComponent<BucketGround>(),
                 })
             {
                 Swing = new OperatingRig.Limits(TiltMax: 20, TiltMin: 25, TiltMax1: 0, TiltMin1: 0, TurnSpeed: SwingSpeed, MoveSpeed: 3f, PitchSpeed: 0.25f),
                 Flow = new Hydraulics(Rise: 0.4f, Fall: 0.3f, SwingRise: 0.7f, SwingFall: 0.4f, LadenShare: 0.85f),
                 FollowsCab = true, Chained = true,
+                SwingTravel = MachineModels.BoomTravel, Travel = MachineModels.ArmTravel, Travel1 = MachineModels.BucketTravel,
             },
         },
         new MachineDescriptor<MachineModels.TruckParts>("truck", "Dump truck", "Truck",

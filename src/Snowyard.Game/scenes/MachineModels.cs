@@ -196,6 +196,23 @@ public static class MachineModels
         });
     }
 
+    /// <summary>A straight beam of a box section from <paramref name="from"/> to <paramref name="to"/> (both in the parent's frame, in one x plane).</summary>
+    public static GameObject Beam(Transform parent, string name, Vector3 from, Vector3 to, float width, float height, Color color)
+    {
+        var d = to - from;
+        var go = Box(parent, name, (from + to) * 0.5f, new Vector3(width, height, d.Length()), color);
+        go.Transform.LocalEulerAngles = new Vector3(-MathF.Atan2(d.Y, d.Z) * MathUtil.Rad2Deg, 0, 0);
+        return go;
+    }
+
+    /// <summary>A steel bar stretched between two pins that move with the links (a linkage's rocker or link).</summary>
+    private static HydraulicCylinder LinkBar(Transform parent, string name, Transform from, Transform to, float thickness)
+    {
+        var holder = new GameObject(name, parent);
+        var bar = Post(holder.Transform, name + "Bar", Vector3.Zero, thickness, 1f, DarkSteel);
+        return holder.AddComponent<HydraulicCylinder>(c => { c.BasePin = from; c.EndPin = to; c.Barrel = bar.Transform; c.BarrelDiameter = thickness; });
+    }
+
     /// <summary>A wing mirror on a stalk, sticking out sideways from a cab corner.</summary>
     private static void Mirror(Transform parent, Vector3 corner, float side)
     {
@@ -259,6 +276,12 @@ public static class MachineModels
 
     // ---------------------------------------------------------------- excavator
 
+    /// <summary>
+    /// How the excavator's boom, arm and bucket controls turn them (<see cref="JointTravel"/>): the boom through 99°
+    /// (standing 15° up at 0), the arm through 128° and the bucket through 168°.
+    /// </summary>
+    public static readonly JointTravel BoomTravel = new(3.25f, -21f) { GainBelow = 1.36f }, ArmTravel = new(1.6f), BucketTravel = new(1.4f, 175.8f);
+
     /// <summary>A 20-tonne tracked excavator: tracks, a cab that swings, boom, arm and bucket with their rams.</summary>
     public static ExcavatorParts Excavator(string rootName = "Excavator")
     {
@@ -279,8 +302,10 @@ public static class MachineModels
             Roller(body, "Sprocket", new Vector3(side * 1.25f, 0.45f, -1.78f), 0.82f, 0.52f, DarkSteel);
             Shaped(body, "TrackRollers", TrackRollerMesh.Value, new Vector3(side * 1.25f, 0.2f, 0), Vector3.One, DarkSteel, 0.3f);
             Box(body, "TrackFrame", new Vector3(side * 1.25f, 0.5f, 0), new Vector3(0.4f, 0.42f, 3.4f), DeepYellow);
-            var anchor = Node(m.Wheels, side < 0 ? "TrackWheelL" : "TrackWheelR", new Vector3(side * 1.25f, 0.45f, 0));
-            m.WheelAnchors.Add(anchor);
+            // Each track stands on the ground at both ends of its rollers, so the machine rests level and rocks up
+            // on the rear ends when the bucket presses on hard ground.
+            foreach (float z in new[] { -1.5f, 1.5f })
+                m.WheelAnchors.Add(Node(m.Wheels, (side < 0 ? "TrackWheelL" : "TrackWheelR") + (z < 0 ? "Rear" : "Front"), new Vector3(side * 1.25f, 0.45f, z)));
         }
         Box(body, "Carbody", new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.5f, 2.4f), DarkSteel);
         Post(body, "SwingRing", new Vector3(0, 1.05f, 0), 1.9f, 0.15f, DarkSteel);
@@ -311,36 +336,67 @@ public static class MachineModels
         Mirror(cab, new Vector3(-1.2f, 1.9f, 1.1f), -1f);
         Headlights(cab, 2.2f, 1.16f, 0.3f);
 
-        // Boom, arm and bucket pivot at their pins; each joint's local x rotation pitches the part.
+        // Boom, arm and bucket pivot at their pins; each joint's local x rotation pitches the part. The links are
+        // drawn as they stand with every control angle at 0 (the boom's chord 6° below the level, the arm folded back
+        // under it), and have the lengths of a 20-t class machine: boom 5.7 m pin to pin, arm 3.2 m, bucket 0.9 m to
+        // the teeth.
         var boom = Node(cab, "Boom", new Vector3(0.2f, 1.0f, 1.1f));
-        Box(boom, "BoomBeam", new Vector3(0, 1.1f, 1.6f), new Vector3(0.55f, 0.6f, 3.6f), Yellow).Transform.LocalEulerAngles = new Vector3(-32, 0, 0);
-        Box(boom, "BoomNose", new Vector3(0, 2.05f, 3.55f), new Vector3(0.55f, 0.55f, 1.0f), Yellow);
+        var knee = new Vector3(0, 0.882f, 3.076f);
+        var armPin = new Vector3(0, -0.596f, 5.669f);
+        Beam(boom, "BoomBeam", new Vector3(0, 0, -0.15f), knee, 0.55f, 0.68f, Yellow);
+        Beam(boom, "BoomNose", knee, armPin, 0.5f, 0.56f, Yellow);
+        Box(boom, "BoomKnee", knee, new Vector3(0.56f, 0.7f, 0.7f), Yellow).Transform.LocalEulerAngles = new Vector3(-16, 0, 0);
+        Box(boom, "ArmRamBracket", new Vector3(0, 1.2f, 3.076f), new Vector3(0.3f, 0.45f, 0.3f), Yellow);
         Roller(boom, "BoomFootPin", Vector3.Zero, 0.3f, 0.7f, DarkSteel);
-        var workLight = Box(boom, "WorkLight", new Vector3(0, 1.75f, 2.1f), new Vector3(0.2f, 0.14f, 0.08f), Lamp, 0.9f);
+        Roller(boom, "BoomNosePin", armPin, 0.3f, 0.62f, DarkSteel);
+        var workLight = Box(boom, "WorkLight", new Vector3(0, 0.98f, 2.0f), new Vector3(0.2f, 0.14f, 0.08f), Lamp, 0.9f);
         Unlit(workLight);
 
-        var arm = Node(boom, "Arm", new Vector3(0, 2.05f, 3.9f));
-        Box(arm, "ArmBeam", new Vector3(0, -1.1f, 0.1f), new Vector3(0.42f, 2.6f, 0.45f), Yellow);
-        Box(arm, "ArmHead", new Vector3(0, 0.3f, -0.15f), new Vector3(0.36f, 0.5f, 0.5f), Yellow);
+        var arm = Node(boom, "Arm", armPin);
+        var armTail = new Vector3(0, 0.472f, 0.582f);
+        var bucketPin = new Vector3(0, -2.014f, -2.487f);
+        Beam(arm, "ArmBeam", armTail, bucketPin, 0.42f, 0.5f, Yellow);
+        Box(arm, "ArmHead", new Vector3(0, 0.169f, 0.21f), new Vector3(0.36f, 0.75f, 0.55f), Yellow).Transform.LocalEulerAngles = new Vector3(51, 0, 0);
         Roller(arm, "ArmPin", Vector3.Zero, 0.26f, 0.6f, DarkSteel);
 
-        var bucket = Node(arm, "Bucket", new Vector3(0, -2.4f, 0.1f));
+        var bucket = Node(arm, "Bucket", bucketPin);
         Box(bucket, "BucketBack", new Vector3(0, -0.35f, -0.2f), new Vector3(1.1f, 0.7f, 0.12f), DarkSteel);
         Box(bucket, "BucketFloor", new Vector3(0, -0.7f, 0.15f), new Vector3(1.1f, 0.1f, 0.75f), DarkSteel);
         Box(bucket, "BucketSideL", new Vector3(-0.53f, -0.45f, 0.05f), new Vector3(0.06f, 0.6f, 0.6f), DarkSteel);
         Box(bucket, "BucketSideR", new Vector3(0.53f, -0.45f, 0.05f), new Vector3(0.06f, 0.6f, 0.6f), DarkSteel);
         Box(bucket, "BucketLip", new Vector3(0, -0.7f, 0.52f), new Vector3(1.12f, 0.08f, 0.06f), Steel, 0.5f);
-        Box(bucket, "BucketEars", new Vector3(0, 0.0f, -0.2f), new Vector3(0.34f, 0.3f, 0.22f), DarkSteel);
+        Box(bucket, "BucketEars", new Vector3(0, 0.12f, -0.1f), new Vector3(0.34f, 0.62f, 0.3f), DarkSteel);
         for (int i = 0; i < 5; i++)
             Shaped(bucket, "Tooth", ToothMesh.Value, new Vector3(-0.44f + i * 0.22f, -0.71f, 0.63f), new Vector3(0.1f, 0.08f, 0.22f), Steel, 0.55f);
         var tip = Node(bucket, "BucketTip", new Vector3(0, -0.72f, 0.5f));
         var load = Node(bucket, "BucketLoad", new Vector3(0, -0.45f, 0.12f));
+        var heel = Node(bucket, "BucketHeel", new Vector3(0, -0.72f, -0.22f));
+        m.Root.AddComponent<BucketGround>(g => g.Probes = [tip, heel]);
 
-        // The rams: two lift the boom from the house, one on the boom curls the arm, one on the arm curls the bucket.
+        // The rams: two lift the boom from the house, one on the boom curls the arm, and one on the arm curls the
+        // bucket through its linkage (a rocker on the arm and a link to the bucket), which turns the bucket further
+        // than a ram pinned straight on it could.
         foreach (float x in new[] { -0.34f, 0.34f })
-            Ram(x < 0 ? "BoomRamL" : "BoomRamR", cab, new Vector3(0.2f + x, 0.5f, 1.55f), boom, new Vector3(x, 1.05f, 1.75f), 1.35f, 1.3f, 0.2f, Yellow);
-        Ram("ArmRam", boom, new Vector3(0, 1.75f, 1.65f), arm, new Vector3(0, 0.5f, -0.3f), 1.5f, 1.45f, 0.17f, Yellow);
-        Ram("BucketRam", arm, new Vector3(0, -0.25f, -0.32f), bucket, new Vector3(0, 0.05f, -0.3f), 1.1f, 1.1f, 0.14f, Yellow);
+            Ram(x < 0 ? "BoomRamL" : "BoomRamR", cab, new Vector3(0.2f + x, 0.15f, 1.5f), boom, new Vector3(x, 0.249f, 2.321f), 1.55f, 1.55f, 0.2f, Yellow);
+        Ram("ArmRam", boom, new Vector3(0, 1.382f, 3.076f), arm, armTail, 2.1f, 1.8f, 0.17f, Yellow);
+        var rocker = Node(arm, "BucketRockerPin", new Vector3(0, -1.808f, -2.074f));
+        var linkPin = Node(bucket, "BucketLinkPin", new Vector3(0, 0.435f, 0.116f));
+        Roller(rocker, "Pin", Vector3.Zero, 0.14f, 0.5f, DarkSteel);
+        Roller(linkPin, "Pin", Vector3.Zero, 0.14f, 0.5f, DarkSteel);
+        var bucketRam = Ram("BucketRam", arm, new Vector3(0, -0.051f, 0.493f), arm, new Vector3(0, -2.173f, -1.636f), 2.0f, 1.9f, 0.14f, Yellow);
+        LinkBar(arm, "BucketRocker", rocker, bucketRam.EndPin!, 0.1f);
+        LinkBar(arm, "BucketLink", bucketRam.EndPin!, linkPin, 0.1f);
+        arm.GameObject.AddComponent<BucketLinkage>(l =>
+        {
+            l.Arm = arm; l.Rocker = rocker; l.Joint = bucketRam.EndPin; l.BucketPin = linkPin;
+            l.RockerLength = 0.65f; l.LinkLength = 0.75f;
+        });
+
+        // The model stands in the rest pose its controls start from.
+        boom.LocalEulerAngles = new Vector3(BoomTravel.Of(0), 0, 0);
+        arm.LocalEulerAngles = new Vector3(ArmTravel.Of(0), 0, 0);
+        bucket.LocalEulerAngles = new Vector3(BucketTravel.Of(0), 0, 0);
+        arm.GameObject.GetComponent<BucketLinkage>()!.Solve();
 
         return new ExcavatorParts { Machine = m, Cab = cab, Boom = boom, Arm = arm, Bucket = bucket, BucketTip = tip, BucketLoadAnchor = load };
     }

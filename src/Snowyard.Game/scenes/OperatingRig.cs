@@ -19,6 +19,14 @@ public sealed record OperatingRig(string Name, Vector3 CameraOffset, float Camer
     /// <summary>The joints form a linkage: each angle is relative to the link the part hangs on (<see cref="FreeLookRig.Chained"/>).</summary>
     public bool Chained { get; init; }
 
+    /// <summary>How the first and second joints' angles turn their parts on a linkage (<see cref="JointTravel"/>).</summary>
+    public JointTravel Travel { get; init; } = JointTravel.Same;
+
+    public JointTravel Travel1 { get; init; } = JointTravel.Same;
+
+    /// <summary>How the swing rig's pitch (the boom) turns its part on a linkage.</summary>
+    public JointTravel SwingTravel { get; init; } = JointTravel.Same;
+
     /// <summary>Up on the first joint's control raises the part (<see cref="FreeLookCam1.UpRaises"/>).</summary>
     public bool UpRaises { get; init; }
 
@@ -44,6 +52,7 @@ public sealed record OperatingRig(string Name, Vector3 CameraOffset, float Camer
         public GameObject? Rod { get; init; }
         public Transform? SwingTarget { get; init; }
         public GameObject? SwingTarget2 { get; init; }
+        public BucketGround? Relief { get; init; }
     }
 
     /// <summary>Puts the joint limits and speeds on a joint rig.</summary>
@@ -52,6 +61,7 @@ public sealed record OperatingRig(string Name, Vector3 CameraOffset, float Camer
         c.m_TiltMax = Joints.TiltMax; c.m_TiltMin = Joints.TiltMin; c.TiltMax1 = Joints.TiltMax1; c.TiltMin1 = Joints.TiltMin1;
         c.m_TurnSpeed = Joints.TurnSpeed; c.TurnSpeed1 = Joints.TurnSpeed1; c.m_MoveSpeed = Joints.MoveSpeed;
         c.m_PitchSpeed = Joints.FirstSpeed; c.Flow = Flow; c.Chained = Chained; c.UpRaises = UpRaises;
+        c.Travel = Travel; c.Travel1 = Travel1;
     }
 
     /// <summary>Puts the swing limits and speeds on the cab's rig.</summary>
@@ -59,6 +69,6 @@ public sealed record OperatingRig(string Name, Vector3 CameraOffset, float Camer
     {
         if (Swing is not { } s) return;
         c.m_TiltMax = s.TiltMax; c.m_TiltMin = s.TiltMin; c.m_TurnSpeed = s.TurnSpeed; c.m_MoveSpeed = s.MoveSpeed;
-        c.m_PitchSpeed = s.FirstSpeed; c.Flow = Flow; c.Chained = Chained;
+        c.m_PitchSpeed = s.FirstSpeed; c.Flow = Flow; c.Chained = Chained; c.Travel = SwingTravel;
     }
 }

@@ -109,15 +109,18 @@ public static partial class Props
         return root.GameObject;
     }
 
-    /// <summary>"BigTruck_Excavator": an excavator turned to face the rear, boom lowered and arm and bucket folded in.</summary>
+    /// <summary>"BigTruck_Excavator": an excavator turned to face the rear, its arm and bucket folded in.</summary>
     public static GameObject BigTruckExcavator()
     {
         var parts = Excavator("Load");
         parts.Cab.LocalEulerAngles = new Vector3(0, 180, 0);
-        parts.Boom.LocalEulerAngles = new Vector3(25, 0, 0);
-        parts.Arm.LocalEulerAngles = new Vector3(70, 0, 0);
-        parts.Bucket.LocalEulerAngles = new Vector3(60, 0, 0);
-        var root = DeckLoad("BigTruck_Excavator", parts.Machine, new Vector3(0, 0, 1.9f));
+        // Its transport pose: the arm tucked right in and the bucket curled under it, the boom raised enough for the
+        // long front to stay on the deck.
+        parts.Boom.LocalEulerAngles = new Vector3(BoomTravel.Of(-12), 0, 0);
+        parts.Arm.LocalEulerAngles = new Vector3(ArmTravel.Of(10), 0, 0);
+        parts.Bucket.LocalEulerAngles = new Vector3(BucketTravel.Of(50), 0, 0);
+        parts.Arm.GameObject.GetComponent<BucketLinkage>()?.Solve();
+        var root = DeckLoad("BigTruck_Excavator", parts.Machine, new Vector3(0, 0, 2.3f));
         Tie(root, -0.1f, 3.5f, 0.6f, 1.25f, chain: true);
         return root.GameObject;
     }

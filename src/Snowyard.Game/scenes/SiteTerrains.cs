@@ -16,14 +16,15 @@ public static class SiteTerrains
 {
     public const string TerrainTag = "Terrain";
 
-    // Base ground: 257 × 257 samples over 320 × 320 m, 30 m of height range from 2 m below the yard.
+    // Base ground: 257 × 257 samples over 320 × 320 m, 32 m of height range from 8 m below the yard (room for the
+    // hollow under a dig zone).
     public const int GroundResolution = 257;
-    public static readonly Vector3 GroundSize = new(320, 30, 320);
-    public static readonly Vector3 GroundOrigin = new(-160, -2, -160);
+    public static readonly Vector3 GroundSize = new(320, 32, 320);
+    public static readonly Vector3 GroundOrigin = new(-160, -8, -160);
 
     // Dig sites: 65 × 65 samples over 32 × 32 m. The height range starts just above the bottom of the hollow
-    // under the dig zone, so no dig ever reaches the yard's ground beneath; a dig step (1/2000 of the range)
-    // takes 5 mm.
+    // under the dig zone, as deep as the excavator digs (6.5 m below its tracks), so no dig ever reaches the yard's
+    // ground beneath; a dig step (1/2000 of the range) takes 5 mm.
     public const int SiteResolution = 65;
     public static readonly Vector3 SiteSize = new(32, 10, 32);
 
@@ -31,7 +32,7 @@ public static class SiteTerrains
     public const float SiteLift = 0.03f;
 
     /// <summary>How far under the yard the site's height range starts (its lowest possible surface).</summary>
-    public const float SiteFloor = 1.75f;
+    public const float SiteFloor = 6.6f;
 
     /// <summary>Site centres on the yard level (y = 0): the dig sites of levels 13, 17, 3, 28 and 32 to 34.</summary>
     public static readonly Vector3[] SiteCentres =
@@ -72,7 +73,13 @@ public static class SiteTerrains
     public const float DigZoneRadius = 4.3f;
 
     /// <summary>How far the yard is lowered under the middle of a shown site's dig zone.</summary>
-    public const float HollowDepth = 1.85f;
+    public const float HollowDepth = SiteFloor + 0.15f;
+
+    /// <summary>
+    /// How far from the middle of a dig zone the yard is lowered: wider than the pit can be dug, so the yard, drawn
+    /// straight between its samples 1.25 m apart, stays under every pit wall.
+    /// </summary>
+    public const float HollowRadius = DigZoneRadius + 2.2f;
 
     public static readonly Vector3 CutSceneCentre = new(0, 0, -400);
     public const int CutSceneResolution = 129;
@@ -88,6 +95,11 @@ public static class SiteTerrains
         var sites = new Terrain[SiteCentres.Length];
         for (int i = 0; i < sites.Length; i++) sites[i] = BuildSite(i);
         ground.GameObject.AddComponent<SiteGround>(g => g.Sites = sites);
+        for (int i = 0; i < sites.Length; i++)
+        {
+            int index = i;
+            sites[i].GameObject.AddComponent<DigSiteFloor>(f => f.Site = index);
+        }
         var cut = BuildCutSceneTerrain();
         return new SiteTerrainSet(ground, sites, cut);
     }
@@ -212,7 +224,19 @@ public static class SiteTerrains
     {
         var c = DigZoneCentres[index];
         float r = MathF.Sqrt((x - c.X) * (x - c.X) + (z - c.Z) * (z - c.Z));
-        return HollowDepth * (1f - SmoothStep(DigZoneRadius - 1.4f, DigZoneRadius + 0.6f, r));
+        return HollowDepth * (1f - SmoothStep(DigZoneRadius - 0.4f, HollowRadius, r));
+    }
+
+    /// <summary>
+    /// World height of the hard ground under site <paramref name="index"/> at a world point: as deep as the excavator
+    /// digs (<see cref="SiteFloor"/> under the yard) in the middle of the dig zone, rising in steep walls to just
+    /// under the site's surface at the zone's edge; outside the zone nothing is dug.
+    /// </summary>
+    public static float DigFloorUnder(int index, float x, float z)
+    {
+        var c = DigZoneCentres[index];
+        float r = MathF.Sqrt((x - c.X) * (x - c.X) + (z - c.Z) * (z - c.Z));
+        return SiteLift - 0.01f - SiteFloor * (1f - SmoothStep(DigZoneRadius - 1.7f, DigZoneRadius + 0.3f, r));
     }
 
     // ---------------------------------------------------------------- dig sites

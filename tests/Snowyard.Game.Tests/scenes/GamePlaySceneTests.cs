@@ -130,6 +130,10 @@ public sealed class GamePlaySceneTests : IDisposable
         var run = Start(13);
         run.Play();
         run.Step(10);
+        // Lowered with the arm tucked in, the boom would press the bucket on the hard ground by the tracks and stop
+        // there; with the arm reached out it swings the bucket down into the dig site.
+        if (joint == Joint.Boom) Setup.ExcavatorObjs[2].GetComponent<FreeLookCam1>()!.m_TiltAngle = -70;
+        run.Step(2);
         var part = JointPart(joint);
         var before = part.Rotation;
         float angle0 = JointState(joint, way).Angle;
@@ -227,7 +231,9 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(AngleBetween(cabBefore, cab.Target!.Rotation) > 10f);
         // The arm and the bucket hang on the boom: they swing by the same angle.
         Assert.Equal(cab.m_LookAngle - yaw0, arm.m_LookAngle - yaw0, 2);
-        float cabYaw = cab.Target!.EulerAngles.Y, armYaw = arm.Target2!.Transform.EulerAngles.Y, bucketYaw = arm.Target!.EulerAngles.Y;
+        // Headings from each part's pin axis (its local x), which a pitch on the pin leaves alone even past the upright.
+        static float Heading(Transform t) => MathF.Atan2(-t.Right.Z, t.Right.X) * MathUtil.Rad2Deg;
+        float cabYaw = Heading(cab.Target!), armYaw = Heading(arm.Target2!.Transform), bucketYaw = Heading(arm.Target!);
         Assert.True(MathF.Abs(YawGap(cabYaw, armYaw)) < 1f, $"cab yaw {cabYaw}, arm yaw {armYaw}");
         Assert.True(MathF.Abs(YawGap(cabYaw, bucketYaw)) < 1f, $"cab yaw {cabYaw}, bucket yaw {bucketYaw}");
     }

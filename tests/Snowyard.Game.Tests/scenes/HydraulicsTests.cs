@@ -25,8 +25,9 @@ public sealed class HydraulicsTests : IDisposable
     public void A_full_stroke_takes_as_long_as_on_a_machine_of_its_class(string axis, float value, string joint, float end, float least, float most)
     {
         var (cab, joints) = Rig();
-        // From the other end of the travel.
-        cab.m_TiltAngle = 20; joints.m_TiltAngle = 10; joints.TiltAngle1 = 50;
+        // From the other end of the travel; the arm and bucket with the boom up, clear of the ground (let down with the
+        // arm tucked in, the bucket would stand in the ground by the tracks, where the ground holds it).
+        cab.m_TiltAngle = joint == "boom" ? 20 : -25; joints.m_TiltAngle = 10; joints.TiltAngle1 = 50;
         _run.Step();
         float Angle() => joint switch { "boom" => cab.m_TiltAngle, "arm" => joints.m_TiltAngle, _ => joints.TiltAngle1 };
         _run.Host.Input.SetAxis(axis, value);

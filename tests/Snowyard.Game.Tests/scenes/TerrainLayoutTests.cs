@@ -101,9 +101,9 @@ public class TerrainLayoutTests : IDisposable
                 var p = centre + new Vector3(dx, 0, dz);
                 float top = site.SampleHeight(p), under = Ground.SampleHeight(p);
                 float r = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(zone.X, zone.Z));
-                if (r > SiteTerrains.DigZoneRadius + 1f)
+                if (r > SiteTerrains.HollowRadius + 1f)
                 {
-                    // Outside the dig zone the site lies a few centimetres over the level yard.
+                    // Well away from the dig zone the site lies a few centimetres over the level yard.
                     Assert.Equal(SiteTerrains.SiteLift, top, 3);
                     Assert.InRange(under, -0.1f, 0.1f);
                 }
@@ -114,6 +114,17 @@ public class TerrainLayoutTests : IDisposable
                 }
                 Assert.True(top > under, $"site {index} at ({dx}, {dz}): site {top:0.00} m, ground {under:0.00} m");
             }
+
+        // The hard ground a pit can be dug down to lies over the yard everywhere, between the yard's samples too, so
+        // no pit wall shows the yard; and in the middle of the zone it is as deep as the excavator digs.
+        for (float dx = -8; dx <= 8; dx += 0.25f)
+            for (float dz = -8; dz <= 8; dz += 0.25f)
+            {
+                var p = zone + new Vector3(dx, 0, dz);
+                float floor = SiteTerrains.DigFloorUnder(index, p.X, p.Z), under = Ground.SampleHeight(p);
+                Assert.True(floor > under + 0.01f, $"site {index} at ({dx}, {dz}): hard ground {floor:0.00} m, yard {under:0.00} m");
+            }
+        Assert.True(SiteTerrains.DigFloorUnder(index, zone.X, zone.Z) < -6.5f);
 
         site.GameObject.SetActive(false);
         _scene.Host.Step(1f / 60);
@@ -167,7 +178,7 @@ public class TerrainLayoutTests : IDisposable
                     Assert.True(MathF.Abs(sum - 1f) < 1e-4f, $"{t.Name} alpha ({x}, {y}) sums to {sum}");
                 }
         }
-        Assert.Equal((257, new Vector3(320, 30, 320), new Vector3(-160, -2, -160)), (Ground.Data.HeightmapResolution, Ground.Data.Size, Ground.Origin));
+        Assert.Equal((257, new Vector3(320, 32, 320), new Vector3(-160, -8, -160)), (Ground.Data.HeightmapResolution, Ground.Data.Size, Ground.Origin));
         Assert.All(_scene.Terrains.Sites, s => Assert.Equal((65, new Vector3(32, 10, 32)), (s.Data.HeightmapResolution, s.Data.Size)));
     }
 

@@ -52,6 +52,7 @@ public sealed class WorkCameraTests : IDisposable
         run.Step(90);
         var tip = ExcavatorManager.instance!.Excavator.Transform.Find("Cab/Boom/Arm/Bucket")!;
         AssertInPicture(run, "ExcavatorRig", "bucket", tip.Position, $"swing {swing}, boom {boom}, arm {arm}, bucket {bucket}");
+        AssertInPicture(run, "ExcavatorRig", "teeth", tip.Find("BucketTip")!.Position, $"swing {swing}, boom {boom}, arm {arm}, bucket {bucket}");
     }
 
     [Theory]

@@ -75,11 +75,12 @@ public static class MachineDescriptors
             new MachineRigging.Spec(16000, new Vector3(0, 1.6f, -0.4f), new Vector3(2.4f, 2.2f, 5.0f), 30, Tracked: false, WheelRadius: 0.8f, Acceleration: 2.0f)
             {
                 AllWheelDrive = true, // a wheel loader drives all four wheels to push into a pile
+                Articulated = true, SteerLock = 40, // it bends at its hitch, up to 40° each way
             },
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
             Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
-            View = s => new MachineView(s.Loader.Machine.Body, new Vector3(0f, 3.0f, 0.2f), s.Loader.BucketTip),
+            View = s => new MachineView(s.Loader.Machine.RearFrame!, new Vector3(0f, 3.0f, 0.2f), s.Loader.BucketTip),
             // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel are
             // where the limit flags rise.
             Operating = new OperatingRig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f),

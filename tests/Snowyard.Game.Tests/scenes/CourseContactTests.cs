@@ -1,0 +1,83 @@
+using System.Numerics;
+using Snowyard.Engine;
+using Snowyard.Game;
+using Snowyard.Kits.Vehicles;
+
+namespace Snowyard.Game.Tests.GamePlay;
+
+/// <summary>What a machine driving into the course's cones, barriers and the yard's fence feels.</summary>
+public sealed class CourseContactTests : IDisposable
+{
+    private GamePlayRun? _run;
+
+    public CourseContactTests() => VehicleSceneManager.RegisterPlayerVehicle(null);
+
+    public void Dispose() => _run?.Dispose();
+
+    private GamePlayRun Start(int level)
+    {
+        _run = new GamePlayRun(level);
+        _run.Play();
+        _run.Step(30);
+        return _run;
+    }
+
+    /// <summary>Puts a machine at a point of the yard, heading along <paramref name="heading"/>, at rest.</summary>
+    private static void Place(GameObject machine, Vector3 at, Vector3 heading)
+    {
+        float yaw = MathF.Atan2(heading.X, heading.Z) * MathUtil.Rad2Deg;
+        float ground = Terrain.ActiveUnder(at)!.SampleHeight(at);
+        machine.Transform.Position = at with { Y = ground + 0.1f };
+        machine.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var body = machine.GetComponent<RigidBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>
+    /// The big truck, under full throttle, meets a piece of a course's wall head on: the piece is knocked aside or
+    /// pushed away from where it stood, and the truck goes on instead of stopping dead against it.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "Cone", 3, 1f, 0.3f, 0.9f)]   // a traffic cone is knocked down and under; the truck hardly notices it
+    [InlineData(26, "Barrier", 2, 1f, 0.5f, 0.3f)] // a concrete block is shoved along; the truck slows, and goes on
+    public void A_machine_knocks_a_wall_piece_aside_and_is_not_stopped_dead(int level, string piece, int index, float side, float pieceMoves, float keepsShare)
+    {
+        var run = Start(level);
+        var truck = ExcavatorManager.instance!.Big_Truck;
+        var vehicle = truck.GetComponent<VehicleController>()!;
+        var pieces = run.Scene.FindAllWithTag("Wall").Where(g => g.Name == piece && g.GetComponent<RigidBody>() is not null).ToList();
+        Assert.NotEmpty(pieces);
+        var target = pieces[index];
+        Assert.False(target.GetComponent<RigidBody>()!.IsKinematic);
+        var across = target.Transform.Forward * side;
+        var stood = target.Transform.Position;
+        // The truck's nose 8 m short of the piece, heading straight at it.
+        Place(truck, stood - across * (7f + 8f), across);
+        run.Step(10);
+
+        run.Host.Input.SetKey(KeyCode.W, true);
+        float atContact = -1f;
+        int frames = 0;
+        for (; frames < 10 * 60 && atContact < 0f; frames++)
+        {
+            float before = vehicle.Speed;
+            run.Step();
+            if (Vector3.Distance(stood, target.Transform.Position) > 0.05f) atContact = before;
+        }
+        Assert.True(atContact > 8f, $"the truck met the piece at {atContact:F1} km/h after {frames} frames");
+        float slowest = atContact;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Step();
+            slowest = MathF.Min(slowest, vehicle.Speed);
+        }
+        run.Host.Input.SetKey(KeyCode.W, false);
+
+        float moved = Vector2.Distance(Flat(stood), Flat(target.Transform.Position));
+        Assert.True(moved >= pieceMoves, $"the {piece} moved only {moved:F2} m");
+        Assert.True(slowest >= keepsShare * atContact, $"the truck met the {piece} at {atContact:F1} km/h and fell to {slowest:F1} km/h");
+    }
+}

@@ -80,4 +80,35 @@ public sealed class CourseContactTests : IDisposable
         Assert.True(moved >= pieceMoves, $"the {piece} moved only {moved:F2} m");
         Assert.True(slowest >= keepsShare * atContact, $"the truck met the {piece} at {atContact:F1} km/h and fell to {slowest:F1} km/h");
     }
+
+    /// <summary>
+    /// The big truck driven flat out through its finish checkpoint (level 1) slows on its brakes over metres, at
+    /// a firm service stop's rate rather than a wall's, and the success dialog waits until it stands.
+    /// </summary>
+    [Fact]
+    public void The_big_truck_at_its_finish_slows_to_a_stand_over_a_believable_distance()
+    {
+        var run = Start(1);
+        var truck = ExcavatorManager.instance!.Big_Truck;
+        var vehicle = truck.GetComponent<VehicleController>()!;
+        run.Host.Input.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 30 * 60 && vehicle.CanControl; i++) run.Step();
+        run.Host.Input.SetKey(KeyCode.W, false);
+        Assert.False(vehicle.CanControl, "the truck never reached its checkpoint");
+        float from = vehicle.Speed / 3.6f;
+        var at = Flat(truck.Transform.Position);
+        int frames = 0;
+        for (; frames < 10 * 60 && vehicle.Speed > 0.3f && !run.Object("successPanel").ActiveInHierarchy; frames++) run.Step();
+        Assert.True(vehicle.Speed <= 0.3f, $"the truck still rolled at {vehicle.Speed:F1} km/h when the dialog came");
+        float distance = Vector2.Distance(at, Flat(truck.Transform.Position));
+        float seconds = frames / 60f;
+        Assert.True(from > 6f, $"the truck reached its finish at only {from:F1} m/s");
+        // Between 0.15 g and 0.45 g on average: metres of braking, not a dead stop.
+        float g = 9.81f;
+        Assert.InRange(distance, from * from / (2f * 0.45f * g), from * from / (2f * 0.15f * g));
+        Assert.True(seconds > from / (0.45f * g), $"from {from:F1} m/s the truck stood after {seconds:F2} s and {distance:F1} m");
+        run.Step(60);
+        Assert.True(run.Object("successPanel").ActiveInHierarchy, "the success dialog did not follow the stop");
+        Assert.True(Vector2.Distance(at, Flat(truck.Transform.Position)) - distance < 0.2f, "the truck crept on after it stood");
+    }
 }

@@ -111,4 +111,39 @@ public sealed class CourseContactTests : IDisposable
         Assert.True(run.Object("successPanel").ActiveInHierarchy, "the success dialog did not follow the stop");
         Assert.True(Vector2.Distance(at, Flat(truck.Transform.Position)) - distance < 0.2f, "the truck crept on after it stood");
     }
+
+    /// <summary>
+    /// The big truck held on W against the yard's fence: the hint to back up shows once it has been held there
+    /// about a second, not before, and says the player's own key.
+    /// </summary>
+    [Fact]
+    public void Held_against_the_fence_for_a_second_the_big_truck_shows_the_blocked_hint()
+    {
+        var run = Start(1);
+        var truck = ExcavatorManager.instance!.Big_Truck;
+        var vehicle = truck.GetComponent<VehicleController>()!;
+        // Its nose 3 m from the south fence, heading at it.
+        Place(truck, new Vector3(-26f, 0f, -Props.FenceHalfSide + 7f + 3f), -Vector3.UnitZ);
+        run.Step(10);
+        var hint = SpotHint.Instance!;
+        run.Host.Input.SetKey(KeyCode.W, true);
+        // Up to the fence: it pushes and gets nowhere.
+        int frames = 0;
+        for (; frames < 10 * 60 && !BlockedHint.IsHeld(vehicle); frames++) run.Step();
+        Assert.True(BlockedHint.IsHeld(vehicle), $"the truck was never held against the fence ({truck.Transform.Position})");
+        run.Step(45);
+        Assert.Null(hint.Showing);
+        run.Step(30);
+        Assert.Equal("Blocked: back up with S and steer round", hint.Showing);
+        Assert.True(vehicle.CanControl, "the big truck does not wreck");
+        run.Host.Input.SetKey(KeyCode.W, false);
+
+        // Backing away frees it; the hint fades after its linger.
+        run.Host.Input.SetKey(KeyCode.S, true);
+        run.Step(120);
+        run.Host.Input.SetKey(KeyCode.S, false);
+        Assert.False(BlockedHint.IsHeld(vehicle));
+        run.Step((int)(SpotHint.Linger * 60) + 10);
+        Assert.Null(hint.Showing);
+    }
 }

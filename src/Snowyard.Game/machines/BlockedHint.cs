@@ -65,6 +65,9 @@ public sealed class BlockedHint : Behaviour
                 var from = centre + t.Up * h + t.Right * x;
                 if (world.Raycast(from, way, half + Reach, out var hit, false, body) && CannotMove(hit.Collider, body))
                     return true;
+                // The yard's fence gives before its stop: a machine pushed into its rails is held there too.
+                if (world.Raycast(from, way, half + Reach, out hit, true, body) && hit.Collider?.GetComponent<FenceGive>() is { Bent: > 0f })
+                    return true;
             }
         return false;
     }

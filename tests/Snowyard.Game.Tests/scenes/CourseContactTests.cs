@@ -146,4 +146,55 @@ public sealed class CourseContactTests : IDisposable
         run.Step((int)(SpotHint.Linger * 60) + 10);
         Assert.Null(hint.Showing);
     }
+
+    /// <summary>
+    /// The big truck, which does not wreck, driven at the yard's fence at 39 km/h: the fence gives on its posts,
+    /// so the truck stops over a metre or more instead of dead at the rails, bounces back a little, and drives on.
+    /// </summary>
+    [Fact]
+    public void The_big_truck_driven_into_the_fence_slows_over_distance_and_is_not_wrecked()
+    {
+        var run = Start(1);
+        var truck = ExcavatorManager.instance!.Big_Truck;
+        var vehicle = truck.GetComponent<VehicleController>()!;
+        var body = truck.GetComponent<RigidBody>()!;
+        float fence = -Props.FenceHalfSide + 0.15f; // the rails' inner face on the south side
+        float Nose() => truck.Transform.Position.Z - 7f;
+        // Far enough up the yard to reach 39 km/h before the fence, heading south at it.
+        Place(truck, new Vector3(40f, 0f, 0f), -Vector3.UnitZ);
+        run.Step(10);
+        run.Host.Input.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 30 * 60 && Nose() > fence; i++)
+        {
+            run.Host.Input.SetKey(KeyCode.W, vehicle.Speed < 39f);
+            run.Step();
+        }
+        run.Host.Input.SetKey(KeyCode.W, false);
+        float atFence = vehicle.Speed;
+        Assert.True(atFence > 35f, $"the truck reached the fence at {atFence:F1} km/h");
+        float atZ = truck.Transform.Position.Z;
+
+        // Follow it until it no longer goes toward the fence.
+        int frames = 0;
+        float furthest = atZ, fastestBack = 0f;
+        for (; frames < 3 * 60; frames++)
+        {
+            run.Step();
+            furthest = MathF.Min(furthest, truck.Transform.Position.Z);
+            fastestBack = MathF.Max(fastestBack, body.Velocity.Z);
+        }
+        float stroke = atZ - furthest;
+        Assert.InRange(stroke, 1.0f, 2.2f);
+        Assert.True(fastestBack > 0.3f, $"the truck did not bounce back off the fence ({fastestBack:F2} m/s)");
+        Assert.True(fastestBack < 0.5f * atFence / 3.6f, $"the fence threw the truck back at {fastestBack:F2} m/s");
+        Assert.True(vehicle.CanControl && vehicle.EngineRunning, "the big truck does not wreck");
+        Assert.Equal(0, run.Host.Log.Count("Hit A Wall"));
+        Assert.False(run.Object("failedPanel").ActiveInHierarchy);
+
+        // And it drives away again.
+        run.Host.Input.SetKey(KeyCode.S, true);
+        run.Step(120);
+        run.Host.Input.SetKey(KeyCode.S, false);
+        Assert.True(truck.Transform.Position.Z > furthest + 2f, "the truck could not back away from the fence");
+    }
 }

@@ -26,6 +26,7 @@ public sealed class BlockedHint : Behaviour
     public const float HeavierShare = 2f;
 
     private float _held;
+    private string? _text;
 
     /// <summary>Seconds the played machine has been held against something so far.</summary>
     public float Held => _held;
@@ -37,9 +38,10 @@ public sealed class BlockedHint : Behaviour
     protected override void Update()
     {
         var v = VehicleSceneManager.ActivePlayerVehicle;
-        if (v is null || !IsHeld(v)) { _held = 0f; return; }
+        if (v is null || !IsHeld(v)) { _held = 0f; _text = null; return; }
         _held += Time.DeltaTime;
-        if (_held >= After) SpotHint.Show(Text);
+        // The text is made once a hold (the player's key is looked up then), not every frame it stays up.
+        if (_held >= After) SpotHint.Show(_text ??= Text);
     }
 
     /// <summary>Whether the machine is pushing, not moving, and something it cannot move stands right in its way.</summary>

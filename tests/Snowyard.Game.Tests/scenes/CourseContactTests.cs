@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snowyard.Engine;
 using Snowyard.Game;
+using Snowyard.Kits.Controls;
 using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game.Tests.GamePlay;
@@ -116,10 +117,17 @@ public sealed class CourseContactTests : IDisposable
     /// The big truck held on W against the yard's fence: the hint to back up shows once it has been held there
     /// about a second, not before, and says the player's own key.
     /// </summary>
-    [Fact]
-    public void Held_against_the_fence_for_a_second_the_big_truck_shows_the_blocked_hint()
+    [Theory]
+    [InlineData(KeyCode.S, false)]
+    [InlineData(KeyCode.J, true)] // the player has put braking and backing up on J
+    public void Held_against_the_fence_for_a_second_the_big_truck_shows_the_blocked_hint(KeyCode back, bool rebound)
     {
         var run = Start(1);
+        if (rebound)
+        {
+            var s = PlayerSettings.For(run.Host);
+            s.SetBinding(BindingNames.Brake, Rebinding.WithKey(s.Bindings.Get(BindingNames.Brake)!, BindingHalf.Positive, back));
+        }
         var truck = ExcavatorManager.instance!.Big_Truck;
         var vehicle = truck.GetComponent<VehicleController>()!;
         // Its nose 3 m from the south fence, heading at it.
@@ -134,14 +142,16 @@ public sealed class CourseContactTests : IDisposable
         run.Step(45);
         Assert.Null(hint.Showing);
         run.Step(30);
-        Assert.Equal("Blocked: back up with S and steer round", hint.Showing);
+        Assert.Equal($"Blocked: back up with {back} and steer round", hint.Showing);
         Assert.True(vehicle.CanControl, "the big truck does not wreck");
         run.Host.Input.SetKey(KeyCode.W, false);
 
         // Backing away frees it; the hint fades after its linger.
-        run.Host.Input.SetKey(KeyCode.S, true);
+        float heldAt = truck.Transform.Position.Z;
+        run.Host.Input.SetKey(back, true);
         run.Step(120);
-        run.Host.Input.SetKey(KeyCode.S, false);
+        run.Host.Input.SetKey(back, false);
+        Assert.True(truck.Transform.Position.Z > heldAt + 1f, $"the key the hint names did not back the truck away ({truck.Transform.Position.Z - heldAt:F2} m)");
         Assert.False(BlockedHint.IsHeld(vehicle));
         run.Step((int)(SpotHint.Linger * 60) + 10);
         Assert.Null(hint.Showing);

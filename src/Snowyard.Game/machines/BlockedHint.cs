@@ -58,9 +58,10 @@ public sealed class BlockedHint : Behaviour
         var centre = box.Transform.TransformPoint(box.Center);
         var size = box.Size;
         float half = size.Z * 0.5f;
-        // Low over the ground under the body, and at its middle; across its middle and near both sides.
+        // Low over the ground under the body, and at its middle; across its middle, its quarters and right by its
+        // sides, so a corner pressed on the corner of a cabin counts too.
         Span<float> heights = [-size.Y * 0.5f + 0.25f, 0f];
-        Span<float> sides = [0f, -size.X * 0.4f, size.X * 0.4f];
+        Span<float> sides = [0f, -size.X * 0.25f, size.X * 0.25f, -size.X * 0.48f, size.X * 0.48f];
         foreach (float h in heights)
             foreach (float x in sides)
             {

@@ -121,7 +121,10 @@ public static partial class Props
         cabin.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 1.5f, 0); b.Size = new Vector3(6.2f, 3.0f, 2.7f); });
     }
 
-    /// <summary>A timber post-and-rail fence on the square round the yard, one solid "Wall" per section.</summary>
+    /// <summary>
+    /// A timber post-and-rail fence on the square round the yard, one "Wall" per section whose rails give before
+    /// a solid stop (<see cref="FenceGive"/>).
+    /// </summary>
     private static void Fence(Transform parent)
     {
         foreach (var (centre, dir, lastOfRun) in FenceSections())

@@ -207,4 +207,26 @@ public sealed class CourseContactTests : IDisposable
         run.Host.Input.SetKey(KeyCode.S, false);
         Assert.True(truck.Transform.Position.Z > furthest + 2f, "the truck could not back away from the fence");
     }
+
+    /// <summary>
+    /// Only the big truck's right front corner presses on the corner of a site cabin (0.15 m of its width): held
+    /// there on W, the hint still comes.
+    /// </summary>
+    [Fact]
+    public void A_corner_held_against_a_cabin_shows_the_blocked_hint()
+    {
+        var run = Start(1);
+        var truck = ExcavatorManager.instance!.Big_Truck;
+        var vehicle = truck.GetComponent<VehicleController>()!;
+        // The cabin at (-10, -50) reaches from x -13.1 to -6.9 and down to z -51.35; the truck is 2.6 m wide.
+        var cabin = Props.CabinSpots[0];
+        Place(truck, new Vector3(cabin.X - 3.1f + 0.15f - 1.3f, 0f, cabin.Z - 1.35f - 3f - 7f), Vector3.UnitZ);
+        run.Step(10);
+        run.Host.Input.SetKey(KeyCode.W, true);
+        run.Step(4 * 60);
+        Assert.True(vehicle.Speed < 1f, $"the truck was not held by the cabin ({vehicle.Speed:F1} km/h at {truck.Transform.Position})");
+        Assert.True(BlockedHint.IsHeld(vehicle));
+        Assert.Equal("Blocked: back up with S and steer round", SpotHint.Instance!.Showing);
+        run.Host.Input.SetKey(KeyCode.W, false);
+    }
 }

@@ -275,7 +275,8 @@ public sealed class ExcavatorManager : Behaviour
         var vehicle = VehicleKit.Controller(currentplayer);
         if (vehicle is not null)
         {
-            vehicle.BrakeInput = 20000;
+            // A firm stop over a few metres, not the dead stop of a brake input far past full.
+            vehicle.BrakeInput = GameManager1.DoneBrake;
             vehicle.CanControl = false;
         }
         var follower = VehicleKit.Follower(RCCCmara);

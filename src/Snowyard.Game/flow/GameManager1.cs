@@ -21,6 +21,18 @@ public sealed class GameManager1 : Behaviour
     /// </summary>
     public const float SuccessDelay = 1.5f;
 
+    /// <summary>
+    /// The brake a done job puts on the played machine (and a stopping checkpoint on its machine): about 0.3 g
+    /// on a machine whose full brake is 0.6 g, a firm service stop, not a wall; a machine at a stand then sits
+    /// on its parking brake.
+    /// </summary>
+    public const float DoneBrake = 0.5f;
+
+    /// <summary>The longest the success dialog waits past <see cref="SuccessDelay"/> for the machine to come to a stand, scaled s.</summary>
+    public const float StandWait = 4f;
+
+    private float _standWaited;
+
     /// <summary>Position of the sound holder among a machine's children.</summary>
     public const int SoundHolderChild = 6;
 
@@ -119,7 +131,7 @@ public sealed class GameManager1 : Behaviour
     {
         if (VehicleKit.ActivePlayerVehicle() is not { } vehicle) return;
         vehicle.CanControl = false;
-        vehicle.BrakeInput = 1f;
+        vehicle.BrakeInput = DoneBrake;
     }
 
     public void OnFail() => Dialogs.Dia_Failed();
@@ -145,7 +157,17 @@ public sealed class GameManager1 : Behaviour
         Invoke(nameof(OnSuccess), SuccessDelay);
     }
 
-    public void OnSuccess() => Dialogs.Dia_Success();
+    /// <summary>Opens the success dialog once the played machine has come to a stand (or after <see cref="StandWait"/> more).</summary>
+    public void OnSuccess()
+    {
+        if (VehicleKit.ActivePlayerVehicle() is { Speed: > 1f } && _standWaited < StandWait)
+        {
+            _standWaited += 0.25f;
+            Invoke(nameof(OnSuccess), 0.25f);
+            return;
+        }
+        Dialogs.Dia_Success();
+    }
 
     public void OnTapPause()
     {

@@ -88,11 +88,12 @@ public static class MachineDescriptors
             {
                 AllWheelDrive = true, // a wheel loader drives all four wheels to push into a pile
                 CenterOfMassHeight = 1.3f, SpringSag = 0.06f, // no springs: the big tyres give
+                Articulated = true, SteerLock = 40, // it bends at its hitch, up to 40° each way
             },
             Parked(4), () => MachineModels.WheelLoader(), p => p.Machine, MachineSounds.Loader, (s, p) => s.Loader = p)
         {
             Role = MachineRole.Loader, EntryColor = new Engine.Color(0.8f, 0.6f, 0.02f),
-            View = s => new MachineView(s.Loader.Machine.Body, new Vector3(0f, 3.0f, 0.2f), s.Loader.BucketTip),
+            View = s => new MachineView(s.Loader.Machine.RearFrame!, new Vector3(0f, 3.0f, 0.2f), s.Loader.BucketTip),
             // The arm works between -70 (raised) and 5, the bucket between -80 (tipped) and 5: the ends of travel are
             // where the limit flags rise.
             Operating = new OperatingRig("LoaderRig", new Vector3(-7, 5, -10), 12, new Vector3(0, 0.5f, -2f),

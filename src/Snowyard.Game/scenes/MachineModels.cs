@@ -38,6 +38,14 @@ public static class MachineModels
 
         /// <summary>Tops of the exhaust stacks.</summary>
         public List<Transform> ExhaustTips { get; } = new();
+
+        /// <summary>
+        /// An articulated machine's two halves under <see cref="Body"/>, each a node on the hinge's upright axis
+        /// (null for a machine in one piece).
+        /// </summary>
+        public Transform? FrontFrame { get; set; }
+
+        public Transform? RearFrame { get; set; }
     }
 
     public sealed class ExcavatorParts
@@ -302,10 +310,9 @@ public static class MachineModels
             Roller(body, "Sprocket", new Vector3(side * 1.25f, 0.45f, -1.78f), 0.82f, 0.52f, DarkSteel);
             Shaped(body, "TrackRollers", TrackRollerMesh.Value, new Vector3(side * 1.25f, 0.2f, 0), Vector3.One, DarkSteel, 0.3f);
             Box(body, "TrackFrame", new Vector3(side * 1.25f, 0.5f, 0), new Vector3(0.4f, 0.42f, 3.4f), DeepYellow);
-            // Each track stands on the ground at both ends of its rollers, so the machine rests level and rocks up
-            // on the rear ends when the bucket presses on hard ground.
-            foreach (float z in new[] { -1.5f, 1.5f })
-                m.WheelAnchors.Add(Node(m.Wheels, (side < 0 ? "TrackWheelL" : "TrackWheelR") + (z < 0 ? "Rear" : "Front"), new Vector3(side * 1.25f, 0.45f, z)));
+            // One anchor a track: the rigging stands it on road wheels from the idler to the sprocket, so the machine
+            // rests level and rocks up on one end when the bucket presses on hard ground.
+            m.WheelAnchors.Add(Node(m.Wheels, side < 0 ? "TrackWheelL" : "TrackWheelR", new Vector3(side * 1.25f, 0.45f, 0)));
         }
         Box(body, "Carbody", new Vector3(0, 0.75f, 0), new Vector3(1.9f, 0.5f, 2.4f), DarkSteel);
         Post(body, "SwingRing", new Vector3(0, 1.05f, 0), 1.9f, 0.15f, DarkSteel);
@@ -469,42 +476,54 @@ public static class MachineModels
 
     // ---------------------------------------------------------------- wheel loader
 
-    /// <summary>An articulated wheel loader with a lifting arm, its rams and a wide bucket.</summary>
+    /// <summary>
+    /// An articulated wheel loader with a lifting arm, its rams and a wide bucket: the rear frame carries the
+    /// engine and the cab, the front frame the arm and the bucket, joined by the hitch halfway between the axles.
+    /// </summary>
     public static LoaderParts WheelLoader(string rootName = "Wheel Loader")
     {
         var m = Frame(rootName, "wheel loader");
-        var body = m.Body;
-        Box(body, "RearFrame", new Vector3(0, 1.3f, -1.2f), new Vector3(2.2f, 1.3f, 2.6f), Yellow);
-        Box(body, "EngineHood", new Vector3(0, 2.05f, -1.6f), new Vector3(1.8f, 0.5f, 1.8f), DeepYellow);
-        Box(body, "HoodGrille", new Vector3(0, 1.6f, -2.82f), new Vector3(1.5f, 0.6f, 0.04f), DarkSteel, 0.1f);
-        Box(body, "Counterweight", new Vector3(0, 1.2f, -2.6f), new Vector3(2.3f, 1.0f, 0.4f), DarkSteel);
-        Box(body, "FrontFrame", new Vector3(0, 1.0f, 1.3f), new Vector3(1.4f, 0.7f, 2.2f), Yellow);
-        Box(body, "Hitch", new Vector3(0, 1.0f, 0.1f), new Vector3(0.6f, 0.5f, 0.5f), DarkSteel);
-        Box(body, "CabFrame", new Vector3(0, 2.2f, 0.0f), new Vector3(1.6f, 0.6f, 1.5f), Yellow);
+        var rear = Node(m.Body, "RearHalf", new Vector3(0, 0, Hinge));
+        var front = Node(m.Body, "FrontHalf", new Vector3(0, 0, Hinge));
+        m.FrontFrame = front;
+        m.RearFrame = rear;
+        Box(rear, "RearFrame", new Vector3(0, 1.3f, -1.2f), new Vector3(2.2f, 1.3f, 2.6f), Yellow);
+        Box(rear, "EngineHood", new Vector3(0, 2.05f, -1.6f), new Vector3(1.8f, 0.5f, 1.8f), DeepYellow);
+        Box(rear, "HoodGrille", new Vector3(0, 1.6f, -2.82f), new Vector3(1.5f, 0.6f, 0.04f), DarkSteel, 0.1f);
+        Box(rear, "Counterweight", new Vector3(0, 1.2f, -2.6f), new Vector3(2.3f, 1.0f, 0.4f), DarkSteel);
+        Box(front, "FrontFrame", new Vector3(0, 1.0f, 1.3f), new Vector3(1.4f, 0.7f, 2.2f), Yellow);
+        Box(rear, "Hitch", new Vector3(0, 1.0f, 0.1f), new Vector3(0.6f, 0.5f, 0.5f), DarkSteel);
+        Post(front, "HitchPin", new Vector3(0, 1.0f, 0f), 0.22f, 0.7f, Chrome);
+        Box(rear, "CabFrame", new Vector3(0, 2.2f, 0.0f), new Vector3(1.6f, 0.6f, 1.5f), Yellow);
         foreach (float x in new[] { -0.78f, 0.78f })
             foreach (float z in new[] { -0.72f, 0.72f })
-                Box(body, "CabPillar", new Vector3(x, 2.95f, z), new Vector3(0.07f, 1.3f, 0.07f), DarkSteel);
-        GlassPane(body, "CabGlassFront", new Vector3(0, 2.95f, 0.74f), new Vector3(1.5f, 1.25f, 0.03f));
-        GlassPane(body, "CabGlassL", new Vector3(-0.8f, 2.95f, 0.0f), new Vector3(0.03f, 1.25f, 1.4f));
-        GlassPane(body, "CabGlassR", new Vector3(0.8f, 2.95f, 0.0f), new Vector3(0.03f, 1.25f, 1.4f));
-        GlassPane(body, "CabGlassRear", new Vector3(0, 2.95f, -0.74f), new Vector3(1.5f, 1.25f, 0.03f));
-        Box(body, "Seat", new Vector3(0, 2.65f, -0.15f), new Vector3(0.5f, 0.5f, 0.45f), Rubber);
-        Box(body, "CabRoof", new Vector3(0, 3.65f, 0.0f), new Vector3(1.75f, 0.1f, 1.65f), DarkSteel);
-        Beacon(body, new Vector3(0.55f, 3.72f, -0.5f));
-        Mirror(body, new Vector3(-0.82f, 3.2f, 0.7f), -1f);
-        Mirror(body, new Vector3(0.82f, 3.2f, 0.7f), 1f);
-        Stack(body, "Exhaust", new Vector3(0.6f, 2.7f, -2.0f), 0.12f, 0.8f, DarkSteel);
-        ExhaustTip(m, body, new Vector3(0.6f, 3.12f, -2.0f));
-        Headlights(body, 3.5f, 0.85f, 0.6f);
+                Box(rear, "CabPillar", new Vector3(x, 2.95f, z), new Vector3(0.07f, 1.3f, 0.07f), DarkSteel);
+        GlassPane(rear, "CabGlassFront", new Vector3(0, 2.95f, 0.74f), new Vector3(1.5f, 1.25f, 0.03f));
+        GlassPane(rear, "CabGlassL", new Vector3(-0.8f, 2.95f, 0.0f), new Vector3(0.03f, 1.25f, 1.4f));
+        GlassPane(rear, "CabGlassR", new Vector3(0.8f, 2.95f, 0.0f), new Vector3(0.03f, 1.25f, 1.4f));
+        GlassPane(rear, "CabGlassRear", new Vector3(0, 2.95f, -0.74f), new Vector3(1.5f, 1.25f, 0.03f));
+        Box(rear, "Seat", new Vector3(0, 2.65f, -0.15f), new Vector3(0.5f, 0.5f, 0.45f), Rubber);
+        Box(rear, "CabRoof", new Vector3(0, 3.65f, 0.0f), new Vector3(1.75f, 0.1f, 1.65f), DarkSteel);
+        Beacon(rear, new Vector3(0.55f, 3.72f, -0.5f));
+        Mirror(rear, new Vector3(-0.82f, 3.2f, 0.7f), -1f);
+        Mirror(rear, new Vector3(0.82f, 3.2f, 0.7f), 1f);
+        Stack(rear, "Exhaust", new Vector3(0.6f, 2.7f, -2.0f), 0.12f, 0.8f, DarkSteel);
+        ExhaustTip(m, rear, new Vector3(0.6f, 3.12f, -2.0f));
+        Headlights(rear, 3.5f, 0.85f, 0.6f);
+        // Work lights low on the front frame, turning with it into the bend.
+        Headlights(front, 1.2f, 2.42f, 0.5f);
         foreach (float x in new[] { -1.1f, 1.1f })
             foreach (float z in new[] { -1.5f, 1.5f })
-                Box(body, "Fender", new Vector3(x, 1.7f, z), new Vector3(0.7f, 0.06f, 1.2f), DarkSteel);
+                Box(z > 0 ? front : rear, "Fender", new Vector3(x, 1.7f, z), new Vector3(0.7f, 0.06f, 1.2f), DarkSteel);
+        // Steering rams across the hitch, one each side, from the rear frame to the front.
+        foreach (float x in new[] { -0.45f, 0.45f })
+            Ram(x < 0 ? "SteerRamL" : "SteerRamR", rear, new Vector3(x, 1.05f, -0.55f), front, new Vector3(x * 0.8f, 1.05f, 0.6f), 0.6f, 0.55f, 0.12f, Yellow);
         Wheel(m, "WheelFL", new Vector3(-1.1f, 0.8f, 1.5f), 1.6f, 0.6f);
         Wheel(m, "WheelFR", new Vector3(1.1f, 0.8f, 1.5f), 1.6f, 0.6f);
         Wheel(m, "WheelRL", new Vector3(-1.1f, 0.8f, -1.5f), 1.6f, 0.6f);
         Wheel(m, "WheelRR", new Vector3(1.1f, 0.8f, -1.5f), 1.6f, 0.6f);
 
-        var arm = Node(m.Root.Transform, "LoaderArm", new Vector3(0, 1.9f, 1.0f));
+        var arm = Node(front, "LoaderArm", new Vector3(0, 1.9f, 1.0f));
         Box(arm, "ArmBeamL", new Vector3(-0.6f, -0.35f, 1.3f), new Vector3(0.2f, 0.35f, 2.8f), DeepYellow).Transform.LocalEulerAngles = new Vector3(15, 0, 0);
         Box(arm, "ArmBeamR", new Vector3(0.6f, -0.35f, 1.3f), new Vector3(0.2f, 0.35f, 2.8f), DeepYellow).Transform.LocalEulerAngles = new Vector3(15, 0, 0);
         Box(arm, "CrossTube", new Vector3(0, -0.3f, 1.3f), new Vector3(1.2f, 0.25f, 0.25f), DeepYellow);
@@ -522,10 +541,13 @@ public static class MachineModels
 
         // Lift rams from the front frame to the arms; the tilt ram from the cross tube to the bucket's back.
         foreach (float x in new[] { -0.45f, 0.45f })
-            Ram(x < 0 ? "LiftRamL" : "LiftRamR", body, new Vector3(x, 0.85f, 0.75f), arm, new Vector3(x, -0.62f, 1.35f), 0.9f, 0.85f, 0.17f, Yellow);
+            Ram(x < 0 ? "LiftRamL" : "LiftRamR", front, new Vector3(x, 0.85f, 0.75f), arm, new Vector3(x, -0.62f, 1.35f), 0.9f, 0.85f, 0.17f, Yellow);
         Ram("TiltRam", arm, new Vector3(0, -0.1f, 1.15f), bucket, new Vector3(0, 0.45f, -0.05f), 0.85f, 0.8f, 0.16f, Yellow);
         return new LoaderParts { Machine = m, Arm = arm, Bucket = bucket, BucketTip = tip };
     }
+
+    /// <summary>Where the loader's hitch stands along the machine, halfway between its axles (m).</summary>
+    public const float Hinge = 0f;
 
     // ---------------------------------------------------------------- forklift
 

@@ -28,7 +28,13 @@ public static class MachineRigging
         /// <summary>Drives every wheel (a wheel loader), not only one axle.</summary>
         public bool AllWheelDrive { get; init; }
 
-        /// <summary>Steering lock of the steered wheels, degrees.</summary>
+        /// <summary>
+        /// Steers by bending at the hitch between its front and rear frames (a wheel loader): every wheel turns
+        /// with its frame, and <see cref="SteerLock"/> is the largest angle between the frames.
+        /// </summary>
+        public bool Articulated { get; init; }
+
+        /// <summary>Steering lock of the steered wheels (of the frames, for an articulated machine), degrees.</summary>
         public float SteerLock { get; init; } = 30f;
 
         /// <summary>
@@ -83,6 +89,8 @@ public static class MachineRigging
             v.BrakeTorque = spec.Mass * 6f * spec.WheelRadius / Math.Max(1, m.WheelAnchors.Count * (spec.Tracked ? TrackRollers.Length : 1)) / VehicleController.BrakeTorqueUnit;
         });
         vehicle.MaxSteerAngle = spec.SteerLock;
+        if (spec.Articulated)
+            vehicle.Articulation = new ArticulatedSteering(new Vector3(0, 0, m.FrontFrame?.LocalPosition.Z ?? 0f), m.FrontFrame, m.RearFrame);
         // A track stands on its road wheels from the idler to the sprocket, so it carries the body against pitching.
         var anchors = new List<(Transform Visual, Vector3 At)>();
         foreach (var visual in m.WheelAnchors)
@@ -116,7 +124,7 @@ public static class MachineRigging
             var mount = new GameObject(visual.GameObject.Name + " Mount", m.Wheels);
             mount.Transform.LocalPosition = at + new Vector3(0, Suspension * 0.5f, 0);
             bool front = at.Z > 0;
-            bool steered = !spec.Tracked && (spec.RearSteer ? !front : front);
+            bool steered = !spec.Tracked && (spec.Articulated || (spec.RearSteer ? !front : front));
             bool powered = spec.Tracked || spec.AllWheelDrive || (spec.RearSteer ? front : !front);
             // A modelled wheel stands on the ground at rest, so the height of its centre is its own radius (the
             // forklift's front tyres are larger than its rear ones).

@@ -49,5 +49,7 @@ public static class PlayExtras
         spotText.Bold = true;
         spotPanel.SetActive(false);
         manager.AddComponent<SpotHint>(h => { h.Panel = spotPanel; h.Label = spotText; });
+        // The same line tells a player pushing against something the machine cannot move how to get free.
+        manager.AddComponent<BlockedHint>();
     }
 }

@@ -121,7 +121,10 @@ public static partial class Props
         cabin.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 1.5f, 0); b.Size = new Vector3(6.2f, 3.0f, 2.7f); });
     }
 
-    /// <summary>A timber post-and-rail fence on the square round the yard, one solid "Wall" per section.</summary>
+    /// <summary>
+    /// A timber post-and-rail fence on the square round the yard, one "Wall" per section whose rails give before
+    /// a solid stop (<see cref="FenceGive"/>).
+    /// </summary>
     private static void Fence(Transform parent)
     {
         foreach (var (centre, dir, lastOfRun) in FenceSections())
@@ -132,9 +135,15 @@ public static partial class Props
             var st = section.Transform;
             // The section's local x runs along the fence; its post stands at the section's start.
             Post(st, "FencePost", new Vector3(-FenceSection * 0.5f, 0.7f, 0), 0.16f, 1.4f, Timber);
-            Box(st, "RailLow", new Vector3(0, 0.5f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
-            Box(st, "RailHigh", new Vector3(0, 1.1f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
-            section.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.7f, 0); b.Size = new Vector3(FenceSection, 1.4f, 0.3f); });
+            var low = Box(st, "RailLow", new Vector3(0, 0.5f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
+            var high = Box(st, "RailHigh", new Vector3(0, 1.1f, 0), new Vector3(FenceSection, 0.12f, 0.06f), Rail, 0.1f);
+            // The rails give on their posts: a trigger where they stand, the solid stop as far out as they bend.
+            var outward = Vector3.Dot(st.Forward, centre) >= 0f ? st.Forward : -st.Forward;
+            section.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.7f, 0); b.Size = new Vector3(FenceSection, 1.4f, 0.3f); b.IsTrigger = true; });
+            section.AddComponent<FenceGive>(g => { g.Outward = outward; g.HalfLength = FenceSection * 0.5f; g.Rails = [low.Transform, high.Transform]; });
+            var stop = new GameObject("FenceStop", st) { Tag = WallTag };
+            stop.Transform.LocalPosition = st.InverseTransformDirection(outward) * (FenceGive.Give + 0.15f);
+            stop.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.7f, 0); b.Size = new Vector3(FenceSection, 1.4f, 0.3f); });
             if (lastOfRun) Post(st, "FencePost", new Vector3(FenceSection * 0.5f, 0.7f, 0), 0.16f, 1.4f, Timber);
         }
     }

@@ -186,7 +186,10 @@ public static class RouteScene
         return go;
     }
 
-    /// <summary>A wall of the level's course, tagged "Wall", solid, standing on the ground.</summary>
+    /// <summary>
+    /// A wall of the level's course, tagged "Wall", standing on the ground: a rock stays where it is, the cones and
+    /// the barrier's blocks are loose pieces that a machine knocks aside or pushes.
+    /// </summary>
     private static GameObject WallAt(Transform parent, Wall w, int index, Func<float, float, float> surface)
     {
         if (w.Type == WallTypes.Parked)
@@ -194,7 +197,7 @@ public static class RouteScene
             var car = ParkedOrMoving(parent, $"ParkedCar{index}", new Vector3(w.X, surface(w.X, w.Z), w.Z), w.Yaw, CarPaints[index % CarPaints.Length]);
             return car;
         }
-        string name = w.Type switch { WallTypes.Cones => "ConeRow", WallTypes.Rock => "Rock", _ => "Barrier" };
+        string name = w.Type switch { WallTypes.Cones => "ConeRow", WallTypes.Rock => "Rock", _ => "BarrierRow" };
         var go = new GameObject(name, parent) { Tag = Props.WallTag };
         go.Transform.Position = new Vector3(w.X, surface(w.X, w.Z), w.Z);
         go.Transform.EulerAngles = new Vector3(0, w.Yaw, 0);
@@ -204,17 +207,19 @@ public static class RouteScene
         {
             case WallTypes.Cones:
             {
+                // Each cone stands on its own: a machine that touches one knocks it aside.
                 int n = Math.Max(2, (int)MathF.Round(len / 1.6f) + 1);
                 for (int i = 0; i < n; i++)
                 {
                     float x = -len * 0.5f + len * i / (n - 1);
-                    Box(t, "ConeBase", new Vector3(x, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f), Props.ConeOrange, 0.3f);
-                    var coneBody = Primitives.CreateObject(PrimitiveType.Capsule, "Cone", t, Props.ConeOrange);
-                    coneBody.Transform.LocalPosition = new Vector3(x, 0.38f, 0);
+                    var cone = Loose(t, ConeName, new Vector3(x, 0, 0), surface, ConeMass, new Vector3(0, 0.375f, 0), new Vector3(0.45f, 0.75f, 0.45f), 0.12f);
+                    var c = cone.Transform;
+                    Box(c, "ConeBase", new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f), Props.ConeOrange, 0.3f);
+                    var coneBody = Primitives.CreateObject(PrimitiveType.Capsule, "ConeShell", c, Props.ConeOrange);
+                    coneBody.Transform.LocalPosition = new Vector3(0, 0.38f, 0);
                     coneBody.Transform.LocalScale = new Vector3(0.3f, 0.34f, 0.3f);
-                    Post(t, "ConeBand", new Vector3(x, 0.46f, 0), 0.29f, 0.1f, Color.White);
+                    Post(c, "ConeBand", new Vector3(0, 0.46f, 0), 0.29f, 0.1f, Color.White);
                 }
-                go.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.4f, 0); b.Size = new Vector3(len + 0.5f, 0.8f, 0.5f); });
                 break;
             }
             case WallTypes.Rock:
@@ -229,20 +234,59 @@ public static class RouteScene
             }
             default:
             {
-                // A concrete road barrier in red and white blocks.
+                // A concrete road barrier in red and white blocks, each block loose on the ground: a machine
+                // pushes it, heavy as it is.
                 int n = Math.Max(1, (int)MathF.Round(len / 2f));
                 float block = len / n;
                 for (int i = 0; i < n; i++)
                 {
                     float x = -len * 0.5f + block * (i + 0.5f);
-                    Box(t, "BarrierFoot", new Vector3(x, 0.2f, 0), new Vector3(block - 0.06f, 0.4f, 0.7f), Concrete, 0.1f);
-                    var top = Box(t, "BarrierTop", new Vector3(x, 0.68f, 0), new Vector3(block - 0.06f, 0.56f, 0.36f), i % 2 == 0 ? GateRed : Color.White, 0.2f);
+                    float mass = BarrierMassPerMetre * block;
+                    var piece = Loose(t, BarrierName, new Vector3(x, 0, 0), surface, mass, new Vector3(0, 0.48f, 0), new Vector3(block - 0.06f, 0.96f, 0.7f), 0.3f);
+                    var b = piece.Transform;
+                    Box(b, "BarrierFoot", new Vector3(0, 0.2f, 0), new Vector3(block - 0.06f, 0.4f, 0.7f), Concrete, 0.1f);
+                    var top = Box(b, "BarrierTop", new Vector3(0, 0.68f, 0), new Vector3(block - 0.06f, 0.56f, 0.36f), i % 2 == 0 ? GateRed : Color.White, 0.2f);
                     top.GetComponent<MeshRenderer>()!.Material.Unlit = false;
                 }
-                go.AddComponent<BoxCollider>(b => { b.Center = new Vector3(0, 0.5f, 0); b.Size = new Vector3(len, 1.0f, 0.7f); });
                 break;
             }
         }
+        return go;
+    }
+
+    /// <summary>What a knocked cone is called (the crash names what was hit: a cone).</summary>
+    public const string ConeName = "Cone";
+
+    /// <summary>What a barrier block is called.</summary>
+    public const string BarrierName = "Barrier";
+
+    /// <summary>A 750 mm traffic cone on its rubber base, kg.</summary>
+    public const float ConeMass = 4.5f;
+
+    /// <summary>
+    /// A precast concrete road barrier of this section (a 0.7 m foot, a 0.36 m wall, about 0.48 m³ a metre at
+    /// 2,400 kg/m³), kg a metre.
+    /// </summary>
+    public const float BarrierMassPerMetre = 1150f;
+
+    /// <summary>
+    /// A piece of a wall that stands loose on the ground, tagged "Wall": its own body of real mass (centre of mass
+    /// <paramref name="massHeight"/> up), its box, set on the ground under its place along the row.
+    /// </summary>
+    private static GameObject Loose(Transform row, string name, Vector3 along, Func<float, float, float> surface, float mass,
+        Vector3 boxCentre, Vector3 boxSize, float massHeight)
+    {
+        var go = new GameObject(name, row) { Tag = Props.WallTag };
+        var world = row.TransformPoint(along);
+        go.Transform.Position = world with { Y = surface(world.X, world.Z) + 0.01f };
+        go.Transform.Rotation = row.Rotation;
+        go.AddComponent<BoxCollider>(c => { c.Center = boxCentre; c.Size = boxSize; c.Friction = 0.5f; });
+        go.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = mass;
+            b.CenterOfMass = new Vector3(0, massHeight, 0);
+            b.AngularDrag = 0.3f;
+        });
         return go;
     }
 

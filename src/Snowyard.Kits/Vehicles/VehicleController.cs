@@ -66,6 +66,12 @@ public sealed class VehicleController : Behaviour
     /// <summary>How fast the steering follows the input, degrees per second.</summary>
     public float SteerSpeed { get; set; } = 120f;
 
+    /// <summary>
+    /// Steer by bending at a hinge between two frames (a wheel loader): <see cref="MaxSteerAngle"/> is then the
+    /// largest articulation angle, and every steering wheel turns with its frame by half of it. Null: wheels steer.
+    /// </summary>
+    public ArticulatedSteering? Articulation { get; set; }
+
     /// <summary>Turn by driving the two sides differently (tracked machines).</summary>
     public bool SkidSteer { get; set; }
 
@@ -187,6 +193,7 @@ public sealed class VehicleController : Behaviour
         float targetRevs = gears == 1 || share < 0.01f ? share : 0.35f + 0.65f * inGear;
         if (MathF.Abs(drive) > 0f) targetRevs = MathF.Max(targetRevs, 0.3f * MathF.Abs(drive));
         _revs = _engineRunning ? MathUtil.MoveTowards(_revs, targetRevs, 2f * dt) : 0f;
+        Articulation?.Pose(Wheels, _steer);
 
         int grounded = 0, poweredGrounded = 0;
         for (int i = 0; i < Wheels.Count; i++)
@@ -240,9 +247,9 @@ public sealed class VehicleController : Behaviour
         {
             var w = Wheels[i];
             // A steered wheel behind the centre of mass turns the other way (rear-wheel steering).
-            float steerAngle = w.Steering && !SkidSteer
-                ? (t.InverseTransformPoint(w.Anchor.Position).Z < body.CenterOfMass.Z ? -_steer : _steer)
-                : 0f;
+            float steerAngle = !w.Steering || SkidSteer ? 0f
+                : Articulation is { } joint ? joint.WheelAngle(i, _steer)
+                : t.InverseTransformPoint(w.Anchor.Position).Z < body.CenterOfMass.Z ? -_steer : _steer;
             w.SteerAngle = steerAngle;
             var heading = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad));
             if (!w.IsGrounded)

@@ -127,13 +127,32 @@ public sealed class LevelLayoutSceneTests : IDisposable
         var boxes = new List<LevelLayout.Footprint>();
         foreach (var c in _run.Scene.FindObjectsOfType<Snowyard.Engine.Collider>())
         {
-            if (c.IsTrigger || !c.GameObject.ActiveInHierarchy || c is not (Snowyard.Engine.BoxCollider or Snowyard.Engine.MeshCollider)) continue;
+            // The fence's rails give on their posts: a trigger that wrecks where they stand, which the check counts on too.
+            bool rails = c.GetComponent<FenceGive>() is not null;
+            if ((c.IsTrigger && !rails) || !c.GameObject.ActiveInHierarchy || c is not (Snowyard.Engine.BoxCollider or Snowyard.Engine.MeshCollider)) continue;
             var t = c.Transform;
             var (centre, size) = c is Snowyard.Engine.BoxCollider b ? (b.Center, b.Size) : (System.Numerics.Vector3.Zero, new System.Numerics.Vector3(1, 1, 0.1f));
             var world = t.TransformPoint(centre);
             var scale = t.LossyScale;
             float yaw = t.EulerAngles.Y;
             boxes.Add(new LevelLayout.Footprint(new(world.X, world.Z), MathF.Abs(size.X * scale.X) / 2, MathF.Abs(size.Z * scale.Z) / 2, yaw, c.GameObject.Name));
+        }
+        // A row of cones or a barrier stands as loose pieces, each its own box: the row is the box round those on its line.
+        foreach (var row in _run.Scene.FindAllWithTag("Wall").Where(g => g.Name is "ConeRow" or "BarrierRow"))
+        {
+            var rt = row.Transform;
+            float minX = float.MaxValue, maxX = float.MinValue, halfZ = 0f;
+            foreach (var piece in row.GetComponentsInChildren<Snowyard.Engine.BoxCollider>())
+            {
+                var local = rt.InverseTransformPoint(piece.Transform.TransformPoint(piece.Center));
+                // A piece already knocked off the row's line (a prop in its way) no longer stands on the row.
+                if (MathF.Abs(local.Z) > 0.15f) continue;
+                minX = MathF.Min(minX, local.X - piece.Size.X / 2);
+                maxX = MathF.Max(maxX, local.X + piece.Size.X / 2);
+                halfZ = MathF.Max(halfZ, MathF.Abs(local.Z) + piece.Size.Z / 2);
+            }
+            var mid = rt.TransformPoint(new System.Numerics.Vector3((minX + maxX) / 2, 0, 0));
+            boxes.Add(new LevelLayout.Footprint(new(mid.X, mid.Z), (maxX - minX) / 2, halfZ, rt.EulerAngles.Y, row.Name));
         }
         static bool Same(LevelLayout.Footprint a, LevelLayout.Footprint b)
         {

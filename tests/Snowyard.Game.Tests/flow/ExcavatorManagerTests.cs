@@ -216,7 +216,7 @@ public sealed class ExcavatorManagerTests : IDisposable
         Start(level);
         var v = V(_m.currentplayer!);
         _m.LevelSuccess();
-        Assert.Equal(acts, v.BrakeInput == 20000);
+        Assert.Equal(acts, v.BrakeInput == GameManager1.DoneBrake);
         Assert.Equal(acts, !v.CanControl);
         Assert.Equal(acts, _follower.Enabled);
         Assert.Equal(acts ? 2 : 0, _camera.CameraMode);

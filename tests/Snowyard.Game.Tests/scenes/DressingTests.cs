@@ -25,14 +25,21 @@ public class DressingTests : IDisposable
     }
 
     [Fact]
-    public void Fence_sections_are_solid_walls_with_gaps_for_the_tracks()
+    public void Fence_sections_are_walls_that_give_before_a_solid_stop_with_gaps_for_the_tracks()
     {
         var fence = _scene.Dressing.Transform.Find("Fence")!;
         for (int i = 0; i < fence.ChildCount; i++)
         {
+            // The rails: a wall where they stand, which gives outward (away from the yard's middle) before the stop.
             var section = fence.GetChild(i).GameObject;
             Assert.Equal("Wall", section.Tag);
-            Assert.False(section.GetComponent<BoxCollider>()!.IsTrigger);
+            Assert.True(section.GetComponent<BoxCollider>()!.IsTrigger);
+            var give = section.GetComponent<FenceGive>()!;
+            Assert.True(Vector3.Dot(give.Outward, section.Transform.Position) > 0f);
+            var stop = section.Transform.Find("FenceStop")!;
+            Assert.Equal("Wall", stop.GameObject.Tag);
+            Assert.False(stop.GameObject.GetComponent<BoxCollider>()!.IsTrigger);
+            Assert.Equal(FenceGive.Give + 0.15f, Vector3.Dot(stop.Position - section.Transform.Position, give.Outward), 2);
         }
         // Driving out along each track, and into the north site, meets no wall; driving straight out elsewhere does.
         var up = new Vector3(0, 0.7f, 0);

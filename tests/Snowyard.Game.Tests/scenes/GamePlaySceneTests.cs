@@ -506,7 +506,7 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.False(Vehicle(loader).CanControl);
 
         // The job is done: the machine is held on its brakes, and the result follows within two seconds.
-        Assert.Equal(1f, Vehicle(loader).BrakeInput);
+        Assert.Equal(GameManager1.DoneBrake, Vehicle(loader).BrakeInput);
         run.Run(1f);
         Assert.False(run.Object("successPanel").ActiveInHierarchy);
         Assert.Equal(1, run.Host.Settings.GetInt(SavedKeys.Tank1));

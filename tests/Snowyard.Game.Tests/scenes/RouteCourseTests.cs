@@ -27,7 +27,7 @@ public sealed class RouteCourseTests : IDisposable
         _run.Step(54);
         input.SetKey(KeyCode.D, false);
         for (int i = 0; i < 60 * 15 && !_run.Host.Log.Contains("Hit A Wall"); i++) _run.Step();
-        Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   ConeRow"));
+        Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   Cone"));
         int coins = _run.Host.Settings.GetInt(SavedKeys.coinsreward, -1);
         var truck = ExcavatorManager.instance!.truck;
         var way = truck.GetComponent<WayPointSystem>()!;
@@ -47,7 +47,7 @@ public sealed class RouteCourseTests : IDisposable
         Assert.Contains("Wrecked: the machine hit a cone.", texts);
         Assert.DoesNotContain(GameDialogs.TimeFailText, texts);
         Assert.Equal(coins, _run.Host.Settings.GetInt(SavedKeys.coinsreward, -1));
-        Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   ConeRow"));
+        Assert.Equal(1, _run.Host.Log.Count("Hit A Wall   Cone"));
     }
 
     [Fact]

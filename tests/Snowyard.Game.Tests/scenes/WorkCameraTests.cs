@@ -86,7 +86,7 @@ public sealed class WorkCameraTests : IDisposable
         var rig = run.Object("LoaderRig").GetComponent<FreeLookCam1>()!;
         rig.m_TiltAngle = arm; rig.TiltAngle1 = bucket;
         run.Step(240);
-        var bucketAt = ExcavatorManager.instance!.Loader!.Transform.Find("LoaderArm/LoaderBucket")!.Position;
+        var bucketAt = ExcavatorManager.instance!.Loader!.Transform.Find("Body/FrontHalf/LoaderArm/LoaderBucket")!.Position;
         AssertInPicture(run, "LoaderRig", "bucket", bucketAt, $"arm {arm}, bucket {bucket}");
     }
 

@@ -119,8 +119,8 @@ public sealed class MaterialLedgerTests : IDisposable
         // The state dump's ledger says the same.
         using var dump = JsonDocument.Parse(StateDump.ToJson(play.Host, includeObjects: false));
         var earth = dump.RootElement.GetProperty("material").GetProperty("earth");
-        Assert.Equal(l.Dug(LooseMaterial.Earth), earth.GetProperty("dug").GetDouble(), 3);
-        Assert.Equal(l.Bed(LooseMaterial.Earth), earth.GetProperty("beds").GetProperty("truck").GetDouble(), 3);
+        Assert.Equal(l.Dug(LooseMaterial.Earth), earth.GetProperty("dug").GetDouble(), 0.0006); // the dump writes four decimals
+        Assert.Equal(l.Bed(LooseMaterial.Earth), earth.GetProperty("beds").GetProperty("truck").GetDouble(), 0.0006);
         Assert.Equal(0, dump.RootElement.GetProperty("material").GetProperty("snow").GetProperty("dug").GetDouble());
     }
 

@@ -55,6 +55,9 @@ public static partial class GamePlayScene
         Bind(kit, hud, dialogs, overlays, play);
         RouteScene.Build(ground, machines, hud.Root);
         StartState(manager, machines, kit, rigs, hud, play);
+        // The pause panel and the result dialogs lie over every card, badge and hint of the play view.
+        foreach (var dialog in new[] { dialogs.Paused, dialogs.Success, dialogs.Failed, dialogs.Commercial })
+            dialog.Transform.SetSiblingIndex(dialog.Transform.Parent!.ChildCount - 1);
     }
 
     private static void Sun()

@@ -67,6 +67,11 @@ public sealed class LevelData
                 var flag = MachineModels.Box(pole.Transform.Parent!, "Flag", pole.Transform.LocalPosition + new Vector3(0.3f, 1.0f, 0), new Vector3(0.55f, 0.35f, 0.04f), k % 2 == 0 ? MachineModels.Orange : MachineModels.Yellow);
                 flag.GetComponent<MeshRenderer>()!.Material.Unlit = true;
             }
+            // Its number in the level's order on a post at the ring's edge, readable from every side.
+            var numberPost = MachineModels.Post(go.Transform, "NumberPost", new Vector3(3.6f, 1.7f, 0), 0.12f, 3.4f, MachineModels.Steel);
+            numberPost.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            GateNumber.Build(go.Transform, index + 1, new Vector3(3.6f, 3.9f, 0), 1.4f);
+            GateNumber.Build(go.Transform, index + 1, new Vector3(3.6f, 2.4f, 0), 1.4f, yaw: 90f);
             var disc = Primitives.CreateObject(PrimitiveType.Cylinder, "Glow", go.Transform, new Color(1f, 0.75f, 0.2f, 0.35f));
             disc.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
             disc.Transform.LocalScale = new Vector3(7.2f, 0.02f, 7.2f);

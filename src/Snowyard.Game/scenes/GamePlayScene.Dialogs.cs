@@ -82,6 +82,8 @@ public static partial class GamePlayScene
     private static void PauseMission(Transform card)
     {
         Ui.Rect(card.GameObject).SizeDelta = new Vector2(820, 540);
+        // Solid, so the mission card of a level paused before Play does not show through it.
+        card.GameObject.GetComponent<Image>()!.Color = PanelColor.WithAlpha(1f);
         var statement = LevelTable.Shared[GlobalScripts.CurrLevelIndex]?.Statement.Shown.Text ?? "";
         var heading = Ui.Label(card, "MissionHeading", Strings.Text("hud.your_mission"), 22, new Color(1f, 0.78f, 0.3f), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 30));
         heading.Bold = true;

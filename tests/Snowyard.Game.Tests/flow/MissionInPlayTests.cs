@@ -69,6 +69,27 @@ public sealed class MissionInPlayTests : IDisposable
     }
 
     [Fact]
+    public void Paused_before_play_the_mission_card_lies_under_a_solid_pause_card()
+    {
+        var run = _run = new GamePlayRun(7);
+        run.WaitForPlay();
+        Assert.True(run.Object("MissionCard").ActiveInHierarchy);
+        run.Tap("PauseBtn");
+        Assert.True(run.Object("pausedPanel").ActiveInHierarchy);
+        var items = new List<UiDrawItem>();
+        UiDraw.Collect(run.Scene, new Vector2(1280, 720), items);
+        var panel = run.Object("pausedPanel").Transform;
+        var card = panel.Find("Card")!.GameObject;
+        int cardAt = items.FindIndex(i => i.Source == card);
+        Assert.True(cardAt >= 0);
+        Assert.True(items[cardAt].Color.A >= 0.99f, $"the pause card is see-through ({items[cardAt].Color.A:0.00})");
+        int missionAt = items.FindLastIndex(i => i.Source.Transform.IsChildOf(run.Object("MissionCard").Transform));
+        Assert.True(missionAt >= 0 && missionAt < cardAt, "the mission card is drawn over the pause panel");
+        run.Tap("ResumeBtn");
+        Assert.True(run.Object("MissionCard").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Nothing_of_the_play_view_is_drawn_over_the_pause_panel()
     {
         // The machine reset's notice stays up for a while after the pause panel's reset: pausing again at once

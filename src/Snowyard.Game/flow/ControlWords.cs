@@ -16,6 +16,7 @@ public static class ControlWords
         public int Style = -1, Version = -1;
         public bool OnScreen;
         public LeverPattern Pattern;
+        public Strings? Table;
         public readonly Dictionary<Tutorial.Control, string> Words = new();
     }
 
@@ -31,10 +32,12 @@ public static class ControlWords
         var cache = Caches.Current;
         var settings = PlayerSettings.Current;
         var (style, onScreen) = Driving(controls);
-        if (cache.Style != style || cache.OnScreen != onScreen || cache.Version != settings.Version || cache.Pattern != settings.LeverPattern)
+        var table = Strings.Current;
+        if (cache.Style != style || cache.OnScreen != onScreen || cache.Version != settings.Version || cache.Pattern != settings.LeverPattern
+            || !ReferenceEquals(cache.Table, table))
         {
             cache.Words.Clear();
-            (cache.Style, cache.OnScreen, cache.Version, cache.Pattern) = (style, onScreen, settings.Version, settings.LeverPattern);
+            (cache.Style, cache.OnScreen, cache.Version, cache.Pattern, cache.Table) = (style, onScreen, settings.Version, settings.LeverPattern, table);
         }
         if (!cache.Words.TryGetValue(control, out var word)) cache.Words[control] = word = Make(control, (DrivingStyle)style, onScreen, settings);
         return word;

@@ -17,13 +17,15 @@ public sealed class DrivingHints : Behaviour
     public Text? Strip;
 
     private int _style = -1, _version = -1;
+    private Strings? _table;
 
     protected override void Update()
     {
         var settings = PlayerSettings.Current;
         int style = Controls?.Style ?? 0;
-        if (style == _style && settings.Version == _version) return;
-        (_style, _version) = (style, settings.Version);
+        var table = Strings.Current;
+        if (style == _style && settings.Version == _version && ReferenceEquals(table, _table)) return;
+        (_style, _version, _table) = (style, settings.Version, table);
         if (Pedals is not null) Pedals.Content = Strings.Text(style == (int)DrivingStyle.Joystick ? "hud.hold_stick" : "hud.hold_pedals");
         if (Steer is not null) Steer.Content = Strings.Format("hud.steer_with", OnScreenSteer((DrivingStyle)style));
         if (Strip is not null) Strip.Content = StripText(settings.Bindings);

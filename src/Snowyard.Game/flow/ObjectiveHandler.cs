@@ -30,6 +30,13 @@ public sealed class ObjectiveHandler : Behaviour
 
     private int currentLevel;
     private bool Started;
+    private bool messageShown;
+
+    /// <summary>The last objective is done.</summary>
+    public bool Finished => Started && CurrentObjectives() is { } all && Progress >= all.Length;
+
+    /// <summary>A message of <see cref="checklastobjective"/> or <see cref="settextontext"/> holds the line.</summary>
+    public bool ShowingMessage => messageShown;
     private bool fading;
     private bool fadeIn;
     private bool fadeOut;
@@ -151,6 +158,7 @@ public sealed class ObjectiveHandler : Behaviour
     /// <summary>Shows <paramref name="text"/> 3 s from now and hides it 15 s from now.</summary>
     public void checklastobjective(string text)
     {
+        messageShown = true;
         lastcheckpointtext.Content = text ?? "";
         Invoke(nameof(ShowMessageLine), 3f);
         Invoke(nameof(HideMessageLine), 15f);
@@ -159,6 +167,7 @@ public sealed class ObjectiveHandler : Behaviour
     /// <summary>Shows <paramref name="settext"/> 0.1 s from now and hides it 5 s from now.</summary>
     public void settextontext(string settext)
     {
+        messageShown = true;
         lastcheckpointtext.Content = settext ?? "";
         Invoke(nameof(ShowMessageLine), 0.1f);
         Invoke(nameof(HideMessageLine), 5f);
@@ -166,7 +175,11 @@ public sealed class ObjectiveHandler : Behaviour
 
     public void ShowMessageLine() => lastcheckpointtext.Transform.Parent?.GameObject.SetActive(true);
 
-    public void HideMessageLine() => lastcheckpointtext.Transform.Parent?.GameObject.SetActive(false);
+    public void HideMessageLine()
+    {
+        messageShown = false;
+        lastcheckpointtext.Transform.Parent?.GameObject.SetActive(false);
+    }
 
     private Objective[]? CurrentObjectives()
     {

@@ -1,13 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Snowyard.Engine;
+using Snowyard.Kits.Controls;
 
 namespace Snowyard.Game;
 
 /// <summary>
 /// Step-by-step hints on the first level of each machine: each hint stays until the player has done what it
-/// asks (driven some metres, turned, held a control for a moment), never for a time. The skip button ends
-/// them; once they are done or skipped, "TutorialDone" + level index is saved as 1 and they are not shown again.
+/// asks (driven some metres, turned, moved a joint), never for a time, and a step whose state is already there
+/// (the boom down, the bucket curled) is passed at once, so no hint asks for what the machine already shows. Each
+/// hint names the control the player uses: the on-screen control of the driving style shown, or the player's own
+/// keys while the controls are folded and on the operating levers. The skip button ends them; once they are done
+/// or skipped, "TutorialDone" + level index is saved as 1 and they are not shown again.
 /// </summary>
 public sealed class Tutorial : Behaviour
 {
@@ -26,20 +30,30 @@ public sealed class Tutorial : Behaviour
     /// held or its axis is pushed (towards <paramref name="Sign"/>, or either way for 0), so the keyboard,
     /// a gamepad and the on-screen sticks all teach the same step.
     /// </summary>
-    public sealed record Step(string Key, StepKind Kind, KeyCode[] Keys, string? Axis = null, int Sign = 0)
+    public sealed record Step(string Key, StepKind Kind, KeyCode[] Keys, string? Axis = null, int Sign = 0, Control Names = Control.None)
     {
-        /// <summary>The hint in the player's language.</summary>
-        public string Text => Strings.Text(Key);
+        /// <summary>The hint in the player's language, naming the control as the player has it now.</summary>
+        public string Text => Names == Control.None ? Strings.Text(Key) : Strings.Format(Key, ControlWords.Of(Names));
+
+        /// <summary>The hint naming the control as <paramref name="controls"/> (the driving canvas) shows it.</summary>
+        public string TextWith(DrivingControls? controls) => Names == Control.None ? Strings.Text(Key) : Strings.Format(Key, ControlWords.Of(Names, controls));
     }
 
-    public enum StepKind { Drive, Turn, Hold, Operate }
+    /// <summary>
+    /// What a step waits for: driving some metres, turning, a control held a moment, the operating mode, or a joint
+    /// of the excavator moved (or already at its end): the boom lowered, the cab swung, the bucket curled.
+    /// </summary>
+    public enum StepKind { Drive, Turn, Hold, Operate, LowerBoom, SwingCab, CurlBucket }
+
+    /// <summary>The control a hint names.</summary>
+    public enum Control { None, Throttle, Brake, Steer, LowerBoom, Swing, CurlBucket, ForksUp, ForksDown }
 
     private static readonly KeyCode[] None = Array.Empty<KeyCode>();
 
     private static Step[] DriveSteps(string drive) => new[]
     {
-        new Step(drive, StepKind.Drive, None),
-        new Step("tutorial.steer", StepKind.Turn, None),
+        new Step(drive, StepKind.Drive, None, Names: Control.Throttle),
+        new Step("tutorial.steer", StepKind.Turn, None, Names: Control.Steer),
     };
 
     /// <summary>The hints of each machine's first level, by the name its level file gives (<c>hints</c>).</summary>
@@ -51,17 +65,17 @@ public sealed class Tutorial : Behaviour
         ["dig"] = new[]
         {
             new Step("tutorial.press_tab", StepKind.Operate, None),
-            new Step("tutorial.lower_boom", StepKind.Hold, None, "Mouse Y", -1),
-            new Step("tutorial.swing_cab", StepKind.Hold, None, "Mouse X"),
-            new Step("tutorial.curl_bucket", StepKind.Hold, None, "Horizontal", -1),
+            new Step("tutorial.lower_boom", StepKind.LowerBoom, None, Names: Control.LowerBoom),
+            new Step("tutorial.swing_cab", StepKind.SwingCab, None, Names: Control.Swing),
+            new Step("tutorial.curl_bucket", StepKind.CurlBucket, None, Names: Control.CurlBucket),
         },
         ["forklift"] = new[]
         {
-            new Step("tutorial.drive_pallet", StepKind.Drive, None),
+            new Step("tutorial.drive_pallet", StepKind.Drive, None, Names: Control.Throttle),
             // The fork buttons (R and F, Page Up and Page Down) show once the forks are under the pallet.
-            new Step("tutorial.lift_pallet", StepKind.Hold, new[] { KeyCode.PageUp }),
-            new Step("tutorial.set_down", StepKind.Hold, new[] { KeyCode.PageDown }),
-            new Step("tutorial.back_away", StepKind.Drive, None),
+            new Step("tutorial.lift_pallet", StepKind.Hold, new[] { KeyCode.PageUp }, Names: Control.ForksUp),
+            new Step("tutorial.set_down", StepKind.Hold, new[] { KeyCode.PageDown }, Names: Control.ForksDown),
+            new Step("tutorial.back_away", StepKind.Drive, None, Names: Control.Brake),
         },
     };
 
@@ -78,6 +92,15 @@ public sealed class Tutorial : Behaviour
     private float fromYaw;
     private bool haveFrom;
     private float held;
+    private FreeLookCam? boom;
+    private FreeLookCam1? bucket;
+    private float jointFrom;
+    private string shownText = "";
+    private string? shownWord;
+    private DrivingControls? driving;
+
+    /// <summary>Degrees a joint must move for its step (or stand within <see cref="EndDegrees"/> of the end it asks for).</summary>
+    public const float JointDegrees = 5f, EndDegrees = 2f, SwingDegrees = 15f;
 
     /// <summary>The step shown now (from 0), or -1 when this level has no hints or they are over.</summary>
     public int Current => finished || steps.Length == 0 ? -1 : current;
@@ -92,8 +115,33 @@ public sealed class Tutorial : Behaviour
             return;
         }
         steps = s;
-        Show();
+        driving = GameObject.Scene.FindObjectOfType<DrivingControls>(includeInactive: true);
+        // The excavator's rig is the one with a cab swing; its second rig on the same object works arm and bucket.
+        foreach (var cam in GameObject.Scene.FindObjectsOfType<FreeLookCam>(includeInactive: true)) boom ??= cam;
+        bucket = boom?.GetComponent<FreeLookCam1>();
+        PassWhatIsThere();
+        if (current >= steps.Length) Finish("done");
+        else Show();
     }
+
+    // A step whose state is already there (the boom down, the bucket curled, the arm's mode on) is passed before
+    // its hint is ever shown.
+    private void PassWhatIsThere()
+    {
+        while (current < steps.Length && AlreadyThere(steps[current]))
+        {
+            Log.Info($"Tutorial: \"{steps[current].Key}\" already done");
+            current++;
+        }
+    }
+
+    private bool AlreadyThere(Step step) => step.Kind switch
+    {
+        StepKind.Operate => GameManager1.instance is { LevelInPlay: true } && !GlobalScripts.OnRCC,
+        StepKind.LowerBoom => boom is not null && boom.m_TiltMax - boom.m_TiltAngle <= EndDegrees,
+        StepKind.CurlBucket => bucket is not null && bucket.TiltMax1 - bucket.TiltAngle1 <= EndDegrees,
+        _ => false,
+    };
 
     protected override void Update()
     {
@@ -102,11 +150,14 @@ public sealed class Tutorial : Behaviour
             && !TimeController.isTimeOver && Time.TimeScale > 0f;
         if (Panel is not null && Panel.ActiveSelf != playing) Panel.SetActive(playing);
         if (!playing) return;
+        // The control a hint names changes with the style on screen and the player's keys.
+        if (steps[current].Names is var names && names != Control.None && !ReferenceEquals(ControlWords.Of(names, driving), shownWord)) Show();
         if (!Done(steps[current])) return;
-        Log.Info($"Tutorial: \"{steps[current].Text}\" done");
+        Log.Info($"Tutorial: \"{shownText}\" done");
         current++;
         haveFrom = false;
         held = 0f;
+        PassWhatIsThere();
         if (current >= steps.Length) Finish("done");
         else Show();
     }
@@ -127,7 +178,10 @@ public sealed class Tutorial : Behaviour
 
     private void Show()
     {
-        if (HintText is not null) HintText.Content = steps[current].Text;
+        var step = steps[current];
+        shownWord = step.Names == Control.None ? null : ControlWords.Of(step.Names, driving);
+        shownText = step.TextWith(driving);
+        if (HintText is not null) HintText.Content = shownText;
         if (CountText is not null) CountText.Content = (current + 1).ToString(CultureInfo.InvariantCulture) + " / " + steps.Length.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -141,6 +195,14 @@ public sealed class Tutorial : Behaviour
             case StepKind.Hold:
                 if (Pushed(step)) held += Time.DeltaTime;
                 return held >= HoldSeconds;
+            case StepKind.LowerBoom:
+                // The boom runs down as its angle grows, to the end of its travel.
+                return boom is not null && Moved(boom.m_TiltAngle, +1f, boom.m_TiltMax);
+            case StepKind.SwingCab:
+                return boom is not null && Moved(boom.m_LookAngle, 0f, float.NaN);
+            case StepKind.CurlBucket:
+                // The bucket curls in as its angle grows, to the end of its travel.
+                return bucket is not null && Moved(bucket.TiltAngle1, +1f, bucket.TiltMax1);
         }
         if (machine is null) return false;
         var t = machine.Transform;
@@ -159,6 +221,25 @@ public sealed class Tutorial : Behaviour
         }
         float turned = MathF.Abs(((yaw - fromYaw) % 360f + 540f) % 360f - 180f);
         return turned >= TurnDegrees;
+    }
+
+    /// <summary>
+    /// A joint has moved far enough towards <paramref name="sign"/> (0: either way) since its step began, or stands
+    /// at the end it is asked to reach (<paramref name="end"/>; NaN: none), so there is nothing left to do.
+    /// </summary>
+    private bool Moved(float angle, float sign, float end)
+    {
+        if (!float.IsNaN(end) && sign * (end - angle) <= EndDegrees) return true;
+        if (!haveFrom)
+        {
+            jointFrom = angle;
+            haveFrom = true;
+            return false;
+        }
+        // Measured from the furthest the joint went the other way: moving it back first does not count against it.
+        if (sign != 0f && (angle - jointFrom) * sign < 0f) jointFrom = angle;
+        float by = angle - jointFrom;
+        return sign == 0f ? MathF.Abs(by) >= SwingDegrees : by * sign >= JointDegrees;
     }
 
     /// <summary>Axis push that counts for a hold step.</summary>

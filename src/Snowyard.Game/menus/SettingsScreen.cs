@@ -393,7 +393,7 @@ public sealed class SettingsScreen : Behaviour
         }
 
         screen.Notice = Ui.Label(root, "SettingsNotice", "", 22, new Color(1f, 0.75f, 0.3f), new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(800, 40));
-        var back = MenuStyle.Button(root, "SettingsBack", Strings.Text("common.back"), new Vector2(0, 0), new Vector2(40, 16), new Vector2(200, 56), MenuStyle.Accent, screen.Close, 28, new Vector2(0, 0));
+        var back = MenuStyle.Button(root, "SettingsBack", Strings.Text("common.back"), new Vector2(0, 0), new Vector2(40, 44), new Vector2(200, 56), MenuStyle.Accent, screen.Close, 28, new Vector2(0, 0));
         screen.Navigation = canvas.AddComponent<MenuNavigation>(n =>
         {
             n.Default = () => back;

@@ -16,6 +16,7 @@ public static partial class GamePlayScene
     {
         var (hud, pauseBtn, chase) = (h.Root, h.PauseBtn, kit.Chase);
         var paused = Dialog(hud, "pausedPanel", Strings.Text("pause.title"), "", out var pausedBody);
+        PauseMission(pausedBody);
         var resumeBtn = DialogButton(pausedBody, "ResumeBtn", Strings.Text("pause.resume"), -240, Accent);
         var pauseRestart = DialogButton(pausedBody, "RestartBtn", Strings.Text("dialog.restart"), 0, Calm);
         var pauseMain = DialogButton(pausedBody, "MainMenuBtn", Strings.Text("dialog.main_menu"), 240, Calm);
@@ -72,6 +73,22 @@ public static partial class GamePlayScene
         {
             l.panel = shade; l.loadingslider = slider; l.loadingtext = text; l.title = title; l.hide = hide;
         });
+    }
+
+    /// <summary>
+    /// The pause card grows to hold the level's whole mission statement under its title, above its buttons: the
+    /// card the play button took away can be read again at any pause.
+    /// </summary>
+    private static void PauseMission(Transform card)
+    {
+        Ui.Rect(card.GameObject).SizeDelta = new Vector2(820, 540);
+        // Solid, so the mission card of a level paused before Play does not show through it.
+        card.GameObject.GetComponent<Image>()!.Color = PanelColor.WithAlpha(1f);
+        var statement = LevelTable.Shared[GlobalScripts.CurrLevelIndex]?.Statement.Shown.Text ?? "";
+        var heading = Ui.Label(card, "MissionHeading", Strings.Text("hud.your_mission"), 22, new Color(1f, 0.78f, 0.3f), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(760, 30));
+        heading.Bold = true;
+        Ui.Label(card, "PauseMission", statement, 24, Color.White, new Vector2(0.5f, 1), new Vector2(0, -144), new Vector2(760, 124));
+        if (statement.Length == 0) heading.GameObject.SetActive(false);
     }
 
     private static GameObject Dialog(Transform parent, string name, string title, string body, out Transform content)

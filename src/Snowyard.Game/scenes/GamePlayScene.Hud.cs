@@ -24,9 +24,13 @@ public static partial class GamePlayScene
         clock.GetComponent<Image>()!.CornerRadius = 12;
         var clockText = Ui.Label(clock.Transform, "timecounterText", "", 34, Color.White);
         clockText.Bold = true;
-        var objectiveLine = Ui.Panel(hud, "ObjectiveLine", new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(640, 46), PanelColor);
+        // The task under the level's tag, above its count: the left column reads level, task, progress.
+        var objectiveLine = Ui.Panel(hud, "ObjectiveLine", new Vector2(0, 1), new Vector2(104, -90), new Vector2(700, 52), PanelColor);
+        Ui.Rect(objectiveLine).Pivot = new Vector2(0, 1);
         objectiveLine.GetComponent<Image>()!.CornerRadius = 10;
-        var objectiveText = Ui.Label(objectiveLine.Transform, "lastcheckpointtext", "", 24, new Color(0.9f, 0.94f, 1f));
+        objectiveLine.GetComponent<Image>()!.RaycastTarget = false;
+        var objectiveText = Ui.Label(objectiveLine.Transform, "lastcheckpointtext", "", 20, new Color(0.9f, 0.94f, 1f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(672, 48), TextAnchor.MiddleLeft);
+        Ui.Rect(objectiveText.GameObject).Pivot = new Vector2(0, 0.5f);
         objectiveLine.SetActive(false);
         var timeUp = Ui.Panel(hud, "TimeUpPanel", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(560, 90), Danger.WithAlpha(0.92f));
         timeUp.GetComponent<Image>()!.CornerRadius = 16;

@@ -38,7 +38,7 @@ public static partial class GamePlayScene
         }
         // The first-drive hints stand one above the other between the steering and the pedals, over nothing a player presses.
         var rccExtraA = ExtraDrivingHint(rccCanvas.Transform, "RCCObj2", new Vector2(0, 92), Strings.Text("hud.hold_pedals"));
-        var rccExtraB = ExtraDrivingHint(rccCanvas.Transform, "RCCObj3", new Vector2(0, 40), Strings.Text("hud.steer_arrows"));
+        var rccExtraB = ExtraDrivingHint(rccCanvas.Transform, "RCCObj3", new Vector2(0, 40), Strings.Format("hud.steer_with", Strings.Text("tutorial.on_steer_buttons")));
         rccExtraA.SetActive(false);
         rccExtraB.SetActive(false);
         return new KitView(rccCam, chase, rccCanvas, rccExtraA, rccExtraB);

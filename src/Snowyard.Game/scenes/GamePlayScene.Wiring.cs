@@ -144,6 +144,7 @@ public static partial class GamePlayScene
             i.delay = 3f;
         });
         manager.AddComponent<LevelIntroText>(t => { t.Banner = introText; t.Tasks = levelData.Tasks; });
+        manager.AddComponent<ObjectiveLine>(l => { l.Line = objectiveText; l.Tasks = levelData.Tasks; });
         manager.AddComponent<LevelManger>(l =>
         {
             l.ActiveLevels = mission.LevelGroups; l.texttarget = mission.Progress; l.Badge = mission.ProgressBadge;
@@ -220,8 +221,14 @@ public static partial class GamePlayScene
         var views = CameraViewsSetup.Build(rccCam, machines, rigs.ByMachine);
         var viewBtn = Ui.Button(hud, "ViewBtn", Strings.Text("hud.view"), new Vector2(0, 1), new Vector2(20, -94), new Vector2(72, 56), PanelColor, views.NextView, 20);
         views.ViewButton = viewBtn.GameObject; views.ShowButtonWith = pauseBtn;
-        if (rccCanvas.GetComponent<CompactDrivingStrip>()?.Strip?.GetComponentInChildren<Text>(includeInactive: true) is { } strip)
-            strip.Content = Strings.Text("hud.key_strip");
+        // The first-drive hints and the key strip name the style on screen and the player's keys.
+        rccCanvas.AddComponent<DrivingHints>(d =>
+        {
+            d.Controls = rccCanvas.GetComponent<DrivingControls>();
+            d.Pedals = kit.ExtraA.GetComponentInChildren<Text>(includeInactive: true);
+            d.Steer = kit.ExtraB.GetComponentInChildren<Text>(includeInactive: true);
+            d.Strip = rccCanvas.GetComponent<CompactDrivingStrip>()?.Strip?.GetComponentInChildren<Text>(includeInactive: true);
+        });
         HudStyle.InkForButtons(hud);
         HudStyle.InkForButtons(rccCanvas.Transform);
         manager.SetActive(true);

@@ -67,6 +67,11 @@ public sealed class LevelData
                 var flag = MachineModels.Box(pole.Transform.Parent!, "Flag", pole.Transform.LocalPosition + new Vector3(0.3f, 1.0f, 0), new Vector3(0.55f, 0.35f, 0.04f), k % 2 == 0 ? MachineModels.Orange : MachineModels.Yellow);
                 flag.GetComponent<MeshRenderer>()!.Material.Unlit = true;
             }
+            // Its number in the level's order on a post at the ring's edge, readable from every side.
+            var numberPost = MachineModels.Post(go.Transform, "NumberPost", new Vector3(3.6f, 1.7f, 0), 0.12f, 3.4f, MachineModels.Steel);
+            numberPost.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            GateNumber.Build(go.Transform, index + 1, new Vector3(3.6f, 3.9f, 0), 1.4f);
+            GateNumber.Build(go.Transform, index + 1, new Vector3(3.6f, 2.4f, 0), 1.4f, yaw: 90f);
             var disc = Primitives.CreateObject(PrimitiveType.Cylinder, "Glow", go.Transform, new Color(1f, 0.75f, 0.2f, 0.35f));
             disc.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
             disc.Transform.LocalScale = new Vector3(7.2f, 0.02f, 7.2f);
@@ -75,6 +80,26 @@ public sealed class LevelData
             mat.Unlit = true;
             go.SetActive(false); // the objective list shows each level's own
             return go;
+        }
+
+        // The frozen ground the loader scrapes, painted round on the snow with a stake at each quarter.
+        void FrozenSite(int site)
+        {
+            var centre = SiteTerrains.DigZoneCentres[site];
+            var mark = new GameObject("FrozenSiteMarking", root);
+            mark.Transform.Position = new Vector3(centre.X, Surface(centre), centre.Z);
+            float r = SiteTerrains.DigZoneRadius + 0.5f;
+            SnowScene.Ring(mark.Transform, "Outline", r, r, 30, SnowScene.MarkerPaint, Surface);
+            for (int k = 0; k < 4; k++)
+            {
+                float a = (k + 0.5f) * MathF.PI / 2f;
+                var at = new Vector3(MathF.Cos(a) * (r + 0.4f), 0, MathF.Sin(a) * (r + 0.4f));
+                at.Y = Surface(mark.Transform.Position + at) - mark.Transform.Position.Y + 0.7f;
+                var stake = MachineModels.Post(mark.Transform, "Stake", at, 0.08f, 1.4f, SnowScene.MarkerPaint);
+                stake.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+                var cap = MachineModels.Post(mark.Transform, "StakeBand", at + new Vector3(0, 0.45f, 0), 0.09f, 0.2f, Color.White);
+                cap.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+            }
         }
 
         // The dig face of a loading level: a bucket inside stands at its filling angle, one that leaves does not. It
@@ -141,6 +166,7 @@ public sealed class LevelData
                 }
             }
             if (file.FillingZone is { } fz) FillingZone(level, new Vector3(fz.X, 0, fz.Z));
+            if (level == GlobalScripts.CurrLevelIndex && file.LoaderDigs && file.TerrainSite is int frozen) FrozenSite(frozen);
             var gates = new GameObject[file.Checkpoints.Length];
             for (int g = 0; g < gates.Length; g++) gates[g] = Gate(level, g, new Vector3(file.Checkpoints[g].X, 0, file.Checkpoints[g].Z));
             GameObject? spot = file.ParkingSpot is { } ps ? ParkingSpot(level, new Vector3(ps.X, 0, ps.Z)) : null;

@@ -75,6 +75,8 @@ public static class RouteScene
             for (int i = 0; i < file.Route.Length; i++)
             {
                 var w = Waypoint(holder, $"RoutePoint{i}", file.Route[i], Surface);
+                // The guided gates carry their place in the order over the banner.
+                GateNumber.Build(w.Transform, i + 1, new Vector3(0, 5.55f, 0), 1.5f);
                 waypoints.Add(w);
                 route.Add(w.Transform);
             }

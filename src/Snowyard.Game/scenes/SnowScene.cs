@@ -174,6 +174,7 @@ public static class SnowScene
     {
         var lane = new GameObject($"SnowLane{level}", parent);
         var pieces = new List<GameObject>(drifts.Count * 3);
+        var markers = new GameObject?[drifts.Count];
         for (int i = 0; i < drifts.Count; i++)
         {
             var at = new Vector3(drifts[i].X, 0, drifts[i].Z);
@@ -186,6 +187,7 @@ public static class SnowScene
             pieces.Add(Piece(drift.Transform, "Center", Vector3.Zero, CenterDriftMeshes[i % 3].Value, DriftSnow, new Vector3(1.1f, 1.6f, 1.4f), i));
             pieces.Add(Piece(drift.Transform, "Left", new Vector3(-0.95f, 0, 0.2f), SideDriftMeshes[(i + 1) % 3].Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 7));
             pieces.Add(Piece(drift.Transform, "Right", new Vector3(0.95f, 0, -0.15f), SideDriftMeshes[(i + 2) % 3].Value, DriftShade, new Vector3(0.7f, 1.4f, 1.2f), i + 3));
+            markers[i] = Ring(drift.Transform, "DriftMarker", 1.95f, 1.35f, 14, MarkerPaint, surface);
         }
         var puff = new GameObject("SnowPuff", lane.Transform);
         puff.Transform.EulerAngles = new Vector3(-90, 0, 0); // forward points up
@@ -195,9 +197,37 @@ public static class SnowScene
             e.Drag = 0.8f; e.StartSize = 0.22f; e.EndSize = 0.45f; e.Color = new Color(0.97f, 0.98f, 1f, 0.9f); e.EndAlpha = 0.1f;
             e.EmitBox = new Vector3(1.2f, 0.5f, 1.2f);
         });
-        lane.AddComponent<SnowLane>(l => { l.Pieces = pieces.ToArray(); l.Puff = emitter; });
+        lane.AddComponent<SnowLane>(l => { l.Pieces = pieces.ToArray(); l.Markers = markers; l.Puff = emitter; });
         lane.SetActive(false);
         return lane;
+    }
+
+    /// <summary>Spray paint on the snow: what is still to be worked.</summary>
+    public static readonly Color MarkerPaint = Color.FromHex("#FF6A00");
+
+    /// <summary>
+    /// A dashed ring painted on the ground around a point (<paramref name="across"/> and <paramref name="along"/> the
+    /// half widths of the ellipse), unlit so it reads in any light: the outline of a drift still to take, or of the
+    /// frozen ground to scrape.
+    /// </summary>
+    public static GameObject Ring(Transform parent, string name, float across, float along, int dashes, Color paint, Func<Vector3, float> surface)
+    {
+        var ring = new GameObject(name, parent);
+        for (int k = 0; k < dashes; k++)
+        {
+            float a0 = k * MathF.Tau / dashes, a1 = (k + 0.6f) * MathF.Tau / dashes;
+            var p0 = new Vector3(MathF.Cos(a0) * across, 0, MathF.Sin(a0) * along);
+            var p1 = new Vector3(MathF.Cos(a1) * across, 0, MathF.Sin(a1) * along);
+            var mid = (p0 + p1) * 0.5f;
+            var d = p1 - p0;
+            // Each dash lies on the ground under it, which need not be level.
+            var world = ring.Transform.TransformPoint(mid);
+            mid.Y = surface(world) - ring.Transform.Position.Y + 0.04f;
+            var dash = Box(ring.Transform, "Dash", mid, new Vector3(0.16f, 0.05f, d.Length()), paint, 0.05f);
+            dash.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg, 0);
+            dash.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+        }
+        return ring;
     }
 
     private static GameObject Piece(Transform drift, string name, Vector3 at, Mesh mesh, Color color, Vector3 box, int turn)

@@ -4,11 +4,11 @@ using Snowyard.Engine;
 namespace Snowyard.Kits.Controls;
 
 /// <summary>
-/// On a desktop: once the keyboard or a gamepad drives, the on-screen driving controls fold away into one
-/// strip of key hints along the bottom, and they come back as soon as the mouse is pressed (where the controls
-/// were, or anywhere). Folding only makes the widgets see-through: they stay shown for the driving code, so
-/// every key keeps working exactly where its control belongs, and a click on a folded control both works and
-/// brings the controls back.
+/// On a desktop the on-screen driving controls start folded into one strip of key hints along the bottom, and
+/// fold again once the keyboard or a gamepad drives; they come back when the mouse is pressed on the strip or on
+/// a folded control, or when a style is chosen (the style button, its key, the settings). Folding only makes the
+/// widgets see-through: they stay shown for the driving code, so every key keeps working exactly where its
+/// control belongs, and a click on a folded control both works and brings the controls back.
 /// </summary>
 public sealed class CompactDrivingStrip : Behaviour
 {
@@ -29,13 +29,33 @@ public sealed class CompactDrivingStrip : Behaviour
 
     protected override void Awake() => Strip?.SetActive(false);
 
+    private ControlStyleSelector? _selector;
+    private bool _started;
+
     protected override void Start()
     {
         // Every graphic of the canvas but the strip's, shown now or later.
         foreach (var g in GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
             if (Strip is null || !g.Transform.IsChildOf(Strip.Transform)) _folded.Add(g);
         _colours = new Color[_folded.Count];
+        _selector = GameObject.GetComponentInChildren<ControlStyleSelector>(includeInactive: true);
+        if (_selector is not null) _selector.StyleChosen += OnStyleChosen;
+        _started = true;
+        if (Desktop && GameObject.ActiveInHierarchy) SetCompact(true);
     }
+
+    protected override void OnEnable()
+    {
+        // Each time the driving controls come back (a machine switched to, play resumed) a desktop starts folded.
+        if (_started && Desktop) SetCompact(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_selector is not null) _selector.StyleChosen -= OnStyleChosen;
+    }
+
+    private void OnStyleChosen(int style) => SetCompact(false);
 
     protected override void OnDisable() => SetCompact(false);
 
@@ -43,8 +63,22 @@ public sealed class CompactDrivingStrip : Behaviour
     {
         if (!Desktop) return;
         var input = Host.Input;
-        if (input.PointerPressed) SetCompact(false);
+        if (input.PointerPressed) { if (Compact && OnStripOrControl(input)) SetCompact(false); }
         else if (!Compact && KeysDriving(input)) SetCompact(true);
+    }
+
+    // The pointer went down on the strip, or on one of the folded widgets a player could press.
+    private bool OnStripOrControl(InputState input)
+    {
+        var at = input.PointerPosition;
+        var screen = input.ScreenSize;
+        if (Strip is not null && Strip.ActiveInHierarchy && Ui.Rect(Strip).GetScreenRect(screen).Contains(at)) return true;
+        for (int i = 0; i < _folded.Count; i++)
+        {
+            var g = _folded[i];
+            if (g is Image { RaycastTarget: true } && g.IsActiveAndEnabled && Ui.Rect(g.GameObject).GetScreenRect(screen).Contains(at)) return true;
+        }
+        return false;
     }
 
     // After the widgets have set their own colours for the frame (a held button turns amber), before drawing.

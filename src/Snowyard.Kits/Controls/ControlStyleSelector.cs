@@ -27,6 +27,9 @@ public sealed class ControlStyleSelector : Behaviour
     /// <summary>Raised after the style changed (or was set again), with the new index.</summary>
     public event Action<int>? StyleChanged;
 
+    /// <summary>Raised when a style is chosen (the cycle button, its key, the settings), not when the saved one is loaded.</summary>
+    public event Action<int>? StyleChosen;
+
     public static string NameOf(int style) => Names[Math.Clamp(style, 0, Names.Length - 1)];
 
     /// <summary>The style's name as the screen shows it, in the player's language.</summary>
@@ -58,6 +61,7 @@ public sealed class ControlStyleSelector : Behaviour
         }
         Apply(style);
         if (CanStore?.Invoke() == true) Store?.Invoke(style);
+        StyleChosen?.Invoke(style);
     }
 
     /// <summary>The next style round the cycle (the selector button).</summary>

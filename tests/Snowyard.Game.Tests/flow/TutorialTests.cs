@@ -1,6 +1,7 @@
 using Snowyard.Engine;
 using Snowyard.Game;
 using Snowyard.Game.Tests.GamePlay;
+using Snowyard.Kits.Controls;
 using Snowyard.Kits.Vehicles;
 
 namespace Snowyard.Game.Tests.Flow;
@@ -92,7 +93,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal("Lower the boom with S", run.Component<Text>("Hint").Content);
         run.Hold(KeyCode.W, 40); // raising is not what it asks
         Assert.Equal(1, Tutorial.Current);
-        run.Hold(KeyCode.S, 40);
+        run.Hold(KeyCode.S, 90); // the boom turns round from raising, then comes down
         run.Step();
         Assert.Equal(2, Tutorial.Current);
         // The swing from a gamepad's right stick, as a player with a pad would do it.
@@ -104,6 +105,76 @@ public sealed class TutorialTests : IDisposable
         run.Hold(KeyCode.Q, 40);
         run.Step();
         Assert.Equal(-1, Tutorial.Current);
+    }
+
+    [Fact]
+    public void A_hint_whose_state_is_already_there_is_passed_and_never_asks_for_it()
+    {
+        _run = new GamePlayRun(13);
+        var run = _run;
+        run.Play();
+        run.Step(2);
+        if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
+        if (GlobalScripts.OnRCC) run.Press(KeyCode.Tab);
+        run.Step(2);
+        var hint = run.Component<Text>("Hint");
+        // The boom all the way down before its hint is done with: the swing is next.
+        run.Hold(KeyCode.S, 150);
+        run.Step();
+        Assert.Equal(2, Tutorial.Current);
+        Assert.Equal("Swing the cab with A and D", hint.Content);
+        // The bucket curled in full while the swing is still asked for...
+        run.Hold(KeyCode.Q, 150);
+        Assert.Equal(2, Tutorial.Current);
+        // ...so once the cab has swung, "Curl the bucket" is never shown over the curled bucket.
+        var seen = new List<string>();
+        run.Host.Input.SetKey(KeyCode.D, true);
+        for (int i = 0; i < 120 && Tutorial.Current == 2; i++) run.Step();
+        run.Host.Input.SetKey(KeyCode.D, false);
+        for (int i = 0; i < 5; i++)
+        {
+            run.Step();
+            seen.Add(hint.Content);
+        }
+        Assert.Equal(-1, Tutorial.Current);
+        Assert.DoesNotContain(seen, t => t.StartsWith("Curl the bucket", StringComparison.Ordinal));
+        Assert.False(run.Object("TutorialPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hints_name_the_players_own_keys_and_the_control_shown_on_screen()
+    {
+        // The player's keys: throttle on I, steering on J and L.
+        _run = new GamePlayRun(7);
+        var run = _run;
+        // As the key page sets them: the player's key for each half, the gamepad's kept.
+        var s = PlayerSettings.Current;
+        s.SetBinding(BindingNames.Throttle, Rebinding.WithKey(s.Bindings.Get(BindingNames.Throttle)!, BindingHalf.Positive, KeyCode.I));
+        s.SetBinding(BindingNames.Steer, Rebinding.WithKey(s.Bindings.Get(BindingNames.Steer)!, BindingHalf.Negative, KeyCode.J));
+        s.SetBinding(BindingNames.Steer, Rebinding.WithKey(s.Bindings.Get(BindingNames.Steer)!, BindingHalf.Positive, KeyCode.L));
+        run.Play();
+        run.Step(2);
+        var hint = run.Component<Text>("Hint");
+        // Folded on a computer: the keys.
+        Assert.True(run.Object("Key Strip").ActiveInHierarchy);
+        Assert.Equal("Hold I to drive to the flag", hint.Content);
+        Assert.StartsWith("I/S gas, brake   J/L steer", run.Object("Key Strip").GetComponentInChildren<Text>()!.Content);
+        // The wheel on screen: the wheel and its pedal.
+        var selector = run.Object("RCCCanvas").GetComponent<Snowyard.Kits.Controls.ControlStyleSelector>()!;
+        selector.SetStyle((int)Snowyard.Kits.Controls.DrivingStyle.Wheel);
+        run.Step(2);
+        Assert.Equal("Hold the Gas pedal to drive to the flag", hint.Content);
+        Assert.Equal("Steer with the wheel", run.Object("RCCObj3").GetComponentInChildren<Text>()!.Content);
+        selector.SetStyle((int)Snowyard.Kits.Controls.DrivingStyle.Joystick);
+        run.Step(2);
+        Assert.Equal("Hold the stick pushed up to drive to the flag", hint.Content);
+        Assert.Equal("Steer with the stick", run.Object("RCCObj3").GetComponentInChildren<Text>()!.Content);
+        // Driven on the keys, the controls fold and the hint names the keys again.
+        run.Hold(KeyCode.I, 120);
+        for (int i = 0; i < 600 && Tutorial.Current == 0; i++) run.Step();
+        Assert.Equal(1, Tutorial.Current);
+        Assert.True(run.Object("Key Strip").ActiveInHierarchy);
+        Assert.Equal("Steer with J and L", hint.Content);
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public sealed class HudLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Driving_on_the_keys_folds_the_controls_into_a_strip_the_keys_still_drive_and_the_mouse_brings_them_back()
+    public void On_a_computer_the_controls_start_folded_the_keys_drive_and_the_strip_or_a_chosen_style_brings_them_back()
     {
         var run = _run = new GamePlayRun(7);
         run.Play();
@@ -207,18 +207,23 @@ public sealed class HudLayoutTests : IDisposable
         var strip = run.Object("Key Strip");
         int style = run.Object("RCCCanvas").GetComponent<ControlStyleSelector>()!.SelectedStyle;
         var gas = run.Object("RCCCanvas").Transform.Find($"Style {style}/Throttle")!.GameObject;
-        Assert.False(strip.ActiveInHierarchy);
-        var truck = ExcavatorManager.instance!.truck.GetComponent<VehicleController>()!;
-        run.Hold(KeyCode.W, 120);
+        // A desktop player's first view: the wheel and pedals folded into the strip of keys.
         Assert.True(strip.ActiveInHierarchy);
         Assert.True(gas.ActiveInHierarchy, "the gas pedal must stay shown for its key to act");
         Assert.Equal(0f, gas.GetComponent<Image>()!.Color.A);
+        var truck = ExcavatorManager.instance!.truck.GetComponent<VehicleController>()!;
+        run.Hold(KeyCode.W, 120);
+        Assert.True(strip.ActiveInHierarchy);
         Assert.True(truck.Speed > 3f, $"speed {truck.Speed} km/h on W with the pedals folded");
         // Folded, the handbrake key still holds the machine.
         run.Hold(KeyCode.Space, 120);
         Assert.True(truck.Speed < 1f, $"speed {truck.Speed} km/h after the handbrake key");
 
+        // A click on the scene is not a wish for the on-screen controls; one on the strip is.
         ClickAside(run);
+        Assert.True(strip.ActiveInHierarchy);
+        Assert.Equal(0f, gas.GetComponent<Image>()!.Color.A);
+        run.Tap("Key Strip");
         Assert.False(strip.ActiveInHierarchy);
         Assert.True(gas.GetComponent<Image>()!.Color.A > 0.5f);
         // Back and drawn, a press of the pedal itself drives.
@@ -228,5 +233,14 @@ public sealed class HudLayoutTests : IDisposable
         run.Host.Input.SetPointer(centre, false);
         Assert.True(truck.Speed > 3f, $"speed {truck.Speed} km/h on the on-screen pedal");
         Assert.False(strip.ActiveInHierarchy);
+
+        // Driven on the keys they fold again; choosing a style (its key here) brings that style on screen.
+        run.Hold(KeyCode.W, 10);
+        Assert.True(strip.ActiveInHierarchy);
+        run.Press(KeyCode.K);
+        Assert.False(strip.ActiveInHierarchy);
+        int chosen = run.Object("RCCCanvas").GetComponent<ControlStyleSelector>()!.SelectedStyle;
+        Assert.NotEqual(style, chosen);
+        Assert.Contains(run.Object("RCCCanvas").Transform.Find($"Style {chosen}")!.GameObject.GetComponentsInChildren<Image>(), i => i.RaycastTarget && i.Color.A > 0.3f);
     }
 }

@@ -39,16 +39,34 @@ public sealed partial class Autoplay
         return false;
     }
 
-    /// <summary>The coin gates and the level's flags, in the order they lie along the way from the start through the flags.</summary>
+    /// <summary>
+    /// The coin gates and the level's flags, in the order they lie along the way from the start through the
+    /// guided route's gates, then the flags (in their numbered order).
+    /// </summary>
     private List<GameObject> CourseInOrder(Vector3 start)
     {
         var scene = _host.Scenes.ActiveScene;
-        var flags = new List<GameObject>();
+        var flags = new List<(int Number, GameObject Go)>();
+        string prefix = $"Checkpoint{GlobalScripts.CurrLevelIndex}_";
         foreach (var go in scene.AllObjects())
-            if (go.GetComponent<Checkpoint>() is not null && go.Name.StartsWith($"Checkpoint{GlobalScripts.CurrLevelIndex}_", StringComparison.Ordinal)) flags.Add(go);
-        flags.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            if (go.GetComponent<Checkpoint>() is not null && go.Name.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(go.Name.AsSpan(prefix.Length), out int number)) flags.Add((number, go));
+        flags.Sort((a, b) => a.Number.CompareTo(b.Number));
+        var holder = scene.Find("Course/Waypoints");
+        var gates = new List<GameObject>();
+        var routeGates = new List<(int Number, GameObject Go)>();
+        if (holder is not null)
+            for (int i = 0; i < holder.Transform.ChildCount; i++)
+            {
+                var w = holder.Transform.GetChild(i).GameObject;
+                if (!w.ActiveSelf) continue;
+                if (w.Name.StartsWith("RoutePoint", StringComparison.Ordinal) && int.TryParse(w.Name.AsSpan("RoutePoint".Length), out int n)) routeGates.Add((n, w));
+                else gates.Add(w);
+            }
+        routeGates.Sort((a, b) => a.Number.CompareTo(b.Number));
         var line = new List<Vector3> { start };
-        foreach (var f in flags) line.Add(f.Transform.Position);
+        foreach (var (_, r) in routeGates) line.Add(r.Transform.Position);
+        foreach (var (_, f) in flags) line.Add(f.Transform.Position);
 
         float Along(Vector3 p)
         {
@@ -61,44 +79,61 @@ public sealed partial class Autoplay
                 float len = Vector2.Distance(a, b);
                 float t = len < 1e-3f ? 0 : Math.Clamp(Vector2.Dot(q - a, b - a) / (len * len), 0, 1);
                 float d = Vector2.Distance(q, a + (b - a) * t);
-                if (d < best) { best = d; at = run + t * len; }
+                if (d < best - 1e-3f) { best = d; at = run + t * len; }
                 run += len;
             }
             return at;
         }
 
+        // Each point of the line at its own place along it (a line that passes near itself would put a gate
+        // of one leg on another), the loose gates where they lie nearest.
         var items = new List<(float At, int Order, GameObject Go)>();
-        for (int i = 0; i < flags.Count; i++) items.Add((Along(flags[i].Transform.Position) + 0.01f, items.Count, flags[i]));
-        if (scene.Find("Course/Waypoints") is { } holder)
-            for (int i = 0; i < holder.Transform.ChildCount; i++)
-            {
-                var w = holder.Transform.GetChild(i).GameObject;
-                if (w.ActiveSelf) items.Add((Along(w.Transform.Position), items.Count, w));
-            }
+        float run = 0;
+        for (int i = 1; i < line.Count; i++)
+        {
+            run += Vector2.Distance(new Vector2(line[i - 1].X, line[i - 1].Z), new Vector2(line[i].X, line[i].Z));
+            var go = i <= routeGates.Count ? routeGates[i - 1].Go : flags[i - 1 - routeGates.Count].Go;
+            items.Add((run + 0.01f, items.Count, go));
+        }
+        foreach (var w in gates) items.Add((Along(w.Transform.Position), items.Count, w));
         items.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
         return items.Select(i => i.Go).ToList();
     }
 
-    /// <summary>W and A/D toward a point, easing off before a sharp turn onto the next one.</summary>
+    /// <summary>The driver's pace on a straight, km/h (under the machine's own top speed).</summary>
+    private const float CruiseSpeed = 30f;
+
+    /// <summary>The slowest it takes a bend, km/h: a hairpin at a walk.</summary>
+    private const float HairpinSpeed = 8f;
+
+    /// <summary>How hard it plans to brake for a bend, m/s²: well inside what the tyres hold on snow (about a third of a g).</summary>
+    private const float BendBraking = 1.6f;
+
+    /// <summary>
+    /// W and A/D toward a point, at the speed that takes the bend onto the next one: the sharper the bend, the
+    /// slower, and the braking (S) starts as far before it as the brakes need on snow.
+    /// </summary>
     private void Steer(GameObject machine, Vector3 target, Vector3? next)
     {
         var to = target - machine.Transform.Position;
         to.Y = 0;
         var (diff, speed) = Bearing(machine, target);
-        float cruise = 16;
+        var vehicle = machine.GetComponent<VehicleController>();
+        float cruise = vehicle is null ? 16 : MathF.Min(CruiseSpeed, MathF.Min(vehicle.MaxSpeed, vehicle.TopSpeed) * 0.8f);
+        float corner = cruise;
         if (next is { } n)
         {
-            // On snow the tyres hold about a third of a g: a sharp turn onto the next gate is taken slowly, and
-            // the slowing starts early enough for the brakes on that grip.
             var onward = n - target;
             float turn = MathF.Abs(MathUtil.SignedAngle(MathF.Atan2(onward.X, onward.Z) * MathUtil.Rad2Deg - MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg));
-            if (to.Length() < 18 && turn > 50) cruise = 8;
+            corner = turn <= 10 ? cruise : MathF.Max(HairpinSpeed, cruise - (cruise - HairpinSpeed) * MathF.Min(1f, (turn - 10) / 80f));
         }
-        if (MathF.Abs(diff) > 30) cruise = MathF.Min(cruise, 8);
+        float cornerMs = corner / 3.6f;
+        float allowed = MathF.Min(cruise, 3.6f * MathF.Sqrt(cornerMs * cornerMs + 2 * BendBraking * MathF.Max(0, to.Length() - 4)));
+        if (MathF.Abs(diff) > 30) allowed = MathF.Min(allowed, HairpinSpeed);
         Input.SetKey(KeyCode.D, diff > 4);
         Input.SetKey(KeyCode.A, diff < -4);
         // Off the throttle while steering hard above a walk: on snow, driven wheels that spin hold nothing sideways.
-        Input.SetKey(KeyCode.W, speed < cruise && (MathF.Abs(diff) < 25 || speed < 5));
-        Input.SetKey(KeyCode.S, speed > cruise + 3);
+        Input.SetKey(KeyCode.W, speed < allowed - 1 && (MathF.Abs(diff) < 25 || speed < 5));
+        Input.SetKey(KeyCode.S, speed > allowed + 2);
     }
 }

@@ -72,15 +72,16 @@ public static class RouteScene
         var holder = new GameObject("Waypoints", root).Transform;
         if (file is not null)
         {
+            var facing = GateHeadings(file);
             for (int i = 0; i < file.Route.Length; i++)
             {
-                var w = Waypoint(holder, $"RoutePoint{i}", file.Route[i], Surface);
+                var w = Waypoint(holder, $"RoutePoint{i}", file.Route[i], Surface, facing.GetValueOrDefault($"route[{i}]"));
                 // The guided gates carry their place in the order over the banner.
                 GateNumber.Build(w.Transform, i + 1, new Vector3(0, 5.55f, 0), 1.5f);
                 waypoints.Add(w);
                 route.Add(w.Transform);
             }
-            for (int i = 0; i < file.Pickups.Length; i++) waypoints.Add(Waypoint(holder, $"Pickup{i}", file.Pickups[i], Surface));
+            for (int i = 0; i < file.Pickups.Length; i++) waypoints.Add(Waypoint(holder, $"Pickup{i}", file.Pickups[i], Surface, facing.GetValueOrDefault($"pickups[{i}]")));
         }
 
         var walls = new List<GameObject>();
@@ -154,11 +155,29 @@ public static class RouteScene
 
     // ------------------------------------------------------------------ course pieces
 
+    /// <summary>
+    /// The heading (degrees) each coin gate of a course faces, by its field ("route[2]", "pickups[0]"): along the
+    /// way it lies on, from the point before it to the point after it, so the gate stands across the way.
+    /// </summary>
+    private static Dictionary<string, float> GateHeadings(LevelFile file)
+    {
+        var headings = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (MachineDescriptors.Find(file.FirstMachine) is not { } driver) return headings;
+        var way = LevelLayout.Way(file, driver);
+        for (int k = 1; k < way.Count; k++)
+        {
+            var along = way[Math.Min(k + 1, way.Count - 1)].At - way[k - 1].At;
+            if (along.LengthSquared() > 1e-4f) headings[way[k].Field] = MathF.Atan2(along.X, along.Y) * MathUtil.Rad2Deg;
+        }
+        return headings;
+    }
+
     /// <summary>A coin gate: two red and white posts, a banner, a big coin turning between them, a trigger across the way.</summary>
-    private static GameObject Waypoint(Transform parent, string name, GroundPoint at, Func<float, float, float> surface)
+    private static GameObject Waypoint(Transform parent, string name, GroundPoint at, Func<float, float, float> surface, float heading)
     {
         var go = new GameObject(name, parent) { Tag = WaypointTag };
         go.Transform.Position = new Vector3(at.X, surface(at.X, at.Z), at.Z);
+        go.Transform.EulerAngles = new Vector3(0, heading, 0);
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(7, 5, 3); c.Center = new Vector3(0, 2.5f, 0); });
         var t = go.Transform;
         foreach (float x in new[] { -3.6f, 3.6f })

@@ -102,7 +102,9 @@ public sealed class AutoplayTests(LevelPlays plays) : IDisposable
         json["checkpoints"] = new System.Text.Json.Nodes.JsonArray(
             new System.Text.Json.Nodes.JsonObject { ["x"] = 4, ["z"] = -20 },
             new System.Text.Json.Nodes.JsonObject { ["x"] = -16, ["z"] = -30 });
-        // The new course has its own way: the old one's gates and walls go with the old flags.
+        // The new course has its own way: the old one's route, gates and walls go with the old flags.
+        json["objectives"]![0]!["items"] = new System.Text.Json.Nodes.JsonArray("checkpoint 0", "checkpoint 1");
+        json["route"] = new System.Text.Json.Nodes.JsonArray();
         json["pickups"] = new System.Text.Json.Nodes.JsonArray();
         json["walls"] = new System.Text.Json.Nodes.JsonArray();
         File.WriteAllText(file, json.ToJsonString());

@@ -55,7 +55,7 @@ public sealed class ExtraLevelTests : IDisposable
         // Won the last level: the progress opens one past it, as it does after the game's own last level.
         Assert.Equal(Extra + 2, root.GetProperty("settings").GetProperty("Tank1").GetInt32());
         var log = root.GetProperty("log").EnumerateArray().Select(l => l.GetProperty("text").GetString()).ToList();
-        Assert.Equal(5, log.Count(l => l == "chlo2")); // every gate of the moved course
+        Assert.Equal(LevelTable.Shared[ExtraLevelFolder.CopiedLevel]!.Checkpoints.Length, log.Count(l => l == "chlo2")); // every flag of the moved course
         Assert.Contains($"Level {Extra + 1} won", string.Join("\n", log));
     }
 

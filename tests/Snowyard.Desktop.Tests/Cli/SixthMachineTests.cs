@@ -65,7 +65,7 @@ public sealed class SixthMachineTests : IDisposable
         Assert.True(Active("successPanel"), string.Join("\n", log));
         Assert.True(Active("Sweeper"));
         Assert.False(Active("DumpTruck")); // the level's own machine only
-        Assert.Equal(5, log.Count(l => l == "chlo2")); // the sweeper, counted at every gate
+        Assert.Equal(LevelTable.Shared[ExtraLevelFolder.CopiedLevel]!.Checkpoints.Length, log.Count(l => l == "chlo2")); // the sweeper, counted at every flag
         Assert.Equal(_folder.Extra + 2, doc.RootElement.GetProperty("settings").GetProperty("Tank1").GetInt32());
     }
 }

@@ -134,8 +134,9 @@ public sealed class TransitionTests : IDisposable
     public void The_next_level_button_reloads_the_level_after_or_returns_to_the_selection(int level, string scene, int next)
     {
         // The demonstration driver takes about a minute on the forklift levels (it lines up on each spot itself,
-        // and the success dialog follows 1.5 s after the job), so the button is pressed for a minute and a half.
-        var o = Play(Clicks("ContinueBtn", 5, 90, 0.5), 91, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
+        // and the success dialog follows 1.5 s after the job) and under two on the big truck's last course, so the
+        // button is pressed for two minutes.
+        var o = Play(Clicks("ContinueBtn", 5, 125, 0.5), 126, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
         Assert.Contains("Next Press", o.Log);
         Assert.Equal(scene, o.Scene);
         Assert.Equal(next, o.Level);

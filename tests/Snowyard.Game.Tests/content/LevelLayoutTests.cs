@@ -34,7 +34,7 @@ public sealed class LevelLayoutTests
         // case, level changed, field named, problem (part of the message)
         { "a course that runs into a prop", 7, "pickups[0]", "the way to it from its start runs through the gravel heap 'gravel1'" },
         { "a course that runs through a parked machine", 14, "route[0]", "runs through the excavator parked at (-10, -20)" },
-        { "a course that runs into a wall", 7, "pickups[1]", "the way to it from pickups[0] runs through walls[0] (a row of cones" },
+        { "a course that runs into a wall", 7, "route[0]", "the way to it from pickups[0] runs through walls[0] (a barrier" },
         { "a course that runs into the fence", 7, "checkpoints[1]", "runs through the yard's fence" },
         { "a start inside a prop", 7, "startPoses[0]", "the dump truck starts inside the site cabin at (-3, -50)" },
         { "a start inside another machine", 13, "startPoses[1]", "the dump truck starts inside the excavator at its start" },

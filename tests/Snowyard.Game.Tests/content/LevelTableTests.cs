@@ -88,7 +88,7 @@ public sealed class LevelTableTests : IDisposable
             case "pose outside the yard": Change(7, j => j["startPoses"]![0]!["x"] = 90); break;
             case "duplicate id": Change(8, j => j["id"] = 7); break;
             case "unknown field": Change(7, j => j["timelimit"] = 100); break;
-            case "objective item without its checkpoint": Change(7, j => j["checkpoints"]!.AsArray().RemoveAt(1)); break;
+            case "objective item without its checkpoint": Change(7, j => { var c = j["checkpoints"]!.AsArray(); while (c.Count > 1) c.RemoveAt(1); }); break;
             case "snow to clear without its snow": Change(0, j => j["snowPieces"] = new System.Text.Json.Nodes.JsonArray()); break;
             case "snow piece that is not a point": Change(0, j => j["snowPieces"]![2]!.AsObject().Remove("z")); break;
             case "star times out of order": Change(13, j => j["starTimes"]!["two"] = 120); break;

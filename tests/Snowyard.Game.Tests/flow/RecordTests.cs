@@ -21,14 +21,19 @@ public sealed class RecordTests : IDisposable
         _run?.Dispose();
     }
 
-    // Level 7: 100 s, default shares (50 s and 25 s). Level 13: its own 110 s and 50 s.
+    // Level 7 has the default shares of its limit (half left for three stars, a quarter for two), whatever its
+    // limit is; level 13 its own 110 s and 50 s.
     [Theory]
-    [InlineData(7, 100f, 3)]
-    [InlineData(7, 50f, 3)]
-    [InlineData(7, 49.99f, 2)]
-    [InlineData(7, 25f, 2)]
-    [InlineData(7, 24.99f, 1)]
-    [InlineData(7, 0f, 1)]
+    [InlineData(1f, 3)]
+    [InlineData(0.5f, 3)]
+    [InlineData(0.4999f, 2)]
+    [InlineData(0.25f, 2)]
+    [InlineData(0.2499f, 1)]
+    [InlineData(0f, 1)]
+    public void A_default_grade_changes_exactly_at_its_share_of_the_limit(float shareLeft, int stars) =>
+        Assert.Equal(stars, StarGrades.Grade(7, shareLeft * StarGrades.TimeLimit(7)));
+
+    [Theory]
     [InlineData(13, 110f, 3)]
     [InlineData(13, 109.9f, 2)]
     [InlineData(13, 50f, 2)]
@@ -81,13 +86,16 @@ public sealed class RecordTests : IDisposable
         run.Play();
         run.Run(1f);
         var clock = ExcavatorManager.instance!.GetComponent<TimeController>()!;
-        clock.timeToCompleteLevel = 40f; // 60 s of its 100 taken: two stars
+        // Halfway between the two-star and the three-star bar left: two stars.
+        var (three, two) = StarGrades.Thresholds(7);
+        float taken = StarGrades.TimeLimit(7) - (three + two) / 2;
+        clock.timeToCompleteLevel = StarGrades.TimeLimit(7) - taken;
         GameManager1.instance!.OnSuccessAfter();
         run.Run(GameManager1.SuccessDelay + 0.5f); // the clock runs on during the delay; the grade is from the moment of the win
         var line = run.Component<Text>("GradeLine").Content;
-        Assert.StartsWith("\u2605\u2605\u2606   1:00.0", line);
+        Assert.StartsWith("\u2605\u2605\u2606   " + BestTimes.TimeText(taken), line);
         Assert.EndsWith(LevelRecord.NewBestText, line);
-        Assert.Equal(60000, SavedSettings.GetInt(BestTimes.TimeKey(7)));
+        Assert.Equal((int)MathF.Round(taken * 1000), SavedSettings.GetInt(BestTimes.TimeKey(7)));
         Assert.Equal(2, SavedSettings.GetInt(BestTimes.StarsKey(7)));
 
         // A slower win later leaves the record and says what it is.

@@ -125,7 +125,8 @@ public sealed class WayPointTests
 {
     [Theory]
     [InlineData(14, true, false, true)]    // a truck route level: the route starts 2 s in
-    [InlineData(7, true, false, false)]    // a truck drive without a guided route
+    [InlineData(7, true, false, true)]     // a dump-truck course: its route is guided too
+    [InlineData(13, true, false, false)]   // the truck on a level it does not lead: no route
     [InlineData(5, false, true, false)]    // the route is the first machine's: the big truck's level guides no excavator
     [InlineData(10, false, true, false)]
     public void The_route_starts_two_seconds_in_on_its_levels_and_the_arrow_is_hidden_elsewhere(int level, bool truck, bool excavator, bool routed)

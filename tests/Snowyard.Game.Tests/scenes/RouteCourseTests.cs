@@ -137,7 +137,8 @@ public sealed class RouteCourseTests : IDisposable
         var f = LevelTable.Shared[level]!;
         var start = f.PoseOf(f.FirstMachine)!.Value;
         var way = new List<Vector2> { new(start.X, start.Z) };
-        way.AddRange(f.Checkpoints.Select(c => new Vector2(c.X, c.Z)));
+        // The way is driven through the guided route's gates first, then the flags.
+        way.AddRange(f.Route.Concat(f.Checkpoints).Select(c => new Vector2(c.X, c.Z)));
         var marks = f.Route.Concat(f.Pickups).Select(p => new Vector2(p.X, p.Z)).Concat(way).ToList();
         foreach (var w in f.Walls)
         {

@@ -177,7 +177,8 @@ public sealed class StartPoseTests : IDisposable
                 var start = l.PoseOf(l.FirstMachine)!.Value;
                 var at = new Vector2(start.X, start.Z);
                 float sum = 0;
-                var stops = l.Checkpoints.Select(c => new Vector2(c.X, c.Z)).ToList();
+                // Along the way it is driven: the guided route's gates, then the flags.
+                var stops = l.Route.Concat(l.Checkpoints).Select(c => new Vector2(c.X, c.Z)).ToList();
                 if (l.ParkingSpot is { } p) stops.Add(new Vector2(p.X, p.Z));
                 // A forklift fetches its pallet and carries it to the drop zone.
                 if (l.Pallet is { } pallet) stops.Add(new Vector2(pallet.X, pallet.Z));

@@ -9,6 +9,7 @@ public sealed partial class Autoplay
     private List<GameObject>? _course;
     private int _leg;
     private bool _legSeen;
+    private Vector3 _courseStart;
 
     /// <summary>
     /// Drives the level's course as a careful player does: through the coin gates and the flags in the order
@@ -19,7 +20,11 @@ public sealed partial class Autoplay
         var machine = Driven;
         if (machine is null) return false;
         if (!GlobalScripts.OnRCC) return true; // a checkpoint handed the machine over (tipping place)
-        _course ??= CourseInOrder(machine.Transform.Position);
+        if (_course is null)
+        {
+            _courseStart = machine.Transform.Position;
+            _course = CourseInOrder(_courseStart);
+        }
         while (_leg < _course.Count)
         {
             var target = _course[_leg];
@@ -35,7 +40,10 @@ public sealed partial class Autoplay
         if (_leg == _course.Count - 1 && ExcavatorManager.instance?.TippingMarker is { } place && _course[_leg].Tag != RouteScene.WaypointTag)
             return LineUpOnto(place);
         var next = _leg + 1 < _course.Count ? _course[_leg + 1].Transform.Position : (Vector3?)null;
-        Steer(machine, _course[_leg].Transform.Position, next);
+        // Along the line from the last gate or flag (the start at first), so passages between them are kept to.
+        var gate = _course[_leg].Transform.Position;
+        var from = _leg > 0 ? _course[_leg - 1].Transform.Position : _courseStart;
+        Steer(machine, AlongLeg(machine.Transform.Position, from, gate, 7f), next, gate);
         return false;
     }
 
@@ -47,7 +55,12 @@ public sealed partial class Autoplay
         foreach (var go in scene.AllObjects())
             if (go.GetComponent<Checkpoint>() is not null && go.Name.StartsWith($"Checkpoint{GlobalScripts.CurrLevelIndex}_", StringComparison.Ordinal)) flags.Add(go);
         flags.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        // The way runs through the guided route's gates, in their order, before the flags.
         var line = new List<Vector3> { start };
+        var holder = scene.Find("Course/Waypoints");
+        if (holder is not null)
+            for (int i = 0; i < holder.Transform.ChildCount; i++)
+                if (holder.Transform.GetChild(i).GameObject is { ActiveSelf: true } w && w.Name.StartsWith("RoutePoint", StringComparison.Ordinal)) line.Add(w.Transform.Position);
         foreach (var f in flags) line.Add(f.Transform.Position);
 
         float Along(Vector3 p)
@@ -69,7 +82,7 @@ public sealed partial class Autoplay
 
         var items = new List<(float At, int Order, GameObject Go)>();
         for (int i = 0; i < flags.Count; i++) items.Add((Along(flags[i].Transform.Position) + 0.01f, items.Count, flags[i]));
-        if (scene.Find("Course/Waypoints") is { } holder)
+        if (holder is not null)
             for (int i = 0; i < holder.Transform.ChildCount; i++)
             {
                 var w = holder.Transform.GetChild(i).GameObject;
@@ -79,10 +92,13 @@ public sealed partial class Autoplay
         return items.Select(i => i.Go).ToList();
     }
 
-    /// <summary>W and A/D toward a point, easing off before a sharp turn onto the next one.</summary>
-    private void Steer(GameObject machine, Vector3 target, Vector3? next)
+    /// <summary>
+    /// W and A/D toward a point, easing off before a sharp turn onto the next one; <paramref name="gate"/> (the
+    /// target itself unless given) is where that turn is.
+    /// </summary>
+    private void Steer(GameObject machine, Vector3 target, Vector3? next, Vector3? gate = null, float deadband = 4, float throttleWithin = 25)
     {
-        var to = target - machine.Transform.Position;
+        var to = (gate ?? target) - machine.Transform.Position;
         to.Y = 0;
         var (diff, speed) = Bearing(machine, target);
         float cruise = 16;
@@ -90,15 +106,15 @@ public sealed partial class Autoplay
         {
             // On snow the tyres hold about a third of a g: a sharp turn onto the next gate is taken slowly, and
             // the slowing starts early enough for the brakes on that grip.
-            var onward = n - target;
+            var onward = n - (gate ?? target);
             float turn = MathF.Abs(MathUtil.SignedAngle(MathF.Atan2(onward.X, onward.Z) * MathUtil.Rad2Deg - MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg));
             if (to.Length() < 18 && turn > 50) cruise = 8;
         }
         if (MathF.Abs(diff) > 30) cruise = MathF.Min(cruise, 8);
-        Input.SetKey(KeyCode.D, diff > 4);
-        Input.SetKey(KeyCode.A, diff < -4);
+        Input.SetKey(KeyCode.D, diff > deadband);
+        Input.SetKey(KeyCode.A, diff < -deadband);
         // Off the throttle while steering hard above a walk: on snow, driven wheels that spin hold nothing sideways.
-        Input.SetKey(KeyCode.W, speed < cruise && (MathF.Abs(diff) < 25 || speed < 5));
+        Input.SetKey(KeyCode.W, speed < cruise && (MathF.Abs(diff) < throttleWithin || speed < 5));
         Input.SetKey(KeyCode.S, speed > cruise + 3);
     }
 }

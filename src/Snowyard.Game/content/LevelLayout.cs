@@ -177,6 +177,15 @@ public static class LevelLayout
             if (problems.Count > before) badStart.Add(d.Name);
         }
 
+        // ---- a wall or rack set on a switched-on machine (one parked where the scene keeps it too) wrecks it at the start
+        foreach (var (w, wallOf) in obstacles)
+        {
+            if (wallOf is not null || !(w.What.StartsWith("walls[", StringComparison.Ordinal) || w.What.StartsWith("racks[", StringComparison.Ordinal))) continue;
+            foreach (var (m, machine) in obstacles)
+                if (machine is not null && level.PoseOf(machine) is null && Overlap(w, m))
+                    Fault(w.What[..(w.What.IndexOf(']') + 1)], $"stands on {m.What}");
+        }
+
         // ---- the course: from the first machine's start through its gates, in order
         var driver = MachineDescriptors.Find(level.FirstMachine);
         if (driver is null) return;

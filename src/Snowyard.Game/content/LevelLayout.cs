@@ -177,6 +177,15 @@ public static class LevelLayout
             if (problems.Count > before) badStart.Add(d.Name);
         }
 
+        // ---- a wall or rack set on a switched-on machine (one parked where the scene keeps it too) wrecks it at the start
+        foreach (var (w, wallOf) in obstacles)
+        {
+            if (wallOf is not null || !(w.What.StartsWith("walls[", StringComparison.Ordinal) || w.What.StartsWith("racks[", StringComparison.Ordinal))) continue;
+            foreach (var (m, machine) in obstacles)
+                if (machine is not null && level.PoseOf(machine) is null && Overlap(w, m))
+                    Fault(w.What[..(w.What.IndexOf(']') + 1)], $"stands on {m.What}");
+        }
+
         // ---- the course: from the first machine's start through its gates, in order
         var driver = MachineDescriptors.Find(level.FirstMachine);
         if (driver is null) return;
@@ -253,9 +262,12 @@ public static class LevelLayout
 
     private static Vector2 V(GroundPoint p) => new(p.X, p.Z);
 
+    private static Vector2 Heading(float yaw) => new(MathF.Sin(yaw * Deg), MathF.Cos(yaw * Deg));
+
     /// <summary>
     /// The course in the order it is driven: the start, the guided route's gates, the snow drifts, the flags
-    /// and the parking spot; each coin gate goes in where it lies along that way.
+    /// and the parking spot, each coin gate where it lies along that way; a forklift's way runs through its
+    /// route to where it lifts the pallet, then through its coin gates in their order to where it sets it down.
     /// </summary>
     internal static List<(Vector2 At, string Field)> Way(LevelFile level, MachineDescriptor driver)
     {
@@ -266,6 +278,16 @@ public static class LevelLayout
             for (int i = 0; i < level.SnowPieces.Length; i++) way.Add((V(level.SnowPieces[i]), $"snowPieces[{i}]"));
         for (int i = 0; i < level.Checkpoints.Length; i++) way.Add((V(level.Checkpoints[i]), $"checkpoints[{i}]"));
         if (level.ParkingSpot is { } park) way.Add((V(park), "parkingSpot"));
+        // A forklift drives its route to where it stands to slide its forks under the pallet, then through its
+        // coin gates, in their order, to where it sets the pallet down.
+        if (level.Kind == LevelKind.Forklift && driver.Role == MachineRole.Forklift)
+        {
+            if (level.Pallet is { } pallet)
+                way.Add((new Vector2(pallet.X, pallet.Z) - Heading(pallet.Yaw) * (ForkliftScene.PalletOnForksZ + ForkliftScene.CreepDistance), "pallet"));
+            for (int i = 0; i < level.Pickups.Length; i++) way.Add((V(level.Pickups[i]), $"pickups[{i}]"));
+            if (level.DropZone is { } drop) way.Add((V(drop) - Heading(level.DropYaw) * ForkliftScene.PalletOnForksZ, "dropZone"));
+            return way;
+        }
         if (way.Count < 2) return way;
         // Coin gates: each on the leg it lies nearest, ordered along that leg.
         var placed = new List<(int Leg, float T, Vector2 At, string Field)>();

@@ -15,7 +15,9 @@ public sealed partial class Autoplay
 
     private void AddPalletTask()
     {
-        // To the pallet: line up, roll onto the spot (the work camera comes on), then creep under the pallet.
+        // To the pallet through the gates of the way there; line up, roll onto the spot (the
+        // work camera comes on), then creep under the pallet.
+        _steps.Add(ThroughGates(() => WayGates(beforeWork: true)));
         _steps.Add(() => Shown("Camswitch") is { } spot && DriveTowards(spot.Transform.Position - spot.Transform.Forward * LineUp, 2.5f));
         _steps.Add(() => Shown("PickupCamera") is not null || (Shown("Camswitch") is { } spot && LineUpOnto(spot.Transform) && false));
         _steps.Add(() => Shown("ForkliftControls") is not null || Creep());
@@ -27,7 +29,9 @@ public sealed partial class Autoplay
             if (back && Driven is { } m) _liftedAt = m.Transform.Position;
             return back;
         });
-        _steps.Add(() => Reverse(5f));
+        // Out of the aisle, and on back while the first gate of the way on lies far round behind: clear to turn for it.
+        _steps.Add(() => Reverse(8f) && (FirstGateAhead() || Reverse(16f)));
+        _steps.Add(ThroughGates(() => WayGates(beforeWork: false)));
         // To the drop zone the marker shows, onto its spot, and down with the load.
         _steps.Add(() => Shown("Camswitchfinal") is { } spot && DriveTowards(spot.Transform.Position - spot.Transform.Forward * LineUp, 2.5f));
         _steps.Add(() => Shown("DropCamera") is not null || (Shown("Camswitchfinal") is { } spot && LineUpOnto(spot.Transform) && false));
@@ -108,6 +112,14 @@ public sealed partial class Autoplay
         float speed = machine.GetComponent<VehicleController>()?.Speed ?? 0;
         Input.SetKey(KeyCode.W, StepTime > Camswitch.HoldSeconds + 0.1 && speed < 3f);
         return false;
+    }
+
+    /// <summary>Whether the first coin gate still to take on the way to the drop zone is within 80° of the heading (or there is none).</summary>
+    private bool FirstGateAhead()
+    {
+        if (Driven is not { } machine) return true;
+        var gates = WayGates(beforeWork: false);
+        return gates.Count == 0 || MathF.Abs(Bearing(machine, gates[0].Transform.Position).Turn) <= 80f;
     }
 
     /// <summary>Backs straight up with S; true once <paramref name="metres"/> from where the forks last stopped.</summary>

@@ -9,6 +9,7 @@ public sealed partial class Autoplay
     private List<GameObject>? _course;
     private int _leg;
     private bool _legSeen;
+    private Vector3 _courseStart;
 
     /// <summary>
     /// Drives the level's course as a careful player does: through the coin gates and the flags in the order
@@ -19,7 +20,11 @@ public sealed partial class Autoplay
         var machine = Driven;
         if (machine is null) return false;
         if (!GlobalScripts.OnRCC) return true; // a checkpoint handed the machine over (tipping place)
-        _course ??= CourseInOrder(machine.Transform.Position);
+        if (_course is null)
+        {
+            _courseStart = machine.Transform.Position;
+            _course = CourseInOrder(_courseStart);
+        }
         while (_leg < _course.Count)
         {
             var target = _course[_leg];
@@ -35,7 +40,10 @@ public sealed partial class Autoplay
         if (_leg == _course.Count - 1 && ExcavatorManager.instance?.TippingMarker is { } place && _course[_leg].Tag != RouteScene.WaypointTag)
             return LineUpOnto(place);
         var next = _leg + 1 < _course.Count ? _course[_leg + 1].Transform.Position : (Vector3?)null;
-        Steer(machine, _course[_leg].Transform.Position, next);
+        // Along the line from the last gate or flag (the start at first), so passages between them are kept to.
+        var gate = _course[_leg].Transform.Position;
+        var from = _leg > 0 ? _course[_leg - 1].Transform.Position : _courseStart;
+        Steer(machine, AlongLeg(machine.Transform.Position, from, gate, 7f), next, gate);
         return false;
     }
 
@@ -110,12 +118,12 @@ public sealed partial class Autoplay
     private const float BendBraking = 1.6f;
 
     /// <summary>
-    /// W and A/D toward a point, at the speed that takes the bend onto the next one: the sharper the bend, the
-    /// slower, and the braking (S) starts as far before it as the brakes need on snow.
+    /// W and A/D toward a point, easing off before a sharp turn onto the next one; <paramref name="gate"/> (the
+    /// target itself unless given) is where that turn is.
     /// </summary>
-    private void Steer(GameObject machine, Vector3 target, Vector3? next)
+    private void Steer(GameObject machine, Vector3 target, Vector3? next, Vector3? gate = null, float deadband = 4, float throttleWithin = 25)
     {
-        var to = target - machine.Transform.Position;
+        var to = (gate ?? target) - machine.Transform.Position;
         to.Y = 0;
         var (diff, speed) = Bearing(machine, target);
         var vehicle = machine.GetComponent<VehicleController>();
@@ -123,17 +131,19 @@ public sealed partial class Autoplay
         float corner = cruise;
         if (next is { } n)
         {
-            var onward = n - target;
+            // On snow the tyres hold about a third of a g: a sharp turn onto the next gate is taken slowly, and
+            // the slowing starts early enough for the brakes on that grip.
+            var onward = n - (gate ?? target);
             float turn = MathF.Abs(MathUtil.SignedAngle(MathF.Atan2(onward.X, onward.Z) * MathUtil.Rad2Deg - MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg));
             corner = turn <= 10 ? cruise : MathF.Max(HairpinSpeed, cruise - (cruise - HairpinSpeed) * MathF.Min(1f, (turn - 10) / 80f));
         }
         float cornerMs = corner / 3.6f;
         float allowed = MathF.Min(cruise, 3.6f * MathF.Sqrt(cornerMs * cornerMs + 2 * BendBraking * MathF.Max(0, to.Length() - 4)));
         if (MathF.Abs(diff) > 30) allowed = MathF.Min(allowed, HairpinSpeed);
-        Input.SetKey(KeyCode.D, diff > 4);
-        Input.SetKey(KeyCode.A, diff < -4);
+        Input.SetKey(KeyCode.D, diff > deadband);
+        Input.SetKey(KeyCode.A, diff < -deadband);
         // Off the throttle while steering hard above a walk: on snow, driven wheels that spin hold nothing sideways.
-        Input.SetKey(KeyCode.W, speed < allowed - 1 && (MathF.Abs(diff) < 25 || speed < 5));
+        Input.SetKey(KeyCode.W, speed < allowed - 1 && (MathF.Abs(diff) < throttleWithin || speed < 5));
         Input.SetKey(KeyCode.S, speed > allowed + 2);
     }
 }

@@ -19,7 +19,10 @@ public sealed partial class Autoplay
             _steps.Add(DigWithLoader);
             _steps.Add(BackToDriving);
         }
+        // The course's gates lead to the lane, and on from it to the dump.
+        _steps.Add(ThroughGates(() => WayGates(beforeWork: true)));
         _steps.Add(DriveLane);
+        _steps.Add(ThroughGates(() => WayGates(beforeWork: false)));
         _steps.Add(DriveNearDump);
         _steps.Add(EmptyAtDump);
         _steps.Add(BackToDriving);
@@ -49,9 +52,13 @@ public sealed partial class Autoplay
         // is fetched on its own, backing off first when it lies too close beside the machine to turn onto.
         bool stray = next.Name != "Center";
         var aim = stray ? next.Transform.Position : next.Transform.Parent!.Position;
-        if (Now < _backUntil || (stray && TooCloseToTurn(aim)))
+        // A drift that cannot be turned onto from where the machine is (close beside it, or circled round for
+        // seconds without reaching it) is come at again from further back.
+        if (next != _laneTarget) { _laneTarget = next; _laneSince = Now; }
+        bool circling = Now - _laneSince > 6;
+        if (Now < _backUntil || TooCloseToTurn(aim) || circling)
         {
-            if (Now >= _backUntil) _backUntil = Now + 2.0;
+            if (Now >= _backUntil) { _backUntil = Now + 2.0; _laneSince = Now + 2.0; }
             Input.SetKey(KeyCode.W, false);
             Input.SetKey(KeyCode.A, false);
             Input.SetKey(KeyCode.D, false);
@@ -63,6 +70,8 @@ public sealed partial class Autoplay
     }
 
     private double _backUntil = -1;
+    private GameObject? _laneTarget;
+    private double _laneSince;
 
     private bool TooCloseToTurn(Vector3 point)
     {

@@ -123,8 +123,8 @@ public static class RouteScene
                 w.coin_image = coinImage; w.coin = coinText;
             });
         }
-        // Each machine of the set by its role: the working machines and any machine that is only driven pay the
-        // coin gates and crash into walls; the big truck collects its own way; the forklift works its pallet.
+        // Each machine of the set by its role: the working machines, the forklift on its way to the pallet and any
+        // machine that is only driven pay the coin gates and crash into walls; the big truck collects its own way.
         foreach (var (d, m) in machines.Built)
         {
             switch (d.Role)
@@ -132,12 +132,12 @@ public static class RouteScene
                 case MachineRole.Truck: Work(m, d.Name, truck: true, excavator: false, loader: false); break;
                 case MachineRole.Excavator: Work(m, d.Name, truck: false, excavator: true, loader: false); break;
                 case MachineRole.Loader: Work(m, d.Name, truck: false, excavator: false, loader: true); break;
-                case MachineRole.Driven: Work(m, d.Name, truck: false, excavator: false, loader: false); break;
+                case MachineRole.Driven:
+                case MachineRole.Forklift: Work(m, d.Name, truck: false, excavator: false, loader: false); break;
                 case MachineRole.BigTruck:
                     var bigSparkles = Sparkles(m.Root.Transform);
                     m.Root.AddComponent<Big_Truck_Manager>(b => { b.power_particles = bigSparkles; b.coin_image = coinImage; b.coin = coinText; });
                     break;
-                case MachineRole.Forklift: break;
             }
         }
 

@@ -152,10 +152,12 @@ public static class SnowScene
     /// <summary>The snow readout at the left edge under the view button; hidden until a lane shows it.</summary>
     public static void BuildReadout(Transform hud, Color panel)
     {
-        // Under the objective count; on a level that also has a course, beside its coin counter and the "+10" it pops up.
+        // Under the objective count; on a level that also has a course, beside its coin counter and the "+10" it
+        // pops up, and on a first level with its tutorial panel at the top middle, below that panel.
         var file = LevelTable.Shared[GlobalScripts.CurrLevelIndex];
         bool coins = file is not null && (file.Route.Length > 0 || file.Pickups.Length > 0);
-        var box = Ui.Panel(hud, "SnowReadout", new Vector2(0, 1), new Vector2(coins ? 420 : 20, -212), new Vector2(210, 52), panel);
+        bool tutorial = file?.Hints is not null;
+        var box = Ui.Panel(hud, "SnowReadout", new Vector2(0, 1), new Vector2(coins ? 420 : 20, coins && tutorial ? -306 : -212), new Vector2(210, 52), panel);
         Ui.Rect(box).Pivot = new Vector2(0, 1);
         box.GetComponent<Image>()!.CornerRadius = 12;
         box.GetComponent<Image>()!.RaycastTarget = false;

@@ -115,8 +115,9 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void The_failure_dialogs_reset_level_button_loads_the_level_again_at_once()
     {
-        // Level index 0 allows 180 s from the press of play; the failure dialog opens five seconds after the time is up.
-        var o = Play("4.2 click PlayButton\n" + Clicks("ResetLevelBtn", 190, 194, 0.5), 195, "--level", "0");
+        // Level index 0 allows its limit from the press of play; the failure dialog opens five seconds after the time is up.
+        int limit = LevelTable.Shared[0]!.TimeLimit;
+        var o = Play("4.2 click PlayButton\n" + Clicks("ResetLevelBtn", limit + 10, limit + 14, 0.5), limit + 15, "--level", "0");
         Assert.Equal(GameScenes.GamePlay, o.Scene);
         Assert.Equal(2, o.Loads(GameScenes.GamePlay));
         Assert.Contains("Restet", o.Log);
@@ -133,10 +134,10 @@ public sealed class TransitionTests : IDisposable
     [MemberData(nameof(NextCases))]
     public void The_next_level_button_reloads_the_level_after_or_returns_to_the_selection(int level, string scene, int next)
     {
-        // The demonstration driver takes about a minute on the forklift levels (it lines up on each spot itself,
-        // and the success dialog follows 1.5 s after the job) and under two on the big truck's last course, so the
-        // button is pressed for two minutes.
-        var o = Play(Clicks("ContinueBtn", 5, 125, 0.5), 126, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
+        // The demonstration driver wins in about a third of a level's limit (on the forklift levels' courses that is
+        // four minutes), and the success dialog follows 1.5 s after the job: the button is pressed until half the limit.
+        double until = 5 + LevelTable.Shared[level]!.TimeLimit / 2.0;
+        var o = Play(Clicks("ContinueBtn", 5, until, 0.5), until + 1, "--level", level.ToString(CultureInfo.InvariantCulture), "--autoplay");
         Assert.Contains("Next Press", o.Log);
         Assert.Equal(scene, o.Scene);
         Assert.Equal(next, o.Level);

@@ -34,13 +34,14 @@ public sealed class LevelLayoutTests
         // case, level changed, field named, problem (part of the message)
         { "a course that runs into a prop", 7, "pickups[0]", "the way to it from its start runs through the gravel heap 'gravel1'" },
         { "a course that runs through a parked machine", 14, "route[0]", "runs through the excavator parked at (-10, -20)" },
+        { "a wall on a parked machine", 18, "walls[0]", "stands on the excavator parked at (-10, -20)" },
         { "a course that runs into a wall", 7, "route[0]", "the way to it from pickups[0] runs through walls[0] (a barrier" },
         { "a course that runs into the fence", 7, "checkpoints[1]", "runs through the yard's fence" },
         { "a start inside a prop", 7, "startPoses[0]", "the dump truck starts inside the site cabin at (-3, -50)" },
         { "a start inside another machine", 13, "startPoses[1]", "the dump truck starts inside the excavator at its start" },
         { "a start off the yard", 7, "startPoses[0]", "off the yard" },
         { "a gate beyond the yard", 7, "checkpoints[1].z", "outside the yard" },
-        { "a gate no machine can reach", 10, "checkpoints[0]", "out of reach: no machine of the level can drive from its start to (-6, -12)" },
+        { "a gate no machine can reach", 10, "checkpoints[0]", "out of reach: no machine of the level can drive from its start to (30, 34)" },
         { "a pallet out of reach", 22, "pallet", "out of reach: where the forklift stands as it lifts the pallet is inside racks[0]" },
         { "a pallet inside a rack", 22, "pallet", "stands inside racks[1]" },
         { "a drop zone out of reach", 20, "dropZone", "out of reach: no forklift of the level can drive from its start to (3.8, 30)" },
@@ -56,6 +57,10 @@ public sealed class LevelLayoutTests
                 j["pickups"]![0] = Point(14, -29);
                 break;
             case "a course that runs through a parked machine": j["route"]![0] = Point(-10, -14); break;
+            case "a wall on a parked machine":
+                j["walls"]![0]!["x"] = -10;
+                j["walls"]![0]!["z"] = -20;
+                break;
             case "a course that runs into a wall": j["walls"]![0]!["x"] = 21; break;
             case "a course that runs into the fence": j["checkpoints"]![1] = Point(40, 70); break;
             case "a start inside a prop": j["startPoses"]![0] = new JsonObject { ["machine"] = "truck", ["x"] = -3, ["z"] = -49, ["yaw"] = 90 }; break;

@@ -46,7 +46,8 @@ public sealed class LevelTableTests : IDisposable
             var level = table[i];
             Assert.NotNull(level);
             Assert.Equal(i, level.Id);
-            Assert.InRange(level.TimeLimit, 60, 600);
+            // A minute at least; a long forklift or excavator course at three times the driver's time runs to about 14.
+            Assert.InRange(level.TimeLimit, 60, 900);
             Assert.False(string.IsNullOrWhiteSpace(level.Statement.Task));
             Assert.Null(table.WhyRefused(i));
         }

@@ -456,7 +456,38 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void On_level_0_clearing_the_lane_and_driving_the_loader_into_the_checkpoint_completes_the_level_and_opens_the_next()
     {
-        var run = Start(0, h => h.Settings.SetInt(SavedKeys.Tank1, 1));
+        // Level 0's lane and dump without the course of gates and barriers before and between them, the loader
+        // starting in line with the lane: what is tested here is what clearing the lane and reaching the flags do.
+        string levels = Directory.CreateTempSubdirectory("snowyard-lane-").FullName;
+        foreach (var file in Directory.EnumerateFiles(LevelTable.DefaultFolder, "*.json")) File.Copy(file, Path.Combine(levels, Path.GetFileName(file)));
+        string path = Path.Combine(levels, LevelTable.FileName(0));
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        foreach (var field in new[] { "route", "pickups", "walls" }) json[field] = new System.Text.Json.Nodes.JsonArray();
+        var drifts = LevelTable.Shared[0]!.SnowPieces;
+        var along = Vector2.Normalize(new Vector2(drifts[^1].X - drifts[0].X, drifts[^1].Z - drifts[0].Z));
+        var start = new Vector2(drifts[0].X, drifts[0].Z) - along * 12;
+        json["startPoses"]![0]!["x"] = start.X;
+        json["startPoses"]![0]!["z"] = start.Y;
+        json["startPoses"]![0]!["yaw"] = MathF.Atan2(along.X, along.Y) * 180 / MathF.PI;
+        File.WriteAllText(path, json.ToJsonString());
+        try
+        {
+            LaneThenDump(Start(0, h =>
+            {
+                LevelTable.UseFolder(levels);
+                h.Settings.SetInt(SavedKeys.Tank1, 1);
+            }));
+        }
+        finally
+        {
+            _run?.Dispose();
+            _run = null;
+            Directory.Delete(levels, recursive: true);
+        }
+    }
+
+    private static void LaneThenDump(GamePlayRun run)
+    {
         run.Play();
         var m = Setup;
         var loader = m.Loader!;

@@ -128,17 +128,16 @@ public sealed class RouteCourseTests : IDisposable
 
     /// <summary>
     /// A course leaves a careful driver room: no wall or traffic lane stands on the way from the start through
-    /// the gates and the flags (closer than the widest machine's half width and a margin), nor near the start.
+    /// the gates, the drifts, the flags and a forklift's pallet and drop zone, in the order they are driven
+    /// (closer than the widest machine's half width and a margin), nor near the start.
     /// </summary>
     [Theory]
     [MemberData(nameof(CourseLevels))]
     public void Walls_and_traffic_keep_clear_of_the_start_the_gates_the_flags_and_the_way_between_them(int level)
     {
         var f = LevelTable.Shared[level]!;
-        var start = f.PoseOf(f.FirstMachine)!.Value;
-        var way = new List<Vector2> { new(start.X, start.Z) };
-        // The way is driven through the guided route's gates first, then the flags.
-        way.AddRange(f.Route.Concat(f.Checkpoints).Select(c => new Vector2(c.X, c.Z)));
+        var way = LevelLayout.Way(f, MachineDescriptors.Find(f.FirstMachine)!).Select(w => w.At).ToList();
+        Assert.True(way.Count > 1, $"level {level}: a course with walls and nowhere to drive");
         var marks = f.Route.Concat(f.Pickups).Select(p => new Vector2(p.X, p.Z)).Concat(way).ToList();
         foreach (var w in f.Walls)
         {

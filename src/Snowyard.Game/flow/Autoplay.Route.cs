@@ -127,7 +127,9 @@ public sealed partial class Autoplay
         to.Y = 0;
         var (diff, speed) = Bearing(machine, target);
         var vehicle = machine.GetComponent<VehicleController>();
-        float cruise = vehicle is null ? 16 : MathF.Min(CruiseSpeed, MathF.Min(vehicle.MaxSpeed, vehicle.TopSpeed) * 0.8f);
+        float top = vehicle is null ? 16 : MathF.Min(vehicle.MaxSpeed, vehicle.TopSpeed);
+        // A slow machine goes flat out; a quick one keeps a margin for its bends.
+        float cruise = top <= 16 ? top : MathF.Min(CruiseSpeed, top * 0.8f);
         float corner = cruise;
         if (next is { } n)
         {
@@ -140,6 +142,8 @@ public sealed partial class Autoplay
         float cornerMs = corner / 3.6f;
         float allowed = MathF.Min(cruise, 3.6f * MathF.Sqrt(cornerMs * cornerMs + 2 * BendBraking * MathF.Max(0, to.Length() - 4)));
         if (MathF.Abs(diff) > 30) allowed = MathF.Min(allowed, HairpinSpeed);
+        // A forklift stands on a narrow triangle: it slows for a turn, or a sharp one at speed tips it over.
+        if (machine.GetComponent<ForkController>() is not null) allowed = MathF.Min(allowed, MathF.Abs(diff) > 8f ? 6f : 15f);
         Input.SetKey(KeyCode.D, diff > deadband);
         Input.SetKey(KeyCode.A, diff < -deadband);
         // Off the throttle while steering hard above a walk: on snow, driven wheels that spin hold nothing sideways.

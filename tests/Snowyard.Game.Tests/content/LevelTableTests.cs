@@ -66,7 +66,7 @@ public sealed class LevelTableTests : IDisposable
         { "unknown field", 7, "level-07.json", "timelimit", "unknown field" },
         { "objective item without its checkpoint", 7, "level-07.json", "objectives[0].items[1]", "the level has 1 checkpoints" },
         { "not JSON", 7, "level-07.json", "(file)", "not valid JSON" },
-        { "star times out of order", 13, "level-13.json", "starTimes", "needs 0 < two (120) < three (110)" },
+        { "star times out of order", 13, "level-13.json", "starTimes", "needs 0 < two (120) < three (54)" },
         { "forklift level without its pallet", 20, "level-20.json", "pallet", "a forklift level needs the pallet it delivers" },
         { "forklift level without its drop zone", 22, "level-22.json", "dropZone", "a forklift level needs the place it sets the pallet down" },
         { "pallet item on a level without a pallet", 7, "level-07.json", "objectives[0].items[0]", "'pallet' needs the level's pallet and dropZone" },

@@ -34,10 +34,10 @@ public sealed class RecordTests : IDisposable
         Assert.Equal(stars, StarGrades.Grade(7, shareLeft * StarGrades.TimeLimit(7)));
 
     [Theory]
-    [InlineData(13, 110f, 3)]
-    [InlineData(13, 109.9f, 2)]
-    [InlineData(13, 50f, 2)]
-    [InlineData(13, 49.9f, 1)]
+    [InlineData(13, 54f, 3)]
+    [InlineData(13, 53.9f, 2)]
+    [InlineData(13, 28f, 2)]
+    [InlineData(13, 27.9f, 1)]
     public void A_grade_changes_exactly_at_its_threshold(int level, float timeLeft, int stars) =>
         Assert.Equal(stars, StarGrades.Grade(level, timeLeft));
 

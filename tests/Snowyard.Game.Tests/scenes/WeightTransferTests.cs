@@ -46,13 +46,14 @@ public sealed class WeightTransferTests : IDisposable
         };
     }
 
-    /// <summary>Starts a level and plays it, with the checkpoints out of the way of the measured drive.</summary>
+    /// <summary>Starts a level and plays it, with the checkpoints and the course's cones and barriers out of the way of the measured drive.</summary>
     private GameObject Start(int level, string machine, GroundSurface? surface = null)
     {
         _run = new GamePlayRun(level);
         _run.Play();
         _run.Step(30);
         foreach (var gate in _run.Scene.FindObjectsOfType<Checkpoint>()) gate.GameObject.SetActive(false);
+        foreach (var row in _run.Scene.FindAllWithTag("Wall").Where(g => g.Name is "ConeRow" or "BarrierRow").ToList()) row.SetActive(false);
         var go = MachineOf(machine);
         if (surface is { } s) go.GetComponent<VehicleController>()!.GroundGrip = new Everywhere(s);
         return go;

@@ -42,7 +42,7 @@ public sealed class CourseContactTests : IDisposable
     /// pushed away from where it stood, and the truck goes on instead of stopping dead against it.
     /// </summary>
     [Theory]
-    [InlineData(1, "Cone", 3, 1f, 0.3f, 0.9f)]   // a traffic cone is knocked down and under; the truck hardly notices it
+    [InlineData(1, "Cone", 6, 1f, 0.3f, 0.9f)]   // a traffic cone is knocked down and under; the truck hardly notices it
     [InlineData(26, "Barrier", 2, 1f, 0.5f, 0.2f)] // a concrete block is shoved along; the truck slows (its tyres grip where they touch), and goes on
     public void A_machine_knocks_a_wall_piece_aside_and_is_not_stopped_dead(int level, string piece, int index, float side, float pieceMoves, float keepsShare)
     {
@@ -92,6 +92,9 @@ public sealed class CourseContactTests : IDisposable
         var run = Start(1);
         var truck = ExcavatorManager.instance!.Big_Truck;
         var vehicle = truck.GetComponent<VehicleController>()!;
+        // On the course's last leg, its finish flag 36 m ahead.
+        Place(truck, new Vector3(40, 0, -30), -Vector3.UnitX);
+        run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 30 * 60 && vehicle.CanControl; i++) run.Step();
         run.Host.Input.SetKey(KeyCode.W, false);

@@ -52,13 +52,26 @@ public sealed class LoaderSiteTests : IDisposable
     [Fact]
     public void A_drift_driven_through_leaves_the_count_and_loses_its_ring_while_the_others_keep_theirs()
     {
-        // Level 4's lane starts straight ahead of the loader: held W drives the bucket through its first drifts.
+        // The loader set down before the lane's first drift, heading along the lane: held W drives the bucket
+        // through its first drifts.
         var run = _run = new GamePlayRun(3);
         run.Play();
         run.Run(3.5f);
         var lane = run.Object("SnowLane3");
         var component = lane.GetComponent<SnowLane>()!;
         int all = Drifts(lane).Count();
+        var first = Drifts(lane).First().Transform.Position;
+        var along = Drifts(lane).Skip(1).First().Transform.Position - first;
+        along.Y = 0;
+        along = System.Numerics.Vector3.Normalize(along);
+        var loader = run.Object("Wheel Loader");
+        var at = first - along * 7f;
+        loader.Transform.Position = at with { Y = Terrain.ActiveUnder(at)!.SampleHeight(at) + 0.1f };
+        loader.Transform.EulerAngles = new System.Numerics.Vector3(0, MathF.Atan2(along.X, along.Z) * MathUtil.Rad2Deg, 0);
+        var body = loader.GetComponent<RigidBody>()!;
+        body.Velocity = System.Numerics.Vector3.Zero;
+        body.AngularVelocity = System.Numerics.Vector3.Zero;
+        run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 60 * 20 && Drifts(lane).Count(Lying) > all - 2; i++) run.Step();
         run.Host.Input.SetKey(KeyCode.W, false);

@@ -92,8 +92,8 @@ public sealed class CourseContactTests : IDisposable
         var run = Start(1);
         var truck = ExcavatorManager.instance!.Big_Truck;
         var vehicle = truck.GetComponent<VehicleController>()!;
-        // On the course's last leg, its finish flag 36 m ahead.
-        Place(truck, new Vector3(40, 0, -30), -Vector3.UnitX);
+        // On the course's last leg, its finish flag 40 m ahead.
+        Place(truck, new Vector3(40, 0, -36), -Vector3.UnitX);
         run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 30 * 60 && vehicle.CanControl; i++) run.Step();

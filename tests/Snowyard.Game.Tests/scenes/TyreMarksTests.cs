@@ -88,6 +88,9 @@ public sealed class TyreMarksTests : IDisposable
         run.Play();
         if (run.Object("startpanal").ActiveInHierarchy) run.Tap("StartOk");
         var marks = run.Component<TyreMarks>(GamePlayScene.ManagerName);
+        // A steady drive: the course's cones and barriers out of the way (knocking one down is an event, not a
+        // steady frame).
+        foreach (var row in run.Scene.FindAllWithTag("Wall").Where(g => g.Name is "ConeRow" or "BarrierRow").ToList()) row.SetActive(false);
         if (level == 13) run.Component<CameraViews>("CameraViews").SetView(CameraView.Orbit);
         var key = level == 13 ? KeyCode.UpArrow : KeyCode.W;
         run.Host.Input.SetKey(key, true);

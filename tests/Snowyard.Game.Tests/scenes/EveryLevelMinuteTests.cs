@@ -15,12 +15,11 @@ public abstract class EveryLevelMinuteTests : IDisposable
 
     public void Dispose() => _run?.Dispose();
 
-    /// <summary>The levels of this part; each part below answers with its own.</summary>
-    public static TheoryData<int> Levels => LevelParts.Part(0);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level)
+    /// <summary>
+    /// One level's minute. Each part below declares the test with its own levels: a theory's data is looked up on
+    /// the class that declares the method, so a theory declared here would run part 0's levels in every part.
+    /// </summary>
+    protected void PlaysAMinute(int level)
     {
         var run = _run = new GamePlayRun(level);
         run.Play();
@@ -57,20 +56,36 @@ public abstract class EveryLevelMinuteTests : IDisposable
 
 public sealed class EveryLevelMinuteTests0 : EveryLevelMinuteTests
 {
-    public static new TheoryData<int> Levels => LevelParts.Part(0);
+    public static TheoryData<int> Levels => LevelParts.Part(0);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level) => PlaysAMinute(level);
 }
 
 public sealed class EveryLevelMinuteTests1 : EveryLevelMinuteTests
 {
-    public static new TheoryData<int> Levels => LevelParts.Part(1);
+    public static TheoryData<int> Levels => LevelParts.Part(1);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level) => PlaysAMinute(level);
 }
 
 public sealed class EveryLevelMinuteTests2 : EveryLevelMinuteTests
 {
-    public static new TheoryData<int> Levels => LevelParts.Part(2);
+    public static TheoryData<int> Levels => LevelParts.Part(2);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level) => PlaysAMinute(level);
 }
 
 public sealed class EveryLevelMinuteTests3 : EveryLevelMinuteTests
 {
-    public static new TheoryData<int> Levels => LevelParts.Part(3);
+    public static TheoryData<int> Levels => LevelParts.Part(3);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_starts_and_plays_a_minute_with_its_machine_on_the_ground_and_no_error(int level) => PlaysAMinute(level);
 }

@@ -46,6 +46,12 @@ public sealed partial class Autoplay
         _steps.Add(() => Reverse(float.PositiveInfinity));
     }
 
+    /// <summary>
+    /// The forklift's pace for a bearing this far off, km/h: it stands on a narrow triangle, so it slows for a turn,
+    /// or a sharp one at speed tips it over.
+    /// </summary>
+    private static float ForkliftCap(float diff) => MathF.Abs(diff) > 8f ? 6f : 15f;
+
     /// <summary>Drives forward to a point with W and A/D, slowing as it comes close; true within <paramref name="within"/> metres.</summary>
     private bool DriveTowards(Vector3 point, float within)
     {
@@ -55,8 +61,7 @@ public sealed partial class Autoplay
         float distance = to.Length();
         if (distance <= within) return true;
         var (diff, speed) = Bearing(machine, point);
-        // A forklift stands on a narrow triangle: it slows for a turn, or a sharp one at speed tips it over.
-        float cap = distance < 6f || MathF.Abs(diff) > 8f ? 6f : 15f;
+        float cap = distance < 6f ? 6f : ForkliftCap(diff);
         bool turning = MathF.Abs(diff) > 45f;
         Input.SetKey(KeyCode.D, diff > 4);
         Input.SetKey(KeyCode.A, diff < -4);

@@ -142,8 +142,7 @@ public sealed partial class Autoplay
         float cornerMs = corner / 3.6f;
         float allowed = MathF.Min(cruise, 3.6f * MathF.Sqrt(cornerMs * cornerMs + 2 * BendBraking * MathF.Max(0, to.Length() - 4)));
         if (MathF.Abs(diff) > 30) allowed = MathF.Min(allowed, HairpinSpeed);
-        // A forklift stands on a narrow triangle: it slows for a turn, or a sharp one at speed tips it over.
-        if (machine.GetComponent<ForkController>() is not null) allowed = MathF.Min(allowed, MathF.Abs(diff) > 8f ? 6f : 15f);
+        if (machine.GetComponent<ForkController>() is not null) allowed = MathF.Min(allowed, ForkliftCap(diff));
         Input.SetKey(KeyCode.D, diff > deadband);
         Input.SetKey(KeyCode.A, diff < -deadband);
         // Off the throttle while steering hard above a walk: on snow, driven wheels that spin hold nothing sideways.

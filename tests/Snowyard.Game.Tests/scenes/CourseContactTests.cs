@@ -23,18 +23,6 @@ public sealed class CourseContactTests : IDisposable
         return _run;
     }
 
-    /// <summary>Puts a machine at a point of the yard, heading along <paramref name="heading"/>, at rest.</summary>
-    private static void Place(GameObject machine, Vector3 at, Vector3 heading)
-    {
-        float yaw = MathF.Atan2(heading.X, heading.Z) * MathUtil.Rad2Deg;
-        float ground = Terrain.ActiveUnder(at)!.SampleHeight(at);
-        machine.Transform.Position = at with { Y = ground + 0.1f };
-        machine.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        var body = machine.GetComponent<RigidBody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-    }
-
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>
@@ -56,7 +44,7 @@ public sealed class CourseContactTests : IDisposable
         var across = target.Transform.Forward * side;
         var stood = target.Transform.Position;
         // The truck's nose 8 m short of the piece, heading straight at it.
-        Place(truck, stood - across * (7f + 8f), across);
+        GamePlayRun.Place(truck, stood - across * (7f + 8f), across);
         run.Step(10);
 
         run.Host.Input.SetKey(KeyCode.W, true);
@@ -93,7 +81,7 @@ public sealed class CourseContactTests : IDisposable
         var truck = ExcavatorManager.instance!.Big_Truck;
         var vehicle = truck.GetComponent<VehicleController>()!;
         // On the course's last leg, its finish flag 40 m ahead.
-        Place(truck, new Vector3(40, 0, -36), -Vector3.UnitX);
+        GamePlayRun.Place(truck, new Vector3(40, 0, -36), -Vector3.UnitX);
         run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 30 * 60 && vehicle.CanControl; i++) run.Step();
@@ -134,7 +122,7 @@ public sealed class CourseContactTests : IDisposable
         var truck = ExcavatorManager.instance!.Big_Truck;
         var vehicle = truck.GetComponent<VehicleController>()!;
         // Its nose 3 m from the south fence, heading at it.
-        Place(truck, new Vector3(-26f, 0f, -Props.FenceHalfSide + 7f + 3f), -Vector3.UnitZ);
+        GamePlayRun.Place(truck, new Vector3(-26f, 0f, -Props.FenceHalfSide + 7f + 3f), -Vector3.UnitZ);
         run.Step(10);
         var hint = SpotHint.Instance!;
         run.Host.Input.SetKey(KeyCode.W, true);
@@ -174,7 +162,7 @@ public sealed class CourseContactTests : IDisposable
         float fence = -Props.FenceHalfSide + 0.15f; // the rails' inner face on the south side
         float Nose() => truck.Transform.Position.Z - 7f;
         // Far enough up the yard to reach 39 km/h before the fence, heading south at it.
-        Place(truck, new Vector3(40f, 0f, 0f), -Vector3.UnitZ);
+        GamePlayRun.Place(truck, new Vector3(40f, 0f, 0f), -Vector3.UnitZ);
         run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 30 * 60 && Nose() > fence; i++)
@@ -223,7 +211,7 @@ public sealed class CourseContactTests : IDisposable
         var vehicle = truck.GetComponent<VehicleController>()!;
         // The cabin at (-10, -50) reaches from x -13.1 to -6.9 and down to z -51.35; the truck is 2.6 m wide.
         var cabin = Props.CabinSpots[0];
-        Place(truck, new Vector3(cabin.X - 3.1f + 0.15f - 1.3f, 0f, cabin.Z - 1.35f - 3f - 7f), Vector3.UnitZ);
+        GamePlayRun.Place(truck, new Vector3(cabin.X - 3.1f + 0.15f - 1.3f, 0f, cabin.Z - 1.35f - 3f - 7f), Vector3.UnitZ);
         run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         run.Step(4 * 60);

@@ -39,6 +39,24 @@ internal sealed class GamePlayRun : IDisposable
 
     public void Run(float seconds) => Host.Run(seconds, Frame);
 
+    /// <summary>Puts a machine at a point of the yard, heading along <paramref name="heading"/>, at rest.</summary>
+    public static void Place(GameObject machine, Vector3 at, Vector3 heading)
+    {
+        float yaw = MathF.Atan2(heading.X, heading.Z) * MathUtil.Rad2Deg;
+        float ground = Terrain.ActiveUnder(at)!.SampleHeight(at);
+        machine.Transform.Position = at with { Y = ground + 0.1f };
+        machine.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var body = machine.GetComponent<RigidBody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Takes the course's rows of cones and barriers out of the scene, for a drive measured on open ground.</summary>
+    public void ClearCourse()
+    {
+        foreach (var row in Scene.FindAllWithTag("Wall").Where(g => g.Name is "ConeRow" or "BarrierRow").ToList()) row.SetActive(false);
+    }
+
     /// <summary>An object of the scene by name, shown or hidden.</summary>
     public GameObject Object(string name) =>
         Scene.FindIncludingInactive(name) ?? throw new InvalidOperationException($"The gameplay scene has no object named \"{name}\".");

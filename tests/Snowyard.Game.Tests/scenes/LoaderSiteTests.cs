@@ -64,13 +64,7 @@ public sealed class LoaderSiteTests : IDisposable
         var along = Drifts(lane).Skip(1).First().Transform.Position - first;
         along.Y = 0;
         along = System.Numerics.Vector3.Normalize(along);
-        var loader = run.Object("Wheel Loader");
-        var at = first - along * 7f;
-        loader.Transform.Position = at with { Y = Terrain.ActiveUnder(at)!.SampleHeight(at) + 0.1f };
-        loader.Transform.EulerAngles = new System.Numerics.Vector3(0, MathF.Atan2(along.X, along.Z) * MathUtil.Rad2Deg, 0);
-        var body = loader.GetComponent<RigidBody>()!;
-        body.Velocity = System.Numerics.Vector3.Zero;
-        body.AngularVelocity = System.Numerics.Vector3.Zero;
+        GamePlayRun.Place(run.Object("Wheel Loader"), first - along * 7f, along);
         run.Step(10);
         run.Host.Input.SetKey(KeyCode.W, true);
         for (int i = 0; i < 60 * 20 && Drifts(lane).Count(Lying) > all - 2; i++) run.Step();

@@ -90,7 +90,7 @@ public sealed class TyreMarksTests : IDisposable
         var marks = run.Component<TyreMarks>(GamePlayScene.ManagerName);
         // A steady drive: the course's cones and barriers out of the way (knocking one down is an event, not a
         // steady frame).
-        foreach (var row in run.Scene.FindAllWithTag("Wall").Where(g => g.Name is "ConeRow" or "BarrierRow").ToList()) row.SetActive(false);
+        run.ClearCourse();
         if (level == 13) run.Component<CameraViews>("CameraViews").SetView(CameraView.Orbit);
         var key = level == 13 ? KeyCode.UpArrow : KeyCode.W;
         run.Host.Input.SetKey(key, true);

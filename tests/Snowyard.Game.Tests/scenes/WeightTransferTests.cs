@@ -53,7 +53,7 @@ public sealed class WeightTransferTests : IDisposable
         _run.Play();
         _run.Step(30);
         foreach (var gate in _run.Scene.FindObjectsOfType<Checkpoint>()) gate.GameObject.SetActive(false);
-        foreach (var row in _run.Scene.FindAllWithTag("Wall").Where(g => g.Name is "ConeRow" or "BarrierRow").ToList()) row.SetActive(false);
+        _run.ClearCourse();
         var go = MachineOf(machine);
         if (surface is { } s) go.GetComponent<VehicleController>()!.GroundGrip = new Everywhere(s);
         return go;
